@@ -1,0 +1,3 @@
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(Haulroad.Bench.FrameLoopBench).Assembly).Run(args);

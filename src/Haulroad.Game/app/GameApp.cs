@@ -1,0 +1,75 @@
+using Haulroad.Game.Scenes;
+using Haulroad.Platform;
+
+namespace Haulroad.Game.App;
+
+/// <summary>
+/// The game as the executable and the tests run it: the engine with every scene registered, the data
+/// folder, the replayed input script and the state file written at exit. Windowed hosts call
+/// <see cref="Frame"/> once per drawn frame; headless runs call <see cref="RunHeadless"/>.
+/// </summary>
+public sealed class GameApp
+{
+    /// <summary>Frame length of headless runs: 60 frames per second of game time.</summary>
+    public const float HeadlessFrameSeconds = 1f / 60f;
+
+    private readonly InputScript? _script;
+
+    public GameApp(LaunchOptions options)
+    {
+        Options = options;
+        DataDir = DataFolder.Resolve(options.DataDir);
+        Directory.CreateDirectory(DataDir);
+        Engine = new Engine(options.Seed ?? Environment.TickCount);
+        Engine.SetService(this);
+        if (options.InputScript != null) _script = InputScript.Load(options.InputScript);
+        GameScenes.RegisterAll(Engine);
+    }
+
+    public Engine Engine { get; }
+
+    public LaunchOptions Options { get; }
+
+    /// <summary>Absolute path of the save folder.</summary>
+    public string DataDir { get; }
+
+    /// <summary>Loads the start scene; false (with a message) when no scene has that build index.</summary>
+    public bool Start(out string? error)
+    {
+        if (!Engine.Scenes.IsRegistered(Options.Scene))
+        {
+            error = $"--scene {Options.Scene}: no scene has that build index (known: {string.Join(", ", Engine.Scenes.BuildIndices.Order())}).";
+            return false;
+        }
+        Engine.Scenes.Load(Options.Scene);
+        error = null;
+        return true;
+    }
+
+    /// <summary>One frame: due script events, then the engine's frame.</summary>
+    public void Frame(float dt)
+    {
+        _script?.ApplyDue(Engine.Input, Engine.Time.TimeAsDouble);
+        Engine.Tick(dt);
+    }
+
+    /// <summary>Runs the asked-for frames without a window; returns the exit code.</summary>
+    public int RunHeadless()
+    {
+        int frames = Options.Frames ?? 1;
+        for (int i = 0; i < frames && !Engine.QuitRequested; i++) Frame(HeadlessFrameSeconds);
+        WriteStateIfAsked();
+        return 0;
+    }
+
+    public void WriteStateIfAsked()
+    {
+        if (Options.DumpState == null) return;
+        var dir = Path.GetDirectoryName(Path.GetFullPath(Options.DumpState));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        Engine.State.Set("frames", Engine.Time.FrameCount);
+        Engine.State.Set("gameTime", Math.Round(Engine.Time.TimeAsDouble, 4));
+        Engine.State.Set("scene", Engine.ActiveScene.BuildIndex);
+        File.WriteAllText(Options.DumpState, Engine.State.ToJson());
+    }
+}

@@ -1,0 +1,165 @@
+using System.Numerics;
+
+namespace Haulroad.Platform;
+
+/// <summary>Keys the game reads; the host maps its keyboard onto these.</summary>
+public enum Key
+{
+    None,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+    Up, Down, Left, Right,
+    Space, Enter, Escape, Tab, Backspace, Delete, Home, End,
+    LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    Minus, Equal, Comma, Period, Slash,
+}
+
+public enum GamepadButton
+{
+    A, B, X, Y,
+    LeftBumper, RightBumper,
+    Back, Start,
+    LeftStick, RightStick,
+    DpadUp, DpadDown, DpadLeft, DpadRight,
+}
+
+public enum GamepadAxis
+{
+    LeftX,
+    LeftY,
+    RightX,
+    RightY,
+    /// <summary>0 released .. 1 fully pressed.</summary>
+    LeftTrigger,
+    /// <summary>0 released .. 1 fully pressed.</summary>
+    RightTrigger,
+}
+
+/// <summary>One pointer (mouse button 0 is id 0; touches carry their own ids from 1).</summary>
+public sealed class Pointer
+{
+    public int Id { get; internal set; }
+
+    /// <summary>Screen position in pixels, origin top-left.</summary>
+    public Vector2 Position { get; internal set; }
+
+    public bool Held { get; internal set; }
+
+    public bool PressedThisFrame { get; internal set; }
+
+    public bool ReleasedThisFrame { get; internal set; }
+}
+
+/// <summary>
+/// The input snapshot for one frame: what is held, and what was pressed or released since the last
+/// frame. The host (or a replayed script) feeds it; scenes read it. A press and release within one
+/// frame both show.
+/// </summary>
+public sealed class InputState
+{
+    private readonly HashSet<Key> _held = new(), _pressed = new(), _released = new();
+    private readonly HashSet<GamepadButton> _padHeld = new(), _padPressed = new(), _padReleased = new();
+    private readonly float[] _axes = new float[Enum.GetValues<GamepadAxis>().Length];
+    private readonly Dictionary<int, Pointer> _pointers = new();
+    private readonly List<char> _typed = new();
+
+    /// <summary>Screen size in pixels the pointer positions refer to.</summary>
+    public Vector2 ScreenSize { get; set; } = new(1920, 1080);
+
+    public bool GamepadConnected { get; set; }
+
+    /// <summary>Mouse wheel movement this frame (positive = away from the user).</summary>
+    public float Scroll { get; private set; }
+
+    public IReadOnlyCollection<Pointer> Pointers => _pointers.Values;
+
+    /// <summary>Characters typed this frame (for focused input fields).</summary>
+    public IReadOnlyList<char> TypedCharacters => _typed;
+
+    public bool GetKey(Key key) => _held.Contains(key);
+
+    public bool GetKeyDown(Key key) => _pressed.Contains(key);
+
+    public bool GetKeyUp(Key key) => _released.Contains(key);
+
+    public bool GetButton(GamepadButton b) => _padHeld.Contains(b);
+
+    public bool GetButtonDown(GamepadButton b) => _padPressed.Contains(b);
+
+    public bool GetButtonUp(GamepadButton b) => _padReleased.Contains(b);
+
+    public float GetAxis(GamepadAxis axis) => _axes[(int)axis];
+
+    public Pointer? GetPointer(int id) => _pointers.TryGetValue(id, out var p) ? p : null;
+
+    public void SetKey(Key key, bool down)
+    {
+        if (down)
+        {
+            if (_held.Add(key)) _pressed.Add(key);
+        }
+        else if (_held.Remove(key)) _released.Add(key);
+    }
+
+    public void SetButton(GamepadButton b, bool down)
+    {
+        if (down)
+        {
+            if (_padHeld.Add(b)) _padPressed.Add(b);
+        }
+        else if (_padHeld.Remove(b)) _padReleased.Add(b);
+    }
+
+    public void SetAxis(GamepadAxis axis, float value) => _axes[(int)axis] = Math.Clamp(value, -1f, 1f);
+
+    /// <summary>Moves a pointer and sets whether it is down; a released pointer disappears next frame.</summary>
+    public void SetPointer(int id, Vector2 position, bool down)
+    {
+        if (!_pointers.TryGetValue(id, out var p))
+        {
+            if (!down) return;
+            p = new Pointer { Id = id };
+            _pointers[id] = p;
+        }
+        p.Position = position;
+        if (down && !p.Held) p.PressedThisFrame = true;
+        if (!down && p.Held) p.ReleasedThisFrame = true;
+        p.Held = down;
+    }
+
+    /// <summary>Moves a pointer without changing its button state (mouse hover).</summary>
+    public void MovePointer(int id, Vector2 position)
+    {
+        if (!_pointers.TryGetValue(id, out var p))
+        {
+            p = new Pointer { Id = id };
+            _pointers[id] = p;
+        }
+        p.Position = position;
+    }
+
+    public void AddScroll(float amount) => Scroll += amount;
+
+    public void AddTypedCharacter(char c) => _typed.Add(c);
+
+    /// <summary>Clears the this-frame edges; called by the engine after each frame.</summary>
+    internal void EndFrame()
+    {
+        _pressed.Clear();
+        _released.Clear();
+        _padPressed.Clear();
+        _padReleased.Clear();
+        _typed.Clear();
+        Scroll = 0;
+        List<int>? gone = null;
+        foreach (var p in _pointers.Values)
+        {
+            p.PressedThisFrame = false;
+            if (p.ReleasedThisFrame && !p.Held && p.Id != 0) (gone ??= new()).Add(p.Id);
+            p.ReleasedThisFrame = false;
+        }
+        if (gone != null)
+            foreach (var id in gone) _pointers.Remove(id);
+    }
+}

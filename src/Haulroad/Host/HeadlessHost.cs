@@ -1,0 +1,27 @@
+using Haulroad.Game.App;
+
+namespace Haulroad.Host;
+
+/// <summary>Runs the game loop on a fixed 60 Hz clock without a window.</summary>
+internal static class HeadlessHost
+{
+    public static int Run(LaunchOptions options)
+    {
+        GameApp app;
+        try
+        {
+            app = new GameApp(options);
+        }
+        catch (FormatException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+        if (!app.Start(out var error))
+        {
+            Console.Error.WriteLine(error);
+            return 2;
+        }
+        return app.RunHeadless();
+    }
+}

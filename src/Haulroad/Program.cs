@@ -1,0 +1,15 @@
+using Haulroad.Game.App;
+using Haulroad.Host;
+
+var parsed = LaunchOptions.Parse(args);
+if (parsed.Output != null)
+{
+    Console.Write(parsed.Output);
+    return parsed.ExitCode;
+}
+if (parsed.Options == null)
+{
+    Console.Error.WriteLine(parsed.Error);
+    return parsed.ExitCode;
+}
+return parsed.Options.Headless ? HeadlessHost.Run(parsed.Options) : DesktopHost.Run(parsed.Options);
