@@ -1,0 +1,14 @@
+namespace Haulroad.Platform;
+
+/// <summary>Draws a mesh at its object's world pose with one shared material.</summary>
+public sealed class MeshRenderer : Component
+{
+    public Mesh? Mesh { get; set; }
+
+    /// <summary>The material; shared with every renderer that was given the same instance.</summary>
+    public Material? SharedMaterial { get; set; }
+
+    public bool CastShadows { get; set; } = true;
+
+    public bool Visible => IsActiveAndEnabled && Mesh != null && SharedMaterial != null;
+}
