@@ -150,9 +150,14 @@ public sealed class AdNetwork : IDisposable
     {
         if (!OnMainThread)
         {
-            Engine.MainThread.Post(() => ShowFullScreen(ad));
+            Engine.MainThread.Post(() => ShowNow(ad));
             return;
         }
+        ShowNow(ad);
+    }
+
+    private void ShowNow(FullScreenAd ad)
+    {
         if (_showing != null && _showing.Ad != ad)
         {
             ad.RaiseFailedToShow(new AdError(AdErrorCode.AnotherAdShowing, "Another advert is on screen."));
@@ -179,9 +184,14 @@ public sealed class AdNetwork : IDisposable
     {
         if (!OnMainThread)
         {
-            Engine.MainThread.Post(() => Dismiss(ad));
+            Engine.MainThread.Post(() => DismissNow(ad));
             return;
         }
+        DismissNow(ad);
+    }
+
+    private void DismissNow(FullScreenAd ad)
+    {
         if (_showing?.Ad != ad) return;
         _showing.Dismiss();
         _showing = null;
