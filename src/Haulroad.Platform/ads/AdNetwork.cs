@@ -21,7 +21,8 @@ public sealed class AdNetwork : IDisposable
     private readonly object _randomLock = new();
     private readonly int _mainThreadId;
     private readonly List<BannerView> _banners = new();
-    private readonly int[] _lastCreative = [-1, -1, -1];
+    // The last advert served to full-screen units and to banners.
+    private readonly int[] _lastCreative = [-1, -1];
     private AdOverlay? _showing;
     private volatile bool _initialized;
     private bool _disposed;
@@ -121,8 +122,9 @@ public sealed class AdNetwork : IDisposable
         {
             seconds = Settings.MinLoadSeconds + (Settings.MaxLoadSeconds - Settings.MinLoadSeconds) * _random.Value;
             roll = _random.Value;
-            // Never the same advert twice running for one format.
-            int last = _lastCreative[(int)format];
+            // Never the same advert twice running on the full screen, nor twice running in a banner.
+            int slot = format == AdFormat.Banner ? 1 : 0;
+            int last = _lastCreative[slot];
             index = last < 0 ? _random.Range(0, AdCreatives.Count) : (last + 1 + _random.Range(0, AdCreatives.Count - 1)) % AdCreatives.Count;
             seed = _random.Range(0, int.MaxValue);
         }
@@ -135,7 +137,7 @@ public sealed class AdNetwork : IDisposable
             error = new AdError(AdErrorCode.NoFill, "No fill: no advert is available right now.");
         else error = null;
         if (error == null)
-            lock (_randomLock) _lastCreative[(int)format] = index;
+            lock (_randomLock) _lastCreative[format == AdFormat.Banner ? 1 : 0] = index;
         return new LoadPlan(seconds, error, index, seed);
     }
 

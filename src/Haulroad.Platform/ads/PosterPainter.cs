@@ -119,7 +119,8 @@ internal static class PosterPainter
         float cx = x0 + 0.72f;
         c.FillRect(cx - 0.02f, chassisTop - 0.02f, cx + 0.3f, chassisTop + 0.01f, dark);
         c.FillRect(cx + 0.005f, 0.48f, cx + 0.025f, 0.62f, chrome);
-        c.FillPolygon([(cx + 0.04f, 0.52f), (cx + 0.2f, 0.52f), (cx + 0.25f, 0.6f), (cx + 0.28f, 0.6f), (cx + 0.28f, chassisTop), (cx + 0.04f, chassisTop)], body);
+        c.FillPolygon([(cx + 0.04f, 0.52f), (cx + 0.2f, 0.52f), (cx + 0.25f, 0.6f), (cx + 0.04f, 0.6f)], body);
+        c.FillRect(cx + 0.04f, 0.6f, cx + 0.28f, chassisTop, body);
         c.FillPolygon([(cx + 0.15f, 0.54f), (cx + 0.195f, 0.54f), (cx + 0.235f, 0.6f), (cx + 0.15f, 0.6f)], glass);
         c.FillRect(cx + 0.07f, 0.54f, cx + 0.135f, 0.6f, glass);
         c.FillRect(cx + 0.04f, 0.66f, cx + 0.28f, 0.667f, body.Mix(Color.Black, 0.3f));
