@@ -1,0 +1,135 @@
+using System.Globalization;
+
+namespace Haulroad.Platform.Ads;
+
+/// <summary>
+/// How often a load finds an advert: always, never (the network is offline), or at a rate in 0..1.
+/// </summary>
+public readonly record struct AdFill
+{
+    private AdFill(AdFillKind kind, double rate)
+    {
+        Kind = kind;
+        Rate = rate;
+    }
+
+    public enum AdFillKind
+    {
+        Always,
+        Never,
+        Rate,
+    }
+
+    public AdFillKind Kind { get; }
+
+    /// <summary>Chance in 0..1 that a load is filled (1 for always, 0 for never).</summary>
+    public double Rate { get; }
+
+    public static AdFill Always => new(AdFillKind.Always, 1);
+
+    /// <summary>The network is offline: every load fails with a network error.</summary>
+    public static AdFill Never => new(AdFillKind.Never, 0);
+
+    /// <summary>Each load is filled with chance <paramref name="rate"/> (0..1), else fails with no fill.</summary>
+    public static AdFill AtRate(double rate)
+    {
+        if (double.IsNaN(rate) || rate < 0 || rate > 1)
+            throw new ArgumentOutOfRangeException(nameof(rate), rate, "The fill rate must be between 0 and 1.");
+        return new AdFill(AdFillKind.Rate, rate);
+    }
+
+    /// <summary>
+    /// Reads "always"/"online", "never"/"offline", a rate such as "0.7", or a percentage such as "70%".
+    /// </summary>
+    public static bool TryParse(string? text, out AdFill fill)
+    {
+        fill = Always;
+        if (string.IsNullOrWhiteSpace(text)) return false;
+        var t = text.Trim().ToLowerInvariant();
+        switch (t)
+        {
+            case "always" or "online":
+                fill = Always;
+                return true;
+            case "never" or "offline":
+                fill = Never;
+                return true;
+        }
+        bool percent = t.EndsWith('%');
+        if (percent) t = t[..^1];
+        if (!double.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out var rate)) return false;
+        if (percent) rate /= 100;
+        if (double.IsNaN(rate) || rate < 0 || rate > 1) return false;
+        fill = AtRate(rate);
+        return true;
+    }
+
+    /// <inheritdoc cref="TryParse"/>
+    public static AdFill Parse(string text) =>
+        TryParse(text, out var fill)
+            ? fill
+            : throw new FormatException($"'{text}' is not an advert fill: use online, offline, or a rate from 0 to 1 (or 0% to 100%).");
+
+    public override string ToString() => Kind switch
+    {
+        AdFillKind.Always => "online",
+        AdFillKind.Never => "offline",
+        _ => Rate.ToString("0.###", CultureInfo.InvariantCulture),
+    };
+}
+
+/// <summary>
+/// Settings of the advert network: its advert units, how often it fills, how long loads take and how
+/// long adverts run. Times are real seconds. <see cref="Fill"/> may change while the game runs; the
+/// next load uses it.
+/// </summary>
+public sealed class AdNetworkSettings
+{
+    public const string DefaultRewardedAdUnitId = "haulroad-desktop-rewarded";
+    public const string DefaultInterstitialAdUnitId = "haulroad-desktop-interstitial";
+    public const string DefaultBannerAdUnitId = "haulroad-desktop-banner";
+
+    private volatile FillBox _fill = new(AdFill.Always);
+
+    private sealed record FillBox(AdFill Value);
+
+    public AdFill Fill
+    {
+        get => _fill.Value;
+        set => _fill = new FillBox(value);
+    }
+
+    /// <summary>The advert units the network serves, identifier → format. Loads for any other unit fail.</summary>
+    public Dictionary<string, AdFormat> AdUnits { get; init; } = new()
+    {
+        [DefaultRewardedAdUnitId] = AdFormat.Rewarded,
+        [DefaultInterstitialAdUnitId] = AdFormat.Interstitial,
+        [DefaultBannerAdUnitId] = AdFormat.Banner,
+    };
+
+    /// <summary>Shortest time a load takes, seconds.</summary>
+    public double MinLoadSeconds { get; init; } = 0.4;
+
+    /// <summary>Longest time a load takes, seconds; each load draws a time between the two.</summary>
+    public double MaxLoadSeconds { get; init; } = 1.8;
+
+    /// <summary>Time initialisation takes before its completion listener is called, seconds.</summary>
+    public double InitializeSeconds { get; init; } = 0.3;
+
+    /// <summary>How long a rewarded advert runs before the reward is earned, seconds.</summary>
+    public float RewardedSeconds { get; init; } = 15f;
+
+    /// <summary>How long an interstitial runs before it can be closed, seconds.</summary>
+    public float InterstitialSeconds { get; init; } = 5f;
+
+    /// <summary>The reward type every rewarded unit reports.</summary>
+    public string RewardType { get; init; } = "reward";
+
+    public double RewardAmount { get; init; } = 1;
+
+    /// <summary>Pixel size of the full-screen advert poster (16:9).</summary>
+    public (int Width, int Height) PosterSize { get; init; } = (640, 360);
+
+    /// <summary>Pixel size of the banner poster.</summary>
+    public (int Width, int Height) BannerPosterSize { get; init; } = (240, 90);
+}
