@@ -289,7 +289,15 @@ public sealed class SaveStoreTests : IDisposable
         Assert.Throws<ArgumentException>(() => _store.Save("g", new float[][] { [1f], [1f, 2f] }));
         Assert.Equal(6f, _store.LoadFloatGrid("g")![1, 2]);
 
-        File.WriteAllText(_dir["short"], "{\"rows\":2,\"columns\":2,\"values\":[1,2,3]}");
-        Assert.Null(_store.LoadFloatGrid("short"));
+        File.WriteAllText(_dir["spaced"], "{ \"rows\": 1,\n \"columns\": 3, \"values\": [ 1.5 , \"NaN\",-2e-3 ] }");
+        Assert.Equal(new float[,] { { 1.5f, float.NaN, -0.002f } }, _store.LoadFloatGrid("spaced"));
+        File.WriteAllText(_dir["extra"], "{\"rows\":1,\"columns\":2,\"values\":[1,2],\"note\":[\"x\"]}");
+        Assert.Equal(new float[,] { { 1f, 2f } }, _store.LoadFloatGrid("extra"));
+
+        foreach (var bad in new[] { "[1,2,3]", "{\"rows\":2,\"columns\":2,\"values\":[1,2,3]}", "{\"rows\":1,\"columns\":2,\"values\":[1,,2]}", "{\"rows\":1,\"columns\":1,\"values\":[x]}" })
+        {
+            File.WriteAllText(_dir["bad"], bad);
+            Assert.Null(_store.LoadFloatGrid("bad"));
+        }
     }
 }
