@@ -1,4 +1,5 @@
 using System.Net.Sockets;
+using System.Text.RegularExpressions;
 using Npgsql;
 using NpgsqlTypes;
 
@@ -45,8 +46,9 @@ internal sealed class PostgresCloudStore : CloudStore
         }
         if (string.IsNullOrEmpty(b.Host)) throw new ArgumentException("The PostgreSQL connection string names no Host.", nameof(spec));
         if (string.IsNullOrEmpty(b.Password) && environment("PGPASSWORD") is { Length: > 0 } pw) b.Password = pw;
-        if (!spec.Contains("Timeout", StringComparison.OrdinalIgnoreCase)) b.Timeout = 5;
-        if (!spec.Contains("Command Timeout", StringComparison.OrdinalIgnoreCase) && !spec.Contains("CommandTimeout", StringComparison.OrdinalIgnoreCase)) b.CommandTimeout = 10;
+        // Short waits unless the text asks otherwise: a game would rather report a failed upload.
+        if (!Regex.IsMatch(spec, @"(^|[;?&])\s*timeout\s*=", RegexOptions.IgnoreCase)) b.Timeout = 5;
+        if (!Regex.IsMatch(spec, @"(^|[;?&])\s*command\s*timeout\s*=", RegexOptions.IgnoreCase)) b.CommandTimeout = 10;
         b.ApplicationName ??= "Haulroad";
         return b;
     }
