@@ -1,5 +1,6 @@
 using Haulroad.Game.Scenes;
 using Haulroad.Platform;
+using Haulroad.Platform.Ads;
 
 namespace Haulroad.Game.App;
 
@@ -23,8 +24,24 @@ public sealed class GameApp
         Engine = new Engine(options.Seed ?? Environment.TickCount);
         Engine.SetService(this);
         if (options.InputScript != null) _script = InputScript.Load(options.InputScript);
+        Store = new SaveStore(DataDir, Engine.Log);
+        Engine.SetService(Store);
+        Services = new GameServices(DataDir, Engine);
+        Engine.SetService(Services);
+        Cloud = CloudStore.Open(options.Cloud, DataDir, Engine);
+        Engine.SetService(Cloud);
+        Ads = AdNetwork.Register(Engine, new AdNetworkSettings { Fill = options.AdFill });
         GameScenes.RegisterAll(Engine);
     }
+
+    /// <summary>The local save store in <see cref="DataDir"/>.</summary>
+    public SaveStore Store { get; }
+
+    public GameServices Services { get; }
+
+    public CloudStore Cloud { get; }
+
+    public AdNetwork Ads { get; }
 
     public Engine Engine { get; }
 
@@ -59,7 +76,15 @@ public sealed class GameApp
         int frames = Options.Frames ?? 1;
         for (int i = 0; i < frames && !Engine.QuitRequested; i++) Frame(HeadlessFrameSeconds);
         WriteStateIfAsked();
+        Shutdown();
         return 0;
+    }
+
+    /// <summary>Releases the advert network and the cloud store; call once at exit.</summary>
+    public void Shutdown()
+    {
+        Ads.Dispose();
+        Cloud.Dispose();
     }
 
     public void WriteStateIfAsked()

@@ -1,5 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
+using Haulroad.Platform;
+using Haulroad.Platform.Ads;
 
 namespace Haulroad.Game.App;
 
@@ -31,6 +33,12 @@ public sealed record LaunchOptions
     /// <summary>Random seed of the engine generator; null picks one from the clock.</summary>
     public int? Seed { get; init; }
 
+    /// <summary>Cloud save store: null for the embedded file, "file:PATH", or a PostgreSQL connection string.</summary>
+    public string? Cloud { get; init; }
+
+    /// <summary>Advert fill: always, never, or a rate.</summary>
+    public AdFill AdFill { get; init; } = AdFill.Always;
+
     /// <summary>The outcome of parsing: options, or a message and exit code 2.</summary>
     public sealed record ParseOutcome(LaunchOptions? Options, string? Error, int ExitCode, string? Output);
 
@@ -52,10 +60,12 @@ public sealed record LaunchOptions
         var window = new Option<string?>("--window") { Description = "Window size, WIDTHxHEIGHT (e.g. 1280x720)." };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen (F11 toggles)." };
         var seed = new Option<int?>("--seed") { Description = "Seed of the engine's random generator, for repeatable runs." };
+        var cloud = new Option<string?>("--cloud") { Description = "Cloud save store: file:PATH or a PostgreSQL connection string (also HAULROAD_CLOUD)." };
+        var ads = new Option<string?>("--ads") { Description = "Advert fill: online (always), offline (never), or a rate such as 0.7 or 70%." };
 
         var root = new RootCommand("Haulroad: heavy trucks, real physics, muddy roads.")
         {
-            headless, frames, scene, dataDir, inputScript, dumpState, screenshot, benchFrames, window, fullscreen, seed,
+            headless, frames, scene, dataDir, inputScript, dumpState, screenshot, benchFrames, window, fullscreen, seed, cloud, ads,
         };
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
@@ -81,7 +91,14 @@ public sealed record LaunchOptions
             BenchFrames = result.GetValue(benchFrames),
             Fullscreen = result.GetValue(fullscreen),
             Seed = result.GetValue(seed),
+            Cloud = result.GetValue(cloud) ?? NullIfEmpty(environment("HAULROAD_CLOUD")),
         };
+        if (result.GetValue(ads) is { } adText)
+        {
+            if (!AdFill.TryParse(adText, out var fill))
+                return Fail($"--ads expects online, offline or a rate such as 0.7, not '{adText}'.");
+            opts = opts with { AdFill = fill };
+        }
 
         if (opts.Frames is < 1) return Fail("--frames must be 1 or more.");
         if (opts.BenchFrames is < 1) return Fail("--bench-frames must be 1 or more.");

@@ -12,7 +12,7 @@ internal static class HeadlessHost
         {
             app = new GameApp(options);
         }
-        catch (FormatException e)
+        catch (Exception e) when (e is FormatException or ArgumentException)
         {
             Console.Error.WriteLine(e.Message);
             return 2;
