@@ -127,7 +127,8 @@ public sealed class RectTransform : Component
     /// <summary>Canvas scale of the last layout: screen pixels per reference pixel.</summary>
     public float CanvasScale { get; internal set; } = 1;
 
-    internal bool LaidOut { get; set; }
+    /// <summary>Whether a layout pass has placed this element.</summary>
+    public bool LaidOut { get; internal set; }
 
     /// <summary>The screen position of a point given in the element's own space.</summary>
     public Vector2 ToScreen(Vector2 local) => Vector2.Transform(local, LocalToScreen);
