@@ -147,15 +147,17 @@ public sealed class Button : Selectable, IPointerDownHandler, IPointerUpHandler,
         Let(e.PointerId);
     }
 
-    public void OnPointerClick(PointerEventData e)
-    {
-        if (IsInteractable) OnClick.Invoke();
-    }
+    /// <summary>Played (ignoring the game's audio pause) on each click when set.</summary>
+    public AudioClip? ClickSound { get; set; }
+
+    public void OnPointerClick(PointerEventData e) => Click();
 
     /// <summary>Raises the click as if the player had pressed the button (keyboard shortcuts, tests).</summary>
     public void Click()
     {
-        if (IsInteractable) OnClick.Invoke();
+        if (!IsInteractable) return;
+        if (ClickSound != null && Scene != null) Engine.Audio.PlayOneShot(ClickSound, 0.6f);
+        OnClick.Invoke();
     }
 
     private void Let(int pointerId)
