@@ -1,0 +1,182 @@
+namespace Haulroad.Platform;
+
+/// <summary>
+/// Base of the widgets the player operates. It tracks hover and press for its tint and turns itself
+/// off for the pointer when <see cref="Interactable"/> (or a canvas group above) says so.
+/// </summary>
+public abstract class Selectable : UiBehaviour, IPointerEnterHandler, IPointerExitHandler
+{
+    private HashSet<int> _hovering = new();
+    private bool _interactable = true;
+
+    /// <summary>Base colour of the widget's body.</summary>
+    public Color Color { get; set; } = new(0.16f, 0.18f, 0.22f, 0.92f);
+
+    /// <summary>Colour of the widget's accent (fill, check mark, caret).</summary>
+    public Color AccentColor { get; set; } = new(0.98f, 0.72f, 0.16f, 1f);
+
+    public Color HighlightTint { get; set; } = new(1.12f, 1.12f, 1.12f, 1f);
+
+    public Color PressedTint { get; set; } = new(0.78f, 0.78f, 0.78f, 1f);
+
+    public Color DisabledTint { get; set; } = new(0.6f, 0.6f, 0.6f, 0.6f);
+
+    /// <summary>Corner radius of the drawn body, in reference pixels.</summary>
+    public float CornerRadius { get; set; } = 14;
+
+    public bool Interactable
+    {
+        get => _interactable;
+        set
+        {
+            if (_interactable == value) return;
+            _interactable = value;
+            if (!value) OnInteractionLost();
+        }
+    }
+
+    /// <summary>Interactable itself and under no canvas group that turned interaction off.</summary>
+    public bool IsInteractable => _interactable && (!RectTransform.LaidOut || RectTransform.Interactable);
+
+    public bool IsHovered => _hovering.Count > 0;
+
+    /// <summary>Whether a pointer is holding the widget.</summary>
+    public virtual bool IsPressed => false;
+
+    /// <summary>The multiplier the painter applies to the widget's colours now.</summary>
+    public Color CurrentTint
+    {
+        get
+        {
+            if (!IsInteractable) return DisabledTint;
+            if (IsPressed) return PressedTint;
+            return IsHovered ? HighlightTint : Color.White;
+        }
+    }
+
+    public virtual void OnPointerEnter(PointerEventData e) => _hovering.Add(e.PointerId);
+
+    public virtual void OnPointerExit(PointerEventData e) => _hovering.Remove(e.PointerId);
+
+    public override void OnDisable()
+    {
+        _hovering.Clear();
+        OnInteractionLost();
+    }
+
+    /// <summary>The widget was disabled or made non-interactable: let go of any pointer.</summary>
+    protected virtual void OnInteractionLost() { }
+
+    public override void OnCloned()
+    {
+        base.OnCloned();
+        _hovering = new HashSet<int>();
+    }
+}
+
+/// <summary>
+/// A push button. <see cref="OnClick"/> is raised when a press and release both land on it.
+/// <see cref="OnHold"/> carries held semantics for pedals and steer buttons: true once when the first
+/// pointer presses it, false once when the last holding pointer lets go, slides off it, or the button is
+/// disabled or made non-interactable while held.
+/// </summary>
+public sealed class Button : Selectable, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+{
+    private HashSet<int> _holders = new();
+
+    public UiEvent OnClick { get; private set; } = new();
+
+    /// <summary>true on press, false on release (exactly once each per hold).</summary>
+    public UiEvent<bool> OnHold { get; private set; } = new();
+
+    /// <summary>Whether a pointer holds the button down now.</summary>
+    public bool IsHeld => _holders.Count > 0;
+
+    public override bool IsPressed => IsHeld;
+
+    /// <summary>Keys that hold the button like a pointer does (keyboard driving).</summary>
+    public Key[] HoldKeys { get; set; } = Array.Empty<Key>();
+
+    /// <summary>Gamepad buttons that hold the button.</summary>
+    public GamepadButton[] HoldPadButtons { get; set; } = Array.Empty<GamepadButton>();
+
+    /// <summary>A gamepad axis that holds the button past half travel (a trigger or a stick direction).</summary>
+    public GamepadAxis? HoldAxis { get; set; }
+
+    /// <summary>+1 holds on the positive half of <see cref="HoldAxis"/>, −1 on the negative half.</summary>
+    public int HoldAxisSign { get; set; } = 1;
+
+    /// <summary>Pseudo pointer ids of the keyboard and gamepad holds.</summary>
+    private const int KeyHolder = -1, PadHolder = -2, AxisHolder = -3;
+
+    /// <summary>Turns this frame's keyboard and gamepad state into holds; called by the UI system.</summary>
+    internal void PollShortcuts(InputState input)
+    {
+        bool key = false;
+        foreach (var k in HoldKeys) key |= input.GetKey(k);
+        bool pad = false;
+        foreach (var b in HoldPadButtons) pad |= input.GetButton(b);
+        bool axis = HoldAxis is { } a && input.GetAxis(a) * HoldAxisSign > 0.5f;
+        SetHolder(KeyHolder, key);
+        SetHolder(PadHolder, pad);
+        SetHolder(AxisHolder, axis);
+    }
+
+    internal bool HasShortcuts => HoldKeys.Length > 0 || HoldPadButtons.Length > 0 || HoldAxis != null;
+
+    private void SetHolder(int id, bool down)
+    {
+        if (down && IsInteractable)
+        {
+            if (_holders.Add(id) && _holders.Count == 1) OnHold.Invoke(true);
+        }
+        else Let(id);
+    }
+
+    public void OnPointerDown(PointerEventData e)
+    {
+        if (!IsInteractable) return;
+        if (_holders.Add(e.PointerId) && _holders.Count == 1) OnHold.Invoke(true);
+    }
+
+    public void OnPointerUp(PointerEventData e) => Let(e.PointerId);
+
+    public override void OnPointerExit(PointerEventData e)
+    {
+        base.OnPointerExit(e);
+        Let(e.PointerId);
+    }
+
+    /// <summary>Played (ignoring the game's audio pause) on each click when set.</summary>
+    public AudioClip? ClickSound { get; set; }
+
+    public void OnPointerClick(PointerEventData e) => Click();
+
+    /// <summary>Raises the click as if the player had pressed the button (keyboard shortcuts, tests).</summary>
+    public void Click()
+    {
+        if (!IsInteractable) return;
+        if (ClickSound != null && Scene != null) Engine.Audio.PlayOneShot(ClickSound, 0.6f);
+        OnClick.Invoke();
+    }
+
+    private void Let(int pointerId)
+    {
+        if (_holders.Remove(pointerId) && _holders.Count == 0) OnHold.Invoke(false);
+    }
+
+    protected override void OnInteractionLost()
+    {
+        if (_holders.Count == 0) return;
+        _holders.Clear();
+        OnHold.Invoke(false);
+    }
+
+    public override void OnCloned()
+    {
+        base.OnCloned();
+        _holders = new HashSet<int>();
+        OnClick = OnClick.Clone();
+        OnHold = OnHold.Clone();
+    }
+}

@@ -1,0 +1,182 @@
+namespace Haulroad.Platform;
+
+public enum InputContent
+{
+    Standard,
+    /// <summary>Digits and a leading minus sign.</summary>
+    Integer,
+    /// <summary>Digits, one decimal point and a leading minus sign.</summary>
+    Decimal,
+}
+
+/// <summary>
+/// A one-line text box. Pressing it takes the keyboard (pressing elsewhere gives it up); typed characters
+/// go in at the caret, Backspace and Delete remove, Left/Right/Home/End move the caret, Enter submits and
+/// Escape leaves. <see cref="OnValueChanged"/> follows each edit, <see cref="OnSubmit"/> carries Enter
+/// and <see cref="OnEndEdit"/> the text when the field loses the keyboard.
+/// </summary>
+public sealed class InputField : Selectable, IPointerDownHandler, IKeyboardFocusHandler
+{
+    private string _text = "";
+    private int _caret;
+
+    public InputField() => Color = new Color(0.08f, 0.09f, 0.11f, 0.9f);
+
+    public UiEvent<string> OnValueChanged { get; private set; } = new();
+
+    public UiEvent<string> OnSubmit { get; private set; } = new();
+
+    public UiEvent<string> OnEndEdit { get; private set; } = new();
+
+    public string Text
+    {
+        get => _text;
+        set
+        {
+            var v = Filter(value ?? "");
+            if (CharacterLimit > 0 && v.Length > CharacterLimit) v = v[..CharacterLimit];
+            if (v == _text) return;
+            _text = v;
+            _caret = Math.Clamp(_caret, 0, _text.Length);
+            OnValueChanged.Invoke(_text);
+        }
+    }
+
+    /// <summary>Grey text shown while the field is empty.</summary>
+    public string Placeholder { get; set; } = "";
+
+    /// <summary>Most characters the field holds; 0 is unlimited.</summary>
+    public int CharacterLimit { get; set; }
+
+    public InputContent Content { get; set; } = InputContent.Standard;
+
+    public float FontSize { get; set; } = 28;
+
+    public Color TextColor { get; set; } = Color.White;
+
+    public bool IsFocused { get; private set; }
+
+    /// <summary>The caret's index in <see cref="Text"/>.</summary>
+    public int CaretPosition
+    {
+        get => _caret;
+        set => _caret = Math.Clamp(value, 0, _text.Length);
+    }
+
+    public override bool IsPressed => IsFocused;
+
+    public void OnPointerDown(PointerEventData e) { }
+
+    /// <summary>Gives this field the keyboard.</summary>
+    public void Focus()
+    {
+        if (Scene != null && IsInteractable) UiSystem.For(Scene).SetFocus(this);
+    }
+
+    public void Unfocus()
+    {
+        var ui = Scene?.GetSystem<UiSystem>();
+        if (ui != null && ui.Focused == this) ui.SetFocus(null);
+    }
+
+    void IKeyboardFocusHandler.OnFocus()
+    {
+        IsFocused = true;
+        _caret = _text.Length;
+    }
+
+    void IKeyboardFocusHandler.OnBlur()
+    {
+        if (!IsFocused) return;
+        IsFocused = false;
+        OnEndEdit.Invoke(_text);
+    }
+
+    void IKeyboardFocusHandler.OnKeyboard(InputState input)
+    {
+        if (!IsInteractable)
+        {
+            Unfocus();
+            return;
+        }
+        foreach (char c in input.TypedCharacters)
+        {
+            if (char.IsControl(c)) continue;
+            Insert(c.ToString());
+        }
+        if (input.GetKeyDown(Key.Backspace) && _caret > 0)
+        {
+            _caret--;
+            Replace(_text.Remove(_caret, 1));
+        }
+        if (input.GetKeyDown(Key.Delete) && _caret < _text.Length) Replace(_text.Remove(_caret, 1));
+        if (input.GetKeyDown(Key.Left)) CaretPosition--;
+        if (input.GetKeyDown(Key.Right)) CaretPosition++;
+        if (input.GetKeyDown(Key.Home)) CaretPosition = 0;
+        if (input.GetKeyDown(Key.End)) CaretPosition = _text.Length;
+        if (input.GetKeyDown(Key.Enter))
+        {
+            OnSubmit.Invoke(_text);
+            Unfocus();
+        }
+        else if (input.GetKeyDown(Key.Escape)) Unfocus();
+    }
+
+    private void Insert(string s)
+    {
+        if (CharacterLimit > 0 && _text.Length >= CharacterLimit) return;
+        var next = _text.Insert(_caret, s);
+        if (Filter(next) != next) return;
+        _caret += s.Length;
+        Replace(next);
+    }
+
+    private void Replace(string next)
+    {
+        if (next == _text) return;
+        _text = next;
+        _caret = Math.Clamp(_caret, 0, _text.Length);
+        OnValueChanged.Invoke(_text);
+    }
+
+    private string Filter(string s)
+    {
+        switch (Content)
+        {
+            case InputContent.Integer:
+                return new string(s.Where((c, i) => char.IsAsciiDigit(c) || (c == '-' && i == 0)).ToArray());
+            case InputContent.Decimal:
+                {
+                    bool point = false;
+                    var chars = new List<char>();
+                    for (int i = 0; i < s.Length; i++)
+                    {
+                        char c = s[i];
+                        if (char.IsAsciiDigit(c) || (c == '-' && i == 0)) chars.Add(c);
+                        else if (c == '.' && !point)
+                        {
+                            point = true;
+                            chars.Add(c);
+                        }
+                    }
+                    return new string(chars.ToArray());
+                }
+            default:
+                return new string(s.Where(c => !char.IsControl(c)).ToArray());
+        }
+    }
+
+    protected override void OnInteractionLost()
+    {
+        if (IsFocused) Unfocus();
+    }
+
+    public override void OnCloned()
+    {
+        base.OnCloned();
+        IsFocused = false;
+        OnValueChanged = OnValueChanged.Clone();
+        OnSubmit = OnSubmit.Clone();
+        OnEndEdit = OnEndEdit.Clone();
+    }
+}
