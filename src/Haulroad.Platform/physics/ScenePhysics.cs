@@ -1,0 +1,12 @@
+namespace Haulroad.Platform;
+
+public sealed partial class Scene
+{
+    private PhysicsWorld? _physics;
+
+    /// <summary>The scene's physics world, made on first use.</summary>
+    public PhysicsWorld Physics => _physics ??= AddSystem(new PhysicsWorld());
+
+    /// <summary>The physics world if something already made it.</summary>
+    internal PhysicsWorld? PhysicsIfCreated => _physics;
+}
