@@ -151,15 +151,15 @@ public static class ShowcaseScene
         ps.StartSpeed = 2.2f;
         ps.StartSize = 0.8f;
         ps.StartSizeMax = 1.6f;
-        ps.EndSizeMultiplier = 3f;
+        ps.EndSizeMultiplier = 2.5f;
         ps.StartLifetime = 2.4f;
         ps.StartColor = new Color(0.62f, 0.52f, 0.40f, 0.55f);
         ps.GravityModifier = -0.02f;
         ps.Drag = 0.8f;
         ps.ConeAngle = 35f;
         ps.ShapeRadius = 1.1f;
-        ps.EmissionRate = 45f;
-        ps.MaxParticles = 400;
+        ps.EmissionRate = 18f;
+        ps.MaxParticles = 120;
     }
 }
 

@@ -223,6 +223,7 @@ internal static class DesktopHost
             Console.WriteLine(string.Create(inv, $"frames: {full.Count} ({Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()})"));
             Console.WriteLine(string.Create(inv, $"without terrain: {noTerrain.Summary()}"));
             Console.WriteLine(string.Create(inv, $"terrain: {share:0}% of the median frame ({terrainCpuMs:0.00} ms of it submitting {chunks} chunks; {triangles} triangles in all)"));
+            if (GpuTimer.Enabled) Console.WriteLine("passes per frame: " + GpuTimer.Report(full.Count + noTerrain.Count));
             Console.WriteLine(full.Summary());
         }
 

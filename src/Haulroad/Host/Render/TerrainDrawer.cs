@@ -110,6 +110,7 @@ internal sealed unsafe class TerrainDrawer : IDisposable
     {
         DrawnChunks = 0;
         DrawnTriangles = 0;
+        _visible.Clear();
         for (int cz = 0; cz < _perSide; cz++)
             for (int cx = 0; cx < _perSide; cx++)
             {
@@ -122,13 +123,22 @@ internal sealed unsafe class TerrainDrawer : IDisposable
                 }
                 float d = Distance(c.Bounds, eye);
                 if (d > maxDistance || !frustum.Intersects(c.Bounds)) continue;
-                int lod = TerrainChunks.ChooseLod(d, lodDistance, 1f, _maxLod);
-                var mesh = c.Lods[lod] ??= GpuCache.Upload(TerrainChunks.Build(_surface, _cells, cx, cz, lod, _skirt));
-                Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
-                DrawnChunks++;
-                DrawnTriangles += mesh.TriangleCount;
+                _visible.Add((d, cx, cz));
             }
+        // Nearest first, so the depth test rejects hidden hills before they are shaded.
+        _visible.Sort((a, b) => a.dist.CompareTo(b.dist));
+        foreach (var (d, cx, cz) in _visible)
+        {
+            var c = _chunks[cz * _perSide + cx];
+            int lod = TerrainChunks.ChooseLod(d, lodDistance, 1f, _maxLod);
+            var mesh = c.Lods[lod] ??= GpuCache.Upload(TerrainChunks.Build(_surface, _cells, cx, cz, lod, _skirt));
+            Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
+            DrawnChunks++;
+            DrawnTriangles += mesh.TriangleCount;
+        }
     }
+
+    private readonly List<(float dist, int cx, int cz)> _visible = new();
 
     private static float Distance(BoundingBox b, Vector3 p) => Vector3.Distance(Vector3.Clamp(p, b.Min, b.Max), p);
 

@@ -123,6 +123,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+        GpuTimer.Start();
 
         var sun = world.Sun;
         var sunDir = sun != null ? Vector3.Normalize(sun.Direction) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
@@ -146,6 +147,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             DrawRenderer(r);
         }
 
+        GpuTimer.Mark("meshes");
         _terrainClock.Restart();
         if (DrawTerrain)
             foreach (var t in world.Terrains)
@@ -158,7 +160,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 _terrains.Remove(gone);
             }
 
+        GpuTimer.Mark("terrain");
         if (cam.ClearFlags == CameraClear.Sky) DrawSky(rs, sunDir, sunCol, eye);
+        GpuTimer.Mark("sky");
 
         if (_transparent.Count > 0)
         {
@@ -170,6 +174,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
 
         DrawParticles(world, cam, rs, sunCol, q.ParticleBudget);
+        GpuTimer.Mark("transparent+particles");
         DrawDebug(engine.Debug);
 
         Rlgl.DrawRenderBatchActive();
