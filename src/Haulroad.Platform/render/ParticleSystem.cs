@@ -176,8 +176,10 @@ public sealed class ParticleSystem : Component
             var p = _particles[i];
             p.Age += dt;
             if (p.Age >= p.Lifetime) continue;
-            p.Velocity = (p.Velocity + g * dt) * drag;
-            p.Position += p.Velocity * dt;
+            // Average of the old and new velocity: exact under constant gravity at any frame rate.
+            var v0 = p.Velocity;
+            p.Velocity = (v0 + g * dt) * drag;
+            p.Position += (v0 + p.Velocity) * (0.5f * dt);
             _particles[w++] = p;
         }
         _count = w;

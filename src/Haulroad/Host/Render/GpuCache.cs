@@ -1,8 +1,8 @@
 using System.Numerics;
 using Haulroad.Platform;
+using Raylib_cs;
 using RMesh = Raylib_cs.Mesh;
 using RTexture = Raylib_cs.Texture2D;
-using Raylib_cs;
 
 namespace Haulroad.Host.Render;
 

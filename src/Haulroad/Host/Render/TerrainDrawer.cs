@@ -1,9 +1,9 @@
 using System.Numerics;
 using Haulroad.Platform;
 using Raylib_cs;
+using BoundingBox = Haulroad.Platform.BoundingBox;
 using RMesh = Raylib_cs.Mesh;
 using RTexture = Raylib_cs.Texture2D;
-using BoundingBox = Haulroad.Platform.BoundingBox;
 
 namespace Haulroad.Host.Render;
 
