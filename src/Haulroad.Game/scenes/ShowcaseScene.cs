@@ -23,7 +23,7 @@ public static class ShowcaseScene
         rs.SkyZenithColor = new Color(0.22f, 0.40f, 0.70f);
         rs.SkyHorizonColor = new Color(0.70f, 0.76f, 0.82f);
 
-        var sun = scene.CreateObject("Sun", Vector3.Zero, MathEx.Euler(42f, 35f, 0f));
+        var sun = scene.CreateObject("Sun", Vector3.Zero, MathEx.Euler(40f, 200f, 0f));
         var light = sun.AddComponent<Light>();
         light.Color = new Color(1f, 0.95f, 0.86f);
         light.Intensity = 1.05f;
@@ -46,7 +46,7 @@ public static class ShowcaseScene
         spinner.Transform.Position = new Vector3(0, surface.SampleHeight(0, 0) + 1f, 0);
         BuildTruck(scene, spinner.Transform);
 
-        var camObj = scene.CreateObject("Camera", new Vector3(-9.5f, spinner.Transform.Position.Y + 3.2f, -10.5f));
+        var camObj = scene.CreateObject("Camera", new Vector3(10.5f, spinner.Transform.Position.Y + 3.0f, 7.0f));
         var cam = camObj.AddComponent<Camera>();
         cam.FieldOfView = 50f;
         cam.NearClipPlane = 0.3f;
