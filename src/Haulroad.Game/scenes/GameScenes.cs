@@ -14,6 +14,6 @@ public static class GameScenes
 {
     public static void RegisterAll(Engine engine)
     {
-        engine.Scenes.Register(SceneIndex.MainMenu, "Placeholder", PlaceholderScene.Build);
+        engine.Scenes.Register(SceneIndex.MainMenu, "Showcase", ShowcaseScene.Build);
     }
 }

@@ -11,4 +11,14 @@ public sealed class MeshRenderer : Component
     public bool CastShadows { get; set; } = true;
 
     public bool Visible => IsActiveAndEnabled && Mesh != null && SharedMaterial != null;
+
+    /// <summary>The mesh's bounds moved into world space (the box around the transformed corners).</summary>
+    public BoundingBox WorldBounds => Mesh == null ? default : Mesh.Bounds.Transform(Transform.LocalToWorld);
+
+    public override void OnEnable() => RenderWorld.Of(Scene!).Add(this);
+
+    public override void OnDisable()
+    {
+        if (Scene != null) RenderWorld.Of(Scene).Remove(this);
+    }
 }

@@ -1,12 +1,25 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
 using Haulroad.Game.App;
+using Haulroad.Host.Render;
+using Haulroad.Platform;
 using Raylib_cs;
 
 namespace Haulroad.Host;
 
-/// <summary>The windowed host: a raylib window that runs one engine frame per drawn frame.</summary>
+/// <summary>
+/// The windowed host: a raylib window that feeds input to the engine, runs one engine frame per drawn
+/// frame, draws the world and then the overlay painters, and pumps audio. It also takes screenshots
+/// and measures frame times. It holds no game rules.
+/// </summary>
 internal static class DesktopHost
 {
-    public static int Run(LaunchOptions options)
+    private const int DefaultWidth = 1280, DefaultHeight = 720;
+
+    public static int Run(LaunchOptions options) => Run(options, HostHooks.CreateDefault());
+
+    public static int Run(LaunchOptions options, HostHooks hooks)
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -24,32 +37,201 @@ internal static class DesktopHost
             Console.Error.WriteLine(e.Message);
             return 2;
         }
+
+        bool measuring = options.BenchFrames != null || options.Screenshot != null;
+        var (w, h) = options.Window ?? (measuring ? (1920, 1080) : (DefaultWidth, DefaultHeight));
+        var flags = ConfigFlags.ResizableWindow;
+        if (!measuring) flags |= ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(w, h, "Haulroad");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("The window could not be opened (no OpenGL 3.3 driver?).");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 240);
+        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+
+        // Scenes start once the window exists, so their first frame sees the real screen size.
+        app.Engine.Render.DisplaySize = DisplaySize();
+        app.Engine.Render.ScreenSize = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         if (!app.Start(out var error))
         {
             Console.Error.WriteLine(error);
+            Raylib.CloseWindow();
             return 2;
         }
-        var (w, h) = options.Window ?? (1280, 720);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(w, h, "Haulroad");
-        int frame = 0;
-        while (!Raylib.WindowShouldClose() && !app.Engine.QuitRequested)
-        {
-            app.Frame(Math.Min(Raylib.GetFrameTime(), 0.1f));
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Color(110, 150, 200, 255));
-            Raylib.DrawText("Haulroad", 20, 20, 40, Color.White);
-            Raylib.EndDrawing();
-            frame++;
-            if (options.Frames is { } n && frame >= n)
-            {
-                if (options.Screenshot != null) Raylib.TakeScreenshot(Path.GetFullPath(options.Screenshot));
-                break;
-            }
-        }
-        app.WriteStateIfAsked();
+
+        int code;
+        using (var host = new Loop(app, options, hooks))
+            code = host.Run();
+        HostFonts.UnloadAll();
         Raylib.CloseWindow();
-        return 0;
+        return code;
+    }
+
+    private static Vector2 DisplaySize()
+    {
+        int m = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
+        return mw > 0 && mh > 0 ? new Vector2(mw, mh) : new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    private sealed class Loop : IDisposable
+    {
+        private readonly GameApp _app;
+        private readonly LaunchOptions _options;
+        private readonly HostHooks _hooks;
+        private readonly WorldRenderer _world = new();
+        private readonly InputPump _input = new();
+        private RenderTexture2D _target;
+        private int _resolutionVersion;
+        private int _appliedFps = int.MinValue;
+        private int _chunks, _triangles;
+
+        public Loop(GameApp app, LaunchOptions options, HostHooks hooks)
+        {
+            _app = app;
+            _options = options;
+            _hooks = hooks;
+            _resolutionVersion = app.Engine.Render.ResolutionVersion;
+        }
+
+        private Engine Engine => _app.Engine;
+
+        public int Run()
+        {
+            int benchFrames = _options.BenchFrames ?? 0;
+            int frames = _options.Frames ?? 0;
+            // A benchmark warms up, measures, then measures again without terrain to find its share.
+            int warmup = benchFrames > 0 ? Math.Min(60, benchFrames) : 0;
+            var full = new FrameStatistics();
+            var noTerrain = new FrameStatistics();
+            double terrainCpu = 0;
+            var clock = Stopwatch.StartNew();
+            double last = clock.Elapsed.TotalMilliseconds;
+            int frame = 0;
+            bool measuring = benchFrames > 0 || _options.Screenshot != null;
+            while (!Raylib.WindowShouldClose() && !Engine.QuitRequested)
+            {
+                if (!measuring) ApplyFrameRate();
+                ApplyResolutionRequest();
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+
+                int sw = Raylib.GetRenderWidth(), sh = Raylib.GetRenderHeight();
+                Engine.Render.ScreenSize = new Vector2(sw, sh);
+                Engine.Render.DisplaySize = DisplaySize();
+                _input.Pump(Engine.Input, sw, sh);
+
+                // Measured runs step a fixed 1/60 s so their pictures and figures repeat.
+                float dt = measuring ? GameApp.HeadlessFrameSeconds : MathF.Min(Raylib.GetFrameTime(), 0.1f);
+                _app.Frame(dt);
+                foreach (var a in _hooks.AudioPumps) a.Pump(Engine);
+
+                bool lastFrame = (frames > 0 && frame + 1 >= frames) || (benchFrames > 0 && frame + 1 >= warmup + benchFrames * 2);
+                _world.DrawTerrain = !(benchFrames > 0 && frame >= warmup + benchFrames);
+                DrawFrame(sw, sh, lastFrame && _options.Screenshot != null);
+                Engine.Debug.EndFrame();
+
+                double now = clock.Elapsed.TotalMilliseconds;
+                if (benchFrames > 0 && frame >= warmup)
+                {
+                    if (frame < warmup + benchFrames)
+                    {
+                        full.Add(now - last);
+                        terrainCpu += _world.TerrainMilliseconds;
+                        _chunks = _world.DrawnTerrainChunks;
+                        _triangles = _world.DrawnTriangles;
+                    }
+                    else noTerrain.Add(now - last);
+                }
+                last = now;
+                frame++;
+                if (lastFrame) break;
+            }
+            _app.WriteStateIfAsked();
+            if (benchFrames > 0) Report(full, noTerrain, terrainCpu / Math.Max(1, full.Count), _chunks, _triangles);
+            return 0;
+        }
+
+        private void DrawFrame(int sw, int sh, bool screenshot)
+        {
+            var (rw, rh) = Engine.Render.WorldResolution(new Vector2(sw, sh));
+            bool scaled = rw != sw || rh != sh;
+            if (scaled && (_target.Id == 0 || _target.Texture.Width != rw || _target.Texture.Height != rh))
+            {
+                if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+                _target = Raylib.LoadRenderTexture(rw, rh);
+                Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+            }
+            if (scaled)
+            {
+                Raylib.BeginTextureMode(_target);
+                _world.Draw(Engine, rw, rh);
+                Raylib.EndTextureMode();
+            }
+            Raylib.BeginDrawing();
+            if (scaled)
+            {
+                Raylib.ClearBackground(Raylib_cs.Color.Black);
+                // Render textures are stored bottom-up: flip while stretching over the window.
+                Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, rw, -rh), new Rectangle(0, 0, sw, sh), Vector2.Zero, 0, Raylib_cs.Color.White);
+            }
+            else _world.Draw(Engine, sw, sh);
+            foreach (var p in _hooks.Overlays) p.Paint(Engine, sw, sh);
+            if (screenshot) SaveScreenshot(_options.Screenshot!);
+            Raylib.EndDrawing();
+        }
+
+        private static void SaveScreenshot(string path)
+        {
+            Rlgl.DrawRenderBatchActive();
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var img = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(img, full);
+            Raylib.UnloadImage(img);
+            if (!ok) throw new IOException($"Could not write the screenshot to '{full}'.");
+        }
+
+        private void ApplyFrameRate()
+        {
+            int fps = Engine.Render.TargetFrameRate;
+            if (fps == _appliedFps) return;
+            Raylib.SetTargetFPS(Math.Max(0, fps));
+            _appliedFps = fps;
+        }
+
+        private void ApplyResolutionRequest()
+        {
+            var rs = Engine.Render;
+            if (rs.ResolutionVersion == _resolutionVersion) return;
+            _resolutionVersion = rs.ResolutionVersion;
+            // A window size fixed on the command line wins over the game's full-screen choice.
+            if (_options.Window != null || rs.RequestedFullScreen is not { } wantFull) return;
+            bool isFull = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+            if (wantFull != isFull) Raylib.ToggleBorderlessWindowed();
+        }
+
+        private static void Report(FrameStatistics full, FrameStatistics noTerrain, double terrainCpuMs, int chunks, int triangles)
+        {
+            var inv = CultureInfo.InvariantCulture;
+            double share = full.Median > 0 ? Math.Max(0, full.Median - noTerrain.Median) / full.Median * 100 : 0;
+            Console.WriteLine(string.Create(inv, $"frames: {full.Count} ({Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()})"));
+            Console.WriteLine(string.Create(inv, $"without terrain: {noTerrain.Summary()}"));
+            Console.WriteLine(string.Create(inv, $"terrain: {share:0}% of the median frame ({terrainCpuMs:0.00} ms of it submitting {chunks} chunks; {triangles} triangles in all)"));
+            if (GpuTimer.Enabled) Console.WriteLine("passes per frame: " + GpuTimer.Report(full.Count + noTerrain.Count));
+            Console.WriteLine(full.Summary());
+        }
+
+        public void Dispose()
+        {
+            foreach (var a in _hooks.AudioPumps) a.Dispose();
+            if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+            _world.Dispose();
+        }
     }
 }

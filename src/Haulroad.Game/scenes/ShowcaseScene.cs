@@ -1,0 +1,247 @@
+using System.Numerics;
+using Haulroad.Platform;
+
+namespace Haulroad.Game.Scenes;
+
+/// <summary>
+/// The start scene until the main menu exists: a painted, lightly dirty truck turning slowly on a
+/// textured kilometre of hills under fog, with dust blowing off its rear wheels.
+/// </summary>
+public static class ShowcaseScene
+{
+    public const int TerrainSamples = 513;
+    public const float TerrainSize = 1000f;
+    public const float TerrainHeight = 90f;
+
+    public static void Build(Scene scene)
+    {
+        var rs = scene.Engine.Render;
+        rs.Fog = true;
+        rs.FogMode = FogMode.Exponential;
+        rs.FogDensity = 0.0032f;
+        rs.FogColor = new Color(0.70f, 0.74f, 0.78f);
+        rs.SkyZenithColor = new Color(0.22f, 0.40f, 0.70f);
+        rs.SkyHorizonColor = new Color(0.70f, 0.76f, 0.82f);
+
+        var sun = scene.CreateObject("Sun", Vector3.Zero, MathEx.Euler(40f, 200f, 0f));
+        var light = sun.AddComponent<Light>();
+        light.Color = new Color(1f, 0.95f, 0.86f);
+        light.Intensity = 1.05f;
+
+        var surface = BuildTerrain();
+        var ground = scene.CreateObject("Terrain");
+        var terrain = ground.AddComponent<TerrainRenderer>();
+        terrain.Surface = surface;
+        terrain.Layers = new[]
+        {
+            new TerrainLayer(ProceduralTextures.Ground("Grass", 256, new Color(0.20f, 0.30f, 0.10f), new Color(0.42f, 0.52f, 0.22f), 1.6f, 1), 6f),
+            new TerrainLayer(ProceduralTextures.Ground("Dirt", 256, new Color(0.36f, 0.27f, 0.18f), new Color(0.58f, 0.47f, 0.33f), 1.4f, 2), 5f),
+            new TerrainLayer(ProceduralTextures.Ground("Rock", 256, new Color(0.34f, 0.33f, 0.31f), new Color(0.62f, 0.60f, 0.56f), 2.2f, 3, 0.14f), 9f),
+            new TerrainLayer(ProceduralTextures.Ground("Mud", 256, new Color(0.17f, 0.12f, 0.08f), new Color(0.32f, 0.24f, 0.16f), 1.2f, 4), 4f),
+        };
+
+        // The turntable keeps the start scene's "spinnerYaw"/"spinnerX" readings and A/D nudges.
+        PlaceholderScene.Build(scene);
+        var spinner = scene.Find("Spinner")!;
+        spinner.Transform.Position = new Vector3(0, surface.SampleHeight(0, 0) + 1f, 0);
+        BuildTruck(scene, spinner.Transform);
+
+        var camObj = scene.CreateObject("Camera", new Vector3(10.5f, spinner.Transform.Position.Y + 3.0f, 7.0f));
+        var cam = camObj.AddComponent<Camera>();
+        cam.FieldOfView = 50f;
+        cam.NearClipPlane = 0.3f;
+        cam.FarClipPlane = 1200f;
+        camObj.Transform.LookAt(spinner.Transform.Position + new Vector3(0, 0.4f, 0));
+    }
+
+    /// <summary>Rolling hills with a flat pad in the middle, layered by slope, height and a dirt track.</summary>
+    public static HeightfieldSurface BuildTerrain()
+    {
+        int n = TerrainSamples;
+        var size = new Vector3(TerrainSize, TerrainHeight, TerrainSize);
+        var s = new HeightfieldSurface(n, size, new Vector3(-TerrainSize / 2, 0, -TerrainSize / 2), 4);
+        float cell = TerrainSize / (n - 1);
+        for (int z = 0; z < n; z++)
+            for (int x = 0; x < n; x++)
+            {
+                float wx = x * cell - TerrainSize / 2, wz = z * cell - TerrainSize / 2;
+                float h = 0.55f * PerlinNoise.Sample(wx * 0.0025f + 3.1f, wz * 0.0025f + 7.3f)
+                        + 0.30f * PerlinNoise.Sample(wx * 0.009f + 11.7f, wz * 0.009f + 1.9f)
+                        + 0.06f * PerlinNoise.Sample(wx * 0.05f + 5.5f, wz * 0.05f + 2.2f);
+                float r = MathF.Sqrt(wx * wx + wz * wz);
+                float pad = Math.Clamp((r - 25f) / 60f, 0, 1);
+                pad = pad * pad * (3 - 2 * pad);
+                s.SetHeight(x, z, MathEx.LerpUnclamped(0.42f, h, pad));
+            }
+        Span<float> w = stackalloc float[4];
+        for (int z = 0; z < n; z++)
+            for (int x = 0; x < n; x++)
+            {
+                var nrm = TerrainChunks.SampleNormal(s, x, z);
+                float wx = x * cell - TerrainSize / 2, wz = z * cell - TerrainSize / 2;
+                float slope = 1 - nrm.Y;
+                float rock = Math.Clamp((slope - 0.12f) * 9f, 0, 1);
+                float track = MathF.Abs(wz - 30f * MathF.Sin(wx * 0.012f) - 6f);
+                float dirt = Math.Clamp(1 - (track - 3f) / 4f, 0, 1);
+                float patch = PerlinNoise.Sample(wx * 0.03f + 40f, wz * 0.03f + 9f);
+                float mud = Math.Clamp((patch - 0.62f) * 6f, 0, 1) * (1 - rock);
+                float pad = Math.Clamp(1 - (MathF.Sqrt(wx * wx + wz * wz) - 14f) / 8f, 0, 1);
+                dirt = MathF.Max(dirt, pad * 0.85f);
+                w[3] = mud;
+                w[2] = rock * (1 - mud);
+                w[1] = dirt * (1 - w[2]) * (1 - mud);
+                w[0] = MathF.Max(0, 1 - w[1] - w[2] - w[3]);
+                s.SetAlphas(x, z, w);
+            }
+        return s;
+    }
+
+    private static void BuildTruck(Scene scene, Transform turntable)
+    {
+        var paint = new Material("TruckPaint");
+        paint.SetColor(LitInputs.PaintColor, new Color(0.75f, 0.12f, 0.08f));
+        paint.SetFloat(LitInputs.PaintSmoothness, 0.75f);
+        paint.SetFloat(LitInputs.PaintDirt, 0.3f);
+        var chrome = new Material("Trim");
+        chrome.SetColor(LitInputs.PaintColor, new Color(0.72f, 0.74f, 0.76f));
+        chrome.SetFloat(LitInputs.PaintSmoothness, 0.9f);
+        var dark = new Material("Chassis") { Color = new Color(0.09f, 0.09f, 0.1f) };
+        dark.SetFloat(LitInputs.Smoothness, 0.2f);
+        var glass = new Material("Glass") { Color = new Color(0.12f, 0.18f, 0.24f) };
+        glass.SetFloat(LitInputs.Smoothness, 0.95f);
+        var rubber = new Material("Tyre") { Color = new Color(0.07f, 0.07f, 0.07f) };
+        rubber.SetFloat(LitInputs.Smoothness, 0.1f);
+        rubber.SetFloat(LitInputs.DirtAmount, 0.5f);
+        var bedMat = new Material("Bed") { Color = new Color(0.30f, 0.32f, 0.28f) };
+        bedMat.SetFloat(LitInputs.Smoothness, 0.3f);
+        bedMat.SetFloat(LitInputs.DirtAmount, 0.45f);
+
+        var root = scene.CreateObject("Truck", turntable);
+        root.Transform.LocalPosition = new Vector3(0, -1f + 0.55f, 0);
+        void Part(string name, Mesh mesh, Material m, Vector3 at, Vector3? euler = null)
+        {
+            var o = scene.CreateObject(name, root.Transform);
+            o.Transform.LocalPosition = at;
+            if (euler is { } e) o.Transform.LocalEulerAngles = e;
+            var r = o.AddComponent<MeshRenderer>();
+            r.Mesh = mesh;
+            r.SharedMaterial = m;
+        }
+        // Length along +Z (the cab at the front), width along X.
+        Part("Frame", ShowcaseMeshes.Box(new Vector3(1.1f, 0.3f, 7.6f)), dark, new Vector3(0, 0.45f, 0));
+        Part("Cab", ShowcaseMeshes.Box(new Vector3(2.4f, 1.9f, 2.0f)), paint, new Vector3(0, 1.75f, 2.55f));
+        Part("CabRoof", ShowcaseMeshes.Box(new Vector3(2.3f, 0.35f, 1.6f)), paint, new Vector3(0, 2.85f, 2.35f));
+        Part("Windscreen", ShowcaseMeshes.Box(new Vector3(2.2f, 0.85f, 0.05f)), glass, new Vector3(0, 2.15f, 3.56f));
+        Part("Grille", ShowcaseMeshes.Box(new Vector3(1.6f, 0.7f, 0.06f)), chrome, new Vector3(0, 1.15f, 3.57f));
+        Part("Bumper", ShowcaseMeshes.Box(new Vector3(2.5f, 0.3f, 0.25f)), chrome, new Vector3(0, 0.62f, 3.65f));
+        Part("Bed", ShowcaseMeshes.Box(new Vector3(2.5f, 0.25f, 4.6f)), bedMat, new Vector3(0, 0.95f, -1.3f));
+        Part("BedLeft", ShowcaseMeshes.Box(new Vector3(0.12f, 0.9f, 4.6f)), bedMat, new Vector3(-1.19f, 1.5f, -1.3f));
+        Part("BedRight", ShowcaseMeshes.Box(new Vector3(0.12f, 0.9f, 4.6f)), bedMat, new Vector3(1.19f, 1.5f, -1.3f));
+        Part("BedFront", ShowcaseMeshes.Box(new Vector3(2.5f, 1.1f, 0.12f)), bedMat, new Vector3(0, 1.6f, 0.95f));
+        Part("Tank", ShowcaseMeshes.Cylinder(0.32f, 1.1f, 20), chrome, new Vector3(-1.05f, 0.75f, 0.9f), new Vector3(90, 0, 0));
+        var wheel = ShowcaseMeshes.Cylinder(0.55f, 0.42f, 28);
+        foreach (float z in new[] { 2.6f, -1.4f, -2.75f })
+            foreach (float x in new[] { -1.1f, 1.1f })
+                Part("Wheel", wheel, rubber, new Vector3(x, 0, z), new Vector3(0, 0, 90));
+
+        var dust = scene.CreateObject("Dust", root.Transform);
+        dust.Transform.LocalPosition = new Vector3(0, 0.1f, -3.4f);
+        dust.Transform.LocalRotation = MathEx.Euler(-25f, 180f, 0);
+        var ps = dust.AddComponent<ParticleSystem>();
+        ps.StartSpeed = 2.2f;
+        ps.StartSize = 0.8f;
+        ps.StartSizeMax = 1.6f;
+        ps.EndSizeMultiplier = 2.5f;
+        ps.StartLifetime = 2.4f;
+        ps.StartColor = new Color(0.62f, 0.52f, 0.40f, 0.55f);
+        ps.GravityModifier = -0.02f;
+        ps.Drag = 0.8f;
+        ps.ConeAngle = 35f;
+        ps.ShapeRadius = 1.1f;
+        ps.EmissionRate = 18f;
+        ps.MaxParticles = 120;
+    }
+}
+
+/// <summary>Small mesh builders for the showcase.</summary>
+internal static class ShowcaseMeshes
+{
+    public static Mesh Box(Vector3 size)
+    {
+        var h = size * 0.5f;
+        var verts = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var uvs = new List<Vector2>();
+        var tris = new List<int>();
+        void Face(Vector3 n, Vector3 u, Vector3 v)
+        {
+            // u × v = n in this left-handed frame; corners go clockwise seen from outside.
+            int b = verts.Count;
+            var c = n * Vector3.Dot(h, Vector3.Abs(n));
+            var du = u * Vector3.Dot(h, Vector3.Abs(u));
+            var dv = v * Vector3.Dot(h, Vector3.Abs(v));
+            verts.AddRange(new[] { c - du - dv, c - du + dv, c + du + dv, c + du - dv });
+            for (int i = 0; i < 4; i++) normals.Add(n);
+            uvs.AddRange(new[] { new Vector2(0, 1), new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1) });
+            tris.AddRange(new[] { b, b + 1, b + 2, b, b + 2, b + 3 });
+        }
+        Face(Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY);
+        Face(-Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY);
+        Face(Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ);
+        Face(-Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ);
+        Face(Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY);
+        Face(-Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY);
+        var m = new Mesh { Name = "Box", Vertices = verts.ToArray(), Normals = normals.ToArray(), UV = uvs.ToArray(), Triangles = tris.ToArray() };
+        m.MarkChanged();
+        return m;
+    }
+
+    /// <summary>A closed cylinder along Y.</summary>
+    public static Mesh Cylinder(float radius, float height, int sides)
+    {
+        var verts = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var tris = new List<int>();
+        float hy = height / 2;
+        for (int i = 0; i <= sides; i++)
+        {
+            float a = i * MathF.Tau / sides;
+            var d = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+            verts.Add(d * radius + new Vector3(0, -hy, 0));
+            verts.Add(d * radius + new Vector3(0, hy, 0));
+            normals.Add(d);
+            normals.Add(d);
+        }
+        for (int i = 0; i < sides; i++)
+        {
+            int a = i * 2;
+            Tri(tris, verts, a, a + 1, a + 2, Vector3.Normalize(verts[a] + verts[a + 2] with { Y = 0 }));
+            Tri(tris, verts, a + 2, a + 1, a + 3, Vector3.Normalize(verts[a] + verts[a + 2] with { Y = 0 }));
+        }
+        foreach (float y in new[] { -hy, hy })
+        {
+            var n = new Vector3(0, MathF.Sign(y), 0);
+            int c = verts.Count;
+            verts.Add(new Vector3(0, y, 0));
+            normals.Add(n);
+            for (int i = 0; i <= sides; i++)
+            {
+                float a = i * MathF.Tau / sides;
+                verts.Add(new Vector3(MathF.Cos(a) * radius, y, MathF.Sin(a) * radius));
+                normals.Add(n);
+            }
+            for (int i = 0; i < sides; i++) Tri(tris, verts, c, c + 1 + i, c + 2 + i, n);
+        }
+        var m = new Mesh { Name = "Cylinder", Vertices = verts.ToArray(), Normals = normals.ToArray(), Triangles = tris.ToArray() };
+        m.MarkChanged();
+        return m;
+    }
+
+    /// <summary>Adds a triangle wound so that its front faces <paramref name="outward"/>.</summary>
+    private static void Tri(List<int> tris, List<Vector3> v, int a, int b, int c, Vector3 outward)
+    {
+        var face = Vector3.Cross(v[b] - v[a], v[c] - v[a]);
+        if (Vector3.Dot(face, outward) >= 0) tris.AddRange(new[] { a, b, c });
+        else tris.AddRange(new[] { a, c, b });
+    }
+}

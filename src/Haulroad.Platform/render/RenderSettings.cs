@@ -1,0 +1,142 @@
+using System.Numerics;
+
+namespace Haulroad.Platform;
+
+public enum FogMode
+{
+    /// <summary>No fog at <see cref="RenderSettings.FogStartDistance"/>, full fog at <see cref="RenderSettings.FogEndDistance"/>.</summary>
+    Linear,
+    /// <summary>1 - exp(-density × distance).</summary>
+    Exponential,
+    /// <summary>1 - exp(-(density × distance)²).</summary>
+    ExponentialSquared,
+}
+
+/// <summary>What one quality level changes in the drawing.</summary>
+/// <param name="Name">The name shown to the player.</param>
+/// <param name="TerrainDetail">Multiplies the distances at which terrain chunks step down in detail.</param>
+/// <param name="DrawDistance">Objects and terrain beyond this many metres are not drawn (the camera's far plane is capped to it).</param>
+/// <param name="ParticleBudget">Share of each particle system's maximum that is kept (0..1).</param>
+/// <param name="Specular">Whether the lit shader draws the smoothness highlight.</param>
+/// <param name="TerrainLayers">Terrain texture layers blended (the rest fold into the strongest); 1..4.</param>
+/// <param name="Anisotropy">Texture filtering: 0 bilinear, 1 trilinear, 2+ anisotropic samples.</param>
+public sealed record QualityLevel(string Name, float TerrainDetail, float DrawDistance, float ParticleBudget, bool Specular, int TerrainLayers, int Anisotropy);
+
+/// <summary>
+/// Engine-wide drawing settings the game changes at run time: fog, ambient light, quality level,
+/// the resolution request and the target frame rate. The host reads them every frame.
+/// </summary>
+public sealed class RenderSettings
+{
+    /// <summary>The quality levels, lowest first.</summary>
+    public static readonly IReadOnlyList<QualityLevel> QualityLevels = new[]
+    {
+        new QualityLevel("Very Low", 0.5f, 350f, 0.25f, false, 2, 0),
+        new QualityLevel("Low", 0.75f, 500f, 0.5f, true, 3, 1),
+        new QualityLevel("Medium", 1f, 700f, 0.75f, true, 4, 1),
+        new QualityLevel("High", 1.5f, 1000f, 1f, true, 4, 4),
+        new QualityLevel("Very High", 2f, 1500f, 1f, true, 4, 8),
+        new QualityLevel("Ultra", 3f, 2500f, 1f, true, 4, 16),
+    };
+
+    private int _quality = 2;
+    private float _fogDensity = 0.004f;
+
+    public bool Fog { get; set; }
+
+    public Color FogColor { get; set; } = new(0.72f, 0.76f, 0.8f);
+
+    public FogMode FogMode { get; set; } = FogMode.Exponential;
+
+    /// <summary>Fog density per metre for the exponential modes.</summary>
+    public float FogDensity
+    {
+        get => _fogDensity;
+        set => _fogDensity = MathF.Max(0, value);
+    }
+
+    public float FogStartDistance { get; set; } = 50f;
+
+    public float FogEndDistance { get; set; } = 600f;
+
+    /// <summary>Light from the sky on surfaces facing up.</summary>
+    public Color AmbientSkyColor { get; set; } = new(0.42f, 0.47f, 0.55f);
+
+    /// <summary>Light bounced from the ground on surfaces facing down.</summary>
+    public Color AmbientGroundColor { get; set; } = new(0.25f, 0.22f, 0.18f);
+
+    public float AmbientIntensity { get; set; } = 1f;
+
+    /// <summary>Colour of the sky overhead and at the horizon (the procedural sky blends them).</summary>
+    public Color SkyZenithColor { get; set; } = new(0.24f, 0.42f, 0.72f);
+
+    public Color SkyHorizonColor { get; set; } = new(0.7f, 0.78f, 0.86f);
+
+    /// <summary>The index of the quality level in use, 0..<see cref="QualityLevels"/>.Count - 1.</summary>
+    public int QualityLevelIndex => _quality;
+
+    public QualityLevel Quality => QualityLevels[_quality];
+
+    /// <summary>Selects a quality level; indices outside the list are clamped into it.</summary>
+    public void SetQualityLevel(int index) => _quality = Math.Clamp(index, 0, QualityLevels.Count - 1);
+
+    /// <summary>The fog amount 0..1 at a distance in metres with the current settings (0 with fog off).</summary>
+    public float FogFactor(float distance)
+    {
+        if (!Fog) return 0;
+        distance = MathF.Max(0, distance);
+        return FogMode switch
+        {
+            FogMode.Linear => FogEndDistance <= FogStartDistance
+                ? (distance >= FogEndDistance ? 1 : 0)
+                : Math.Clamp((distance - FogStartDistance) / (FogEndDistance - FogStartDistance), 0, 1),
+            FogMode.Exponential => 1 - MathF.Exp(-FogDensity * distance),
+            _ => 1 - MathF.Exp(-(FogDensity * distance) * (FogDensity * distance)),
+        };
+    }
+
+    // ---- resolution -------------------------------------------------------------------------
+
+    /// <summary>The size the 3D view is drawn at; 0 × 0 draws at the window's own size.</summary>
+    public int RequestedWidth { get; private set; }
+
+    public int RequestedHeight { get; private set; }
+
+    /// <summary>Full screen as last requested; null when nothing asked.</summary>
+    public bool? RequestedFullScreen { get; private set; }
+
+    /// <summary>Bumped on each request so the host applies it once.</summary>
+    public int ResolutionVersion { get; private set; }
+
+    /// <summary>
+    /// Asks for a drawing resolution and screen mode. 0 × 0 (or any size below 1) means the display's
+    /// full resolution. The world is drawn at that size and scaled to the window; text stays sharp.
+    /// </summary>
+    public void SetResolution(int width, int height, bool fullScreen)
+    {
+        if (width < 1 || height < 1) width = height = 0;
+        RequestedWidth = Math.Min(width, 16384);
+        RequestedHeight = Math.Min(height, 16384);
+        RequestedFullScreen = fullScreen;
+        ResolutionVersion++;
+    }
+
+    /// <summary>The display's current resolution in pixels (set by the host).</summary>
+    public Vector2 DisplaySize { get; set; } = new(1920, 1080);
+
+    /// <summary>The window's drawable size in pixels (set by the host).</summary>
+    public Vector2 ScreenSize { get; set; } = new(1920, 1080);
+
+    /// <summary>The size the 3D world is drawn at for a window of <paramref name="window"/> pixels.</summary>
+    public (int width, int height) WorldResolution(Vector2 window)
+    {
+        int ww = Math.Max(1, (int)window.X), wh = Math.Max(1, (int)window.Y);
+        if (RequestedWidth <= 0 || RequestedHeight <= 0) return (ww, wh);
+        return (Math.Min(RequestedWidth, ww), Math.Min(RequestedHeight, wh));
+    }
+
+    // ---- frame rate -------------------------------------------------------------------------
+
+    /// <summary>Frames per second the host aims for; 0 or less runs as fast as the display allows.</summary>
+    public int TargetFrameRate { get; set; } = 60;
+}

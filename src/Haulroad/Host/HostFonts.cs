@@ -1,0 +1,69 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Haulroad.Host;
+
+/// <summary>
+/// The vendored TTF, rasterised at each pixel size asked for (so text is sharp at every interface
+/// scale) and kept until the window closes.
+/// </summary>
+public static class HostFonts
+{
+    private static readonly Dictionary<(int size, bool bold), Font> s_fonts = new();
+    private static int[]? s_codepoints;
+
+    /// <summary>Folder of the font files (next to the executable).</summary>
+    public static string FontFolder => Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+
+    /// <summary>Largest size rasterised; bigger text scales this one.</summary>
+    public const int MaxPixelSize = 160;
+
+    /// <summary>The font at <paramref name="pixelSize"/> (clamped to 6..<see cref="MaxPixelSize"/>).</summary>
+    public static Font Get(int pixelSize, bool bold = false)
+    {
+        pixelSize = Math.Clamp(pixelSize, 6, MaxPixelSize);
+        if (s_fonts.TryGetValue((pixelSize, bold), out var f)) return f;
+        var file = Path.Combine(FontFolder, bold ? "DejaVuSans-Bold.ttf" : "DejaVuSans.ttf");
+        var cps = s_codepoints ??= Codepoints();
+        f = File.Exists(file) ? Raylib.LoadFontEx(file, pixelSize, cps, cps.Length) : Raylib.GetFontDefault();
+        if (f.Texture.Id == 0) f = Raylib.GetFontDefault();
+        Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        s_fonts[(pixelSize, bold)] = f;
+        return f;
+    }
+
+    /// <summary>Draws text with its top-left at <paramref name="position"/> (snapped to whole pixels).</summary>
+    public static void Draw(string text, Vector2 position, float pixelSize, Raylib_cs.Color color, bool bold = false)
+    {
+        int px = (int)MathF.Round(pixelSize);
+        var font = Get(px, bold);
+        Raylib.DrawTextEx(font, text, new Vector2(MathF.Round(position.X), MathF.Round(position.Y)), px, 0, color);
+    }
+
+    public static Vector2 Measure(string text, float pixelSize, bool bold = false)
+    {
+        int px = (int)MathF.Round(pixelSize);
+        return Raylib.MeasureTextEx(Get(px, bold), text, px, 0);
+    }
+
+    /// <summary>Releases every rasterised size (call before the window closes).</summary>
+    public static void UnloadAll()
+    {
+        foreach (var f in s_fonts.Values)
+            if (f.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(f);
+        s_fonts.Clear();
+    }
+
+    private static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 256; c++) list.Add(c);
+        list.AddRange(new[]
+        {
+            0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x20B9, 0x2122,
+            0x2190, 0x2191, 0x2192, 0x2193, 0x2713, 0x2715, 0x25B2, 0x25BC, 0x25C0, 0x25B6, 0x2605,
+        });
+        return list.ToArray();
+    }
+}
