@@ -34,10 +34,10 @@ public static class ShowcaseScene
         terrain.Surface = surface;
         terrain.Layers = new[]
         {
-            new TerrainLayer(ProceduralTextures.Ground("Grass", 256, new Color(0.20f, 0.30f, 0.10f), new Color(0.42f, 0.52f, 0.22f), 1.6f, 1), 6f),
-            new TerrainLayer(ProceduralTextures.Ground("Dirt", 256, new Color(0.36f, 0.27f, 0.18f), new Color(0.58f, 0.47f, 0.33f), 1.4f, 2), 5f),
-            new TerrainLayer(ProceduralTextures.Ground("Rock", 256, new Color(0.34f, 0.33f, 0.31f), new Color(0.62f, 0.60f, 0.56f), 2.2f, 3, 0.14f), 9f),
-            new TerrainLayer(ProceduralTextures.Ground("Mud", 256, new Color(0.17f, 0.12f, 0.08f), new Color(0.32f, 0.24f, 0.16f), 1.2f, 4), 4f),
+            new TerrainDrawLayer(ProceduralTextures.Ground("Grass", 256, new Color(0.20f, 0.30f, 0.10f), new Color(0.42f, 0.52f, 0.22f), 1.6f, 1), 6f),
+            new TerrainDrawLayer(ProceduralTextures.Ground("Dirt", 256, new Color(0.36f, 0.27f, 0.18f), new Color(0.58f, 0.47f, 0.33f), 1.4f, 2), 5f),
+            new TerrainDrawLayer(ProceduralTextures.Ground("Rock", 256, new Color(0.34f, 0.33f, 0.31f), new Color(0.62f, 0.60f, 0.56f), 2.2f, 3, 0.14f), 9f),
+            new TerrainDrawLayer(ProceduralTextures.Ground("Mud", 256, new Color(0.17f, 0.12f, 0.08f), new Color(0.32f, 0.24f, 0.16f), 1.2f, 4), 4f),
         };
 
         // The turntable keeps the start scene's "spinnerYaw"/"spinnerX" readings and A/D nudges.

@@ -43,9 +43,9 @@ public readonly record struct TerrainRegion(int MinX, int MinZ, int MaxX, int Ma
 }
 
 /// <summary>A texture layer of a terrain: a tiled image and how many metres one tile covers.</summary>
-public sealed record TerrainLayer(Texture2D Texture, float TileSize, Color Tint)
+public sealed record TerrainDrawLayer(Texture2D Texture, float TileSize, Color Tint)
 {
-    public TerrainLayer(Texture2D texture, float tileSize) : this(texture, tileSize, Color.White) { }
+    public TerrainDrawLayer(Texture2D texture, float tileSize) : this(texture, tileSize, Color.White) { }
 }
 
 /// <summary>
@@ -127,7 +127,7 @@ public sealed class TerrainRenderer : Component
     public ITerrainSurface? Surface { get; set; }
 
     /// <summary>Up to four layers, matching the surface's weight maps.</summary>
-    public TerrainLayer[] Layers { get; set; } = Array.Empty<TerrainLayer>();
+    public TerrainDrawLayer[] Layers { get; set; } = Array.Empty<TerrainDrawLayer>();
 
     /// <summary>Cells per chunk side (a power of two).</summary>
     public int ChunkCells { get; set; } = 32;

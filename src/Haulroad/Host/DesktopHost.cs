@@ -32,7 +32,7 @@ internal static class DesktopHost
         {
             app = new GameApp(options);
         }
-        catch (FormatException e)
+        catch (Exception e) when (e is FormatException or ArgumentException)
         {
             Console.Error.WriteLine(e.Message);
             return 2;
@@ -230,6 +230,8 @@ internal static class DesktopHost
         public void Dispose()
         {
             foreach (var a in _hooks.AudioPumps) a.Dispose();
+            _hooks.DisposeOverlays();
+            _app.Shutdown();
             if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
             _world.Dispose();
         }

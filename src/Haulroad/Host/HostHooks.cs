@@ -1,3 +1,4 @@
+using Haulroad.Host.Ads;
 using Haulroad.Platform;
 
 namespace Haulroad.Host;
@@ -27,7 +28,32 @@ public sealed class HostHooks
     public static HostHooks CreateDefault()
     {
         var hooks = new HostHooks();
+        hooks.Overlays.Add(new Painter<UiPainter>(new UiPainter(), static (p, e, w, h) => p.Paint(e, w, h)));
+        hooks.Overlays.Add(new Painter<AdOverlayPainter>(new AdOverlayPainter(), static (p, e, w, h) => p.Paint(e, w, h)));
         hooks.Overlays.Add(new FrameStatsOverlay());
+        hooks.AudioPumps.Add(new AudioPump(new AudioOutput()));
         return hooks;
+    }
+
+    /// <summary>Disposes every overlay that holds GPU resources; call before the window closes.</summary>
+    public void DisposeOverlays()
+    {
+        foreach (var o in Overlays)
+            if (o is IDisposable d) d.Dispose();
+    }
+
+    private sealed class Painter<T>(T painter, Action<T, Engine, int, int> paint) : IOverlayPainter, IDisposable
+        where T : IDisposable
+    {
+        public void Paint(Engine engine, int screenWidth, int screenHeight) => paint(painter, engine, screenWidth, screenHeight);
+
+        public void Dispose() => painter.Dispose();
+    }
+
+    private sealed class AudioPump(AudioOutput output) : IAudioPump
+    {
+        public void Pump(Engine engine) => output.Pump(engine);
+
+        public void Dispose() => output.Dispose();
     }
 }

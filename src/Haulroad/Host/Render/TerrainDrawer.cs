@@ -1,6 +1,7 @@
 using System.Numerics;
 using Haulroad.Platform;
 using Raylib_cs;
+using Image = Raylib_cs.Image;
 using BoundingBox = Haulroad.Platform.BoundingBox;
 using RMesh = Raylib_cs.Mesh;
 using RTexture = Raylib_cs.Texture2D;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Haulroad.Platform;
 using Raylib_cs;
+using Image = Raylib_cs.Image;
 using PColor = Haulroad.Platform.Color;
 using PImage = Haulroad.Platform.Image;
 using PTexture = Haulroad.Platform.Texture2D;
