@@ -7,6 +7,9 @@ public static class SceneIndex
 {
     public const int MainMenu = 0;
     public const int DrivingLevel = 1;
+
+    /// <summary>The rendering showcase: terrain, fog, particles, a painted model, widgets and sound.</summary>
+    public const int Showcase = 90;
 }
 
 /// <summary>Registers every scene of the game with the engine.</summary>
@@ -15,5 +18,6 @@ public static class GameScenes
     public static void RegisterAll(Engine engine)
     {
         engine.Scenes.Register(SceneIndex.MainMenu, "Showcase", ShowcaseScene.Build);
+        engine.Scenes.Register(SceneIndex.Showcase, "Showcase", ShowcaseScene.Build);
     }
 }

@@ -52,6 +52,45 @@ public static class ShowcaseScene
         cam.NearClipPlane = 0.3f;
         cam.FarClipPlane = 1200f;
         camObj.Transform.LookAt(spinner.Transform.Position + new Vector3(0, 0.4f, 0));
+
+        var engineSound = spinner.AddComponent<AudioSource>();
+        engineSound.Clip = GameSounds.Engine;
+        engineSound.Loop = true;
+        engineSound.Volume = 0.5f;
+        engineSound.PlayOnAwake = true;
+
+        BuildInterface(scene, engineSound);
+    }
+
+    /// <summary>One of each kind of widget, so a screenshot shows the interface layer at work.</summary>
+    private static void BuildInterface(Scene scene, AudioSource engineSound)
+    {
+        var canvas = Ui.CreateCanvas(scene, "Interface");
+        var root = canvas.Transform;
+
+        var panel = Ui.CreateTogglePanel(root, "Welcome", new Vector2(620, 250));
+        panel.SceneObject.GetComponent<RectTransform>()!.Place(new Vector2(0, 1), new Vector2(40, -40), new Vector2(620, 250));
+        Ui.CreateText(panel.Transform, "Title", "Haulroad", 54, bold: true).GetComponent<RectTransform>()!
+            .Place(new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(560, 70));
+        Ui.CreateText(panel.Transform, "Body", "Heavy trucks, real physics, muddy roads.", 30).GetComponent<RectTransform>()!
+            .Place(new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(560, 110));
+
+        panel.TurnOn();
+
+        var notice = Ui.CreatePulseNotice(root, "Notice", new Vector2(700, 90));
+        notice.SceneObject.GetComponent<RectTransform>()!.Place(new Vector2(1, 1), new Vector2(-40, -40), new Vector2(700, 90));
+        notice.Pulse("Engine pitch follows the slider", 30f);
+
+        var slider = Ui.CreateSlider(root, "Pitch", 0.6f, 4f, 1f);
+        slider.SceneObject.GetComponent<RectTransform>()!.Place(new Vector2(1, 0), new Vector2(-60, 220), new Vector2(460, 50));
+        slider.OnValueChanged.AddListener(v => engineSound.Pitch = v);
+
+        var button = Ui.CreateButton(root, "Panel", "Show / hide panel");
+        button.SceneObject.GetComponent<RectTransform>()!.Place(new Vector2(1, 0), new Vector2(-60, 110), new Vector2(460, 90));
+        button.OnClick.AddListener(panel.Toggle);
+
+        var wheel = Ui.CreateSteeringWheel(root, "Wheel", 300);
+        wheel.SceneObject.GetComponent<RectTransform>()!.Place(new Vector2(0, 0), new Vector2(60, 60), new Vector2(300, 300));
     }
 
     /// <summary>Rolling hills with a flat pad in the middle, layered by slope, height and a dirt track.</summary>

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Haulroad.Platform;
 using Raylib_cs;
-using Image = Raylib_cs.Image;
 using BoundingBox = Haulroad.Platform.BoundingBox;
+using Image = Raylib_cs.Image;
 using RMesh = Raylib_cs.Mesh;
 using RTexture = Raylib_cs.Texture2D;
 
