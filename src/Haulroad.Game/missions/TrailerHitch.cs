@@ -95,5 +95,7 @@ public static class TrailerHitch
         var offset = hook.Transform.Position - kingpin;
         if (offset.Length() > SeatDistance) return;
         trailer.Transform.Position += offset;
+        // The socket is made from the bodies' poses in the physics world: let them see the slide first.
+        trailer.Scene?.Physics.SyncTransforms();
     }
 }

@@ -97,6 +97,7 @@ public sealed class carmanager : Component
         if (trailerattached && trailer != null)
         {
             if (trailer.trailerjoint != null) trailer.trailerjoint.ConnectedBody = trailer.dummy;
+            trailer.Released();
             trailerattached = false;
             audi?.attachsound();
             return;

@@ -18,6 +18,7 @@ public sealed class trailerscript : Component
     public SceneObject? shield;
 
     private bool _startRecorded;
+    private bool _waitForHookToLeave;
 
     /// <summary>Where the trailer was created (world pose): a tow before any checkpoint parks it here.</summary>
     public Vector3 StartPosition { get; private set; }
@@ -46,7 +47,7 @@ public sealed class trailerscript : Component
 
     public override void OnTriggerEnter(Collider other)
     {
-        if (!other.SceneObject.CompareTag("hook")) return;
+        if (!other.SceneObject.CompareTag("hook") || _waitForHookToLeave) return;
         var truckBody = other.GetComponentInParent<RigidBody>();
         var truck = other.GetComponentInParent<carmanager>();
         if (trailerjoint != null && truckBody != null)
@@ -61,6 +62,17 @@ public sealed class trailerscript : Component
         car.trailerattached = true;
         if (Body is { } rb) rb.IsKinematic = false;
     }
+
+    public override void OnTriggerExit(Collider other)
+    {
+        if (other.SceneObject.CompareTag("hook")) _waitForHookToLeave = false;
+    }
+
+    /// <summary>
+    /// Unhooked by the driver: the hook must leave the hitch zone before it can couple again, or a
+    /// trailer settling on its legs right after the detach would hook itself back on.
+    /// </summary>
+    internal void Released() => _waitForHookToLeave = true;
 
     public override void Update()
     {
@@ -87,6 +99,7 @@ public sealed class trailerscript : Component
     /// <summary>Unhooks and parks the trailer, frozen, at the given world pose.</summary>
     public void tocheckpoint(Vector3 check, Quaternion rot)
     {
+        _waitForHookToLeave = false;
         if (trailerjoint != null) trailerjoint.ConnectedBody = dummy;
         Transform.SetPositionAndRotation(check, rot);
         if (Body is { } rb) rb.IsKinematic = true;
