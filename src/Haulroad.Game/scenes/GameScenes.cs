@@ -15,5 +15,6 @@ public static class GameScenes
     public static void RegisterAll(Engine engine)
     {
         engine.Scenes.Register(SceneIndex.MainMenu, "Placeholder", PlaceholderScene.Build);
+        PhysicsPlayground.Register(engine);
     }
 }
