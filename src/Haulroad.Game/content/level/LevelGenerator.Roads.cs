@@ -72,16 +72,49 @@ internal sealed partial class LevelGenerator
         }
         float d0 = raw[0] - h[0], d1 = raw[n - 1] - h[n - 1];
         for (int k = 0; k < n; k++) h[k] += d0 + (d1 - d0) * st[k] / st[n - 1];
+
+        // Hard pins (the ends, the ford's bed) and floors (a bridge deck) bound the whole profile through the
+        // grade: the road cuts into a bank rather than missing the ford, and ramps up to the deck.
+        float g = (paved ? LevelLayout.PavedMaxGrade : LevelLayout.DirtMaxGrade) * 0.98f;
+        var pinned = new bool[n];
+        var lower = new float[n];
+        var upper = new float[n];
+        Array.Fill(lower, float.MinValue);
+        Array.Fill(upper, float.MaxValue);
+        void Bound(int j, float value, bool hard)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                float reach = g * MathF.Abs(st[i] - st[j]);
+                lower[i] = MathF.Max(lower[i], value - reach);
+                if (hard) upper[i] = MathF.Min(upper[i], value + reach);
+            }
+        }
+        h[0] = raw[0];
+        h[n - 1] = raw[n - 1];
+        pinned[0] = pinned[n - 1] = true;
         for (int k = 0; k < n; k++)
         {
-            if (ford[k]) h[k] = MathF.Min(h[k], water[k] - 0.45f);
+            if (ford[k])
+            {
+                h[k] = MathF.Min(h[k], water[k] - 0.45f);
+                pinned[k] = true;
+            }
             if (bridge[k]) h[k] = MathF.Max(h[k], water[k] + 3.2f);
         }
-        float g = (paved ? LevelLayout.PavedMaxGrade : LevelLayout.DirtMaxGrade) * 0.98f;
-        for (int pass = 0; pass < 3; pass++)
+        for (int k = 0; k < n; k++)
         {
-            for (int k = n - 2; k >= 0; k--) h[k] = Math.Clamp(h[k], h[k + 1] - g * (st[k + 1] - st[k]), h[k + 1] + g * (st[k + 1] - st[k]));
-            for (int k = 1; k < n; k++) h[k] = Math.Clamp(h[k], h[k - 1] - g * (st[k] - st[k - 1]), h[k - 1] + g * (st[k] - st[k - 1]));
+            if (pinned[k]) Bound(k, h[k], hard: true);
+            else if (bridge[k]) Bound(k, h[k], hard: false);
+        }
+        for (int k = 0; k < n; k++)
+            if (!pinned[k]) h[k] = MathF.Max(lower[k], MathF.Min(upper[k], h[k]));
+        for (int pass = 0; pass < 4; pass++)
+        {
+            for (int k = 1; k < n; k++)
+                if (!pinned[k]) h[k] = Math.Clamp(h[k], h[k - 1] - g * (st[k] - st[k - 1]), h[k - 1] + g * (st[k] - st[k - 1]));
+            for (int k = n - 2; k >= 0; k--)
+                if (!pinned[k]) h[k] = Math.Clamp(h[k], h[k + 1] - g * (st[k + 1] - st[k]), h[k + 1] + g * (st[k + 1] - st[k]));
         }
 
         var half = new float[n];
