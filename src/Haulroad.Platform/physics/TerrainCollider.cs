@@ -31,8 +31,6 @@ public sealed class TerrainCollider : Collider
         }
     }
 
-    internal override bool UsesShapes => false;
-
     internal override void BuildShapes(List<RigidBodyShape> into, Vector3 position, Quaternion rotation, Vector3 scale) { }
 
     public override BoundingBox Bounds =>
