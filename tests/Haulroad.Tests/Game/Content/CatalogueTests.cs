@@ -108,10 +108,10 @@ public class CatalogueTests
             Assert.True(m.HasFloat(VehicleMaterials.PaintSmoothnessProperty));
             Assert.True(m.HasFloat(VehicleMaterials.DirtProperty));
         }
-        var spec = TruckCatalogue.All[2];
-        materials.ApplyDefaults(spec);
-        Assert.Equal(spec.DefaultColor, materials.CarPaint.GetColor(VehicleMaterials.PaintColorProperty));
-        Assert.Equal(spec.WheelSmoothness, materials.WheelPaint.GetFloat(VehicleMaterials.PaintSmoothnessProperty));
+        var entry = TruckCatalogue.All[2];
+        materials.ApplyDefaults(entry);
+        Assert.Equal(entry.DefaultColor, materials.CarPaint.GetColor(VehicleMaterials.PaintColorProperty));
+        Assert.Equal(entry.WheelSmoothness, materials.WheelPaint.GetFloat(VehicleMaterials.PaintSmoothnessProperty));
 
         // Wheels follow the model order; driving-only and hidden parts start as they should.
         Assert.Equal(a.Model.Wheels.Select(w => w.Center), a.Wheels.Select(w => w.Transform.LocalPosition));
@@ -122,6 +122,21 @@ public class CatalogueTests
         var trailer = VehicleContent.BuildTrailer(3, materials);
         Assert.All(trailer.Goods, g => Assert.False(g.ActiveSelf));
         Assert.Equal(trailer.Model.Wheels.Count, trailer.Wheels.Length);
+    }
+
+    [Fact]
+    public void A_truck_template_copied_into_a_scene_keeps_its_parts_inactive_where_they_were()
+    {
+        var (_, scene) = TestEngine.Create();
+        var rig = VehicleContent.BuildTruck(3);
+        var template = new Template(rig.Root);
+        var copy = scene.Instantiate(template, new Vector3(100, 5, 100), Quaternion.Identity);
+        var renderers = copy.GetComponentsInChildren<MeshRenderer>(true);
+        Assert.Equal(rig.Root.GetComponentsInChildren<MeshRenderer>(true).Length, renderers.Length);
+        Assert.Contains(renderers, r => r.SharedMaterial == VehicleMaterials.Shared.CarPaint);
+        Assert.False(copy.Transform.Children.Single(c => c.SceneObject.Name == "brakelights").SceneObject.ActiveSelf);
+        var wheel = copy.Transform.Children.Single(c => c.SceneObject.Name == "Wheel FL");
+        Assert.Equal(new Vector3(100, 5, 100) + rig.Model.Wheels[0].Center, wheel.Position);
     }
 
     [Fact]
