@@ -172,6 +172,7 @@ internal sealed partial class LevelGenerator
             int k = Math.Clamp((int)MathF.Round(s / 2f), 0, bridge.Length - 1);
             while (k + 1 < path.Stations.Length && path.Stations[k + 1] <= s) k++;
             while (k > 0 && path.Stations[k] > s) k--;
+            _roadDist[idx] = MathF.Min(_roadDist[idx], d - path.HalfWidthAt(s));
             if (paved && (bridge[k] || bridge[Math.Min(k + 1, bridge.Length - 1)])) continue;
             // Embankments of a bridged road stop short of the river channel.
             if (paved && _riverDist[idx] < RiverHalfWidth + 3f) continue;
@@ -179,7 +180,6 @@ internal sealed partial class LevelGenerator
             if (_claim[idx] != 0 && _claim[idx] != claim) continue;
             float hr = path.PointAt(s).Y - sink;
             float core = path.HalfWidthAt(s) + coreExtra;
-            _roadDist[idx] = MathF.Min(_roadDist[idx], d - path.HalfWidthAt(s));
             if (d <= core)
             {
                 _h[idx] = hr;
