@@ -35,7 +35,7 @@ public static class TrailerHitch
     public const float TwistDegrees = 105f;
 
     /// <summary>Farthest the trailer is slid to seat its kingpin on coupling, metres.</summary>
-    public const float SeatDistance = 1.5f;
+    public const float SeatDistance = 2.5f;
 
     /// <summary>Makes the hook and hitch layers meet only each other in this world.</summary>
     public static void SeparateHookLayer(PhysicsWorld world)
@@ -84,6 +84,28 @@ public static class TrailerHitch
         sphere.Radius = 0.25f;
         sphere.IsTrigger = true;
         return hook;
+    }
+
+    /// <summary>Turns an existing object (a truck template's hook spot) into the hook: a trigger box tagged "hook" on the hook layer.</summary>
+    public static BoxCollider MakeHook(SceneObject hookObject, Vector3 size)
+    {
+        hookObject.Tag = "hook";
+        hookObject.Layer = HookLayer;
+        var box = hookObject.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.IsTrigger = true;
+        return box;
+    }
+
+    /// <summary>Turns an existing object (a trailer template's kingpin trigger spot) into the hitch zone on the hitch layer.</summary>
+    public static BoxCollider MakeHitchZone(SceneObject zoneObject, Vector3 size, Vector3 centre = default)
+    {
+        zoneObject.Layer = HitchLayer;
+        var box = zoneObject.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.Center = centre;
+        box.IsTrigger = true;
+        return box;
     }
 
     /// <summary>Slides the trailer so that its kingpin sits on the hook's point (no turn), when it is close.</summary>
