@@ -1,0 +1,183 @@
+using System.Numerics;
+using Haulroad.Platform;
+
+namespace Haulroad.Game.Driving;
+
+/// <summary>
+/// A camera that follows a truck from behind and above. It moves only when the physics has stepped
+/// (the truck itself only moves then), advancing its smoothing by the game time those steps covered,
+/// so the truck sits still on screen at any frame rate. Only the heading and the height are smoothed;
+/// the position is rebuilt from the truck's latest pose, so the distance does not stretch with speed.
+/// A camera that something blocks is pulled in toward the truck, and it always keeps clear of the terrain.
+/// </summary>
+public sealed class ChaseCamera : Component
+{
+    /// <summary>The truck followed.</summary>
+    public Transform? target;
+
+    /// <summary>The truck's body, ignored by the obstruction test.</summary>
+    public RigidBody? targetBody;
+
+    /// <summary>Horizontal distance behind the look point, metres.</summary>
+    public float distance = 11f;
+
+    /// <summary>Height above the look point, metres.</summary>
+    public float height = 3.2f;
+
+    /// <summary>Height of the look point above the truck's origin, metres.</summary>
+    public float lookheight = 1.8f;
+
+    /// <summary>How far ahead of the truck the camera aims, metres.</summary>
+    public float lookahead = 3f;
+
+    /// <summary>Seconds the heading takes to close most (63 %) of a turn.</summary>
+    public float yawsmoothtime = 0.35f;
+
+    /// <summary>Seconds the height takes to follow a bump or a hill.</summary>
+    public float heightsmoothtime = 0.25f;
+
+    /// <summary>Least clearance above the terrain and in front of obstacles, metres.</summary>
+    public float clearance = 0.6f;
+
+    /// <summary>The player may turn (Q/E, right stick) and zoom (mouse wheel, right stick) this camera around the truck.</summary>
+    public bool orbit;
+
+    /// <summary>Orbit offset from straight behind, degrees (positive swings the camera to the truck's left side).</summary>
+    public float orbityaw;
+
+    /// <summary>Degrees per second of orbit at full input.</summary>
+    public float orbitspeed = 90f;
+
+    /// <summary>Zoom factor on distance and height, 0.5..2.</summary>
+    public float zoom = 1f;
+
+    private float _yaw;
+    private float _lookY;
+    private float _pullIn = 1f;
+    private long _lastStep = -1;
+    private bool _placed;
+    private Vector3 _position;
+    private Quaternion _rotation = Quaternion.Identity;
+
+    /// <summary>World position the camera was last put at.</summary>
+    public Vector3 Position => _position;
+
+    public override void OnEnable() => _placed = false;
+
+    public override void LateUpdate()
+    {
+        if (target == null) return;
+        if (orbit) ReadOrbitInput();
+        long step = Time.FixedStepCount;
+        if (!_placed)
+        {
+            Snap();
+            _lastStep = step;
+        }
+        else if (step != _lastStep)
+        {
+            float dt = MathF.Min((step - _lastStep) * GameTime.FixedStep, 0.1f);
+            _lastStep = step;
+            Follow(dt);
+        }
+        else if (orbit) Follow(0f);
+        Transform.SetPositionAndRotation(_position, _rotation);
+    }
+
+    /// <summary>Puts the camera at its resting place behind the truck at once (on enable, after a tow).</summary>
+    public void Snap()
+    {
+        if (target == null) return;
+        _yaw = Heading();
+        _lookY = target.Position.Y + lookheight;
+        _pullIn = 1f;
+        _placed = true;
+        Follow(0f);
+    }
+
+    private void Follow(float dt)
+    {
+        var t = target!;
+        float yawTarget = Heading();
+        _yaw += MathEx.Wrap180(yawTarget - _yaw) * Blend(dt, yawsmoothtime);
+        _lookY += (t.Position.Y + lookheight - _lookY) * Blend(dt, heightsmoothtime);
+
+        var look = new Vector3(t.Position.X, _lookY, t.Position.Z);
+        float yaw = (_yaw - orbityaw) * MathEx.Deg2Rad;
+        var back = new Vector3(-MathF.Sin(yaw), 0, -MathF.Cos(yaw));
+        var offset = back * distance * zoom + Vector3.UnitY * height * zoom;
+
+        // Pull in at once when blocked; ease back out.
+        float free = FreeFraction(look, offset);
+        _pullIn = free < _pullIn ? free : _pullIn + (free - _pullIn) * Blend(dt, 0.5f);
+        var pos = look + offset * _pullIn;
+        pos.Y = MathF.Max(pos.Y, GroundHeight(pos) + clearance);
+
+        var ahead = look + new Vector3(MathF.Sin(_yaw * MathEx.Deg2Rad), 0, MathF.Cos(_yaw * MathEx.Deg2Rad)) * lookahead;
+        _position = pos;
+        _rotation = MathEx.LookRotation(ahead - pos);
+    }
+
+    /// <summary>The truck's heading in degrees, from its forward axis over the ground.</summary>
+    private float Heading()
+    {
+        var f = target!.Forward;
+        if (f.X * f.X + f.Z * f.Z < 1e-6f) return _yaw;
+        return MathF.Atan2(f.X, f.Z) * MathEx.Rad2Deg;
+    }
+
+    /// <summary>The exact exponential blend factor for <paramref name="dt"/> seconds with time constant <paramref name="tau"/>.</summary>
+    private static float Blend(float dt, float tau) => dt <= 0 ? 0f : 1f - MathF.Exp(-dt / MathF.Max(tau, 1e-4f));
+
+    /// <summary>Fraction (0.1..1) of the offset from the look point that is free of colliders other than the truck.</summary>
+    private float FreeFraction(Vector3 look, Vector3 offset)
+    {
+        var scene = Scene;
+        if (scene == null) return 1f;
+        float full = offset.Length();
+        if (full < 1e-3f) return 1f;
+        var dir = offset / full;
+        var origin = look;
+        float travelled = 0;
+        for (int i = 0; i < 4; i++)
+        {
+            if (!scene.Physics.Raycast(origin, dir, out var hit, full - travelled + clearance)) return 1f;
+            if (targetBody == null || hit.RigidBody != targetBody)
+                return Math.Clamp((travelled + hit.Distance - clearance) / full, 0.1f, 1f);
+            // Our own truck: look past it.
+            float skip = hit.Distance + 0.05f;
+            travelled += skip;
+            origin += dir * skip;
+            if (travelled >= full) return 1f;
+        }
+        return 1f;
+    }
+
+    private float GroundHeight(Vector3 p)
+    {
+        var scene = Scene;
+        float best = float.NegativeInfinity;
+        if (scene == null) return best;
+        foreach (var terrain in scene.ActiveTerrains)
+        {
+            var data = terrain.TerrainData;
+            if (data == null) continue;
+            var o = terrain.Position;
+            if (p.X < o.X || p.Z < o.Z || p.X > o.X + data.Size.X || p.Z > o.Z + data.Size.Z) continue;
+            best = MathF.Max(best, o.Y + terrain.SampleHeight(p));
+        }
+        return best;
+    }
+
+    private void ReadOrbitInput()
+    {
+        var input = Engine.Input;
+        float turn = input.GetAxis(GamepadAxis.RightX);
+        if (input.GetKey(Key.Q)) turn -= 1f;
+        if (input.GetKey(Key.E)) turn += 1f;
+        float dt = Time.UnscaledDeltaTime;
+        orbityaw = MathEx.Wrap180(orbityaw - Math.Clamp(turn, -1f, 1f) * orbitspeed * dt);
+        float z = -input.Scroll * 0.1f + input.GetAxis(GamepadAxis.RightY) * dt;
+        zoom = Math.Clamp(zoom * (1f + z), 0.5f, 2f);
+    }
+}
