@@ -4,9 +4,9 @@ using Haulroad.Platform;
 namespace Haulroad.Game.Driving;
 
 /// <summary>
-/// A camera that follows a truck from behind and above. It moves only when the physics has stepped
-/// (the truck itself only moves then), advancing its smoothing by the game time those steps covered,
-/// so the truck sits still on screen at any frame rate. Only the heading and the height are smoothed;
+/// A camera that follows a truck from behind and above. Its smoothing advances once per physics step
+/// with the truck's pose after that step (the truck itself only moves then), so where it stands
+/// against the truck depends on the steps alone and the truck sits steady on screen at any frame rate. Only the heading and the height are smoothed;
 /// the position is rebuilt from the truck's latest pose, so the distance does not stretch with speed.
 /// A camera that something blocks is pulled in toward the truck, and it always keeps clear of the terrain.
 /// </summary>
@@ -42,7 +42,7 @@ public sealed class ChaseCamera : Component
     /// <summary>The player may turn (Q/E, right stick) and zoom (mouse wheel, right stick) this camera around the truck.</summary>
     public bool orbit;
 
-    /// <summary>Orbit offset from straight behind, degrees (positive swings the camera to the truck's left side).</summary>
+    /// <summary>Orbit offset from straight behind, degrees about the vertical (positive swings the camera clockwise seen from above).</summary>
     public float orbityaw;
 
     /// <summary>Degrees per second of orbit at full input.</summary>
@@ -51,10 +51,15 @@ public sealed class ChaseCamera : Component
     /// <summary>Zoom factor on distance and height, 0.5..2.</summary>
     public float zoom = 1f;
 
-    private float _yaw;
-    private float _lookY;
-    private float _pullIn = 1f;
-    private long _lastStep = -1;
+    private struct Smoothing
+    {
+        public float Yaw;
+        public float LookY;
+        public float PullIn;
+    }
+
+    private Smoothing _state;
+    private long _committed = -1;
     private bool _placed;
     private Vector3 _position;
     private Quaternion _rotation = Quaternion.Identity;
@@ -64,23 +69,29 @@ public sealed class ChaseCamera : Component
 
     public override void OnEnable() => _placed = false;
 
+    /// <summary>
+    /// Before a physics step the truck stands where the last step left it: that step's smoothing is
+    /// committed here, with that pose, so the camera's path depends on the steps alone, not on how they
+    /// fell into frames.
+    /// </summary>
+    public override void FixedUpdate()
+    {
+        if (target == null || !_placed) return;
+        long done = Time.FixedStepCount - 1;
+        if (_committed >= done) return;
+        Advance(ref _state, MathF.Min((done - _committed) * GameTime.FixedStep, 0.1f));
+        _committed = done;
+    }
+
     public override void LateUpdate()
     {
         if (target == null) return;
         if (orbit) ReadOrbitInput();
-        long step = Time.FixedStepCount;
-        if (!_placed)
-        {
-            Snap();
-            _lastStep = step;
-        }
-        else if (step != _lastStep)
-        {
-            float dt = MathF.Min((step - _lastStep) * GameTime.FixedStep, 0.1f);
-            _lastStep = step;
-            Follow(dt);
-        }
-        else if (orbit) Follow(0f);
+        if (!_placed) Snap();
+        // The latest step's smoothing is shown now and committed before the next step.
+        var shown = _state;
+        long pending = Time.FixedStepCount - _committed;
+        Advance(ref shown, MathF.Min(pending * GameTime.FixedStep, 0.1f));
         Transform.SetPositionAndRotation(_position, _rotation);
     }
 
@@ -88,41 +99,40 @@ public sealed class ChaseCamera : Component
     public void Snap()
     {
         if (target == null) return;
-        _yaw = Heading();
-        _lookY = target.Position.Y + lookheight;
-        _pullIn = 1f;
+        _state = new Smoothing { Yaw = Heading(_state.Yaw), LookY = target.Position.Y + lookheight, PullIn = 1f };
+        _committed = Time.FixedStepCount;
         _placed = true;
-        Follow(0f);
+        Advance(ref _state, 0f);
+        Transform.SetPositionAndRotation(_position, _rotation);
     }
 
-    private void Follow(float dt)
+    private void Advance(ref Smoothing s, float dt)
     {
         var t = target!;
-        float yawTarget = Heading();
-        _yaw += MathEx.Wrap180(yawTarget - _yaw) * Blend(dt, yawsmoothtime);
-        _lookY += (t.Position.Y + lookheight - _lookY) * Blend(dt, heightsmoothtime);
+        s.Yaw += MathEx.Wrap180(Heading(s.Yaw) - s.Yaw) * Blend(dt, yawsmoothtime);
+        s.LookY += (t.Position.Y + lookheight - s.LookY) * Blend(dt, heightsmoothtime);
 
-        var look = new Vector3(t.Position.X, _lookY, t.Position.Z);
-        float yaw = (_yaw - orbityaw) * MathEx.Deg2Rad;
+        var look = new Vector3(t.Position.X, s.LookY, t.Position.Z);
+        float yaw = (s.Yaw + orbityaw) * MathEx.Deg2Rad;
         var back = new Vector3(-MathF.Sin(yaw), 0, -MathF.Cos(yaw));
         var offset = back * distance * zoom + Vector3.UnitY * height * zoom;
 
         // Pull in at once when blocked; ease back out.
         float free = FreeFraction(look, offset);
-        _pullIn = free < _pullIn ? free : _pullIn + (free - _pullIn) * Blend(dt, 0.5f);
-        var pos = look + offset * _pullIn;
+        s.PullIn = free < s.PullIn ? free : s.PullIn + (free - s.PullIn) * Blend(dt, 0.5f);
+        var pos = look + offset * s.PullIn;
         pos.Y = MathF.Max(pos.Y, GroundHeight(pos) + clearance);
 
-        var ahead = look + new Vector3(MathF.Sin(_yaw * MathEx.Deg2Rad), 0, MathF.Cos(_yaw * MathEx.Deg2Rad)) * lookahead;
+        var ahead = look + new Vector3(MathF.Sin(s.Yaw * MathEx.Deg2Rad), 0, MathF.Cos(s.Yaw * MathEx.Deg2Rad)) * lookahead;
         _position = pos;
         _rotation = MathEx.LookRotation(ahead - pos);
     }
 
     /// <summary>The truck's heading in degrees, from its forward axis over the ground.</summary>
-    private float Heading()
+    private float Heading(float fallback)
     {
         var f = target!.Forward;
-        if (f.X * f.X + f.Z * f.Z < 1e-6f) return _yaw;
+        if (f.X * f.X + f.Z * f.Z < 1e-6f) return fallback;
         return MathF.Atan2(f.X, f.Z) * MathEx.Rad2Deg;
     }
 
@@ -176,7 +186,7 @@ public sealed class ChaseCamera : Component
         if (input.GetKey(Key.Q)) turn -= 1f;
         if (input.GetKey(Key.E)) turn += 1f;
         float dt = Time.UnscaledDeltaTime;
-        orbityaw = MathEx.Wrap180(orbityaw - Math.Clamp(turn, -1f, 1f) * orbitspeed * dt);
+        orbityaw = MathEx.Wrap180(orbityaw + Math.Clamp(turn, -1f, 1f) * orbitspeed * dt);
         float z = -input.Scroll * 0.1f + input.GetAxis(GamepadAxis.RightY) * dt;
         zoom = Math.Clamp(zoom * (1f + z), 0.5f, 2f);
     }
