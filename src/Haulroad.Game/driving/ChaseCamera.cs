@@ -27,7 +27,10 @@ public sealed class ChaseCamera : Component
     /// <summary>Height of the look point above the truck's origin, metres.</summary>
     public float lookheight = 1.8f;
 
-    /// <summary>How far ahead of the truck the camera aims, metres.</summary>
+    /// <summary>Distance of the look point ahead of the truck's origin, metres.</summary>
+    public float lookforward;
+
+    /// <summary>How far ahead of the look point the camera aims, metres.</summary>
     public float lookahead = 3f;
 
     /// <summary>Seconds the heading takes to close most (63 %) of a turn.</summary>
@@ -112,7 +115,10 @@ public sealed class ChaseCamera : Component
         s.Yaw += MathEx.Wrap180(Heading(s.Yaw) - s.Yaw) * Blend(dt, yawsmoothtime);
         s.LookY += (t.Position.Y + lookheight - s.LookY) * Blend(dt, heightsmoothtime);
 
-        var look = new Vector3(t.Position.X, s.LookY, t.Position.Z);
+        var f = t.Forward;
+        var flat = new Vector3(f.X, 0, f.Z);
+        var anchor = t.Position + (flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) * lookforward : Vector3.Zero);
+        var look = new Vector3(anchor.X, s.LookY, anchor.Z);
         float yaw = (s.Yaw + orbityaw) * MathEx.Deg2Rad;
         var back = new Vector3(-MathF.Sin(yaw), 0, -MathF.Cos(yaw));
         var offset = back * distance * zoom + Vector3.UnitY * height * zoom;
@@ -149,13 +155,13 @@ public sealed class ChaseCamera : Component
         var dir = offset / full;
         var origin = look;
         float travelled = 0;
-        for (int i = 0; i < 4; i++)
+        for (int i = 0; i < 40; i++)
         {
             if (!scene.Physics.Raycast(origin, dir, out var hit, full - travelled + clearance)) return 1f;
             if (targetBody == null || hit.RigidBody != targetBody)
                 return Math.Clamp((travelled + hit.Distance - clearance) / full, 0.1f, 1f);
-            // Our own truck: look past it.
-            float skip = hit.Distance + 0.05f;
+            // Our own truck (the look point may sit inside its cab): look past it.
+            float skip = MathF.Max(hit.Distance + 0.05f, 0.3f);
             travelled += skip;
             origin += dir * skip;
             if (travelled >= full) return 1f;

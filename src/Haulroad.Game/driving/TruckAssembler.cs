@@ -28,8 +28,11 @@ public sealed class TruckAssembly
 /// </summary>
 public static class TruckAssembler
 {
+    /// <param name="cameraParent">Where the cameras go (the truck's driving-only group); a new child of the root when null.</param>
+    /// <param name="anchors">Existing chase, cab and rear camera objects to use instead of new ones (any may be null).</param>
     public static TruckAssembly Assemble(SceneObject root, TruckChassis chassis, SceneObject[]? wheelModels = null,
-        SceneObject? steeringModel = null, SceneObject? brakeLights = null, Transform? cameraParent = null)
+        SceneObject? steeringModel = null, SceneObject? brakeLights = null, Transform? cameraParent = null,
+        (SceneObject? chase, SceneObject? cab, SceneObject? rear) anchors = default)
     {
         ArgumentNullException.ThrowIfNull(root);
         ArgumentNullException.ThrowIfNull(chassis);
@@ -80,24 +83,27 @@ public static class TruckAssembler
         }
 
         var camParent = cameraParent ?? Child(root, "cameras", Vector3.Zero, Quaternion.Identity).Transform;
-        var chaseObj = CameraObject(camParent, "ChaseCamera", new Vector3(0, chassis.ChaseHeight, -chassis.ChaseDistance), Quaternion.Identity, 60f);
+        var chaseObj = CameraObject(anchors.chase, camParent, "ChaseCamera", new Vector3(0, chassis.ChaseHeight, -chassis.ChaseDistance), Quaternion.Identity, 60f);
         var chase = chaseObj.AddComponent<ChaseCamera>();
         chase.target = root.Transform;
         chase.targetBody = rb;
         chase.distance = chassis.ChaseDistance;
         chase.height = chassis.ChaseHeight;
-        var cab = CameraObject(camParent, "CabCamera", chassis.CabEye, MathEx.Euler(6f, 0, 0), 70f);
-        var orbitObj = CameraObject(camParent, "OrbitCamera", new Vector3(0, 16f, -22f), Quaternion.Identity, 55f);
+        chase.lookheight = chassis.ChaseLook.Y;
+        chase.lookforward = chassis.ChaseLook.Z;
+        var cab = CameraObject(anchors.cab, camParent, "CabCamera", chassis.CabEye, chassis.CabRotation, 70f);
+        var orbitObj = CameraObject(null, camParent, "OrbitCamera", new Vector3(0, 16f, -22f), Quaternion.Identity, 55f);
         var orbit = orbitObj.AddComponent<ChaseCamera>();
         orbit.target = root.Transform;
         orbit.targetBody = rb;
         orbit.distance = 22f;
         orbit.height = 16f;
         orbit.lookheight = 1f;
+        orbit.lookforward = chassis.ChaseLook.Z;
         orbit.lookahead = 0f;
         orbit.yawsmoothtime = 1.5f;
         orbit.orbit = true;
-        var rear = CameraObject(camParent, "RearCamera", chassis.RearEye, MathEx.Euler(12f, 180f, 0), 65f);
+        var rear = CameraObject(anchors.rear, camParent, "RearCamera", chassis.RearEye, chassis.RearRotation, 65f);
         cab.SetActive(false);
         orbitObj.SetActive(false);
         rear.SetActive(false);
@@ -166,9 +172,9 @@ public static class TruckAssembler
         return o;
     }
 
-    private static SceneObject CameraObject(Transform parent, string name, Vector3 position, Quaternion rotation, float fov)
+    private static SceneObject CameraObject(SceneObject? existing, Transform parent, string name, Vector3 position, Quaternion rotation, float fov)
     {
-        var o = Child(parent, name, position, rotation);
+        var o = existing ?? Child(parent, name, position, rotation);
         var cam = o.AddComponent<Camera>();
         cam.FieldOfView = fov;
         cam.NearClipPlane = 0.2f;

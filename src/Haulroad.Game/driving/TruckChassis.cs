@@ -53,7 +53,7 @@ public sealed record TruckChassis
     /// <summary>Where along the travel (0 = fully extended) the spring is relaxed.</summary>
     public float SpringTarget { get; init; } = 0.35f;
 
-    public WheelFrictionCurve ForwardFriction { get; init; } = new(0.35f, 0.72f, 0.9f, 0.58f);
+    public WheelFrictionCurve ForwardFriction { get; init; } = new(0.35f, 0.68f, 0.9f, 0.55f);
 
     public WheelFrictionCurve SidewaysFriction { get; init; } = new(0.2f, 0.85f, 0.6f, 0.65f);
 
@@ -70,10 +70,17 @@ public sealed record TruckChassis
     public float Downforce { get; init; } = 8000f;
 
     /// <summary>Driver's eye, truck frame.</summary>
-    public Vector3 CabEye { get; init; } = new(-0.5f, 2.4f, 1.5f);
+    public Vector3 CabEye { get; init; } = new(0.55f, 2.4f, 1.5f);
 
-    /// <summary>Rear-view camera at the back of the truck, looking backward.</summary>
+    public Quaternion CabRotation { get; init; } = MathEx.Euler(6f, 0, 0);
+
+    /// <summary>Rear-view camera, looking backward.</summary>
     public Vector3 RearEye { get; init; } = new(0f, 2.6f, -4f);
+
+    public Quaternion RearRotation { get; init; } = MathEx.Euler(12f, 180f, 0);
+
+    /// <summary>The point the chase camera looks at, truck frame.</summary>
+    public Vector3 ChaseLook { get; init; } = new(0, 1.8f, 0);
 
     /// <summary>Chase camera distance behind and height above the look point, metres.</summary>
     public float ChaseDistance { get; init; } = 11f;

@@ -1,78 +1,88 @@
 using System.Numerics;
-using Haulroad.Platform;
+using Haulroad.Game.Content;
 
 namespace Haulroad.Game.Driving;
 
 /// <summary>
-/// The handling of each truck of the catalogue. The catalogue fixes torque per driven wheel and top
-/// speed; the mass is chosen so the full pull just climbs a 20 % grade (the light hauler excepted: it is
-/// meant to be weak on hills), the road load so 50 km/h takes a heavy truck's 8 to 10 seconds while the
-/// top speed stays reachable, and the centre of mass low enough that a 40 km/h curve slides the tyres
-/// before it lifts a wheel. Tyres peak below 0.8 of the load so an anti-lock stop from 50 km/h takes a
-/// truck's 15 to 20 metres.
+/// The handling of each truck of the catalogue, on its model's wheels and body. The catalogue fixes
+/// torque per driven wheel and top speed; the mass is chosen so the full pull just climbs a 20 % grade
+/// (the big six-wheel-drive truck with room to spare), the road load so the terminal speed is 15 % above
+/// the top speed (50 km/h then takes a heavy truck's 8 to 10 seconds and the top speed is still reached),
+/// and the centre of mass low enough that a 40 km/h curve lifts no wheel. Tyres peak below 0.75 of the
+/// load, so an anti-lock stop from 50 km/h takes a truck's 14 to 16 metres.
 /// </summary>
 public static class TruckTuning
 {
-    public static IReadOnlyList<TruckChassis> All { get; } = new[]
-    {
-        Build("Hauler", torque: 1600, topSpeed: 55, fuel: 1.0f, mass: 6400f, comHeight: 0.95f, frontShare: 0.48f,
-            radius: 0.46f, track: 0.98f, wheelbase: 3.5f, tandem: 0f, roadLoad: 0.075f, frameY: 0.85f,
-            cabFloor: 1.05f, cabHeight: 2.0f, cabLength: 1.9f, cabWidth: 2.2f, frontOverhang: 1.35f, rearOverhang: 1.6f),
-        Build("Ironhorse", torque: 3000, topSpeed: 62, fuel: 1.6f, mass: 16000f, comHeight: 1.05f, frontShare: 0.36f,
-            radius: 0.52f, track: 1.0f, wheelbase: 4.4f, tandem: 1.35f, roadLoad: 0.068f, frameY: 0.95f,
-            cabFloor: 1.25f, cabHeight: 1.95f, cabLength: 1.9f, cabWidth: 2.3f, frontOverhang: 3.1f, rearOverhang: 1.1f),
-        Build("Comet", torque: 2600, topSpeed: 80, fuel: 2.2f, mass: 14000f, comHeight: 0.92f, frontShare: 0.38f,
-            radius: 0.52f, track: 1.0f, wheelbase: 6.0f, tandem: 1.3f, roadLoad: 0.053f, frameY: 0.9f,
-            cabFloor: 1.25f, cabHeight: 2.0f, cabLength: 3.2f, cabWidth: 2.4f, frontOverhang: 3.5f, rearOverhang: 1.0f),
-        Build("Mammoth", torque: 4800, topSpeed: 45, fuel: 3.0f, mass: 16500f, comHeight: 1.3f, frontShare: 0.4f,
-            radius: 0.72f, track: 1.15f, wheelbase: 4.3f, tandem: 1.6f, roadLoad: 0.1f, frameY: 1.25f,
-            cabFloor: 1.7f, cabHeight: 2.0f, cabLength: 2.0f, cabWidth: 2.5f, frontOverhang: 2.9f, rearOverhang: 1.3f),
-    };
-
     /// <summary>How far (metres) each spring gives under the truck's weight: stiff, as a truck's leaf springs are.</summary>
     private const float StaticDeflection = 0.06f;
 
     /// <summary>Fraction of critical damping of each corner's bounce.</summary>
     private const float DampingRatio = 0.6f;
 
+    /// <summary>Terminal speed over top speed.</summary>
+    private const float TerminalOverTop = 1.15f;
+
+    /// <summary>Laden mass (kg), centre-of-mass height (m) and the front axle's share of the weight.</summary>
+    private readonly record struct Handling(float Mass, float ComHeight, float FrontShare);
+
+    private static readonly Dictionary<string, Handling> s_handling = new()
+    {
+        ["Hauler"] = new(6400f, 0.95f, 0.48f),
+        ["Ironhorse"] = new(16000f, 1.0f, 0.36f),
+        ["Comet"] = new(14000f, 0.92f, 0.38f),
+        ["Mammoth"] = new(16500f, 1.3f, 0.4f),
+    };
+
+    private static readonly Lazy<TruckChassis[]> s_all = new(() =>
+        TruckCatalogue.All.Select((spec, i) => ForCatalogue(spec, VehicleContent.TruckModel(i))).ToArray());
+
+    /// <summary>Every catalogue truck, in catalogue order.</summary>
+    public static IReadOnlyList<TruckChassis> All => s_all.Value;
+
     /// <summary>The tuning of the truck of this catalogue name, or null.</summary>
     public static TruckChassis? Find(string carName) => All.FirstOrDefault(c => c.Name == carName);
 
-    private static TruckChassis Build(string name, int torque, int topSpeed, float fuel, float mass, float comHeight,
-        float frontShare, float radius, float track, float wheelbase, float tandem, float roadLoad, float frameY,
-        float cabFloor, float cabHeight, float cabLength, float cabWidth, float frontOverhang, float rearOverhang)
+    /// <summary>
+    /// The chassis of a catalogue truck on its model. A truck missing from the handling table gets twice
+    /// its model's suggested mass, which makes the catalogue figures about right for a laden truck.
+    /// </summary>
+    public static TruckChassis ForCatalogue(TruckEntry spec, TruckModel model)
     {
-        var wheels = TruckChassis.Axles(radius, track, wheelbase, tandem);
-        float front = wheelbase * 0.5f;
-        float rearMid = -wheelbase * 0.5f - tandem * 0.5f;
-        float comZ = rearMid + frontShare * (front - rearMid);
-        float frontEnd = front + frontOverhang, rearEnd = -wheelbase * 0.5f - tandem - rearOverhang;
-        float length = frontEnd - rearEnd;
-        var frame = new ChassisBox(new Vector3(0, frameY, (frontEnd + rearEnd) * 0.5f), new Vector3(1.1f, 0.35f, length));
-        var cabCentre = new Vector3(0, cabFloor + cabHeight * 0.5f, frontEnd - cabLength * 0.5f - 0.15f);
-        var cab = new ChassisBox(cabCentre, new Vector3(cabWidth, cabHeight, cabLength));
-        var deck = new ChassisBox(new Vector3(0, frameY + 0.35f, (rearEnd + cabCentre.Z - cabLength * 0.5f) * 0.5f),
-            new Vector3(2.3f, 0.35f, cabCentre.Z - cabLength * 0.5f - rearEnd));
+        var h = s_handling.TryGetValue(spec.CarName, out var known) ? known : new Handling(model.Mass * 2f, model.CenterOfMass.Y, 0.4f);
+        var wheels = model.Wheels.Select(w => w.Center).ToArray();
+        float radius = model.Wheels[0].Radius;
+        int n = wheels.Length;
+        float front = (wheels[0].Z + wheels[1].Z) * 0.5f;
+        float rear = wheels.Skip(2).Average(w => w.Z);
+        float comZ = rear + h.FrontShare * (front - rear);
+        float spring = h.Mass * 9.81f / n / StaticDeflection;
+        float pull = spec.Torque / radius * n;
+        float topSpeed = spec.TopSpeed / carmotorscript.MphPerMetrePerSecond;
+        var chaseLook = model.ChaseCameraTarget;
         return new TruckChassis
         {
-            Name = name,
-            Torque = torque,
-            TopSpeed = topSpeed,
-            FuelEfficiency = fuel,
-            Mass = mass,
-            CenterOfMass = new Vector3(0, comHeight, comZ),
-            Body = new[] { frame, cab, deck },
+            Name = spec.CarName,
+            Torque = spec.Torque,
+            TopSpeed = spec.TopSpeed,
+            FuelEfficiency = spec.FuelEfficiency,
+            Mass = h.Mass,
+            CenterOfMass = new Vector3(0, h.ComHeight, comZ),
+            Body = model.Colliders.Select(b => new ChassisBox(b.Center, b.Size)).ToArray(),
             Wheels = wheels,
             WheelRadius = radius,
             WheelMass = 40f + 120f * radius,
-            Spring = mass * 9.81f / wheels.Count / StaticDeflection,
-            Damper = 2f * DampingRatio * MathF.Sqrt(mass * 9.81f / wheels.Count / StaticDeflection * mass / wheels.Count),
-            RoadLoad = roadLoad,
-            Downforce = mass * 0.5f,
-            CabEye = new Vector3(-0.45f * cabWidth * 0.5f, cabFloor + 1.15f, cabCentre.Z + 0.1f),
-            RearEye = new Vector3(0, frameY + 1.9f, rearEnd - 0.2f),
-            ChaseDistance = 9f + length * 0.35f,
-            ChaseHeight = 2.4f + cabFloor,
+            SuspensionDistance = model.SuspensionDistance,
+            Spring = spring,
+            Damper = 2f * DampingRatio * MathF.Sqrt(spring * h.Mass / n),
+            RoadLoad = pull / h.Mass / (TerminalOverTop * topSpeed),
+            Downforce = h.Mass * 0.5f,
+            CabEye = model.CabCamera.Position,
+            CabRotation = model.CabCamera.Rotation,
+            RearEye = model.RearCamera.Position,
+            RearRotation = model.RearCamera.Rotation,
+            ChaseDistance = chaseLook.Z - model.ChaseCameraOffset.Z,
+            ChaseHeight = model.ChaseCameraOffset.Y - chaseLook.Y,
+            ChaseLook = chaseLook,
         };
     }
 }

@@ -54,7 +54,7 @@ public class TruckCameraTests
         var a = t.InverseTransformPoint(g.Truck.Chase.Transform.Position);
         g.Run(2f);
         var b = t.InverseTransformPoint(g.Truck.Chase.Transform.Position);
-        Assert.True(a.Z < -Middle.ChaseDistance * 0.8f, $"behind: {a}");
+        Assert.InRange(a.Z, Middle.ChaseLook.Z - Middle.ChaseDistance - 0.5f, Middle.ChaseLook.Z - Middle.ChaseDistance + 0.5f);
         Assert.True(Vector3.Distance(a, b) < 0.1f, $"{a} then {b}");
     }
 
