@@ -95,21 +95,4 @@ public sealed record TruckChassis
 
     /// <summary>The steepest grade (rise over run) the full pull holds against gravity.</summary>
     public float SteepestGrade => MathF.Tan(MathF.Asin(Math.Clamp(FullPull / (Mass * 9.81f), 0f, 1f)));
-
-    /// <summary>A two- or three-axle truck laid out from its wheelbase, track and tandem spacing.</summary>
-    public static IReadOnlyList<Vector3> Axles(float radius, float track, float wheelbase, float tandem)
-    {
-        float front = wheelbase * 0.5f, rear = -wheelbase * 0.5f;
-        var list = new List<Vector3>
-        {
-            new(-track, radius, front), new(track, radius, front),
-            new(-track, radius, rear), new(track, radius, rear),
-        };
-        if (tandem > 0)
-        {
-            list.Add(new Vector3(-track, radius, rear - tandem));
-            list.Add(new Vector3(track, radius, rear - tandem));
-        }
-        return list;
-    }
 }
