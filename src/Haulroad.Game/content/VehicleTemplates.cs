@@ -190,8 +190,8 @@ public static class VehicleTemplates
         var follow = chase.AddComponent<ChaseCamera>();
         follow.Target = rig.Root.Transform;
         // Far enough back and up to keep a hooked trailer in view behind the cab.
-        follow.Offset = new Vector3(0, MathF.Max(model.ChaseCameraOffset.Y + 1.5f, 6.5f), model.ChaseCameraOffset.Z - 8f);
-        follow.LookAt = new Vector3(0, model.ChaseCameraTarget.Y + 0.5f, model.ChaseCameraTarget.Z - 4f);
+        follow.Offset = new Vector3(0, model.ChaseCameraOffset.Y + 3.5f, -25f);
+        follow.LookAt = new Vector3(0, 1.5f, model.ChaseCameraTarget.Z * 0.6f);
 
         AddCamera(rig.CabCamera, CabFov, 0.08f);
         AddCamera(rig.RearCamera, CabFov, 0.1f);

@@ -64,7 +64,7 @@ public static class DrivingLevelInterface
     public static readonly Vector2 BannerStrip = new(728, 90);
 
     /// <summary>Side of the map panel, reference pixels; it shows the whole 1000 m square.</summary>
-    public const float MapSize = 300f;
+    public const float MapSize = 260f;
 
     private static readonly Color Panel = new(0.08f, 0.09f, 0.11f, 0.78f);
     private static readonly Color Accent = Ui.AccentColor;
@@ -129,9 +129,9 @@ public static class DrivingLevelInterface
         brake.HoldAxis = GamepadAxis.LeftTrigger;
         var handbrake = Pedal(root, "Handbrake", "P", new Vector2(1, 0), new Vector2(-240, 330), new Vector2(190, 100), Key.Space);
         handbrake.HoldPadButtons = new[] { GamepadButton.A };
-        var cameraButton = Pedal(root, "Camera", "CAM", new Vector2(1, 0.5f), new Vector2(-30, 70), new Vector2(130, 100), Key.C);
+        var cameraButton = Pedal(root, "Camera", "CAM", new Vector2(1, 0.5f), new Vector2(-30, 20), new Vector2(130, 100), Key.C);
         cameraButton.HoldPadButtons = new[] { GamepadButton.Y };
-        var detach = Pedal(root, "Detach", "UNHOOK", new Vector2(1, 0.5f), new Vector2(-30, -50), new Vector2(170, 100), Key.T);
+        var detach = Pedal(root, "Detach", "UNHOOK", new Vector2(1, 0.5f), new Vector2(-30, -90), new Vector2(170, 100), Key.T);
         Ui.ButtonCaption(detach)!.FontSize = 26;
 
         // Windows, centred.
@@ -181,15 +181,44 @@ public static class DrivingLevelInterface
 
         return new DrivingLevelWidgets
         {
-            Canvas = canvas, Money = money, FuelGauge = gauge, Offer = offer, OfferText = offerText, OfferPrice = price,
-            OfferPay = pay, OfferAdvert = advert, Notification = note, NotificationText = noteText, Intro = intro,
-            IntroNeverShow = neverShow, IntroClose = introClose, PausePanel = pausePanel, PauseButton = pause,
-            SteerButtons = steerButtons.SceneObject, SteerWheel = wheel, Accelerator = accelerator, Brake = brake,
-            Handbrake = handbrake, Left = left, Right = right, CameraButton = cameraButton, Detach = detach, Tow = tow,
-            MissionOffer = missionOffer, MissionText = missionText, CargoStart = cargoStart, PassengerStart = passStart,
-            MissionComplete = complete, MissionEndText = endText, MissionAdvert = doubleIt, Map = map,
-            TruckMarker = truckMarker, TrailerMarker = trailerMarker, CargoMarker = cargoMarker,
-            PassengerMarker = passengerMarker, DestinationMarker = destinationMarker,
+            Canvas = canvas,
+            Money = money,
+            FuelGauge = gauge,
+            Offer = offer,
+            OfferText = offerText,
+            OfferPrice = price,
+            OfferPay = pay,
+            OfferAdvert = advert,
+            Notification = note,
+            NotificationText = noteText,
+            Intro = intro,
+            IntroNeverShow = neverShow,
+            IntroClose = introClose,
+            PausePanel = pausePanel,
+            PauseButton = pause,
+            SteerButtons = steerButtons.SceneObject,
+            SteerWheel = wheel,
+            Accelerator = accelerator,
+            Brake = brake,
+            Handbrake = handbrake,
+            Left = left,
+            Right = right,
+            CameraButton = cameraButton,
+            Detach = detach,
+            Tow = tow,
+            MissionOffer = missionOffer,
+            MissionText = missionText,
+            CargoStart = cargoStart,
+            PassengerStart = passStart,
+            MissionComplete = complete,
+            MissionEndText = endText,
+            MissionAdvert = doubleIt,
+            Map = map,
+            TruckMarker = truckMarker,
+            TrailerMarker = trailerMarker,
+            CargoMarker = cargoMarker,
+            PassengerMarker = passengerMarker,
+            DestinationMarker = destinationMarker,
         };
     }
 
