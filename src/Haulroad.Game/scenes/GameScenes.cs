@@ -19,6 +19,7 @@ public static class GameScenes
     {
         engine.Scenes.Register(SceneIndex.MainMenu, "Showcase", ShowcaseScene.Build);
         engine.Scenes.Register(SceneIndex.Showcase, "Showcase", ShowcaseScene.Build);
+        engine.Scenes.Register(SceneIndex.DrivingLevel, "Driving level", DrivingLevelScene.Build);
         PhysicsPlayground.Register(engine);
     }
 }
