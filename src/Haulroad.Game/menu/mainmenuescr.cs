@@ -187,6 +187,11 @@ public sealed class mainmenuescr : Component
     {
         setcolor();
         if (loading || carspec == null || !Store.Exists(carspec.carname)) return;
+        if (!Engine.Scenes.IsRegistered(val))
+        {
+            Engine.Log.Error($"openlevel: no scene has build index {val}.");
+            return;
+        }
         loadingOperation = Engine.Scenes.LoadAsync(val);
         loadingscreen?.SetActive(true);
         loading = true;
