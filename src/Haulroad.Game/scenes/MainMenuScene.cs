@@ -237,10 +237,10 @@ public static class MainMenuScene
             _readings.speed = sliders[1];
             _readings.offroad = sliders[2];
             _readings.milage = sliders[3];
-            _readings.maxtorque = 3000;
-            _readings.maxspeed = 90;
-            _readings.maxoffroad = 5;
-            _readings.maxmilage = 2.5f;
+            _readings.maxtorque = Content.TruckCatalogue.MaxTorque;
+            _readings.maxspeed = Content.TruckCatalogue.MaxSpeed;
+            _readings.maxoffroad = Content.TruckCatalogue.MaxOffroad;
+            _readings.maxmilage = Content.TruckCatalogue.MaxMilage;
 
             var trailer = Panel("trailerspecwind", new Vector2(0, 0.5f), new Vector2(40, 10), new Vector2(600, 300));
             _menu.trailerspecwind = trailer;
@@ -249,7 +249,7 @@ public static class MainMenuScene
             Text(trailer.Transform, "Rank", 30, new Vector2(0, 1), new Vector2(30, -160), new Vector2(300, 44), TextAlignment.MiddleLeft);
             _board.rankvalue = Text(trailer.Transform, "", 30, new Vector2(1, 1), new Vector2(-30, -160), new Vector2(240, 44), TextAlignment.MiddleRight, true);
             _readings.trailerrating = Reading(trailer.Transform, new Vector2(0, 1), new Vector2(30, -210), new Vector2(540, 22));
-            _readings.trailerrating.MaxValue = 3;
+            _readings.trailerrating.MaxValue = Content.TrailerCatalogue.All.Max(t => t.TrailerRank);
         }
 
         private void BuildShopWindows()
@@ -553,7 +553,7 @@ public sealed class GarageBoard : Component
                 var inv = CultureInfo.InvariantCulture;
                 readingvalues[0].Text = c.torque.ToString(inv) + " Nm";
                 readingvalues[1].Text = c.topspeed.ToString(inv) + " mph";
-                readingvalues[2].Text = c.offroadrating.ToString(inv) + " / 5";
+                readingvalues[2].Text = c.offroadrating.ToString(inv) + " / " + Content.TruckCatalogue.MaxOffroad.ToString(inv);
                 readingvalues[3].Text = c.fuelefficiency.ToString("0.0#", inv) + " / s";
             }
         }
