@@ -11,6 +11,19 @@ public sealed class ShowroomOrbit : Component
 {
     public Transform? Target;
 
+    /// <summary>
+    /// The object shown, when set: the camera circles the middle of its drawn bounds and keeps it in
+    /// frame, whatever its size; <see cref="Distance"/> then scales that framing distance (1 = snug).
+    /// </summary>
+    public Func<SceneObject?>? Subject;
+
+    /// <summary>Framing distance multiplier used with <see cref="Subject"/>.</summary>
+    public float Zoom = 1f;
+
+    private Vector3 _focus;
+    private float _fit;
+    private bool _hasFocus;
+
     /// <summary>Point looked at, above the target's origin, metres.</summary>
     public float LookHeight = 1.4f;
 
@@ -52,7 +65,10 @@ public sealed class ShowroomOrbit : Component
         var input = Engine.Input;
         var ui = Scene!.GetSystem<UiSystem>();
         if (input.Scroll != 0 && (ui == null || ui.HitTest(PointerPosition(input)) == null))
-            Distance = Math.Clamp(Distance - input.Scroll * 0.8f, MinDistance, MaxDistance);
+        {
+            if (Subject != null) Zoom = Math.Clamp(Zoom - input.Scroll * 0.08f, 0.7f, 1.6f);
+            else Distance = Math.Clamp(Distance - input.Scroll * 0.8f, MinDistance, MaxDistance);
+        }
 
         if (_dragPointer != int.MinValue)
         {
@@ -87,10 +103,41 @@ public sealed class ShowroomOrbit : Component
     private void Place()
     {
         if (Target == null) return;
-        var focus = Target.Position + new Vector3(0, LookHeight, 0);
+        var centre = Target.Position;
+        float distance = Distance;
+        if (Subject?.Invoke() is { IsDestroyed: false } shown && Bounds(shown) is { } b)
+        {
+            var mid = (b.Min + b.Max) * 0.5f;
+            float radius = 0.5f * Vector3.Distance(b.Min, b.Max);
+            float fov = Camera?.FieldOfView ?? 42f;
+            float fit = radius / MathF.Sin(fov * 0.5f * MathEx.Deg2Rad) * 0.85f;
+            var target = new Vector3(mid.X, Target.Position.Y, mid.Z);
+            // Ease toward a new truck's framing instead of jumping.
+            float k = _hasFocus ? 1 - MathF.Exp(-6f * Time.UnscaledDeltaTime) : 1;
+            _focus = Vector3.Lerp(_hasFocus ? _focus : target, target, k);
+            _fit = MathEx.LerpUnclamped(_hasFocus ? _fit : fit, fit, k);
+            _hasFocus = true;
+            centre = _focus;
+            distance = _fit * Zoom;
+        }
+        var focus = centre + new Vector3(0, LookHeight, 0);
         // Yaw 0 sits in front of the target (along its forward) looking back at it.
         var dir = Vector3.Transform(Vector3.UnitZ, MathEx.Euler(0, Target.EulerAngles.Y + Yaw, 0));
-        Transform.Position = Target.Position + dir * Distance + new Vector3(0, Height, 0);
+        Transform.Position = centre + dir * distance + new Vector3(0, Height, 0);
         Transform.LookAt(focus);
+    }
+
+    private Camera? Camera => GetComponent<Camera>();
+
+    private static BoundingBox? Bounds(SceneObject o)
+    {
+        BoundingBox? box = null;
+        foreach (var r in o.GetComponentsInChildren<MeshRenderer>())
+        {
+            if (!r.Visible) continue;
+            var w = r.WorldBounds;
+            box = box is { } b ? new BoundingBox(Vector3.Min(b.Min, w.Min), Vector3.Max(b.Max, w.Max)) : w;
+        }
+        return box;
     }
 }

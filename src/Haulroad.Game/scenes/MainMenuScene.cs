@@ -20,7 +20,11 @@ public static class MainMenuScene
     /// <summary>Where the shown truck and trailer stand.</summary>
     public static readonly Vector3 TruckSpot = new(0, 0.05f, 0);
 
+    /// <summary>The middle of the trailer turntable.</summary>
     public static readonly Vector3 TrailerSpot = new(18, 0.05f, 0);
+
+    /// <summary>How far behind its kingpin a trailer's middle lies, metres.</summary>
+    private const float TrailerMiddle = 6f;
 
     /// <summary>Palette of the paint shop.</summary>
     public static readonly Color[] Palette =
@@ -36,10 +40,13 @@ public static class MainMenuScene
     {
         BuildRoom(scene);
         var spawn = scene.CreateObject("spawnpoint", TruckSpot, MathEx.Euler(0, -20, 0));
-        var trailerSpot = scene.CreateObject("trailerpos", TrailerSpot, MathEx.Euler(0, 200, 0));
+        // A trailer's origin is its kingpin: stand it so that its middle is over the turntable.
+        var trailerRotation = MathEx.Euler(0, 200, 0);
+        var trailerSpot = scene.CreateObject("trailerpos", TrailerSpot - Vector3.Transform(new Vector3(0, 0, -TrailerMiddle), trailerRotation), trailerRotation);
 
         var carcam = Camera(scene, "carcam", spawn.Transform, distance: 12f, yaw: 40f);
-        var trailercam = Camera(scene, "trailercam", trailerSpot.Transform, distance: 19f, yaw: 60f);
+        var trailerMiddle = scene.CreateObject("trailermiddle", TrailerSpot);
+        var trailercam = Camera(scene, "trailercam", trailerMiddle.Transform, distance: 19f, yaw: 60f);
         trailercam.SetActive(false);
 
         // The settings start before the menu, so a first run stores their own defaults (quality 1).
@@ -62,6 +69,8 @@ public static class MainMenuScene
         menu.currentcar = 0;
         menu.currenttrailer = 0;
 
+        carcam.GetComponent<ShowroomOrbit>()!.Subject = () => menu.spawnedcar;
+        trailercam.GetComponent<ShowroomOrbit>()!.Subject = () => menu.spawnedtrailer;
         var ui = new MenuInterface(scene, menu, gfx, readings, cloud);
         ads.notification = menu.notification;
         ads.notificationtext = menu.notificationtext;
@@ -296,6 +305,8 @@ public static class MainMenuScene
         {
             var panel = Ui.CreateTogglePanel(_root, "paintshop", new Vector2(700, 820));
             panel.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(40, -40), new Vector2(700, 820));
+            // Opaque, so the readings underneath do not show through.
+            panel.GetComponent<Image>()!.Color = Ui.PanelColor.WithAlpha(1);
             var shop = panel.SceneObject.AddComponent<PaintShopPanel>();
             shop.menu = _menu;
             shop.Panel = panel;
