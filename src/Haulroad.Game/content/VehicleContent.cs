@@ -9,7 +9,7 @@ public sealed class TruckRig
 {
     public required SceneObject Root { get; init; }
     public required TruckModel Model { get; init; }
-    public required TruckSpec Spec { get; init; }
+    public required TruckEntry Entry { get; init; }
 
     /// <summary>Visual wheels in the model's wheel order; each follows its wheel collider's pose.</summary>
     public required SceneObject[] Wheels { get; init; }
@@ -33,7 +33,7 @@ public sealed class TrailerRig
 {
     public required SceneObject Root { get; init; }
     public required TrailerModel Model { get; init; }
-    public required TrailerSpec Spec { get; init; }
+    public required TrailerEntry Entry { get; init; }
     public required SceneObject[] Wheels { get; init; }
     /// <summary>Load pieces, inactive; one is shown during a cargo mission.</summary>
     public required SceneObject[] Goods { get; init; }
@@ -63,10 +63,10 @@ public static class VehicleContent
     /// <summary>A new truck tree (outside every scene) for catalogue entry <paramref name="index"/>.</summary>
     public static TruckRig BuildTruck(int index, VehicleMaterials? materials = null)
     {
-        var spec = TruckCatalogue.All[index];
+        var entry = TruckCatalogue.All[index];
         var model = TruckModel(index);
         var mats = materials ?? VehicleMaterials.Shared;
-        var root = new SceneObject(spec.CarName) { Tag = "Player" };
+        var root = new SceneObject(entry.CarName) { Tag = "Player" };
         foreach (var part in model.Parts) AddRenderer(root, part.Name, part.Mesh, mats.For(part.Material));
 
         var brake = AddRenderer(root, "brakelights", model.BrakeLamps, mats.BrakeLamp);
@@ -97,19 +97,29 @@ public static class VehicleContent
         var rear = Child(disables, "RearCamera", model.RearCamera);
         return new TruckRig
         {
-            Root = root, Model = model, Spec = spec, Wheels = wheels, SteeringWheel = steer, BrakeLights = brake,
-            Passengers = passengers, Hook = hook, TrailSpot = trailspot, Disables = disables,
-            CabCamera = cab, ChaseCamera = chase, RearCamera = rear,
+            Root = root,
+            Model = model,
+            Entry = entry,
+            Wheels = wheels,
+            SteeringWheel = steer,
+            BrakeLights = brake,
+            Passengers = passengers,
+            Hook = hook,
+            TrailSpot = trailspot,
+            Disables = disables,
+            CabCamera = cab,
+            ChaseCamera = chase,
+            RearCamera = rear,
         };
     }
 
     /// <summary>A new trailer tree (outside every scene) for catalogue entry <paramref name="index"/>.</summary>
     public static TrailerRig BuildTrailer(int index, VehicleMaterials? materials = null)
     {
-        var spec = TrailerCatalogue.All[index];
+        var entry = TrailerCatalogue.All[index];
         var model = TrailerModel(index);
         var mats = materials ?? VehicleMaterials.Shared;
-        var root = new SceneObject(spec.Name);
+        var root = new SceneObject(entry.Name);
         foreach (var part in model.Parts) AddRenderer(root, part.Name, part.Mesh, mats.For(part.Material));
         var shield = model.Shield != null ? AddRenderer(root, "shield", model.Shield, mats.Trim) : Child(root, "shield", Pose.At(Vector3.Zero));
 
@@ -130,8 +140,14 @@ public static class VehicleContent
         var dummy = Child(root, "dummy", model.Dummy);
         return new TrailerRig
         {
-            Root = root, Model = model, Spec = spec, Wheels = wheels, Goods = goods,
-            HookTrigger = trigger, Shield = shield, Dummy = dummy,
+            Root = root,
+            Model = model,
+            Entry = entry,
+            Wheels = wheels,
+            Goods = goods,
+            HookTrigger = trigger,
+            Shield = shield,
+            Dummy = dummy,
         };
     }
 
