@@ -20,63 +20,35 @@ public sealed record GarageCatalogue(Template[] Cars, Template[] Trailers, Mater
 }
 
 /// <summary>
-/// Garage templates made from the catalogue's models: each truck tree gets its catalogue record, its
-/// <see cref="carmanager"/> (driving-only parts = the rig's camera anchors), a rigid body and colliders
-/// (body boxes plus a box per wheel, so it stands on its tyres; the centre of mass is left to the
-/// colliders, which is all a showroom prop needs); each trailer tree gets its
-/// <see cref="trailerscript"/> with rank and price, a rigid body and colliders (body, wheels, landing gear).
+/// The garage's catalogue: the drivable truck templates the level uses too, and trailer templates made
+/// from the trailer models, each with its <see cref="trailerscript"/> (rank and price), a rigid body and
+/// colliders (body, wheels, landing gear) so it stands in the showroom.
 /// </summary>
 internal static class CatalogueGarage
 {
     public static GarageCatalogue Build()
     {
         var mats = VehicleMaterials.Shared;
-        var cars = new Template[TruckCatalogue.All.Count];
-        for (int i = 0; i < cars.Length; i++) cars[i] = new Template(Truck(VehicleContent.BuildTruck(i, mats)));
+        var cars = Driving.CatalogueTrucks.BuildAll(mats);
         var trailers = new Template[TrailerCatalogue.All.Count];
-        for (int i = 0; i < trailers.Length; i++) trailers[i] = new Template(Trailer(VehicleContent.BuildTrailer(i, mats)));
+        for (int i = 0; i < trailers.Length; i++) trailers[i] = new Template(Trailer(VehicleContent.BuildTrailer(i, mats), TrailerCatalogue.All[i]));
         return new GarageCatalogue(cars, trailers, mats.CarPaint, mats.WheelPaint);
     }
 
-    private static SceneObject Truck(TruckRig rig)
+    private static SceneObject Trailer(TrailerRig rig, TrailerEntry spec)
     {
         var root = rig.Root;
-        var s = rig.Spec;
-        var data = root.AddComponent<cardata>();
-        data.carname = s.CarName;
-        data.defaultcolor = s.DefaultColor;
-        data.defaultwheelcolor = s.DefaultWheelColor;
-        data.smoothness = s.Smoothness;
-        data.wheelsmoothness = s.WheelSmoothness;
-        data.cost = s.Cost;
-        data.offroadrating = s.OffroadRating;
-        data.torque = s.Torque;
-        data.topspeed = s.TopSpeed;
-        data.fuelefficiency = s.FuelEfficiency;
-        root.AddComponent<carmanager>().disables = rig.Disables;
-        Body(root, rig.Model.Mass, rig.Model.Colliders, rig.Model.Wheels);
-        return root;
-    }
-
-    private static SceneObject Trailer(TrailerRig rig)
-    {
-        var root = rig.Root;
-        var t = root.AddComponent<trailerscript>();
-        t.trailerrank = rig.Spec.TrailerRank;
-        t.trailercost = rig.Spec.TrailerCost;
+        var t = root.GetComponent<trailerscript>() ?? root.AddComponent<trailerscript>();
+        t.trailerrank = spec.TrailerRank;
+        t.trailercost = spec.TrailerCost;
         t.wheelsmesh = rig.Wheels;
         t.goods = rig.Goods;
         t.shield = rig.Shield;
-        Body(root, rig.Model.Mass, rig.Model.Colliders.Append(rig.Model.LandingGear), rig.Model.Wheels);
-        return root;
-    }
-
-    private static void Body(SceneObject root, float mass, IEnumerable<BoxShape> boxes, IEnumerable<WheelSlot> wheels)
-    {
         var rb = root.AddComponent<RigidBody>();
-        rb.Mass = mass;
-        foreach (var b in boxes) Box(root, b.Center, b.Size);
-        foreach (var w in wheels) Box(root, w.Center, new Vector3(w.Width, w.Radius * 2, w.Radius * 1.6f));
+        rb.Mass = rig.Model.Mass;
+        foreach (var b in rig.Model.Colliders.Append(rig.Model.LandingGear)) Box(root, b.Center, b.Size);
+        foreach (var w in rig.Model.Wheels) Box(root, w.Center, new Vector3(w.Width, w.Radius * 2, w.Radius * 1.6f));
+        return root;
     }
 
     private static void Box(SceneObject root, Vector3 center, Vector3 size)

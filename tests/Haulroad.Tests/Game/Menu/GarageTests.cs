@@ -103,6 +103,8 @@ public class GarageTests
         Assert.Equal(!bought, menu.nomoney!.IsOn);
         Assert.Equal(bought, menu.carmod!.IsOn);
         Assert.Equal(!bought, menu.carbuy!.IsOn);
+        // Without sign-in the cloud copy only asks for it; the purchase stands.
+        if (bought) Assert.Equal("Please login using play games !", menu.notificationtext!.Text);
     }
 
     [Fact]
