@@ -5,6 +5,7 @@ public class MoneyTests
     [Theory]
     [InlineData(1000000f, 1000000f, false)]
     [InlineData(1000001f, 1000000f, true)]
+    [InlineData(1000000.5f, 1000000f, true)]
     [InlineData(350001f, 350000f, true)]
     [InlineData(0f, 0f, false)]
     [InlineData(10f, 20f, false)]
