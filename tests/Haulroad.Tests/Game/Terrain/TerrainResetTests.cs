@@ -107,14 +107,13 @@ public class TerrainResetTests : IDisposable
     }
 
     [Theory]
-    [InlineData("{\"rows\":17,\"columns\":17,\"values\":[]}")] // a grid of an earlier, smaller terrain
-    [InlineData("not a grid")]
-    public void A_stored_grid_that_cannot_restore_this_terrain_is_replaced_by_its_heights(string stored)
+    [InlineData(true)]  // a grid of an earlier, smaller terrain of the level
+    [InlineData(false)] // a file that holds no grid
+    public void A_stored_grid_that_cannot_restore_this_terrain_is_replaced_by_its_heights(bool otherSize)
     {
         var app = Start();
-        var grid17 = new float[17, 17];
-        if (stored.StartsWith('{')) app.Store.Save("terrdataa", grid17);
-        else File.WriteAllText(app.Store.PathOf("terrdataa"), stored);
+        if (otherSize) app.Store.Save("terrdataa", new float[17, 17]);
+        else File.WriteAllText(app.Store.PathOf("terrdataa"), "not a grid");
         var untouched = All(app.Data);
 
         LoadAndStep(app, Level);
