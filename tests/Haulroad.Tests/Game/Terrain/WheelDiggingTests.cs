@@ -137,6 +137,7 @@ public class WheelDiggingTests
         Assert.Equal(muddy ? 70f / 7f : 70f, f.Motor.topspeed);
         Assert.Equal(muddy, f.Paint.GetFloat(MudFixture.Dirt) > 0);
         Assert.Equal(muddy, f.DirtThrow.ParticleCount > 0);
+        Assert.Equal(muddy, f.Sounds.mud!.IsPlaying);
     }
 
     [Fact]

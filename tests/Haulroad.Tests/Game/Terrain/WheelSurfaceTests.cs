@@ -115,6 +115,7 @@ public class WheelSurfaceTests
         Assert.Equal(0.012f, f.Paint2.GetFloat(MudFixture.Dirt), 5);
         Assert.Equal(-(999f + 1) / 500000f, f.WaterThrow.StartSpeedMultiplier, 6);
         Assert.Equal(spray + 1, f.WaterThrow.ParticleCount);
+        Assert.True(f.Sounds.water!.IsPlaying);
         f.Step(2);
         Assert.Equal(0f, f.Paint.GetFloat(MudFixture.Dirt));
         Assert.Equal(0f, f.Deform.dirtval);
@@ -179,11 +180,11 @@ public class WheelSurfaceTests
         f.Deform.dustemmitr = emitter;
         f.Velocity = new Vector3(0, 0, speed);
         f.Rpm = 300;
-        f.Sounds.gravel!.Play();
+        if (!fast) f.Sounds.gravel!.Play();
         f.Step(4); // the wheel finds the ground in the first step
 
         Assert.Equal(fast && emitter ? 3 : 0, f.Dust.ParticleCount);
-        if (!fast) Assert.False(f.Sounds.gravel.IsPlaying);
+        Assert.Equal(fast, f.Sounds.gravel!.IsPlaying);
         Assert.Equal(0, f.DirtThrow.ParticleCount); // no terrain under the wheel
     }
 
