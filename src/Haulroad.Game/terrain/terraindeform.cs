@@ -77,7 +77,15 @@ public sealed class terraindeform : Component
         // already loaded it when this wheel starts.
         var record = carmanager?.GetComponent<cardata>();
         topspped = record != null ? record.topspeed : carmanager?.topspeed ?? 0f;
+
+        // Leaving mud restores the body's own road load rather than a fixed 0.01: the trucks are tuned
+        // with a drag that makes their torque and top speed mean what the catalogue says.
+        var body = carmanager?.m_Rigidbody ?? GetComponentInParent<RigidBody>();
+        if (body != null) normaldrag = body.Drag;
     }
+
+    /// <summary>The body's drag out of mud, read at start (0.01 when there is no body then).</summary>
+    public float normaldrag = 0.01f;
 
     public override void OnTriggerEnter(Collider other)
     {
@@ -145,7 +153,7 @@ public sealed class terraindeform : Component
                 : Math.Clamp(Dirt() + 0.001f, 0f, 10f);
             SetDirt(d);
             if (carmanager != null) carmanager.topspeed = topspped / 7f;
-            if (body != null) body.Drag = speed > topspped / 7f ? 5f : 0.01f;
+            if (body != null) body.Drag = speed > topspped / 7f ? 5f : normaldrag;
             audi?.mudaudio(true);
             if (!ismud)
             {
@@ -159,7 +167,7 @@ public sealed class terraindeform : Component
         else
         {
             if (carmanager != null) carmanager.topspeed = topspped;
-            if (body != null) body.Drag = 0.01f;
+            if (body != null) body.Drag = normaldrag;
             audi?.mud?.Stop();
         }
 

@@ -18,6 +18,7 @@ public class MudDrivingTests
         var (body, wheels) = PhysicsFixtures.AddTruck(scene, new Vector3(0, 11.2f, -60));
         var motor = body.SceneObject.AddComponent<carmotorscript>();
         motor.m_Rigidbody = body;
+        body.Drag = 0.01f;
         motor.topspeed = 70f;
         var paint = new Material("carpaint");
         foreach (var w in wheels)

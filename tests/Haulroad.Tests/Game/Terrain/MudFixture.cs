@@ -59,6 +59,7 @@ internal sealed class MudFixture
         root.Tag = "Player";
         f.Body = root.AddComponent<RigidBody>();
         f.Body.IsKinematic = true;
+        f.Body.Drag = 0.01f;
         f.Motor = root.AddComponent<carmotorscript>();
         f.Motor.m_Rigidbody = f.Body;
         f.Motor.topspeed = topspeed;

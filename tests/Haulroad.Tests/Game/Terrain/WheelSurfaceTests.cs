@@ -77,6 +77,22 @@ public class WheelSurfaceTests
     }
 
     [Fact]
+    public void Dry_terrain_gives_back_the_drag_the_body_was_tuned_with()
+    {
+        var f = MudFixture.Create(topspeed: 70f);
+        f.Body.Drag = 0.06f;
+        f.Deform.Start();
+        var mud = f.Everywhere("mud");
+        f.Velocity = new Vector3(0, 0, 6);
+        f.Rpm = 300;
+        f.Step(3);
+        Assert.Equal(5f, f.Body.Drag);
+        f.Scene.Destroy(mud.SceneObject);
+        f.Step(3);
+        Assert.Equal(0.06f, f.Body.Drag);
+    }
+
+    [Fact]
     public void Leaving_mud_onto_a_road_keeps_the_mud_top_speed_until_dry_terrain()
     {
         var f = MudFixture.Create(size: 128f, at: new Vector3(20, 10.6f, 64), topspeed: 70f);
