@@ -19,5 +19,6 @@ public static class GameScenes
     {
         engine.Scenes.Register(SceneIndex.MainMenu, "Showcase", ShowcaseScene.Build);
         engine.Scenes.Register(SceneIndex.Showcase, "Showcase", ShowcaseScene.Build);
+        PhysicsPlayground.Register(engine);
     }
 }

@@ -43,7 +43,7 @@ public sealed partial class PhysicsWorld
         float limit = float.IsFinite(maxDistance) ? maxDistance : 1e7f;
         bool found = false;
 
-        var filter = new QueryFilter(layerMask, triggers, ignoreBody);
+        var filter = _rayFilter.Set(layerMask, triggers, ignoreBody);
         if (World.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), limit, filter.Pre, null,
                 out IDynamicTreeProxy? proxy, out JVector normal, out float lambda) && proxy is IColliderShape cs)
         {
@@ -76,7 +76,7 @@ public sealed partial class PhysicsWorld
         FlushPending();
         float limit = float.IsFinite(maxDistance) ? maxDistance : 1e5f;
         bool found = false;
-        var filter = new QueryFilter(layerMask, triggers, null);
+        var filter = _rayFilter.Set(layerMask, triggers, null);
         var pos = origin.ToJ();
         var jdir = dir.ToJ();
         if (World.DynamicTree.SweepCastSphere(radius, pos, jdir, limit, filter.SweepPre, null,
@@ -114,7 +114,7 @@ public sealed partial class PhysicsWorld
         var box = new JBoundingBox(c - new JVector(radius), c + new JVector(radius));
         var hits = new List<IDynamicTreeProxy>();
         World.DynamicTree.Query(hits, box);
-        var filter = new QueryFilter(layerMask, triggers, null);
+        var filter = _rayFilter.Set(layerMask, triggers, null);
         var sphere = SupportPrimitives.CreateSphere(radius);
         var identity = JQuaternion.Identity;
         foreach (var proxy in hits)
@@ -132,20 +132,20 @@ public sealed partial class PhysicsWorld
         return result.ToArray();
     }
 
+    /// <summary>One reusable filter: queries run on the main thread, one at a time.</summary>
+    private readonly QueryFilter _rayFilter = new();
+
     private static bool InMask(Collider c, int mask) => (mask & (1 << (c._owner!.Layer & 31))) != 0;
 
     /// <summary>Pre-filters of the tree queries: layer mask, triggers, a body to skip; the terrain is tested separately.</summary>
     private sealed class QueryFilter
     {
-        private readonly int _mask;
-        private readonly bool _triggers;
-        private readonly Jitter2.Dynamics.RigidBody? _ignore;
+        private int _mask;
+        private bool _triggers;
+        private Jitter2.Dynamics.RigidBody? _ignore;
 
-        public QueryFilter(int mask, QueryTriggers triggers, Jitter2.Dynamics.RigidBody? ignore)
+        public QueryFilter()
         {
-            _mask = mask;
-            _triggers = triggers == QueryTriggers.Collide;
-            _ignore = ignore;
             Pre = Accept;
             SweepPre = Accept;
         }
@@ -153,6 +153,14 @@ public sealed partial class PhysicsWorld
         public DynamicTree.RayCastFilterPre Pre { get; }
 
         public DynamicTree.SweepCastFilterPre SweepPre { get; }
+
+        public QueryFilter Set(int mask, QueryTriggers triggers, Jitter2.Dynamics.RigidBody? ignore)
+        {
+            _mask = mask;
+            _triggers = triggers == QueryTriggers.Collide;
+            _ignore = ignore;
+            return this;
+        }
 
         private bool Accept(IDynamicTreeProxy proxy)
         {

@@ -17,6 +17,13 @@ internal static class PhysicsFixtures
 
     public static void Run(Engine engine, float seconds) => engine.RunSeconds(seconds, GameTime.FixedStep);
 
+    /// <summary>Ticks until exactly one more physics step has run.</summary>
+    public static void Step(Engine engine)
+    {
+        long target = engine.Time.FixedStepCount + 1;
+        while (engine.Time.FixedStepCount < target) engine.Tick(GameTime.FixedStep / 4);
+    }
+
     /// <summary>A terrain object with collider; <paramref name="height"/> gives each sample's height in metres from (x, z) of the sample.</summary>
     public static Terrain AddTerrain(Scene scene, int resolution, float size, float heightRange, Func<float, float, float> height, Vector3? origin = null)
     {

@@ -1,0 +1,181 @@
+using System.Numerics;
+using Haulroad.Platform;
+
+namespace Haulroad.Game.Content;
+
+internal sealed partial class LevelGenerator
+{
+    private float RoadEdgeDistance(Vector2 p)
+    {
+        int i = Math.Clamp((int)MathF.Round(p.X / Cell), 0, N - 1), j = Math.Clamp((int)MathF.Round(p.Y / Cell), 0, N - 1);
+        return _roadDist[Index(i, j)];
+    }
+
+    private float RiverDistance(Vector2 p)
+    {
+        int i = Math.Clamp((int)MathF.Round(p.X / Cell), 0, N - 1), j = Math.Clamp((int)MathF.Round(p.Y / Cell), 0, N - 1);
+        return _riverDist[Index(i, j)];
+    }
+
+    private List<PropInstance> BuildProps(LevelLayout layout)
+    {
+        var props = new List<PropInstance>();
+        var keepClear = layout.CargoPoints.Concat(layout.PassengerPoints).Select(p => LevelPath.Flat(p.Pose.Position))
+            .Concat(layout.FuelStations.Select(f => LevelPath.Flat(f.Pose.Position)))
+            .Append(LevelPath.Flat(layout.Spawn.Position)).Append(LevelPath.Flat(layout.TrailerSpot.Position) - new Vector2(0, 8)).ToList();
+
+        bool Free(Vector2 p, float footprint, float roadClear)
+        {
+            if (p.X < 4 || p.Y < 4 || p.X > 996 || p.Y > 996) return false;
+            if (RoadEdgeDistance(p) < roadClear + footprint) return false;
+            if (RiverDistance(p) < RiverHalfWidth + 4 + footprint) return false;
+            foreach (var k in keepClear) if (Vector2.Distance(k, p) < 9 + footprint) return false;
+            foreach (var m in _mudPatches) if (Vector2.Distance(m.Center, p) < m.Size.Y * 0.5f + footprint) return false;
+            return true;
+        }
+
+        void Add(PropKind kind, Vector2 p, float yaw, float scale = 1f, float footprint = 3f, float roadClear = 2f)
+        {
+            if (!Free(p, footprint, roadClear)) return;
+            props.Add(new PropInstance(kind, Ground(p), yaw, scale));
+            keepClear.Add(p);
+        }
+
+        Vector2 Local(Place place, float dx, float dz) => place.Center + new Vector2(dx, dz);
+
+        foreach (var place in _places)
+        {
+            switch (place.Kind)
+            {
+                case PlaceKind.Depot:
+                    Add(PropKind.Shed, Local(place, -30, 14), 90, 1, 8);
+                    Add(PropKind.Office, Local(place, 30, 2), -90, 1, 5);
+                    for (int k = 0; k < 6; k++) Add(PropKind.Crate, Local(place, -34 + (k % 3) * 1.6f, -26 + (k / 3) * 1.6f), k * 7f, 1, 0.5f);
+                    for (int k = 0; k < 5; k++) Add(PropKind.Barrel, Local(place, -22 + k * 0.9f, -34), 0, 1, 0.3f);
+                    Add(PropKind.Pallet, Local(place, 34, -24), 10, 1, 1);
+                    break;
+                case PlaceKind.Warehouse:
+                    Add(PropKind.WarehouseHall, Local(place, 36, 22), 0, 1, 14);
+                    for (int k = 0; k < 8; k++) Add(PropKind.Pallet, Local(place, 22 + (k % 4) * 2.2f, -28 - (k / 4) * 2.2f), 0, 1, 0.8f);
+                    for (int k = 0; k < 6; k++) Add(PropKind.Crate, Local(place, 40 + (k % 2) * 1.5f, -10 - (k / 2) * 1.5f), k * 11f, 1, 0.5f);
+                    break;
+                case PlaceKind.Quarry:
+                    Add(PropKind.Crusher, Local(place, 22, 26), -30, 1, 7);
+                    Add(PropKind.Office, Local(place, -34, 4), 90, 1, 5);
+                    Add(PropKind.GravelPile, Local(place, -8, 30), 0, 1.2f, 5);
+                    Add(PropKind.GravelPile, Local(place, 34, -6), 40, 1f, 5);
+                    Add(PropKind.GravelPile, Local(place, -30, 28), 80, 0.8f, 4);
+                    for (int k = 0; k < 14; k++)
+                    {
+                        float a = k * 0.9f, r = 30 + (k % 4) * 6;
+                        Add(PropKind.Boulder, Local(place, MathF.Cos(a) * r, MathF.Sin(a) * r), k * 37f, 0.6f + (k % 3) * 0.3f, 1.5f);
+                    }
+                    break;
+                case PlaceKind.Farm:
+                    Add(PropKind.Barn, Local(place, 28, 18), 0, 1, 9);
+                    Add(PropKind.Silo, Local(place, 42, 2), 0, 1, 3);
+                    Add(PropKind.Silo, Local(place, 42, -6), 0, 1, 3);
+                    Add(PropKind.House, Local(place, -26, 22), 180, 1, 5);
+                    FieldFence(place, props);
+                    break;
+                case PlaceKind.FuelStation:
+                {
+                    var f = layout.FuelStations.First(s => s.Name == place.Name);
+                    props.Add(new PropInstance(PropKind.FuelCanopy, f.Pose.Position, f.Pose.Yaw, 1));
+                    var kiosk = Vector3.Transform(new Vector3(0, 0, 10.5f), f.Pose.Rotation) + f.Pose.Position;
+                    props.Add(new PropInstance(PropKind.Kiosk, Ground(LevelPath.Flat(kiosk)), f.Pose.Yaw, 1));
+                    break;
+                }
+            }
+        }
+
+        // Village houses along the roads that run through them, facing the road.
+        foreach (var village in _places.Where(p => p.Kind == PlaceKind.Village))
+        {
+            int n = 0;
+            foreach (var road in _roads)
+                for (float s = 0; s < road.Length; s += 21f)
+                {
+                    var c = LevelPath.Flat(road.PointAt(s));
+                    if (Vector2.Distance(c, village.Center) > village.Radius + 25) continue;
+                    foreach (int side in new[] { -1, 1 })
+                    {
+                        var p = c + Right(road.DirectionAt(s)) * side * (road.HalfWidthAt(s) + 10f);
+                        if (SlopeAt(p) > 0.12f) continue;
+                        var kind = (n++ % 3) == 1 ? PropKind.HouseLarge : PropKind.House;
+                        Add(kind, p, road.YawAt(s) - side * 90f, 1, 5.5f, 3f);
+                    }
+                    if (road.Kind == RoadKind.Paved)
+                        Add(PropKind.LampPost, c + Right(road.DirectionAt(s)) * (road.HalfWidthAt(s) + 1.5f), road.YawAt(s) - 90, 1, 0.2f, 0.8f);
+                }
+        }
+
+        foreach (var h in layout.Hints)
+        {
+            var (_, road, s) = layout.NearestRoad(h.Area.Center.X, h.Area.Center.Z);
+            var p = LevelPath.Flat(road.PointAt(s)) + Right(road.DirectionAt(s)) * (road.HalfWidthAt(s) + 1.8f);
+            Add(PropKind.Sign, p, h.Area.Yaw + 180, 1, 0.2f, 1f);
+        }
+
+        // Woods and scattered trees, bushes by the water, rocks on steep ground.
+        const float grid = 12f;
+        int trees = 0;
+        for (float z = grid * 0.5f; z < 1000; z += grid)
+            for (float x = grid * 0.5f; x < 1000; x += grid)
+            {
+                var p = new Vector2(x + _rnd.Range(-4.5f, 4.5f), z + _rnd.Range(-4.5f, 4.5f));
+                float forest = PerlinNoise.Sample(p.X / 130f + _oz, p.Y / 130f + _ox);
+                float roll = _rnd.Value;
+                bool nearPlace = _places.Any(pl => Vector2.Distance(pl.Center, p) < pl.Radius + 10);
+                if (nearPlace) continue;
+                float slope = SlopeAt(p);
+                if (slope > 0.45f && roll < 0.35f)
+                {
+                    Add(roll < 0.08f ? PropKind.Boulder : PropKind.Rock, p, _rnd.Range(0f, 360f), _rnd.Range(0.6f, 1.6f), 1.5f, 4f);
+                    continue;
+                }
+                if (forest > 0.56f && roll < 0.8f || roll < 0.05f)
+                {
+                    float height = H(p.X, p.Y);
+                    var kind = height > 40f || forest > 0.7f ? PropKind.Pine : PropKind.Broadleaf;
+                    int before = props.Count;
+                    Add(kind, p, _rnd.Range(0f, 360f), _rnd.Range(0.75f, 1.3f), 1.2f, 5f);
+                    if (props.Count > before) trees++;
+                }
+                else if (RiverDistance(p) < 32f && roll < 0.25f || forest > 0.5f && roll < 0.3f)
+                    Add(PropKind.Bush, p, _rnd.Range(0f, 360f), _rnd.Range(0.7f, 1.4f), 0.8f, 2.5f);
+            }
+        return props;
+    }
+
+    private float SlopeAt(Vector2 p)
+    {
+        float dx = (H(p.X + Cell, p.Y) - H(p.X - Cell, p.Y)) / (2 * Cell);
+        float dz = (H(p.X, p.Y + Cell) - H(p.X, p.Y - Cell)) / (2 * Cell);
+        return MathF.Sqrt(dx * dx + dz * dz);
+    }
+
+    /// <summary>A fenced field beside the farm, with a gate gap on its track side.</summary>
+    private void FieldFence(Place farm, List<PropInstance> props)
+    {
+        var min = farm.Center + new Vector2(45, 10);
+        var max = farm.Center + new Vector2(125, 70);
+        void Side(Vector2 a, Vector2 b, bool gate)
+        {
+            float len = Vector2.Distance(a, b);
+            var dir = (b - a) / len;
+            float yaw = MathF.Atan2(dir.X, dir.Y) * MathEx.Rad2Deg;
+            for (float s = 2f; s < len; s += 4f)
+            {
+                if (gate && MathF.Abs(s - len * 0.5f) < 5f) continue;
+                var p = a + dir * s;
+                if (RoadEdgeDistance(p) < 2f || RiverDistance(p) < RiverHalfWidth + 3) continue;
+                props.Add(new PropInstance(PropKind.Fence, Ground(p), yaw, 1));
+            }
+        }
+        Side(min, new Vector2(max.X, min.Y), true);
+        Side(new Vector2(max.X, min.Y), max, false);
+        Side(max, new Vector2(min.X, max.Y), false);
+        Side(new Vector2(min.X, max.Y), min, false);
+    }
+}

@@ -1,0 +1,195 @@
+using System.Numerics;
+using Haulroad.Platform;
+using static Haulroad.Game.Content.ModelKit;
+
+namespace Haulroad.Game.Content;
+
+/// <summary>An upright box with any rotation (world metres), for static colliders.</summary>
+public readonly record struct OrientedBox(Vector3 Center, Vector3 Size, Quaternion Rotation);
+
+/// <summary>A piece of road surface mesh (world coordinates) with the road it belongs to.</summary>
+public sealed record RoadMesh(string Road, Mesh Mesh);
+
+/// <summary>A tile of merged static props (world coordinates, vertex colours) and the props in it.</summary>
+public sealed record PropChunk(int TileX, int TileZ, Mesh Mesh, IReadOnlyList<PropInstance> Props);
+
+/// <summary>
+/// The level's meshes, in world coordinates: paved road surfaces (u across the road 0..1, v along the road
+/// in <see cref="RoadTextureLength"/> metre repeats; a road's mesh is also its collider, tag "road"),
+/// the road shoulders, the river's water surface, the bridges, and the props merged into tiles.
+/// </summary>
+public sealed class LevelMeshes
+{
+    /// <summary>Length of road that one repeat of the asphalt texture covers, metres.</summary>
+    public const float RoadTextureLength = 8f;
+
+    /// <summary>Height of a paved road's surface above the flattened ground beneath it, metres.</summary>
+    public const float RoadLift = 0.1f;
+
+    /// <summary>Props per side of the square: tiles of 125 m.</summary>
+    public const int PropTiles = 8;
+
+    public required IReadOnlyList<RoadMesh> Roads { get; init; }
+    public required IReadOnlyList<RoadMesh> Shoulders { get; init; }
+    public required IReadOnlyList<Mesh> Water { get; init; }
+    public required IReadOnlyList<Mesh> Bridges { get; init; }
+    /// <summary>Bridge railings, piers and deck slabs as colliders (the deck's driving surface is part of the road mesh).</summary>
+    public required IReadOnlyList<OrientedBox> BridgeColliders { get; init; }
+    public required IReadOnlyList<PropChunk> PropChunks { get; init; }
+
+    public int TriangleCount => Roads.Concat(Shoulders).Sum(r => r.Mesh.Triangles.Length / 3) + Water.Sum(m => m.Triangles.Length / 3)
+        + Bridges.Sum(m => m.Triangles.Length / 3) + PropChunks.Sum(c => c.Mesh.Triangles.Length / 3);
+
+    public static LevelMeshes Build(LevelLayout layout) => Build(layout, includeProps: true);
+
+    public static LevelMeshes Build(LevelLayout layout, bool includeProps)
+    {
+        var roads = new List<RoadMesh>();
+        var shoulders = new List<RoadMesh>();
+        foreach (var road in layout.Roads.Where(r => r.Kind == RoadKind.Paved))
+        {
+            const int chunk = 64;
+            for (int start = 0; start < road.Points.Length - 1; start += chunk)
+            {
+                int end = Math.Min(road.Points.Length - 1, start + chunk);
+                var pts = new List<Vector3>();
+                var half = new List<float>();
+                for (int k = start; k <= end; k++)
+                {
+                    pts.Add(road.Points[k]);
+                    half.Add(road.HalfWidths[k]);
+                }
+                var d = new MeshData();
+                MeshBuilder.AddRibbon(d, pts, half, RoadTextureLength, road.Stations[start]);
+                roads.Add(new RoadMesh(road.Name, d.ToMesh($"{road.Name} {start / chunk}")));
+                shoulders.Add(new RoadMesh(road.Name, Shoulder(road, layout, start, end)));
+            }
+        }
+
+        var water = new List<Mesh>();
+        var river = layout.River;
+        for (int start = 0; start < river.Points.Length - 1; start += 64)
+        {
+            int end = Math.Min(river.Points.Length - 1, start + 64);
+            var pts = new List<Vector3>();
+            var half = new List<float>();
+            for (int k = start; k <= end; k++)
+            {
+                pts.Add(river.Points[k]);
+                half.Add(river.HalfWidths[k] + 4f);
+            }
+            var d = new MeshData();
+            MeshBuilder.AddRibbon(d, pts, half, 20f, river.Stations[start]);
+            water.Add(d.ToMesh("water " + start / 64));
+        }
+
+        var bridges = new List<Mesh>();
+        var bridgeColliders = new List<OrientedBox>();
+        foreach (var span in layout.Bridges) bridges.Add(Bridge(layout, span, bridgeColliders));
+
+        var chunks = new List<PropChunk>();
+        if (includeProps)
+        {
+            var tiles = new List<PropInstance>[PropTiles * PropTiles];
+            for (int i = 0; i < tiles.Length; i++) tiles[i] = new List<PropInstance>();
+            float tile = LevelLayout.WorldSize / PropTiles;
+            foreach (var p in layout.Props)
+            {
+                int tx = Math.Clamp((int)(p.Position.X / tile), 0, PropTiles - 1), tz = Math.Clamp((int)(p.Position.Z / tile), 0, PropTiles - 1);
+                tiles[tz * PropTiles + tx].Add(p);
+            }
+            for (int i = 0; i < tiles.Length; i++)
+            {
+                if (tiles[i].Count == 0) continue;
+                var d = new MeshData();
+                foreach (var p in tiles[i])
+                    d.Append(PropMeshes.Get(p.Kind), Matrix4x4.CreateScale(p.Scale) * Matrix4x4.CreateRotationY(p.Yaw * MathEx.Deg2Rad) * Matrix4x4.CreateTranslation(p.Position));
+                chunks.Add(new PropChunk(i % PropTiles, i / PropTiles, d.ToMesh($"props {i % PropTiles},{i / PropTiles}"), tiles[i]));
+            }
+        }
+        return new LevelMeshes { Roads = roads, Shoulders = shoulders, Water = water, Bridges = bridges, BridgeColliders = bridgeColliders, PropChunks = chunks };
+    }
+
+    /// <summary>Gravel strips sloping from the road edges down into the ground, hiding the step at the edge.</summary>
+    private static Mesh Shoulder(LevelPath road, LevelLayout layout, int start, int end)
+    {
+        var d = new MeshData();
+        foreach (int side in new[] { -1, 1 })
+        {
+            int first = d.VertexCount;
+            for (int k = start; k <= end; k++)
+            {
+                var p = road.Points[k];
+                var dir = road.DirectionAt(road.Stations[k]);
+                var right = new Vector3(dir.Y, 0, -dir.X);
+                var inner = p + right * side * road.HalfWidths[k];
+                var outer = p + right * side * (road.HalfWidths[k] + 1.2f);
+                bool onBridge = layout.Bridges.Any(b => b.Road == road.Name && road.Stations[k] >= b.From - 1f && road.Stations[k] <= b.To + 1f);
+                outer.Y = onBridge ? p.Y - 0.15f : MathF.Min(p.Y - 0.12f, layout.HeightAt(outer.X, outer.Z) + 0.02f);
+                var n = Vector3.Normalize(Vector3.Cross(new Vector3(dir.X, 0, dir.Y), outer - inner) * side);
+                if (n.Y < 0) n = -n;
+                float v = road.Stations[k] / 4f;
+                d.AddVertex(inner + new Vector3(0, -0.01f, 0), n, new Vector2(0, v));
+                d.AddVertex(outer, n, new Vector2(1, v));
+            }
+            for (int k = 0; k < end - start; k++)
+            {
+                int a = first + k * 2;
+                d.AddQuad(a, a + 1, a + 3, a + 2);
+            }
+        }
+        return d.ToMesh($"{road.Name} shoulder {start / 64}");
+    }
+
+    private static Mesh Bridge(LevelLayout layout, BridgeSpan span, List<OrientedBox> colliders)
+    {
+        var road = layout.Roads.First(r => r.Name == span.Road);
+        var d = new MeshData();
+        var concrete = Rgb(0.62f, 0.61f, 0.58f);
+        var rail = Rgb(0.75f, 0.2f, 0.12f);
+        float hw = span.DeckWidth * 0.5f;
+        for (float s = span.From; s < span.To - 0.01f; s += 2f)
+        {
+            float s1 = MathF.Min(s + 2f, span.To);
+            var a = road.PointAt(s);
+            var b = road.PointAt(s1);
+            var mid = (a + b) * 0.5f;
+            var rot = MathEx.LookRotation(b - a, Vector3.UnitY);
+            float len = Vector3.Distance(a, b) + 0.04f;
+            var slabSize = new Vector3(span.DeckWidth + 0.9f, 0.6f, len);
+            var slabCenter = mid + Vector3.Transform(new Vector3(0, -0.33f, 0), rot);
+            Box(d, slabCenter, slabSize, rot, concrete);
+            colliders.Add(new OrientedBox(slabCenter, slabSize, rot));
+            foreach (int side in new[] { -1, 1 })
+            {
+                var kerb = mid + Vector3.Transform(new Vector3(side * (hw + 0.25f), 0.12f, 0), rot);
+                Box(d, kerb, new Vector3(0.4f, 0.25f, len), rot, concrete);
+                var top = mid + Vector3.Transform(new Vector3(side * (hw + 0.3f), 1.05f, 0), rot);
+                Box(d, top, new Vector3(0.12f, 0.12f, len), rot, rail);
+                Box(d, mid + Vector3.Transform(new Vector3(side * (hw + 0.3f), 0.6f, 0), rot), new Vector3(0.06f, 0.08f, len), rot, rail);
+                Box(d, a + Vector3.Transform(new Vector3(side * (hw + 0.3f), 0.55f, 0), rot), new Vector3(0.12f, 1.1f, 0.12f), rot, rail);
+                colliders.Add(new OrientedBox(mid + Vector3.Transform(new Vector3(side * (hw + 0.3f), 0.55f, 0), rot), new Vector3(0.45f, 1.2f, len), rot));
+            }
+        }
+        // Piers down to the river bed, abutments at both ends.
+        foreach (float f in new[] { 0.35f, 0.65f })
+        {
+            var p = road.PointAt(span.From + (span.To - span.From) * f);
+            float ground = layout.HeightAt(p.X, p.Z) - 0.5f;
+            float top = p.Y - 0.6f;
+            var dir = road.DirectionAt(span.From + (span.To - span.From) * f);
+            var side = new Vector3(dir.Y, 0, -dir.X);
+            foreach (int s in new[] { -1, 1 })
+                Cyl(d, new Vector3(p.X, (top + ground) * 0.5f, p.Z) + side * s * (hw - 0.6f), 0.45f, top - ground, Axis.Y, concrete, 12);
+            colliders.Add(new OrientedBox(new Vector3(p.X, (top + ground) * 0.5f, p.Z), new Vector3(span.DeckWidth, top - ground, 1f), MathEx.LookRotation(new Vector3(dir.X, 0, dir.Y))));
+        }
+        foreach (float s in new[] { span.From, span.To })
+        {
+            var p = road.PointAt(s);
+            float ground = layout.HeightAt(p.X, p.Z) - 1f;
+            var rot = MathEx.LookRotation(new Vector3(road.DirectionAt(s).X, 0, road.DirectionAt(s).Y));
+            Box(d, new Vector3(p.X, (p.Y - 0.6f + ground) * 0.5f, p.Z), new Vector3(span.DeckWidth + 1.2f, MathF.Max(0.2f, p.Y - 0.6f - ground), 1.5f), rot, concrete);
+        }
+        return d.ToMesh("bridge " + span.Road);
+    }
+}

@@ -1,0 +1,467 @@
+using System.Numerics;
+
+namespace Haulroad.Platform;
+
+/// <summary>An axis of the local frame, for shapes that have one (cylinders, cones, lathes).</summary>
+public enum Axis
+{
+    X,
+    Y,
+    Z,
+}
+
+/// <summary>One mesh placed into a combined mesh: its pose (row-vector matrix) and an optional colour tint.</summary>
+public readonly record struct MeshPart(Mesh Mesh, Matrix4x4 Transform, Color? Color = null)
+{
+    public MeshPart(Mesh mesh, Vector3 position, Quaternion rotation, Vector3 scale, Color? color = null)
+        : this(mesh, Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position), color)
+    {
+    }
+
+    public MeshPart(Mesh mesh, Vector3 position, Color? color = null)
+        : this(mesh, Matrix4x4.CreateTranslation(position), color)
+    {
+    }
+}
+
+/// <summary>The two meshes of a cab: the painted shell and its window glass (one-sided, facing out).</summary>
+public sealed record CabShellMeshes(Mesh Shell, Mesh Glass);
+
+/// <summary>
+/// Procedural meshes in the engine's frame (X right, Y up, Z forward; clockwise front faces) with
+/// analytic normals and UVs. Every shape is built centred on its own origin unless the summary says otherwise.
+/// Sizes are metres.
+/// </summary>
+public static class MeshBuilder
+{
+    /// <summary>A box of <paramref name="size"/> centred on the origin; UVs 0..1 on each face.</summary>
+    public static Mesh Box(Vector3 size, string name = "Box")
+    {
+        var d = new MeshData();
+        AddBox(d, Vector3.Zero, size);
+        return d.ToMesh(name);
+    }
+
+    /// <summary>Writes a box of <paramref name="size"/> centred on <paramref name="center"/>.</summary>
+    public static void AddBox(MeshData d, Vector3 center, Vector3 size)
+    {
+        var h = size * 0.5f;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            for (int s = -1; s <= 1; s += 2)
+            {
+                var n = Unit(axis) * s;
+                var u = Unit((axis + 1) % 3);
+                var v = Unit((axis + 2) % 3);
+                float hn = Comp(h, axis), hu = Comp(h, (axis + 1) % 3), hv = Comp(h, (axis + 2) % 3);
+                var c = center + n * hn;
+                int a = d.AddVertex(c - u * hu - v * hv, n, new Vector2(0, 0));
+                int b = d.AddVertex(c + u * hu - v * hv, n, new Vector2(1, 0));
+                int e = d.AddVertex(c + u * hu + v * hv, n, new Vector2(1, 1));
+                int f = d.AddVertex(c - u * hu + v * hv, n, new Vector2(0, 1));
+                d.AddQuad(a, b, e, f);
+            }
+        }
+    }
+
+    /// <summary>
+    /// A box with every edge and corner rounded by <paramref name="radius"/> (clamped to the smallest half
+    /// extent), <paramref name="segments"/> steps per quarter round, smooth normals; centred on the origin.
+    /// </summary>
+    public static Mesh RoundedBox(Vector3 size, float radius, int segments = 3, string name = "RoundedBox")
+    {
+        var d = new MeshData();
+        AddRoundedBox(d, Vector3.Zero, size, radius, segments);
+        return d.ToMesh(name);
+    }
+
+    public static void AddRoundedBox(MeshData d, Vector3 center, Vector3 size, float radius, int segments = 3)
+    {
+        var e = size * 0.5f;
+        float r = MathF.Min(radius, MathF.Min(e.X, MathF.Min(e.Y, e.Z)));
+        if (r <= 1e-4f || segments < 1)
+        {
+            AddBox(d, center, size);
+            return;
+        }
+        var inner = e - new Vector3(r);
+        for (int axis = 0; axis < 3; axis++)
+        {
+            int ua = (axis + 1) % 3, va = (axis + 2) % 3;
+            var cu = RoundCoords(Comp(e, ua), r, segments);
+            var cv = RoundCoords(Comp(e, va), r, segments);
+            for (int s = -1; s <= 1; s += 2)
+            {
+                int baseIndex = d.VertexCount;
+                for (int j = 0; j < cv.Length; j++)
+                {
+                    for (int i = 0; i < cu.Length; i++)
+                    {
+                        var p = Unit(axis) * (s * Comp(e, axis)) + Unit(ua) * cu[i] + Unit(va) * cv[j];
+                        var q = Vector3.Clamp(p, -inner, inner);
+                        var n = Vector3.Normalize(p - q);
+                        var uv = new Vector2((cu[i] + Comp(e, ua)) / (2 * Comp(e, ua)), (cv[j] + Comp(e, va)) / (2 * Comp(e, va)));
+                        d.AddVertex(center + q + n * r, n, uv);
+                    }
+                }
+                int w = cu.Length;
+                for (int j = 0; j + 1 < cv.Length; j++)
+                    for (int i = 0; i + 1 < w; i++)
+                    {
+                        int a = baseIndex + j * w + i;
+                        d.AddQuad(a, a + 1, a + w + 1, a + w);
+                    }
+            }
+        }
+    }
+
+    // Face-plane coordinates whose projection onto the rounded edge is evenly spaced in angle.
+    private static float[] RoundCoords(float halfExtent, float r, int segments)
+    {
+        float inner = halfExtent - r;
+        var list = new List<float>();
+        for (int k = segments; k >= 1; k--) list.Add(-(inner + r * MathF.Tan(MathF.PI / 4 * k / segments)));
+        list.Add(-inner);
+        if (inner > 1e-5f) list.Add(inner);
+        for (int k = 1; k <= segments; k++) list.Add(inner + r * MathF.Tan(MathF.PI / 4 * k / segments));
+        return list.ToArray();
+    }
+
+    /// <summary>A cylinder of <paramref name="length"/> along <paramref name="axis"/>, centred on the origin.</summary>
+    public static Mesh Cylinder(float radius, float length, int segments = 24, Axis axis = Axis.Y, bool caps = true, string name = "Cylinder") =>
+        Cone(radius, radius, length, segments, axis, caps, name);
+
+    /// <summary>
+    /// A tapered cylinder (frustum) along <paramref name="axis"/>: <paramref name="bottomRadius"/> at −length/2,
+    /// <paramref name="topRadius"/> at +length/2 (0 makes a pointed cone); centred on the origin.
+    /// </summary>
+    public static Mesh Cone(float bottomRadius, float topRadius, float length, int segments = 24, Axis axis = Axis.Y, bool caps = true, string name = "Cone")
+    {
+        var d = new MeshData();
+        AddCone(d, Vector3.Zero, bottomRadius, topRadius, length, segments, axis, caps);
+        return d.ToMesh(name);
+    }
+
+    public static void AddCone(MeshData d, Vector3 center, float bottomRadius, float topRadius, float length, int segments, Axis axis, bool caps = true)
+    {
+        segments = Math.Max(3, segments);
+        var (a, u, w) = Basis(axis);
+        float h = length * 0.5f;
+        float slope = (bottomRadius - topRadius) / MathF.Max(length, 1e-6f);
+        int start = d.VertexCount;
+        for (int i = 0; i <= segments; i++)
+        {
+            float t = i / (float)segments, ang = t * MathF.Tau;
+            var radial = u * MathF.Cos(ang) + w * MathF.Sin(ang);
+            var n = Vector3.Normalize(radial + a * slope);
+            d.AddVertex(center + radial * bottomRadius - a * h, n, new Vector2(t, 0));
+            d.AddVertex(center + radial * topRadius + a * h, n, new Vector2(t, 1));
+        }
+        for (int i = 0; i < segments; i++)
+        {
+            int b0 = start + i * 2;
+            d.AddQuad(b0, b0 + 2, b0 + 3, b0 + 1);
+        }
+        if (!caps) return;
+        AddDisc(d, center - a * h, -a, u, w, bottomRadius, segments);
+        AddDisc(d, center + a * h, a, u, w, topRadius, segments);
+    }
+
+    private static void AddDisc(MeshData d, Vector3 c, Vector3 n, Vector3 u, Vector3 w, float radius, int segments)
+    {
+        if (radius <= 1e-6f) return;
+        int mid = d.AddVertex(c, n, new Vector2(0.5f, 0.5f));
+        int first = d.VertexCount;
+        for (int i = 0; i < segments; i++)
+        {
+            float ang = i / (float)segments * MathF.Tau;
+            float cs = MathF.Cos(ang), sn = MathF.Sin(ang);
+            d.AddVertex(c + (u * cs + w * sn) * radius, n, new Vector2(0.5f + 0.5f * cs, 0.5f + 0.5f * sn));
+        }
+        for (int i = 0; i < segments; i++) d.AddTriangle(mid, first + i, first + (i + 1) % segments);
+    }
+
+    /// <summary>A UV sphere centred on the origin.</summary>
+    public static Mesh Sphere(float radius, int rings = 12, int sectors = 24, string name = "Sphere")
+    {
+        var d = new MeshData();
+        AddSphere(d, Vector3.Zero, radius, rings, sectors);
+        return d.ToMesh(name);
+    }
+
+    public static void AddSphere(MeshData d, Vector3 center, float radius, int rings = 12, int sectors = 24)
+    {
+        rings = Math.Max(2, rings);
+        sectors = Math.Max(3, sectors);
+        int start = d.VertexCount;
+        for (int r = 0; r <= rings; r++)
+        {
+            float v = r / (float)rings, phi = v * MathF.PI;
+            for (int s = 0; s <= sectors; s++)
+            {
+                float u = s / (float)sectors, th = u * MathF.Tau;
+                var n = new Vector3(MathF.Sin(phi) * MathF.Cos(th), -MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(th));
+                d.AddVertex(center + n * radius, n, new Vector2(u, v));
+            }
+        }
+        int row = sectors + 1;
+        for (int r = 0; r < rings; r++)
+            for (int s = 0; s < sectors; s++)
+            {
+                int a = start + r * row + s;
+                d.AddQuad(a, a + 1, a + row + 1, a + row);
+            }
+    }
+
+    /// <summary>
+    /// A surface of revolution about <paramref name="axis"/> through the origin. Each profile point is
+    /// (X = position along the axis, Y = radius). Walk the profile so the solid lies on the right: the outward
+    /// normal of a profile step (da, dr) is (−dr, da). <paramref name="smooth"/> shares normals between
+    /// neighbouring profile steps; otherwise every step is a flat band with hard edges.
+    /// </summary>
+    public static Mesh Lathe(IReadOnlyList<Vector2> profile, int segments = 24, Axis axis = Axis.X, bool smooth = false, string name = "Lathe")
+    {
+        var d = new MeshData();
+        AddLathe(d, Vector3.Zero, profile, segments, axis, smooth);
+        return d.ToMesh(name);
+    }
+
+    public static void AddLathe(MeshData d, Vector3 center, IReadOnlyList<Vector2> profile, int segments, Axis axis, bool smooth)
+    {
+        if (profile.Count < 2) throw new ArgumentException("A lathe profile needs at least two points.", nameof(profile));
+        segments = Math.Max(3, segments);
+        var (a, u, w) = Basis(axis);
+        int steps = profile.Count - 1;
+        var stepNormal = new Vector2[steps];
+        for (int k = 0; k < steps; k++)
+        {
+            var t = profile[k + 1] - profile[k];
+            var n = new Vector2(-t.Y, t.X);
+            stepNormal[k] = n.LengthSquared() > 1e-12f ? Vector2.Normalize(n) : Vector2.UnitY;
+        }
+        float total = 0;
+        var along = new float[profile.Count];
+        for (int k = 1; k < profile.Count; k++) along[k] = total += Vector2.Distance(profile[k], profile[k - 1]);
+        if (total <= 0) total = 1;
+
+        void Ring(int k, Vector2 n2, List<int> into)
+        {
+            for (int i = 0; i <= segments; i++)
+            {
+                float t = i / (float)segments, ang = t * MathF.Tau;
+                var radial = u * MathF.Cos(ang) + w * MathF.Sin(ang);
+                var n = Vector3.Normalize(a * n2.X + radial * n2.Y);
+                into.Add(d.AddVertex(center + a * profile[k].X + radial * profile[k].Y, n, new Vector2(t, along[k] / total)));
+            }
+        }
+
+        for (int k = 0; k < steps; k++)
+        {
+            Vector2 n0 = stepNormal[k], n1 = stepNormal[k];
+            if (smooth)
+            {
+                if (k > 0) n0 = SafeNormalize(stepNormal[k - 1] + stepNormal[k]);
+                if (k + 1 < steps) n1 = SafeNormalize(stepNormal[k] + stepNormal[k + 1]);
+            }
+            var r0 = new List<int>(segments + 1);
+            var r1 = new List<int>(segments + 1);
+            Ring(k, n0, r0);
+            Ring(k + 1, n1, r1);
+            for (int i = 0; i < segments; i++) d.AddQuad(r0[i], r0[i + 1], r1[i + 1], r1[i]);
+        }
+    }
+
+    /// <summary>
+    /// A tyre about the X axis: a rounded carcass from <paramref name="rimRadius"/> out to the tread base and
+    /// <paramref name="blocks"/> tread blocks in two staggered rows standing <paramref name="treadDepth"/> proud,
+    /// reaching <paramref name="radius"/>.
+    /// </summary>
+    public static Mesh Tyre(float radius, float width, float rimRadius, int blocks = 22, float treadDepth = 0.03f, int segments = 32, string name = "Tyre")
+    {
+        var d = new MeshData();
+        float r0 = radius - treadDepth, hw = width * 0.5f, sh = MathF.Min(width * 0.18f, (r0 - rimRadius) * 0.4f);
+        // Inner bead on the truck side, up the sidewall, over the shoulder, across, and down the outer sidewall.
+        var profile = new List<Vector2> { new(-hw * 0.92f, rimRadius), new(-hw, rimRadius + (r0 - rimRadius) * 0.35f), new(-hw, r0 - sh) };
+        for (int k = 1; k <= 3; k++)
+        {
+            float ang = MathF.PI / 2 * k / 4;
+            profile.Add(new Vector2(-hw + sh * (1 - MathF.Cos(ang)), r0 - sh + sh * MathF.Sin(ang)));
+        }
+        profile.Add(new Vector2(-hw + sh, r0));
+        profile.Add(new Vector2(hw - sh, r0));
+        for (int k = 1; k <= 3; k++)
+        {
+            float ang = MathF.PI / 2 * k / 4;
+            profile.Add(new Vector2(hw - sh + sh * MathF.Sin(ang), r0 - sh + sh * MathF.Cos(ang)));
+        }
+        profile.Add(new Vector2(hw, r0 - sh));
+        profile.Add(new Vector2(hw, rimRadius + (r0 - rimRadius) * 0.35f));
+        profile.Add(new Vector2(hw * 0.92f, rimRadius));
+        AddLathe(d, Vector3.Zero, profile, segments, Axis.X, smooth: true);
+
+        blocks = Math.Max(4, blocks);
+        float pitch = MathF.Tau / blocks;
+        float blockLen = r0 * pitch * 0.55f, blockWidth = (width - 2 * sh) * 0.5f + sh * 0.6f;
+        for (int row = 0; row < 2; row++)
+        {
+            float x = (row == 0 ? -1 : 1) * (width * 0.5f - blockWidth * 0.5f - sh * 0.15f);
+            for (int b = 0; b < blocks; b++)
+            {
+                float ang = (b + row * 0.5f) * pitch;
+                var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitX, ang);
+                var block = new MeshData();
+                AddBox(block, new Vector3(0, r0 + treadDepth * 0.5f - 0.005f, 0), new Vector3(blockWidth, treadDepth + 0.01f, blockLen));
+                d.Append(block.ToMesh(), Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(x, 0, 0));
+            }
+        }
+        return d.ToMesh(name);
+    }
+
+    /// <summary>
+    /// A wheel rim about the X axis with its outer face toward +X: barrel, dished face, hub cap and
+    /// <paramref name="studs"/> wheel studs on a circle.
+    /// </summary>
+    public static Mesh Rim(float rimRadius, float width, int studs = 8, int segments = 28, string name = "Rim")
+    {
+        var d = new MeshData();
+        float hw = width * 0.5f, hub = rimRadius * 0.32f;
+        var profile = new List<Vector2>
+        {
+            new(-hw * 0.9f, rimRadius * 0.97f),
+            new(hw * 0.85f, rimRadius * 0.97f),
+            new(hw * 0.95f, rimRadius * 1.04f),
+            new(hw, rimRadius * 0.96f),
+            new(hw * 0.55f, rimRadius * 0.82f),
+            new(hw * 0.35f, rimRadius * 0.5f),
+            new(hw * 0.35f, hub * 1.2f),
+            new(hw * 0.6f, hub),
+            new(hw * 0.8f, hub * 0.6f),
+            new(hw * 0.85f, 0),
+        };
+        AddLathe(d, Vector3.Zero, profile, segments, Axis.X, smooth: false);
+        float studCircle = (hub * 1.2f + rimRadius * 0.5f) * 0.5f;
+        for (int i = 0; i < studs; i++)
+        {
+            float ang = i / (float)studs * MathF.Tau;
+            var c = new Vector3(hw * 0.35f + 0.02f, MathF.Cos(ang) * studCircle, MathF.Sin(ang) * studCircle);
+            AddCone(d, c, rimRadius * 0.05f, rimRadius * 0.04f, 0.04f, 6, Axis.X, caps: true);
+        }
+        return d.ToMesh(name);
+    }
+
+    /// <summary>
+    /// A cab shell: a rounded box <paramref name="size"/> standing on y = 0, centred in x and z, whose front
+    /// half leans back by <paramref name="lean"/> metres per metre of height, with window glass set just
+    /// proud of the windscreen and of the door windows (from <paramref name="beltline"/> up, door windows
+    /// <paramref name="doorWindowLength"/> long).
+    /// </summary>
+    public static CabShellMeshes CabShell(Vector3 size, float radius, float lean = 0.15f, float beltline = 0.55f, float doorWindowLength = 1.0f, int segments = 3)
+    {
+        var d = new MeshData();
+        AddRoundedBox(d, new Vector3(0, size.Y * 0.5f, 0), size, radius, segments);
+        for (int i = 0; i < d.VertexCount; i++)
+        {
+            var p = d.Positions[i];
+            if (p.Z <= 0) continue;
+            d.Positions[i] = new Vector3(p.X, p.Y, p.Z - lean * p.Y);
+            var n = d.Normals[i];
+            d.Normals[i] = Vector3.Normalize(new Vector3(n.X, n.Y + lean * n.Z, n.Z));
+        }
+        float r = MathF.Min(radius, MathF.Min(size.X, MathF.Min(size.Y, size.Z)) * 0.5f);
+        float hx = size.X * 0.5f, hz = size.Z * 0.5f, margin = 0.06f, lift = 0.012f;
+        float yb = size.Y * beltline, yt = size.Y - r - margin;
+        var g = new MeshData();
+        var front = Vector3.Normalize(new Vector3(0, lean, 1));
+        Vector3 F(float x, float y) => new Vector3(x, y, hz - lean * y) + front * lift;
+        float gx = hx - r - margin;
+        int a = g.AddVertex(F(-gx, yb), front, new Vector2(0, 0));
+        int b = g.AddVertex(F(gx, yb), front, new Vector2(1, 0));
+        int c = g.AddVertex(F(gx, yt), front, new Vector2(1, 1));
+        int e = g.AddVertex(F(-gx, yt), front, new Vector2(0, 1));
+        g.AddQuad(a, b, c, e);
+        for (int s = -1; s <= 1; s += 2)
+        {
+            var n = new Vector3(s, 0, 0);
+            float x = s * (hx + lift);
+            float zf(float y) => hz - r - lean * y - margin;
+            float zb = MathF.Max(-hz + r + margin, zf(yb) - doorWindowLength);
+            int p0 = g.AddVertex(new Vector3(x, yb, zb), n, new Vector2(0, 0));
+            int p1 = g.AddVertex(new Vector3(x, yb, zf(yb)), n, new Vector2(1, 0));
+            int p2 = g.AddVertex(new Vector3(x, yt, zf(yt)), n, new Vector2(1, 1));
+            int p3 = g.AddVertex(new Vector3(x, yt, zb), n, new Vector2(0, 1));
+            g.AddQuad(p0, p1, p2, p3);
+        }
+        return new CabShellMeshes(d.ToMesh("CabShell"), g.ToMesh("CabGlass"));
+    }
+
+    /// <summary>A flat grid facing +Y of <paramref name="sizeX"/> × <paramref name="sizeZ"/>, centred on the origin; UVs 0..1.</summary>
+    public static Mesh Grid(float sizeX, float sizeZ, int cellsX, int cellsZ, string name = "Grid")
+    {
+        cellsX = Math.Max(1, cellsX);
+        cellsZ = Math.Max(1, cellsZ);
+        var d = new MeshData();
+        for (int j = 0; j <= cellsZ; j++)
+            for (int i = 0; i <= cellsX; i++)
+            {
+                float u = i / (float)cellsX, v = j / (float)cellsZ;
+                d.AddVertex(new Vector3((u - 0.5f) * sizeX, 0, (v - 0.5f) * sizeZ), Vector3.UnitY, new Vector2(u, v));
+            }
+        int w = cellsX + 1;
+        for (int j = 0; j < cellsZ; j++)
+            for (int i = 0; i < cellsX; i++)
+            {
+                int a = j * w + i;
+                d.AddQuad(a, a + 1, a + w + 1, a + w);
+            }
+        return d.ToMesh(name);
+    }
+
+    /// <summary>
+    /// A strip along a centre line: at each point a cross-section of <paramref name="halfWidths"/>[i] to
+    /// either side, level across (right = up × tangent). UV u runs 0 (left edge) to 1 (right edge), v is
+    /// distance along the line ÷ <paramref name="uvLength"/>. Normals face up out of the strip.
+    /// </summary>
+    public static void AddRibbon(MeshData d, IReadOnlyList<Vector3> centre, IReadOnlyList<float> halfWidths, float uvLength, float startDistance = 0)
+    {
+        if (centre.Count < 2) return;
+        int start = d.VertexCount;
+        float dist = startDistance;
+        for (int i = 0; i < centre.Count; i++)
+        {
+            if (i > 0) dist += Vector3.Distance(centre[i], centre[i - 1]);
+            var t = centre[Math.Min(i + 1, centre.Count - 1)] - centre[Math.Max(i - 1, 0)];
+            var right = Vector3.Cross(Vector3.UnitY, t);
+            right = right.LengthSquared() > 1e-12f ? Vector3.Normalize(right) : Vector3.UnitX;
+            var n = Vector3.Normalize(Vector3.Cross(t, right));
+            float hw = halfWidths[i];
+            d.AddVertex(centre[i] - right * hw, n, new Vector2(0, dist / uvLength));
+            d.AddVertex(centre[i] + right * hw, n, new Vector2(1, dist / uvLength));
+        }
+        for (int i = 0; i + 1 < centre.Count; i++)
+        {
+            int a = start + i * 2;
+            d.AddQuad(a, a + 1, a + 3, a + 2);
+        }
+    }
+
+    /// <summary>Merges placed meshes into one (few meshes per model = few draw calls); colours tint each part's vertex colours.</summary>
+    public static Mesh Combine(IEnumerable<MeshPart> parts, string name = "Combined")
+    {
+        var d = new MeshData();
+        foreach (var p in parts) d.Append(p.Mesh, p.Transform, p.Color);
+        return d.ToMesh(name);
+    }
+
+    private static Vector2 SafeNormalize(Vector2 v) => v.LengthSquared() > 1e-12f ? Vector2.Normalize(v) : Vector2.UnitY;
+
+    private static (Vector3 along, Vector3 u, Vector3 w) Basis(Axis axis) => axis switch
+    {
+        Axis.X => (Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ),
+        Axis.Y => (Vector3.UnitY, Vector3.UnitZ, Vector3.UnitX),
+        _ => (Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY),
+    };
+
+    private static Vector3 Unit(int axis) => axis switch { 0 => Vector3.UnitX, 1 => Vector3.UnitY, _ => Vector3.UnitZ };
+
+    private static float Comp(Vector3 v, int axis) => axis switch { 0 => v.X, 1 => v.Y, _ => v.Z };
+}
