@@ -97,9 +97,19 @@ public static class VehicleContent
         var rear = Child(disables, "RearCamera", model.RearCamera);
         return new TruckRig
         {
-            Root = root, Model = model, Spec = spec, Wheels = wheels, SteeringWheel = steer, BrakeLights = brake,
-            Passengers = passengers, Hook = hook, TrailSpot = trailspot, Disables = disables,
-            CabCamera = cab, ChaseCamera = chase, RearCamera = rear,
+            Root = root,
+            Model = model,
+            Spec = spec,
+            Wheels = wheels,
+            SteeringWheel = steer,
+            BrakeLights = brake,
+            Passengers = passengers,
+            Hook = hook,
+            TrailSpot = trailspot,
+            Disables = disables,
+            CabCamera = cab,
+            ChaseCamera = chase,
+            RearCamera = rear,
         };
     }
 
@@ -130,8 +140,14 @@ public static class VehicleContent
         var dummy = Child(root, "dummy", model.Dummy);
         return new TrailerRig
         {
-            Root = root, Model = model, Spec = spec, Wheels = wheels, Goods = goods,
-            HookTrigger = trigger, Shield = shield, Dummy = dummy,
+            Root = root,
+            Model = model,
+            Spec = spec,
+            Wheels = wheels,
+            Goods = goods,
+            HookTrigger = trigger,
+            Shield = shield,
+            Dummy = dummy,
         };
     }
 

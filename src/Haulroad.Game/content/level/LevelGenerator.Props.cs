@@ -79,13 +79,13 @@ internal sealed partial class LevelGenerator
                     FieldFence(place, props);
                     break;
                 case PlaceKind.FuelStation:
-                {
-                    var f = layout.FuelStations.First(s => s.Name == place.Name);
-                    props.Add(new PropInstance(PropKind.FuelCanopy, f.Pose.Position, f.Pose.Yaw, 1));
-                    var kiosk = Vector3.Transform(new Vector3(0, 0, 10.5f), f.Pose.Rotation) + f.Pose.Position;
-                    props.Add(new PropInstance(PropKind.Kiosk, Ground(LevelPath.Flat(kiosk)), f.Pose.Yaw, 1));
-                    break;
-                }
+                    {
+                        var f = layout.FuelStations.First(s => s.Name == place.Name);
+                        props.Add(new PropInstance(PropKind.FuelCanopy, f.Pose.Position, f.Pose.Yaw, 1));
+                        var kiosk = Vector3.Transform(new Vector3(0, 0, 10.5f), f.Pose.Rotation) + f.Pose.Position;
+                        props.Add(new PropInstance(PropKind.Kiosk, Ground(LevelPath.Flat(kiosk)), f.Pose.Yaw, 1));
+                        break;
+                    }
             }
         }
 
