@@ -131,6 +131,32 @@ public class InterstitialBannerTests
         Assert.Same(next, level.Network.Showing?.Ad);
     }
 
+    [Fact]
+    public void An_interstitial_due_while_a_rewarded_advert_plays_waits_for_it()
+    {
+        using var level = new AdLevel(withInterstitials: true, interdelay: Delay);
+        var timer = level.Timer!;
+        level.Settle();
+        level.Arm("fuel");
+        StepTo(level, timer.nextinter - 1);
+        var rewarded = level.Press();
+        var waiting = timer.interstitial;
+        double due = timer.nextinter;
+
+        StepTo(level, due + 0.05);
+
+        // Not stacked on top and not thrown away: the loaded interstitial is kept for ten seconds later.
+        Assert.Same(rewarded, level.Network.Showing);
+        Assert.Same(waiting, timer.interstitial);
+        Assert.True(waiting!.IsLoaded());
+        Assert.InRange(timer.nextinter - due, 10, 10.05);
+
+        rewarded.ConfirmClose();
+        level.Settle();
+        StepTo(level, timer.nextinter + 0.05);
+        Assert.Same(waiting, level.Network.Showing?.Ad);
+    }
+
     [Theory]
     [InlineData(true, "is initialized.")]
     [InlineData(false, "not ready.")]
