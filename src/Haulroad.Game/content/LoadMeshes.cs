@@ -104,6 +104,28 @@ internal static class LoadMeshes
                 int a = j * w + i;
                 d.AddQuad(a, a + 1, a + w + 1, a + w);
             }
+        // Skirts down to the floor so the heap is a solid piece.
+        void Skirt(Func<int, (int I, int J)> at, int count, Vector3 outward)
+        {
+            int first = d.VertexCount;
+            for (int k = 0; k <= count; k++)
+            {
+                var (i, j) = at(k);
+                float x = (i / (float)nx - 0.5f) * floor.X, z = (j / (float)nz - 0.5f) * floor.Y;
+                d.CurrentColor = Shade(color, 0.8f);
+                d.AddVertex(new Vector3(x, h[i, j], z), outward, new Vector2(k / (float)count, 1));
+                d.AddVertex(new Vector3(x, 0, z), outward, new Vector2(k / (float)count, 0));
+            }
+            for (int k = 0; k < count; k++)
+            {
+                int a = first + k * 2;
+                d.AddQuad(a, a + 2, a + 3, a + 1);
+            }
+        }
+        Skirt(k => (k, 0), nx, -Vector3.UnitZ);
+        Skirt(k => (k, nz), nx, Vector3.UnitZ);
+        Skirt(k => (0, k), nz, -Vector3.UnitX);
+        Skirt(k => (nx, k), nz, Vector3.UnitX);
         return d.ToMesh("Heap");
     }
 
@@ -114,11 +136,11 @@ internal static class LoadMeshes
         d.Append(Heap(floor, height * 0.55f, Rgb(0.35f, 0.25f, 0.18f), 5), Matrix4x4.Identity);
         for (int i = 0; i < 40; i++)
         {
-            var p = new Vector3(rnd.Range(-floor.X * 0.4f, floor.X * 0.4f), rnd.Range(height * 0.45f, height * 0.85f), rnd.Range(-floor.Y * 0.45f, floor.Y * 0.45f));
-            var rot = MathEx.Euler(rnd.Range(0f, 360f), rnd.Range(0f, 360f), rnd.Range(0f, 360f));
+            var p = new Vector3(rnd.Range(-floor.X * 0.25f, floor.X * 0.25f), rnd.Range(height * 0.6f, height * 0.9f), rnd.Range(-floor.Y * 0.45f, floor.Y * 0.45f));
+            var rot = MathEx.Euler(rnd.Range(-20f, 20f), rnd.Range(-20f, 20f) + (i % 2) * 180f, rnd.Range(-20f, 20f));
             var col = Color.FromHsv(rnd.Range(0.0f, 0.12f), rnd.Range(0.2f, 0.6f), rnd.Range(0.25f, 0.6f));
-            if (i % 3 == 0) Box(d, p, new Vector3(rnd.Range(0.3f, 1.2f), rnd.Range(0.1f, 0.5f), rnd.Range(0.3f, 1.5f)), rot, col);
-            else Tube(d, p, p + Vector3.Transform(new Vector3(0, 0, rnd.Range(0.8f, 2f)), rot), rnd.Range(0.04f, 0.15f), col, 6);
+            if (i % 3 == 0) Box(d, p, new Vector3(rnd.Range(0.3f, 0.8f), rnd.Range(0.1f, 0.5f), rnd.Range(0.3f, 1.5f)), rot, col);
+            else Tube(d, p, p + Vector3.Transform(new Vector3(0, 0, rnd.Range(0.8f, 1.6f)), rot), rnd.Range(0.04f, 0.15f), col, 6);
         }
         return d.ToMesh("Scrap");
     }

@@ -15,7 +15,7 @@ public static class TrailerModelBuilder
     private static readonly Color Wood = Rgb(0.55f, 0.38f, 0.2f);
     private static readonly Color Yellow = Rgb(0.95f, 0.7f, 0.08f);
 
-    public static TrailerModel Build(TrailerSpec spec)
+    public static TrailerModel Build(TrailerEntry entry)
     {
         var body = new MeshData();
         var shield = new MeshData();
@@ -23,14 +23,14 @@ public static class TrailerModelBuilder
         var colliders = new List<BoxShape>();
         var pieces = new List<LoadPiece>();
         float deckTop = KingpinHeight + 0.2f;
-        float wheelR = spec.Kind == TrailerKind.Lowboy ? 0.42f : 0.5f, wheelW = 0.32f;
-        float length = spec.Kind switch { TrailerKind.Lowboy => 14f, TrailerKind.Box => 11.2f, _ => 12.4f };
+        float wheelR = entry.Kind == TrailerKind.Lowboy ? 0.42f : 0.5f, wheelW = 0.32f;
+        float length = entry.Kind switch { TrailerKind.Lowboy => 14f, TrailerKind.Box => 11.2f, _ => 12.4f };
         float rearZ = FrontOverhang - length;
         float axle2 = rearZ + 1.5f, axle1 = axle2 + 1.3f;
-        var c = spec.BodyColor;
+        var c = entry.BodyColor;
 
         // Running gear common to all kinds: axles, springs, wheel guards, landing legs, rear bar and lamps.
-        float beamY = spec.Kind == TrailerKind.Lowboy ? 0.95f : KingpinHeight - 0.05f;
+        float beamY = entry.Kind == TrailerKind.Lowboy ? 0.95f : KingpinHeight - 0.05f;
         foreach (float z in new[] { axle1, axle2 })
         {
             Cyl(body, new Vector3(0, wheelR, z), 0.08f, 2 * Track - wheelW, Axis.X, FrameColor, 10);
@@ -42,13 +42,13 @@ public static class TrailerModelBuilder
             Box(body, new Vector3(s * Track, wheelR * 2 + 0.1f, (axle1 + axle2) * 0.5f), new Vector3(wheelW + 0.14f, 0.04f, 1.3f + wheelR * 1.6f), Black);
             Box(body, new Vector3(s * Track, wheelR * 0.6f, axle2 - wheelR - 0.15f), new Vector3(wheelW + 0.1f, wheelR * 0.9f, 0.02f), Black);
             // Landing leg with its foot.
-            float legTop = spec.Kind == TrailerKind.Lowboy ? KingpinHeight : KingpinHeight;
+            float legTop = entry.Kind == TrailerKind.Lowboy ? KingpinHeight : KingpinHeight;
             Box(body, new Vector3(s * 0.8f, legTop * 0.5f + 0.05f, -2.2f), new Vector3(0.14f, legTop - 0.1f, 0.14f), Steel);
             Box(body, new Vector3(s * 0.8f, 0.04f, -2.2f), new Vector3(0.3f, 0.08f, 0.3f), Black);
             Box(body, new Vector3(s * 0.85f, 0.9f, rearZ + 0.05f), new Vector3(0.25f, 0.14f, 0.05f), TailLens);
             Box(lamp, new Vector3(s * 0.85f, 1.02f, rearZ + 0.03f), new Vector3(0.1f, 0.06f, 0.03f), Amber);
             for (float z = rearZ + 2; z < 0; z += 3.5f)
-                Box(lamp, new Vector3(s * (Width * 0.5f + 0.01f), spec.Kind == TrailerKind.Lowboy ? 0.7f : deckTop - 0.15f, z), new Vector3(0.02f, 0.06f, 0.1f), Amber);
+                Box(lamp, new Vector3(s * (Width * 0.5f + 0.01f), entry.Kind == TrailerKind.Lowboy ? 0.7f : deckTop - 0.15f, z), new Vector3(0.02f, 0.06f, 0.1f), Amber);
         }
         Box(body, new Vector3(0, 0.62f, rearZ + 0.1f), new Vector3(2.1f, 0.1f, 0.1f), Steel);
         foreach (int s in new[] { -1, 1 })
@@ -63,7 +63,7 @@ public static class TrailerModelBuilder
             wheels.Add(new WheelSlot("W" + n++, new Vector3(Track, wheelR, z), wheelR, wheelW, false, false));
         }
 
-        switch (spec.Kind)
+        switch (entry.Kind)
         {
             case TrailerKind.Flatbed:
                 BuildFlatbed(body, shield, colliders, pieces, c, deckTop, rearZ);
@@ -81,16 +81,16 @@ public static class TrailerModelBuilder
 
         return new TrailerModel
         {
-            Name = spec.Name,
-            Kind = spec.Kind,
+            Name = entry.Name,
+            Kind = entry.Kind,
             Parts = new[]
             {
-                new ModelPart("Body", body.ToMesh(spec.Name + " body"), PartMaterial.Trim),
-                new ModelPart("Lamps", lamp.ToMesh(spec.Name + " lamps"), PartMaterial.Lamp),
+                new ModelPart("Body", body.ToMesh(entry.Name + " body"), PartMaterial.Trim),
+                new ModelPart("Lamps", lamp.ToMesh(entry.Name + " lamps"), PartMaterial.Lamp),
             },
-            Shield = shield.VertexCount > 0 ? shield.ToMesh(spec.Name + " shield") : null,
+            Shield = shield.VertexCount > 0 ? shield.ToMesh(entry.Name + " shield") : null,
             Wheels = wheels,
-            Tyre = MeshBuilder.Tyre(wheelR, wheelW, wheelR * 0.6f, 20, 0.025f, 28, spec.Name + " tyre"),
+            Tyre = MeshBuilder.Tyre(wheelR, wheelW, wheelR * 0.6f, 20, 0.025f, 28, entry.Name + " tyre"),
             Rim = TrimRim(wheelR * 0.6f, wheelW * 0.9f),
             Kingpin = new Vector3(0, KingpinHeight, 0),
             HookTrigger = new BoxShape("hooktrigger", new Vector3(0, KingpinHeight - 0.05f, -0.3f), new Vector3(1.4f, 1.3f, 2.6f)),
@@ -98,7 +98,7 @@ public static class TrailerModelBuilder
             LandingGear = new BoxShape("landinggear", new Vector3(0, KingpinHeight * 0.5f, -2.2f), new Vector3(1.9f, KingpinHeight, 0.3f)),
             Colliders = colliders,
             LoadPieces = pieces,
-            Mass = spec.Mass,
+            Mass = entry.Mass,
             CenterOfMass = new Vector3(0, 1.2f, rearZ * 0.55f),
         };
     }

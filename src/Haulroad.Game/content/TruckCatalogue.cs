@@ -56,7 +56,7 @@ public sealed record TruckDesign
 /// torque per driven wheel in N·m, top speed in mph, fuel units per second of held accelerator) and its
 /// model design.
 /// </summary>
-public sealed record TruckSpec(
+public sealed record TruckEntry(
     string CarName,
     Color DefaultColor,
     Color DefaultWheelColor,
@@ -80,9 +80,9 @@ public static class TruckCatalogue
     /// <summary>Suggested maxima of the garage's reading sliders (torque, top speed, off-road, fuel use).</summary>
     public const float MaxTorque = 5000f, MaxSpeed = 90f, MaxOffroad = 10f, MaxMilage = 3.5f;
 
-    public static IReadOnlyList<TruckSpec> All { get; } = new[]
+    public static IReadOnlyList<TruckEntry> All { get; } = new[]
     {
-        new TruckSpec("Hauler", new Color(0.95f, 0.62f, 0.1f), new Color(0.75f, 0.76f, 0.78f), 0.45f, 0.6f,
+        new TruckEntry("Hauler", new Color(0.95f, 0.62f, 0.1f), new Color(0.75f, 0.76f, 0.78f), 0.45f, 0.6f,
             Cost: 150000, OffroadRating: 3, Torque: 1600, TopSpeed: 55, FuelEfficiency: 1.0f,
             new TruckDesign
             {
@@ -91,7 +91,7 @@ public static class TruckCatalogue
                 CabLean = 0.06f, Stacks = 1, StackTopY = 3.35f, TreadBlocks = 20, TreadDepth = 0.025f, Mass = 5000f,
                 ChromeGrille = false,
             }),
-        new TruckSpec("Ironhorse", new Color(0.72f, 0.08f, 0.07f), new Color(0.12f, 0.12f, 0.13f), 0.55f, 0.4f,
+        new TruckEntry("Ironhorse", new Color(0.72f, 0.08f, 0.07f), new Color(0.12f, 0.12f, 0.13f), 0.55f, 0.4f,
             Cost: 450000, OffroadRating: 5, Torque: 3000, TopSpeed: 62, FuelEfficiency: 1.6f,
             new TruckDesign
             {
@@ -100,7 +100,7 @@ public static class TruckCatalogue
                 FrontZ = 1.1f, HoodLength = 2.0f, HoodTopY = 1.95f, HoodSlope = 0.04f, CabLean = 0.1f,
                 Stacks = 2, StackTopY = 3.9f, TreadBlocks = 22, Mass = 8000f,
             }),
-        new TruckSpec("Comet", new Color(0.1f, 0.25f, 0.6f), new Color(0.85f, 0.86f, 0.9f), 0.85f, 0.9f,
+        new TruckEntry("Comet", new Color(0.1f, 0.25f, 0.6f), new Color(0.85f, 0.86f, 0.9f), 0.85f, 0.9f,
             Cost: 1200000, OffroadRating: 2, Torque: 2600, TopSpeed: 80, FuelEfficiency: 2.2f,
             new TruckDesign
             {
@@ -110,7 +110,7 @@ public static class TruckCatalogue
                 SleeperLength = 1.4f, RoofFairing = true, SideSkirts = true, Stacks = 2, StackTopY = 4.2f,
                 LightBar = true, TreadBlocks = 24, TreadDepth = 0.02f, Mass = 7500f,
             }),
-        new TruckSpec("Mammoth", new Color(0.33f, 0.38f, 0.2f), new Color(0.2f, 0.2f, 0.18f), 0.2f, 0.25f,
+        new TruckEntry("Mammoth", new Color(0.33f, 0.38f, 0.2f), new Color(0.2f, 0.2f, 0.18f), 0.2f, 0.25f,
             Cost: 1800000, OffroadRating: 9, Torque: 4800, TopSpeed: 45, FuelEfficiency: 3.0f,
             new TruckDesign
             {
@@ -123,20 +123,20 @@ public static class TruckCatalogue
     };
 
     /// <summary>The truck with this name, or null.</summary>
-    public static TruckSpec? Find(string carName) => All.FirstOrDefault(t => t.CarName == carName);
+    public static TruckEntry? Find(string carName) => All.FirstOrDefault(t => t.CarName == carName);
 }
 
 /// <summary>One trailer of the catalogue: rank (multiplies cargo pay), garage price and build values.</summary>
-public sealed record TrailerSpec(string Name, TrailerKind Kind, int TrailerRank, int TrailerCost, float Mass, Color BodyColor);
+public sealed record TrailerEntry(string Name, TrailerKind Kind, int TrailerRank, int TrailerCost, float Mass, Color BodyColor);
 
 /// <summary>The trailers, in catalogue order; a new profile owns trailer 0.</summary>
 public static class TrailerCatalogue
 {
-    public static IReadOnlyList<TrailerSpec> All { get; } = new[]
+    public static IReadOnlyList<TrailerEntry> All { get; } = new[]
     {
-        new TrailerSpec("Flatbed", TrailerKind.Flatbed, TrailerRank: 1, TrailerCost: 50000, Mass: 3500f, new Color(0.25f, 0.3f, 0.38f)),
-        new TrailerSpec("Box", TrailerKind.Box, TrailerRank: 2, TrailerCost: 200000, Mass: 4500f, new Color(0.9f, 0.75f, 0.15f)),
-        new TrailerSpec("Tanker", TrailerKind.Tanker, TrailerRank: 3, TrailerCost: 400000, Mass: 5500f, new Color(0.78f, 0.8f, 0.82f)),
-        new TrailerSpec("Lowboy", TrailerKind.Lowboy, TrailerRank: 4, TrailerCost: 700000, Mass: 6000f, new Color(0.45f, 0.1f, 0.08f)),
+        new TrailerEntry("Flatbed", TrailerKind.Flatbed, TrailerRank: 1, TrailerCost: 50000, Mass: 3500f, new Color(0.25f, 0.3f, 0.38f)),
+        new TrailerEntry("Box", TrailerKind.Box, TrailerRank: 2, TrailerCost: 200000, Mass: 4500f, new Color(0.9f, 0.75f, 0.15f)),
+        new TrailerEntry("Tanker", TrailerKind.Tanker, TrailerRank: 3, TrailerCost: 400000, Mass: 5500f, new Color(0.78f, 0.8f, 0.82f)),
+        new TrailerEntry("Lowboy", TrailerKind.Lowboy, TrailerRank: 4, TrailerCost: 700000, Mass: 6000f, new Color(0.45f, 0.1f, 0.08f)),
     };
 }

@@ -22,9 +22,9 @@ public static class TruckModelBuilder
     /// <summary>Clearance a trailer's front corner needs behind the cab when it swings about the hook, metres.</summary>
     public const float TrailerSwingClearance = 1.6f;
 
-    public static TruckModel Build(TruckSpec spec)
+    public static TruckModel Build(TruckEntry entry)
     {
-        var d = spec.Design;
+        var d = entry.Design;
         var body = new MeshData();
         var trim = new MeshData();
         var glass = new MeshData();
@@ -288,19 +288,19 @@ public static class TruckModelBuilder
         float tailZ = railRear + shift.Z;
         return new TruckModel
         {
-            Name = spec.CarName,
+            Name = entry.CarName,
             Parts = new[]
             {
-                new ModelPart("Body", body.ToMesh(spec.CarName + " body"), PartMaterial.BodyPaint),
-                new ModelPart("Trim", trim.ToMesh(spec.CarName + " trim"), PartMaterial.Trim),
-                new ModelPart("Glass", glass.ToMesh(spec.CarName + " glass"), PartMaterial.Glass),
-                new ModelPart("Lamps", lamp.ToMesh(spec.CarName + " lamps"), PartMaterial.Lamp),
+                new ModelPart("Body", body.ToMesh(entry.CarName + " body"), PartMaterial.BodyPaint),
+                new ModelPart("Trim", trim.ToMesh(entry.CarName + " trim"), PartMaterial.Trim),
+                new ModelPart("Glass", glass.ToMesh(entry.CarName + " glass"), PartMaterial.Glass),
+                new ModelPart("Lamps", lamp.ToMesh(entry.CarName + " lamps"), PartMaterial.Lamp),
             },
-            BrakeLamps = brake.ToMesh(spec.CarName + " brake lamps"),
+            BrakeLamps = brake.ToMesh(entry.CarName + " brake lamps"),
             Wheels = wheels,
-            Tyre = MeshBuilder.Tyre(R, d.WheelWidth, R * 0.6f, d.TreadBlocks, d.TreadDepth, 32, spec.CarName + " tyre"),
-            Rim = MeshBuilder.Rim(R * 0.6f, d.WheelWidth * 0.9f, d.WheelRadius > 0.6f ? 10 : 8, 28, spec.CarName + " rim"),
-            SteeringWheel = steer.ToMesh(spec.CarName + " steering wheel"),
+            Tyre = MeshBuilder.Tyre(R, d.WheelWidth, R * 0.6f, d.TreadBlocks, d.TreadDepth, 32, entry.CarName + " tyre"),
+            Rim = MeshBuilder.Rim(R * 0.6f, d.WheelWidth * 0.9f, d.WheelRadius > 0.6f ? 10 : 8, 28, entry.CarName + " rim"),
+            SteeringWheel = steer.ToMesh(entry.CarName + " steering wheel"),
             SteeringWheelPose = new Pose(wheelPos + shift, wheelRot),
             Hook = new BoxShape("hook", new Vector3(0, frameTop + 0.2f, 0), new Vector3(0.9f, 0.3f, 0.9f)),
             TrailSpot = Pose.At(0, 0.15f, 0),
@@ -318,9 +318,9 @@ public static class TruckModelBuilder
     }
 
     /// <summary>How far behind the cab (or sleeper) the hook sits, metres; at least <see cref="TrailerSwingClearance"/> for every catalogue truck.</summary>
-    public static float CabClearance(TruckSpec spec)
+    public static float CabClearance(TruckEntry entry)
     {
-        var d = spec.Design;
+        var d = entry.Design;
         float rear1 = -d.Wheelbase, rear2 = d.TandemSpacing > 0 ? rear1 - d.TandemSpacing : rear1;
         float hookZ = (rear1 + rear2) * 0.5f + 0.2f;
         float cabFront = d.Style == CabStyle.CabOver ? d.FrontZ - 0.05f : d.FrontZ - 0.15f - d.HoodLength + 0.05f;

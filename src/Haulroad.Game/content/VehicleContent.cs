@@ -9,7 +9,7 @@ public sealed class TruckRig
 {
     public required SceneObject Root { get; init; }
     public required TruckModel Model { get; init; }
-    public required TruckSpec Spec { get; init; }
+    public required TruckEntry Entry { get; init; }
 
     /// <summary>Visual wheels in the model's wheel order; each follows its wheel collider's pose.</summary>
     public required SceneObject[] Wheels { get; init; }
@@ -33,7 +33,7 @@ public sealed class TrailerRig
 {
     public required SceneObject Root { get; init; }
     public required TrailerModel Model { get; init; }
-    public required TrailerSpec Spec { get; init; }
+    public required TrailerEntry Entry { get; init; }
     public required SceneObject[] Wheels { get; init; }
     /// <summary>Load pieces, inactive; one is shown during a cargo mission.</summary>
     public required SceneObject[] Goods { get; init; }
@@ -63,10 +63,10 @@ public static class VehicleContent
     /// <summary>A new truck tree (outside every scene) for catalogue entry <paramref name="index"/>.</summary>
     public static TruckRig BuildTruck(int index, VehicleMaterials? materials = null)
     {
-        var spec = TruckCatalogue.All[index];
+        var entry = TruckCatalogue.All[index];
         var model = TruckModel(index);
         var mats = materials ?? VehicleMaterials.Shared;
-        var root = new SceneObject(spec.CarName) { Tag = "Player" };
+        var root = new SceneObject(entry.CarName) { Tag = "Player" };
         foreach (var part in model.Parts) AddRenderer(root, part.Name, part.Mesh, mats.For(part.Material));
 
         var brake = AddRenderer(root, "brakelights", model.BrakeLamps, mats.BrakeLamp);
@@ -99,7 +99,7 @@ public static class VehicleContent
         {
             Root = root,
             Model = model,
-            Spec = spec,
+            Entry = entry,
             Wheels = wheels,
             SteeringWheel = steer,
             BrakeLights = brake,
@@ -116,10 +116,10 @@ public static class VehicleContent
     /// <summary>A new trailer tree (outside every scene) for catalogue entry <paramref name="index"/>.</summary>
     public static TrailerRig BuildTrailer(int index, VehicleMaterials? materials = null)
     {
-        var spec = TrailerCatalogue.All[index];
+        var entry = TrailerCatalogue.All[index];
         var model = TrailerModel(index);
         var mats = materials ?? VehicleMaterials.Shared;
-        var root = new SceneObject(spec.Name);
+        var root = new SceneObject(entry.Name);
         foreach (var part in model.Parts) AddRenderer(root, part.Name, part.Mesh, mats.For(part.Material));
         var shield = model.Shield != null ? AddRenderer(root, "shield", model.Shield, mats.Trim) : Child(root, "shield", Pose.At(Vector3.Zero));
 
@@ -142,7 +142,7 @@ public static class VehicleContent
         {
             Root = root,
             Model = model,
-            Spec = spec,
+            Entry = entry,
             Wheels = wheels,
             Goods = goods,
             HookTrigger = trigger,

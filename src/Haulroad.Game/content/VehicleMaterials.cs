@@ -61,7 +61,7 @@ public sealed class VehicleMaterials
     }
 
     /// <summary>Puts a truck's catalogue default paint on the body and wheel materials.</summary>
-    public void ApplyDefaults(TruckSpec truck)
+    public void ApplyDefaults(TruckEntry truck)
     {
         SetPaint(CarPaint, truck.DefaultColor, truck.Smoothness);
         SetPaint(WheelPaint, truck.DefaultWheelColor, truck.WheelSmoothness);

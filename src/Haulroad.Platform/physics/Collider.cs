@@ -92,8 +92,6 @@ public abstract partial class Collider : Component
     /// </summary>
     internal abstract void BuildShapes(List<RigidBodyShape> into, Vector3 position, Quaternion rotation, Vector3 scale);
 
-    /// <summary>False for colliders that are not made of Jitter2 shapes (terrain, wheels).</summary>
-    internal virtual bool UsesShapes => true;
 
     public override void OnEnable() => Scene?.Physics.Attach(this);
 

@@ -20,7 +20,6 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
     private readonly List<Collider> _statics = new();
     private readonly List<TerrainCollider> _terrains = new();
     private readonly List<CouplingJoint> _joints = new();
-    private readonly HashSet<RigidBody> _massDirty = new();
     private bool _bodyOrderDirty;
     private int _subSteps = 2;
 
@@ -144,12 +143,6 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
     /// <summary>Builds pending shapes and mass properties now (also done before every step and query).</summary>
     internal void FlushPending()
     {
-        if (_massDirty.Count > 0)
-        {
-            foreach (var rb in _massDirty.ToArray())
-                if (rb.Body != null) RebuildMass(rb);
-            _massDirty.Clear();
-        }
         for (int i = 0; i < _bodies.Count; i++)
             if (_bodies[i].MassDirty) RebuildMass(_bodies[i]);
         if (_bodyOrderDirty)
@@ -272,7 +265,6 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         rb.Body = null;
         rb.World = null;
         _bodies.Remove(rb);
-        _massDirty.Remove(rb);
         for (int i = 0; i < _joints.Count; i++) _joints[i].BodyChanged(rb);
         foreach (var w in rb.GetComponentsInChildren<WheelCollider>())
             if (w.World == this && w.OwnerBody == null && FindBody(w) is { } up) w.AttachTo(up);
@@ -370,7 +362,6 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
     internal void MarkMassDirty(RigidBody rb)
     {
         rb.MassDirty = true;
-        _massDirty.Add(rb);
     }
 
     /// <summary>Removes a collider's shapes from whatever body holds them (its own static body is removed).</summary>
@@ -424,7 +415,6 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         var body = rb.Body;
         if (body == null) return;
         rb.MassDirty = false;
-        _massDirty.Remove(rb);
         foreach (var c in rb.Colliders)
         {
             foreach (var s in c.Shapes) ShapeOwners.Remove(s.ShapeId);

@@ -6,7 +6,4 @@ public sealed partial class Scene
 
     /// <summary>The scene's physics world, made on first use.</summary>
     public PhysicsWorld Physics => _physics ??= AddSystem(new PhysicsWorld());
-
-    /// <summary>The physics world if something already made it.</summary>
-    internal PhysicsWorld? PhysicsIfCreated => _physics;
 }

@@ -31,8 +31,6 @@ public sealed class TerrainCollider : Collider
         }
     }
 
-    internal override bool UsesShapes => false;
-
     internal override void BuildShapes(List<RigidBodyShape> into, Vector3 position, Quaternion rotation, Vector3 scale) { }
 
     public override BoundingBox Bounds =>
@@ -57,6 +55,9 @@ public sealed class TerrainCollider : Collider
         _placedResolution = data.HeightmapResolution;
         Proxy.Configure(data, _placedAt);
         World.World.DynamicTree.AddProxy(Proxy, false);
+        // Terrain contacts are made against the world's null body, which so carries the ground's material.
+        World.World.NullBody.Friction = Friction;
+        World.World.NullBody.Restitution = Bounciness;
         if (_subscribed != data)
         {
             if (_subscribed != null) _subscribed.HeightsChanged -= OnHeightsChanged;

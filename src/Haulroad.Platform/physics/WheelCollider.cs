@@ -115,8 +115,6 @@ public sealed class WheelCollider : Collider
 
     internal float Inertia => 0.5f * _mass * _radius * _radius;
 
-    internal override bool UsesShapes => false;
-
     internal override void BuildShapes(List<RigidBodyShape> into, Vector3 position, Quaternion rotation, Vector3 scale) { }
 
     /// <summary>The ground contact of the last step; false (and an empty hit) in the air.</summary>

@@ -25,10 +25,14 @@ public sealed class LevelContent
     /// <summary>Vertex-coloured material of bridges and props.</summary>
     public required Material PropMaterial { get; init; }
 
+    /// <summary>Builds the level; pure computation, so the independent pieces run on worker threads.</summary>
     public static LevelContent Build(int seed)
     {
+        var texturesTask = Task.Run(() => LevelTextures.Build(seed));
         var layout = LevelLayout.Generate(seed);
-        var textures = LevelTextures.Build(seed);
+        var splatTask = Task.Run(() => SplatMap.Build(layout));
+        var meshes = LevelMeshes.Build(layout);
+        var textures = texturesTask.Result;
         var road = new Material("road") { MainTexture = textures.Asphalt };
         road.SetFloat(VehicleMaterials.PaintSmoothnessProperty, 0.15f);
         var shoulder = new Material("shoulder") { MainTexture = textures.Gravel };
@@ -39,9 +43,9 @@ public sealed class LevelContent
         return new LevelContent
         {
             Layout = layout,
-            Meshes = LevelMeshes.Build(layout),
+            Meshes = meshes,
             Textures = textures,
-            Splat = SplatMap.Build(layout),
+            Splat = splatTask.Result,
             RoadMaterial = road,
             ShoulderMaterial = shoulder,
             WaterMaterial = water,

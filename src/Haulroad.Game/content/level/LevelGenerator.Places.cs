@@ -122,7 +122,7 @@ internal sealed partial class LevelGenerator
         {
             AtPlace("Depot gate", "Depot", 24, 22, 0), AtRoadside("Westfield bus stop", "Westfield stop"),
             AtPlace("Westfield square", "Westfield", 20, 28, 90), AtRoadside("Eastbrook bus stop", "Eastbrook stop"),
-            AtPlace("Eastbrook church", "Eastbrook", -24, 24, 90), AtRoadside("Farm gate", "Farm gate"),
+            AtPlace("Eastbrook church", "Eastbrook", 35, 30, 90), AtRoadside("Farm gate", "Farm gate"),
             AtPlace("Quarry office", "Quarry", -22, -12, 0), AtRoadside("Warehouse gate", "Warehouse gate"),
             AtRoadside("Bridge lay-by", "Bridge lay-by"), AtRoadside("Ford bank", "Ford bank"),
         };

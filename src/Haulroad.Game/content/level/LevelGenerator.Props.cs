@@ -24,8 +24,10 @@ internal sealed partial class LevelGenerator
             .Concat(layout.FuelStations.Select(f => LevelPath.Flat(f.Pose.Position)))
             .Append(LevelPath.Flat(layout.Spawn.Position)).Append(LevelPath.Flat(layout.TrailerSpot.Position) - new Vector2(0, 8)).ToList();
 
+        var placed = new List<(Vector2 Pos, float Radius)>();
         bool Free(Vector2 p, float footprint, float roadClear)
         {
+            foreach (var (q, r) in placed) if (Vector2.DistanceSquared(q, p) < (r + footprint) * (r + footprint)) return false;
             if (p.X < 4 || p.Y < 4 || p.X > 996 || p.Y > 996) return false;
             if (RoadEdgeDistance(p) < roadClear + footprint) return false;
             if (RiverDistance(p) < RiverHalfWidth + 4 + footprint) return false;
@@ -38,7 +40,7 @@ internal sealed partial class LevelGenerator
         {
             if (!Free(p, footprint, roadClear)) return;
             props.Add(new PropInstance(kind, Ground(p), yaw, scale));
-            keepClear.Add(p);
+            placed.Add((p, footprint));
         }
 
         Vector2 Local(Place place, float dx, float dz) => place.Center + new Vector2(dx, dz);
@@ -49,15 +51,15 @@ internal sealed partial class LevelGenerator
             {
                 case PlaceKind.Depot:
                     Add(PropKind.Shed, Local(place, -30, 14), 90, 1, 8);
-                    Add(PropKind.Office, Local(place, 30, 2), -90, 1, 5);
-                    for (int k = 0; k < 6; k++) Add(PropKind.Crate, Local(place, -34 + (k % 3) * 1.6f, -26 + (k / 3) * 1.6f), k * 7f, 1, 0.5f);
-                    for (int k = 0; k < 5; k++) Add(PropKind.Barrel, Local(place, -22 + k * 0.9f, -34), 0, 1, 0.3f);
+                    Add(PropKind.Office, Local(place, 40, 36), 180, 1, 5);
+                    for (int k = 0; k < 6; k++) Add(PropKind.Crate, Local(place, 30 + (k % 3) * 1.6f, -32 + (k / 3) * 1.6f), k * 7f, 1, 0.7f);
+                    for (int k = 0; k < 5; k++) Add(PropKind.Barrel, Local(place, -20 + k * 0.9f, -34), 0, 1, 0.4f);
                     Add(PropKind.Pallet, Local(place, 34, -24), 10, 1, 1);
                     break;
                 case PlaceKind.Warehouse:
-                    Add(PropKind.WarehouseHall, Local(place, 36, 22), 0, 1, 14);
-                    for (int k = 0; k < 8; k++) Add(PropKind.Pallet, Local(place, 22 + (k % 4) * 2.2f, -28 - (k / 4) * 2.2f), 0, 1, 0.8f);
-                    for (int k = 0; k < 6; k++) Add(PropKind.Crate, Local(place, 40 + (k % 2) * 1.5f, -10 - (k / 2) * 1.5f), k * 11f, 1, 0.5f);
+                    Add(PropKind.WarehouseHall, Local(place, 46, -34), 0, 1, 14);
+                    for (int k = 0; k < 8; k++) Add(PropKind.Pallet, Local(place, 24 + (k % 4) * 2.2f, -44 - (k / 4) * 2.2f), 0, 1, 0.8f);
+                    for (int k = 0; k < 6; k++) Add(PropKind.Crate, Local(place, 70 + (k % 2) * 1.5f, -20 - (k / 2) * 1.5f), k * 11f, 1, 0.7f);
                     break;
                 case PlaceKind.Quarry:
                     Add(PropKind.Crusher, Local(place, 22, 26), -30, 1, 7);
@@ -134,7 +136,7 @@ internal sealed partial class LevelGenerator
                     Add(roll < 0.08f ? PropKind.Boulder : PropKind.Rock, p, _rnd.Range(0f, 360f), _rnd.Range(0.6f, 1.6f), 1.5f, 4f);
                     continue;
                 }
-                if (forest > 0.56f && roll < 0.8f || roll < 0.05f)
+                if (forest > 0.58f && roll < 0.7f || roll < 0.04f)
                 {
                     float height = H(p.X, p.Y);
                     var kind = height > 40f || forest > 0.7f ? PropKind.Pine : PropKind.Broadleaf;

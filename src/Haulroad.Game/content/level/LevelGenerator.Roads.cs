@@ -13,15 +13,20 @@ internal sealed partial class LevelGenerator
         new("Depot Road", RoadKind.Paved, 8f, new Vector2[] { new(200, 490), new(196, 560), new(205, 640), new(232, 720), new(262, 790) }),
         new("River Road", RoadKind.Paved, 8f, new Vector2[] { new(262, 790), new(340, 812), new(430, 798), new(520, 772), new(600, 756), new(680, 732), new(735, 686), new(766, 642) }),
         new("East Road", RoadKind.Paved, 8f, new Vector2[] { new(766, 642), new(786, 560), new(800, 470), new(796, 380), new(788, 300) }),
-        new("South Road", RoadKind.Paved, 7f, new Vector2[] { new(222, 478), new(300, 455), new(380, 405), new(440, 330), new(466, 250), new(472, 198) }),
         new("Farm Track", RoadKind.Dirt, 5f, new Vector2[] { new(174, 466), new(160, 400), new(150, 320), new(160, 250), new(168, 205) }),
-        new("Ford Track", RoadKind.Dirt, 5f, new Vector2[] { new(168, 205), new(260, 180), new(360, 172), new(472, 198), new(530, 190), new(560, 186), new(600, 192), new(660, 222), new(730, 268), new(788, 300) }),
+        new("Ford Track", RoadKind.Dirt, 5f, new Vector2[] { new(168, 205), new(260, 180), new(360, 176), new(430, 201), new(500, 194), new(560, 186), new(600, 192), new(660, 222), new(730, 268), new(788, 300) }),
         new("Quarry Track", RoadKind.Dirt, 5f, new Vector2[] { new(766, 642), new(820, 662), new(878, 700), new(900, 760), new(862, 786), new(836, 815), new(858, 852) }),
+        // Laid last: it climbs to wherever the ford track lies, rather than forcing the track off its ford.
+        new("South Road", RoadKind.Paved, 7f, new Vector2[] { new(222, 478), new(300, 455), new(380, 405), new(432, 330), new(446, 260), new(430, 201) }),
     };
 
     private void BuildRoads()
     {
         foreach (var plan in s_plans) _roads.Add(BuildRoad(plan));
+        // Paved roads first, then tracks, in the layout.
+        var ordered = _roads.OrderBy(r => r.Kind).ToList();
+        _roads.Clear();
+        _roads.AddRange(ordered);
     }
 
     private LevelPath BuildRoad(RoadPlan plan)
@@ -41,7 +46,7 @@ internal sealed partial class LevelGenerator
             water[k] = _river.PointAt(s).Y;
             float hw = _river.HalfWidthAt(s);
             if (paved) bridge[k] = d < hw + 8f;
-            else ford[k] = d < hw + 2f;
+            else ford[k] = d < hw - 2f;
         }
 
         // Across the river a paved road is carried on a deck well above the water.
@@ -81,20 +86,31 @@ internal sealed partial class LevelGenerator
         var upper = new float[n];
         Array.Fill(lower, float.MinValue);
         Array.Fill(upper, float.MaxValue);
+        // Within 8 m of its ends a road is level, so a road joining it there meets it flush.
         void Bound(int j, float value, bool hard)
         {
+            bool end = j == 0 || j == n - 1;
             for (int i = 0; i < n; i++)
             {
-                float reach = g * MathF.Abs(st[i] - st[j]);
+                float reach = g * MathF.Max(0, MathF.Abs(st[i] - st[j]) - (end ? 8f : 0f));
                 lower[i] = MathF.Max(lower[i], value - reach);
                 if (hard) upper[i] = MathF.Min(upper[i], value + reach);
             }
         }
-        h[0] = raw[0];
-        h[n - 1] = raw[n - 1];
+        // A paved road that starts or ends on another paved road takes that road's surface height.
+        float OnPaved(Vector2 p) => _claim[Index(Math.Clamp((int)MathF.Round(p.X / Cell), 0, N - 1), Math.Clamp((int)MathF.Round(p.Y / Cell), 0, N - 1))] == 2 && paved ? PavedSink : 0;
+        float OnTrack(Vector2 p) => paved && _claim[Index(Math.Clamp((int)MathF.Round(p.X / Cell), 0, N - 1), Math.Clamp((int)MathF.Round(p.Y / Cell), 0, N - 1))] == 1 ? 0.05f : 0;
+        h[0] = raw[0] + OnPaved(pts[0]) + OnTrack(pts[0]);
+        h[n - 1] = raw[n - 1] + OnPaved(pts[n - 1]) + OnTrack(pts[n - 1]);
         pinned[0] = pinned[n - 1] = true;
         for (int k = 0; k < n; k++)
         {
+            // Where it crosses or joins a paved road already laid, a road meets that road's surface.
+            if (OnPaved(pts[k]) > 0 || !paved && _claim[Index(Math.Clamp((int)MathF.Round(pts[k].X / Cell), 0, N - 1), Math.Clamp((int)MathF.Round(pts[k].Y / Cell), 0, N - 1))] == 2)
+            {
+                h[k] = raw[k] + OnPaved(pts[k]);
+                pinned[k] = true;
+            }
             if (ford[k])
             {
                 h[k] = MathF.Min(h[k], water[k] - 0.45f);
@@ -156,13 +172,14 @@ internal sealed partial class LevelGenerator
             int k = Math.Clamp((int)MathF.Round(s / 2f), 0, bridge.Length - 1);
             while (k + 1 < path.Stations.Length && path.Stations[k + 1] <= s) k++;
             while (k > 0 && path.Stations[k] > s) k--;
+            _roadDist[idx] = MathF.Min(_roadDist[idx], d - path.HalfWidthAt(s));
             if (paved && (bridge[k] || bridge[Math.Min(k + 1, bridge.Length - 1)])) continue;
             // Embankments of a bridged road stop short of the river channel.
             if (paved && _riverDist[idx] < RiverHalfWidth + 3f) continue;
-            if (_claim[idx] > claim) continue;
+            // A road never disturbs ground that a road of the other kind already laid (junctions meet flush).
+            if (_claim[idx] != 0 && _claim[idx] != claim) continue;
             float hr = path.PointAt(s).Y - sink;
             float core = path.HalfWidthAt(s) + coreExtra;
-            _roadDist[idx] = MathF.Min(_roadDist[idx], d - path.HalfWidthAt(s));
             if (d <= core)
             {
                 _h[idx] = hr;

@@ -25,7 +25,7 @@ public sealed class LevelLayout
     public const float SampleSpacing = WorldSize / (Resolution - 1);
 
     /// <summary>Steepest grade the generator allows on paved roads and on dirt tracks (rise over run).</summary>
-    public const float PavedMaxGrade = 0.075f, DirtMaxGrade = 0.11f;
+    public const float PavedMaxGrade = 0.075f, DirtMaxGrade = 0.115f;
 
     internal LevelLayout(int seed, float[,] heights) => (Seed, Heights) = (seed, heights);
 

@@ -61,6 +61,9 @@ public sealed class LevelMeshes
                 }
                 var d = new MeshData();
                 MeshBuilder.AddRibbon(d, pts, half, RoadTextureLength, road.Stations[start]);
+                // Round caps a hair below the surface fill the wedge where two roads meet at an angle.
+                if (start == 0) EndCap(d, road.Points[0], road.HalfWidths[0]);
+                if (end == road.Points.Length - 1) EndCap(d, road.Points[^1], road.HalfWidths[^1]);
                 roads.Add(new RoadMesh(road.Name, d.ToMesh($"{road.Name} {start / chunk}")));
                 shoulders.Add(new RoadMesh(road.Name, Shoulder(road, layout, start, end)));
             }
@@ -108,6 +111,23 @@ public sealed class LevelMeshes
             }
         }
         return new LevelMeshes { Roads = roads, Shoulders = shoulders, Water = water, Bridges = bridges, BridgeColliders = bridgeColliders, PropChunks = chunks };
+    }
+
+    private static void EndCap(MeshData d, Vector3 center, float radius)
+    {
+        const int segments = 20;
+        var c = center - new Vector3(0, 0.01f, 0);
+        // Plain asphalt between the markings: u stays inside the unmarked band.
+        Vector2 Uv(Vector3 p) => new(0.3f + (p.X - center.X) / (radius * 20f), p.Z / RoadTextureLength);
+        int mid = d.AddVertex(c, Vector3.UnitY, Uv(c));
+        int first = d.VertexCount;
+        for (int i = 0; i < segments; i++)
+        {
+            float a = i / (float)segments * MathF.Tau;
+            var p = c + new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * radius;
+            d.AddVertex(p, Vector3.UnitY, Uv(p));
+        }
+        for (int i = 0; i < segments; i++) d.AddTriangle(mid, first + i, first + (i + 1) % segments);
     }
 
     /// <summary>Gravel strips sloping from the road edges down into the ground, hiding the step at the edge.</summary>

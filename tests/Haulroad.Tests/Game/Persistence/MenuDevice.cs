@@ -1,0 +1,131 @@
+using Haulroad.Game.Level;
+using Haulroad.Game.Menu;
+using Haulroad.Game.Persistence;
+using Haulroad.Platform;
+
+namespace Haulroad.Tests.Game.Persistence;
+
+/// <summary>
+/// One machine running the main menu: its own data folder, save store, game services and cloud store,
+/// and a menu object carrying <see cref="mainmenuescr"/> and <see cref="userscript"/> with the cloud
+/// buttons and the sign-in window. Several devices may share one cloud (used one after another).
+/// </summary>
+internal sealed class MenuDevice : IDisposable
+{
+    public static readonly string[] Trucks = { "Hauler", "Tipper", "Mixer" };
+    public const int TrailerCount = 3;
+
+    public MenuDevice(string dataDir, Func<string, Engine, CloudStore> openCloud, DateTime now)
+    {
+        DataDir = dataDir;
+        (Engine, Scene) = TestEngine.Create();
+        Engine.Time.SetNow(now);
+        Log = new MemoryLogSink(Engine.Log);
+        Store = new SaveStore(dataDir, Engine.Log);
+        Engine.SetService(Store);
+        Services = new GameServices(dataDir, Engine);
+        Engine.SetService(Services);
+        Cloud = openCloud(dataDir, Engine);
+        Engine.SetService(Cloud);
+    }
+
+    public string DataDir { get; }
+    public Engine Engine { get; }
+    public Scene Scene { get; }
+    public MemoryLogSink Log { get; }
+    public SaveStore Store { get; }
+    public GameServices Services { get; }
+    public CloudStore Cloud { get; }
+    public mainmenuescr Menu { get; private set; } = null!;
+    public userscript Script { get; private set; } = null!;
+    public CloudSaveControls Controls { get; private set; } = null!;
+    public SignInPrompt Prompt { get; private set; } = null!;
+
+    /// <summary>The notice's current text.</summary>
+    public string Notice => Script.notificationtext?.Text ?? "";
+
+    /// <summary>A profile as the menu leaves it, with the daily reward already taken today.</summary>
+    public MenuDevice WithProfile(float money = 1010000)
+    {
+        Store.Save("money", money);
+        Store.Save("selectedcar", Trucks[0]);
+        Store.Save("selectedtrailer", 0);
+        Store.Save("trailer0", true);
+        Store.Save("lastreward", Engine.Time.Now);
+        Store.Save("streak", 2);
+        return this;
+    }
+
+    /// <summary>Builds the menu object and runs its start (which begins the sign-in).</summary>
+    public MenuDevice Boot()
+    {
+        var canvas = Ui.CreateCanvas(Scene);
+        var menuObject = Scene.CreateObject("MainMenu");
+        Menu = menuObject.AddComponent<mainmenuescr>();
+        Menu.cars = Trucks.Select(name => new Template(name, o => o.AddComponent<cardata>().carname = name)).ToArray();
+        Menu.trailers = Enumerable.Range(0, TrailerCount).Select(n => new Template("Trailer" + n, _ => { })).ToArray();
+        Script = menuObject.AddComponent<userscript>();
+        Controls = CloudSaveUi.Build(canvas.Transform, Script);
+        Prompt = SignInPrompt.Create(Scene);
+        Engine.Tick(1f / 60f);
+        return this;
+    }
+
+    /// <summary>Answers the open sign-in window with Sign in (or Cancel) and waits for the sign-in to end.</summary>
+    public MenuDevice Answer(bool signIn, string? name = null)
+    {
+        Assert.NotNull(Prompt.Request);
+        if (name != null) Prompt.NameField!.Text = name;
+        (signIn ? Prompt.SignInButton! : Prompt.CancelButton!).Click();
+        Settle();
+        return this;
+    }
+
+    public MenuDevice SignIn() => Answer(true);
+
+    /// <summary>Runs frames until no completion waits for the main thread and no cloud operation is in flight.</summary>
+    public void Settle()
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        int quiet = 0;
+        while (quiet < 3)
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("The cloud or the game services never settled.");
+            Engine.Tick(1f / 60f);
+            bool idle = Engine.MainThread.Pending == 0 && Cloud.InFlight == 0;
+            quiet = idle ? quiet + 1 : 0;
+            if (!idle) Thread.Sleep(2);
+        }
+    }
+
+    /// <summary>The player's document as the cloud holds it, read through this device's store.</summary>
+    public CloudReadResult ReadDocument()
+    {
+        CloudReadResult? result = null;
+        Cloud.Read(userscript.Collection, Services.PlayerId!, r => result = r);
+        while (result == null)
+        {
+            Engine.Tick(1f / 60f);
+            Thread.Sleep(2);
+        }
+        return result;
+    }
+
+    public CloudWriteResult WriteDocument(CloudDocument doc)
+    {
+        CloudWriteResult? result = null;
+        Cloud.Write(userscript.Collection, Services.PlayerId!, doc, Services.Credential!, r => result = r);
+        while (result == null)
+        {
+            Engine.Tick(1f / 60f);
+            Thread.Sleep(2);
+        }
+        return result;
+    }
+
+    /// <summary>Every save key's file and its bytes.</summary>
+    public Dictionary<string, byte[]> Keys() =>
+        Directory.EnumerateFiles(DataDir).ToDictionary(f => Path.GetFileName(f), File.ReadAllBytes);
+
+    public void Dispose() => Cloud.Dispose();
+}
