@@ -37,8 +37,12 @@ internal sealed class AdLevel : IDisposable
             Offer = Ui.CreateTogglePanel(canvas.Transform, "offer", new Vector2(600, 300));
             Gauge = Ui.CreateSlider(canvas.Transform, "fuel", 0, FullFuel, 100);
 
+            Checkpoint = s.CreateObject("checkpoint", new Vector3(40, 0, 75)).Transform;
+            Truck = s.CreateObject("truck", new Vector3(-300, 2, 12)).AddComponent<carmanager>();
+            Truck.spawnpoint = Checkpoint;
             var controls = s.CreateObject("controls").AddComponent<controlemediator>();
             controls.fueindicator = Gauge;
+            controls.carmisc = Truck;
             Cargo = s.CreateObject("cargo").AddComponent<cargoscript>();
             Cargo.missionendtext = EndText;
             Pass = s.CreateObject("passengers").AddComponent<missionpas>();
@@ -80,6 +84,11 @@ internal sealed class AdLevel : IDisposable
     public levelmanager Manager { get; private set; } = null!;
 
     public cargoscript Cargo { get; private set; } = null!;
+
+    /// <summary>The truck's checkpoint record; its last checkpoint starts at <see cref="Checkpoint"/>.</summary>
+    public carmanager Truck { get; private set; } = null!;
+
+    public Transform Checkpoint { get; private set; } = null!;
 
     public missionpas Pass { get; private set; } = null!;
 

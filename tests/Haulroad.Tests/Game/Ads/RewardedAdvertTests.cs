@@ -35,6 +35,34 @@ public class RewardedAdvertTests
     }
 
     [Fact]
+    public void A_delivered_cargo_load_paid_again_after_the_advert()
+    {
+        using var level = new AdLevel(money: 1000);
+        level.Settle();
+        var cargo = level.Cargo;
+        cargo.points = [level.Scene.CreateObject("pickup"), level.Scene.CreateObject("drop")];
+        cargo.start = 0;
+        cargo.end = 1;
+        cargo.missionreward = 5000;
+        cargo.missionstarted = true;
+        cargo.lastmission = -1000;
+        level.Manager.carhelper = level.Truck;
+        level.Truck.trailerattached = true;
+        var cab = level.Truck.SceneObject;
+        cab.Tag = "Player";
+
+        cargo.pointentry(cab.AddComponent<BoxCollider>());
+        Assert.Equal("You earned Rs.5000", level.EndText.Text);
+        Assert.Equal(6000f, level.Balance);
+
+        level.WatchToEnd();
+
+        Assert.Equal("You earned Rs.5000x2 (Ad reward bonus!)", level.EndText.Text);
+        Assert.Equal(11000f, level.Balance);
+        Assert.Equal("Rs.11000", level.Money.Text);
+    }
+
+    [Fact]
     public void The_fuel_reward_fills_the_tank_and_closes_the_offer()
     {
         using var level = new AdLevel(money: 0);
@@ -51,15 +79,17 @@ public class RewardedAdvertTests
     }
 
     [Fact]
-    public void The_tow_reward_closes_the_offer_for_free()
+    public void The_tow_reward_brings_the_truck_to_its_last_checkpoint_for_free()
     {
         using var level = new AdLevel(money: 0);
         level.Settle();
         level.Manager.resetOp();
         Assert.Equal("tow", level.Ad.Reward);
+        Assert.NotEqual(level.Checkpoint.Position, level.Truck.Transform.Position);
 
         level.WatchToEnd();
 
+        Assert.Equal(level.Checkpoint.Position, level.Truck.Transform.Position);
         Assert.False(level.Offer.IsOn);
         Assert.Equal(0f, level.Balance);
         Assert.False(level.Ad.showads);
