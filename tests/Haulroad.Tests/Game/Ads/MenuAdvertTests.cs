@@ -11,7 +11,7 @@ public class MenuAdvertTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, true);
 
-    [Fact(Skip = "Waits for the main menu's balance and notice (mainmenuescr.moneyupdate, shownotification); passes with them")]
+    [Fact]
     public void The_menu_offer_adds_ten_thousand_with_its_notice_once_the_advert_is_watched()
     {
         using var kit = new AdKit();
