@@ -67,7 +67,32 @@ public sealed class GameApp
     public void Frame(float dt)
     {
         _script?.ApplyDue(Engine.Input, Engine.Time.TimeAsDouble);
+        HoldTheGameUnderAdverts();
         Engine.Tick(dt);
+    }
+
+    private (float timeScale, bool audioPaused)? _beforeAdvert;
+
+    /// <summary>
+    /// While a full-screen advert is up the game neither runs nor hears input: game time and sound pause
+    /// and held controls release. Both come back as they were when it closes.
+    /// </summary>
+    private void HoldTheGameUnderAdverts()
+    {
+        bool advert = Ads.BlocksInput;
+        Engine.Input.Suspended = advert;
+        if (advert && _beforeAdvert == null)
+        {
+            _beforeAdvert = (Engine.Time.TimeScale, Engine.Audio.Paused);
+            Engine.Time.TimeScale = 0;
+            Engine.Audio.Paused = true;
+        }
+        else if (!advert && _beforeAdvert is { } before)
+        {
+            _beforeAdvert = null;
+            Engine.Time.TimeScale = before.timeScale;
+            Engine.Audio.Paused = before.audioPaused;
+        }
     }
 
     /// <summary>Runs the asked-for frames without a window; returns the exit code.</summary>

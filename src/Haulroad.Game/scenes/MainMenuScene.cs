@@ -73,6 +73,8 @@ public static class MainMenuScene
         trailercam.GetComponent<ShowroomOrbit>()!.Subject = () => menu.spawnedtrailer;
         var ui = new MenuInterface(scene, menu, gfx, readings, cloud);
         ads.notification = menu.notification;
+        AdSetup.AddInterstitialAndBanner(menuObject);
+        SignInPrompt.Create(scene);
         ads.notificationtext = menu.notificationtext;
         cloud.notification = menu.notification;
         cloud.notificationtext = menu.notificationtext;
@@ -264,7 +266,8 @@ public static class MainMenuScene
         private void BuildShopWindows()
         {
             var anchor = new Vector2(1, 0);
-            var pos = new Vector2(-40, 40);
+            // Clear of the advert banner's strip along the bottom edge.
+            var pos = new Vector2(-40, 40 + AdSetup.BannerStrip(new Vector2(1920, 1080)).Height + AdSetup.BannerMargin);
             var size = new Vector2(640, 250);
 
             var carbuy = Panel("carbuy", anchor, pos, size);

@@ -212,8 +212,10 @@ public sealed class AdNetwork : IDisposable
         if (Engine.Time.FrameCount - 1 > overlay.OpenedFrame)
         {
             var size = Engine.Input.ScreenSize;
-            if (Engine.Input.GetPointer(0) is { PressedThisFrame: true } p) overlay.Click(p.Position.X, p.Position.Y, size.X, size.Y);
-            if (!overlay.IsClosed && Engine.Input.GetKeyDown(Key.Escape)) overlay.Back();
+            // The advert owns the screen, so it reads the input the game is kept from.
+            var input = Engine.Input.Raw;
+            if (input.GetPointer(0) is { PressedThisFrame: true } p) overlay.Click(p.Position.X, p.Position.Y, size.X, size.Y);
+            if (!overlay.IsClosed && input.GetKeyDown(Key.Escape)) overlay.Back();
         }
         if (!overlay.IsClosed) overlay.Advance(Engine.Time.UnscaledDeltaTime);
     }

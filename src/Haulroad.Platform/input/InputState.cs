@@ -70,28 +70,50 @@ public sealed class InputState
     public bool GamepadConnected { get; set; }
 
     /// <summary>Mouse wheel movement this frame (positive = away from the user).</summary>
-    public float Scroll { get; private set; }
+    public float Scroll => Blocked ? 0f : Feed._scroll;
 
-    public IReadOnlyCollection<Pointer> Pointers => _pointers.Values;
+    private float _scroll;
+
+    /// <summary>
+    /// While true (a full-screen advert has the screen) the game sees no input at all: nothing held, no
+    /// pointers, so held controls release. The feed itself goes on, and <see cref="Raw"/> still reads it.
+    /// </summary>
+    public bool Suspended { get; set; }
+
+    /// <summary>The input as fed, whether or not it is <see cref="Suspended"/> (for the layer that owns the screen).</summary>
+    public InputState Raw => _raw ??= new InputState(this);
+
+    private readonly InputState? _source;
+    private InputState? _raw;
+
+    public InputState() { }
+
+    private InputState(InputState source) => _source = source;
+
+    private bool Blocked => _source == null && Suspended;
+
+    private InputState Feed => _source ?? this;
+
+    public IReadOnlyCollection<Pointer> Pointers => Blocked ? Array.Empty<Pointer>() : Feed._pointers.Values;
 
     /// <summary>Characters typed this frame (for focused input fields).</summary>
-    public IReadOnlyList<char> TypedCharacters => _typed;
+    public IReadOnlyList<char> TypedCharacters => Blocked ? Array.Empty<char>() : Feed._typed;
 
-    public bool GetKey(Key key) => _held.Contains(key);
+    public bool GetKey(Key key) => !Blocked && Feed._held.Contains(key);
 
-    public bool GetKeyDown(Key key) => _pressed.Contains(key);
+    public bool GetKeyDown(Key key) => !Blocked && Feed._pressed.Contains(key);
 
-    public bool GetKeyUp(Key key) => _released.Contains(key);
+    public bool GetKeyUp(Key key) => !Blocked && Feed._released.Contains(key);
 
-    public bool GetButton(GamepadButton b) => _padHeld.Contains(b);
+    public bool GetButton(GamepadButton b) => !Blocked && Feed._padHeld.Contains(b);
 
-    public bool GetButtonDown(GamepadButton b) => _padPressed.Contains(b);
+    public bool GetButtonDown(GamepadButton b) => !Blocked && Feed._padPressed.Contains(b);
 
-    public bool GetButtonUp(GamepadButton b) => _padReleased.Contains(b);
+    public bool GetButtonUp(GamepadButton b) => !Blocked && Feed._padReleased.Contains(b);
 
-    public float GetAxis(GamepadAxis axis) => _axes[(int)axis];
+    public float GetAxis(GamepadAxis axis) => Blocked ? 0f : Feed._axes[(int)axis];
 
-    public Pointer? GetPointer(int id) => _pointers.TryGetValue(id, out var p) ? p : null;
+    public Pointer? GetPointer(int id) => !Blocked && Feed._pointers.TryGetValue(id, out var p) ? p : null;
 
     public void SetKey(Key key, bool down)
     {
@@ -139,7 +161,7 @@ public sealed class InputState
         p.Position = position;
     }
 
-    public void AddScroll(float amount) => Scroll += amount;
+    public void AddScroll(float amount) => _scroll += amount;
 
     public void AddTypedCharacter(char c) => _typed.Add(c);
 
@@ -151,7 +173,7 @@ public sealed class InputState
         _padPressed.Clear();
         _padReleased.Clear();
         _typed.Clear();
-        Scroll = 0;
+        _scroll = 0;
         List<int>? gone = null;
         foreach (var p in _pointers.Values)
         {

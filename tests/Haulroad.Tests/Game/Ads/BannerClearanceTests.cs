@@ -13,7 +13,7 @@ public class BannerClearanceTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, true);
 
     [Theory]
-    [InlineData(SceneIndex.MainMenu, Skip = "The garage's price panel puts BUY TRUCK 49 × 24 reference px into the strip's top-right corner; runs once the menu moves it")]
+    [InlineData(SceneIndex.MainMenu)]
     [InlineData(SceneIndex.DrivingLevel)]
     public void No_control_of_the_scene_lies_under_the_banner(int buildIndex)
     {
