@@ -11,7 +11,7 @@ namespace Haulroad.Game.Scenes;
 /// sliding and a drag link stretching with the steer, shock absorbers aiming at the hubs, beam axles
 /// riding and rolling between their wheels, a drive shaft spinning toward the rear axle, a panhard rod
 /// tilting with it, leaf springs bending to the axle seats and a shackle swinging on its arc.
-/// The truck is the object named "MechanismTruck".
+/// The truck is the object named "MechanismTruck"; C changes the view.
 /// </summary>
 public static class MechanismScene
 {
@@ -26,6 +26,7 @@ public static class MechanismScene
     private const float Mass = 7000f;
     private const float Spring = 220_000f;
     private const float SpringTarget = 0.3f;
+    private const float LeafSag = 0.1f;
 
     public static void Register(Engine engine) => engine.Scenes.Register(BuildIndex, "Mechanism", Build);
 
@@ -226,12 +227,14 @@ public static class MechanismScene
         tilt.TransformClingingToTarget = bushing;
 
         // Leaf springs hung under the rails, seated on the rear axle.
-        var leaf = LeafPack(1.5f, 0.07f, 0.12f);
+        var leaf = LeafPack(1.5f, 0.07f, LeafSag);
         for (int s = 0; s < 2; s++)
         {
             float x = s == 0 ? -0.45f : 0.45f;
             var seat = Part(rearAxle, "Spring seat", new Vector3(x, 0.1f, 0));
-            var holder = Part(t, "Leaf spring", new Vector3(x, 0.05f, RearZ));
+            // Eyes low enough that the pack's middle sits on the axle seat.
+            float eyeY = wheelY + 0.1f + LeafSag + 0.07f;
+            var holder = Part(t, "Leaf spring", new Vector3(x, eyeY, RearZ));
             holder.SceneObject.SetActive(false);
             var r = holder.SceneObject.AddComponent<MeshRenderer>();
             r.Mesh = leaf;
@@ -240,8 +243,9 @@ public static class MechanismScene
             sheet.TargetTransform = seat;
             sheet.UpdateStartPosition();
             holder.SceneObject.SetActive(true);
-            View(t, "Hanger", MeshBuilder.Box(new Vector3(0.08f, 0.22f, 0.08f)), m.Frame, new Vector3(x, 0.12f, RearZ + 0.75f));
-            View(t, "Hanger", MeshBuilder.Box(new Vector3(0.08f, 0.22f, 0.08f)), m.Frame, new Vector3(x, 0.12f, RearZ - 0.75f));
+            float hangerTop = 0.15f, hanger = hangerTop - eyeY;
+            foreach (float z in new[] { RearZ + 0.75f, RearZ - 0.75f })
+                View(t, "Hanger", MeshBuilder.Box(new Vector3(0.08f, hanger, 0.08f)), m.Frame, new Vector3(x, eyeY + hanger / 2, z));
         }
 
         // A shackle link swinging on its arc beside the right front wheel as it rises and falls.
@@ -368,23 +372,36 @@ public static class MechanismScene
         }
     }
 
-    /// <summary>Keeps a view from behind the right rear wheel looking forward into the chassis, turning with the truck's heading only.</summary>
+    /// <summary>
+    /// Keeps a low view of the running gear that turns with the truck's heading only; C steps through the
+    /// views (front left, rear left, right side).
+    /// </summary>
     public sealed class SideCamera : Component
     {
         public Transform? Target;
-        public Vector3 Offset = new(4.4f, 1.9f, -2.6f);
-        public Vector3 Look = new(0, -0.4f, -0.6f);
+
+        /// <summary>Camera spot and look point in the truck's heading frame, one pair per view.</summary>
+        public (Vector3 Offset, Vector3 Look)[] Views =
+        {
+            (new Vector3(-3.8f, 0.35f, 4.6f), new Vector3(0, -0.35f, 0.6f)),
+            (new Vector3(-2.6f, -0.2f, -4.2f), new Vector3(-0.3f, -0.4f, -2.2f)),
+            (new Vector3(5.6f, 0.6f, 0.2f), new Vector3(0, -0.3f, 0)),
+        };
+
+        public int View;
         private float _yaw = float.NaN;
 
         public override void LateUpdate()
         {
-            if (Target == null) return;
+            if (Target == null || Views.Length == 0) return;
+            if (Engine.Input.GetKeyDown(Key.C)) View = (View + 1) % Views.Length;
+            var (offset, lookAt) = Views[Math.Clamp(View, 0, Views.Length - 1)];
             var f = Target.Forward;
             float yaw = MathF.Atan2(f.X, f.Z) * MathEx.Rad2Deg;
             _yaw = float.IsNaN(_yaw) ? yaw : _yaw + MathEx.Wrap180(yaw - _yaw) * MathF.Min(1f, Time.DeltaTime * 4f);
             var turn = MathEx.Euler(0, _yaw, 0);
-            var look = Target.Position + Vector3.Transform(Look, turn);
-            Transform.Position = Target.Position + Vector3.Transform(Offset, turn);
+            var look = Target.Position + Vector3.Transform(lookAt, turn);
+            Transform.Position = Target.Position + Vector3.Transform(offset, turn);
             Transform.LookAt(look);
         }
     }
