@@ -143,6 +143,36 @@ public sealed class Gauge : UiBehaviour
         return copy.GetComponent<TextLabel>()!;
     }
 
+    /// <summary>
+    /// Paints the dial's backing disc: a shaded face, a rim, the scale arc from start to end angle and,
+    /// when the red zone is drawn, a red band over its values near the rim. Outside the disc is clear.
+    /// </summary>
+    public Texture2D CreateFaceTexture(int size, Color face, Color rim, Color red)
+    {
+        var tex = new Texture2D(size, size, "GaugeFace") { Repeat = false };
+        float c = (size - 1) * 0.5f, r = size * 0.5f;
+        float span = endAngle - startAngle;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = x - c, dyUp = c - y;
+                float d = MathF.Sqrt(dx * dx + dyUp * dyUp) / r;
+                if (d > 1) { tex.SetPixel(x, y, Color.Clear); continue; }
+                // Dial angle: 0 at the bottom, growing clockwise on screen through the left.
+                float a = MathF.Atan2(-dx, -dyUp) * 180f / MathF.PI;
+                if (a < 0) a += 360;
+                float value = span == 0 ? -1 : fullRange * (a - startAngle) / span;
+                bool onScale = a >= MathF.Min(startAngle, endAngle) && a <= MathF.Max(startAngle, endAngle);
+                var col = Color.Lerp(face, Color.Black, d * 0.5f);
+                if (d > 0.95f) col = rim;
+                else if (drawRedZone && onScale && d > 0.8f && value >= redZoneStart && value <= redZoneEnd) col = red;
+                else if (onScale && d > 0.93f) col = Color.Lerp(col, rim, 0.5f);
+                tex.SetPixel(x, y, col);
+            }
+        tex.MarkChanged();
+        return tex;
+    }
+
     private Vector2 GaugeSize()
     {
         var rt = RectTransform;
