@@ -109,7 +109,7 @@ public sealed class Gauge : UiBehaviour
             if (markText != null)
             {
                 var label = InstantiateText(parent, markText, cx, cy, rx, ry, a0);
-                label.Text = MathF.Round(mainIntervals * k / labelValueDivisor, MidpointRounding.ToEven).ToString("0", CultureInfo.InvariantCulture);
+                label.Text = MathF.Round(mainIntervals * k / labelValueDivisor, MidpointRounding.AwayFromZero).ToString("0", CultureInfo.InvariantCulture);
                 label.SceneObject.Name = "_Gauge LB " + Two(k) + " " + label.Text;
             }
         }

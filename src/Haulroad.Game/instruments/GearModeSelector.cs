@@ -76,7 +76,16 @@ public sealed class GearModeSelector : UiBehaviour, IPointerDownHandler
     {
         if (selector == null) return;
         var letter = GearToGraphic(gearInput);
-        if (letter != null) selector.Position = letter.Transform.Position;
+        if (letter == null) return;
+        var marker = selector.SceneObject.GetComponent<RectTransform>();
+        if (marker != null && selector.Parent == letter.Transform.Parent)
+        {
+            // Widget positions are relative to their anchors: take the letter's whole placement.
+            var to = letter.RectTransform;
+            (marker.AnchorMin, marker.AnchorMax, marker.Pivot) = (to.AnchorMin, to.AnchorMax, to.Pivot);
+            marker.AnchoredPosition = to.AnchoredPosition;
+        }
+        else selector.Position = letter.Transform.Position;
     }
 
     public void ClearEngagedGearMode()

@@ -97,6 +97,7 @@ public sealed class VehicleController : VehicleBase
     private int _targetGear;
     private float _shiftTimer;
     private float _lock;
+    private bool _clutchClosed;
     private float _speed;
     private float _tractionCut;
 
@@ -181,8 +182,14 @@ public sealed class VehicleController : VehicleBase
         else
             autoLock = Math.Clamp((_rpm - engine.idleRpm - 50f) / (clutch.engagedRpm - engine.idleRpm), 0f, 1f);
         if (clutch.type == ClutchType.FrictionDisc && throttle < 0.05f && MathF.Abs(_speed) < 0.5f) autoLock = 0;
+        // A manual gearbox's friction clutch helps only to pull away: once it has closed it stays closed
+        // until the pedal opens it, so braking to a stop in gear drags the engine down.
+        bool manualFriction = clutch.type == ClutchType.FrictionDisc && _mode == GearMode.M;
+        if (gear == 0 || clutchPedal > 0.5f || !_running) _clutchClosed = false;
+        if (manualFriction && _clutchClosed) autoLock = 1;
         float lockTarget = gear == 0 ? 0 : MathF.Min(autoLock, 1f - clutchPedal);
         _lock = MathEx.MoveTowards(_lock, lockTarget, (lockTarget > _lock ? 2.5f : 6f) * dt);
+        if (_lock >= 0.999f) _clutchClosed = true;
 
         // Engine torque.
         float effThrottle = _running ? throttle * (1f - _tractionCut) : 0f;
