@@ -22,5 +22,6 @@ public static class GameScenes
         engine.Scenes.Register(SceneIndex.DrivingLevel, "Driving level", DrivingLevelScene.Build);
         PhysicsPlayground.Register(engine);
         MechanismScene.Register(engine);
+        engine.Scenes.Register(InstrumentsScene.BuildIndex, "Instruments", InstrumentsScene.Build);
     }
 }

@@ -25,6 +25,9 @@ public sealed class PointerEventData
     /// <summary>Where the current press began, in screen pixels.</summary>
     public Vector2 PressPosition { get; internal set; }
 
+    /// <summary>The element the current press landed on (the topmost pointer target under it), before any bubbling up.</summary>
+    public SceneObject? PressTarget { get; internal set; }
+
     /// <summary>Whether the pointer is down.</summary>
     public bool Held { get; internal set; }
 

@@ -165,6 +165,7 @@ public sealed class UiSystem : SceneSystem
         if (pressed)
         {
             e.PressPosition = p.Position;
+            e.PressTarget = hit?.SceneObject;
             if (OpenDropdown != null && (hit == null || !ReferenceEquals(hit, OpenDropdown))) OpenDropdown.Close();
             track.PressObject = FirstPressable(_chain);
             track.DragObject = FirstWith<IDragHandler>(_chain);

@@ -1,0 +1,419 @@
+using System.Numerics;
+using Haulroad.Game.Instruments;
+using Haulroad.Platform;
+using Haulroad.Platform.Vehicle;
+
+namespace Haulroad.Game.Scenes;
+
+/// <summary>
+/// The instrument cluster and driver dialogs on a simulated truck driving a flat yard: speed and rpm
+/// dials with generated faces, lamps, gear and mph labels, gear selector, ignition key, shift
+/// indicator, input bars, the menu overlay with its dialogs, the escape dialog and the vehicle pause
+/// (P). Keys: K key (OFF → ON, hold for START), O off, W/S/A/D drive, 1..6 selector, E/Q shift,
+/// Space handbrake, B retarder, Escape the escape dialog. Left alone, a demo driver starts the engine
+/// and pulls away in D until any key is pressed.
+/// </summary>
+public static class InstrumentsScene
+{
+    public const int BuildIndex = 85;
+
+    private static readonly Color Lamp = new(0.95f, 0.6f, 0.1f);
+
+    public static void Build(Scene scene)
+    {
+        var sun = scene.CreateObject("Sun", Vector3.Zero, MathEx.Euler(50f, 140f, 0f));
+        sun.AddComponent<Light>().Intensity = 1.05f;
+        var ground = scene.CreateObject("Yard", new Vector3(0, -0.05f, 0));
+        var groundView = ground.AddComponent<MeshRenderer>();
+        groundView.Mesh = MeshBuilder.Grid(2000, 2000, 200, 200);
+        groundView.SharedMaterial = new Material("yard") { Color = new Color(0.42f, 0.45f, 0.4f) };
+        var postMaterial = new Material("post") { Color = new Color(0.85f, 0.7f, 0.2f) };
+        var post = MeshBuilder.Box(new Vector3(0.4f, 2f, 0.4f));
+        for (int i = -20; i <= 60; i++)
+            foreach (float x in new[] { -8f, 8f })
+            {
+                var p = scene.CreateObject("Post", new Vector3(x, 1f, i * 12f)).AddComponent<MeshRenderer>();
+                p.Mesh = post;
+                p.SharedMaterial = postMaterial;
+            }
+
+        var truck = scene.CreateObject("SimulatedTruck", new Vector3(0, 0, 0));
+        var vehicle = truck.AddComponent<VehicleController>();
+        vehicle.gearbox.type = GearboxType.Automatic;
+        truck.AddComponent<VehicleKeyboardInput>();
+        truck.AddComponent<VehicleReset>();
+        truck.AddComponent<PauseVehicle>();
+        var body = scene.CreateObject("Body", truck.Transform);
+        body.Transform.LocalPosition = new Vector3(0, 1.6f, 0);
+        var bodyView = body.AddComponent<MeshRenderer>();
+        bodyView.Mesh = MeshBuilder.RoundedBox(new Vector3(2.5f, 2.4f, 7f), 0.2f);
+        bodyView.SharedMaterial = new Material("truck") { Color = new Color(0.15f, 0.35f, 0.7f) };
+        var cam = scene.CreateObject("Camera", new Vector3(0, 5, -14));
+        cam.AddComponent<Camera>().FarClipPlane = 800f;
+        var chase = cam.AddComponent<Haulroad.Game.Driving.ChaseCamera>();
+        chase.target = truck.Transform;
+        chase.distance = 13f;
+        chase.height = 4.5f;
+        chase.lookheight = 1.5f;
+
+        var canvas = Ui.CreateCanvas(scene, "Instruments");
+        var c = canvas.Transform;
+        var dash = BuildCluster(scene, c, vehicle);
+        BuildDriverWidgets(c, vehicle);
+        BuildOverlay(scene, c, vehicle, cam.GetComponent<Camera>()!);
+        dash.vehicle = vehicle;
+        scene.CreateObject("DemoDriver").AddComponent<DemoDriver>().vehicle = vehicle;
+    }
+
+    private static Dashboard BuildCluster(Scene scene, Transform c, VehicleController vehicle)
+    {
+        var panel = Ui.CreateImage(c, "Cluster", new Color(0.05f, 0.06f, 0.07f, 0.85f), SpriteShape.RoundedRect);
+        panel.CornerRadius = 40;
+        panel.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(1040, 420));
+        var dash = panel.SceneObject.AddComponent<Dashboard>();
+
+        var speed = BuildDial(panel.Transform, "SpeedDial", new Vector2(-300, 0), 140, 20, 1, false, 0, 140);
+        var rpm = BuildDial(panel.Transform, "RpmDial", new Vector2(300, 0), 3000, 1000, 1000, true, 2400, 3000);
+        (dash.speedNeedle.needle, dash.speedNeedle.maxValue) = (speed, 140);
+        (dash.rpmNeedle.needle, dash.rpmNeedle.maxValue) = (rpm, 3000);
+        Caption(panel.Transform, "km/h", new Vector2(-300, -90), 26);
+        Caption(panel.Transform, "rpm x1000", new Vector2(300, -90), 26);
+
+        dash.gearLabel = Caption(panel.Transform, "N", new Vector2(0, 70), 96, bold: true);
+        dash.speedMphLabel = Caption(panel.Transform, "0\nmph", new Vector2(0, -50), 40);
+        dash.speedMphLabel.RectTransform.SizeDelta = new Vector2(200, 110);
+
+        string[] names = ["ENGINE", "P BRAKE", "AID", "RETARD", "AXLE", "CENTRE", "FULL", "1 AXLE", "1AX LOCK"];
+        var lamps = new SceneObject[names.Length];
+        for (int i = 0; i < names.Length; i++)
+        {
+            var lamp = Ui.CreateImage(panel.Transform, names[i], i == 0 ? new Color(0.9f, 0.2f, 0.15f) : Lamp, SpriteShape.RoundedRect);
+            lamp.CornerRadius = 8;
+            int row = i / 5, col = i % 5;
+            lamp.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(-200 + col * 100 - (row == 1 ? -50 : 0), 60 - row * 44), new Vector2(92, 36));
+            var t = Ui.AddCaption(lamp.Transform, names[i], 18, bold: true, inset: 2);
+            t.Color = Color.Black;
+            lamp.SceneObject.SetActive(false);
+            lamps[i] = lamp.SceneObject;
+        }
+        (dash.stalledSignal, dash.handbrakeSignal, dash.warningSignal, dash.retarderSignal) = (lamps[0], lamps[1], lamps[2], lamps[3]);
+        (dash.axleDiffLockSignal, dash.centerDiffLockSignal, dash.fullDiffLockSignal) = (lamps[4], lamps[5], lamps[6]);
+        (dash.singleAxleDriveSignal, dash.singleAxleDiffLockSignal) = (lamps[7], lamps[8]);
+
+        var shift = scene.CreateObject("ShiftIndicator").AddComponent<ShiftIndicator>();
+        shift.vehicleController = vehicle;
+        shift.text = Caption(panel.Transform, "", new Vector2(0, 160), 34, bold: true);
+        return dash;
+    }
+
+    /// <summary>A dial: generated face texture, marks and labels from templates, and a needle; returns the needle.</summary>
+    private static Transform BuildDial(Transform parent, string name, Vector2 at, float range, float step, float divisor,
+        bool redZone, float redStart, float redEnd)
+    {
+        var face = Ui.CreateImage(parent, name, Color.White);
+        face.RectTransform.Place(new Vector2(0.5f, 0.5f), at, new Vector2(380, 380));
+        face.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
+        var gauge = face.SceneObject.AddComponent<Gauge>();
+        (gauge.fullRange, gauge.mainIntervals, gauge.labelValueDivisor) = (range, step, divisor);
+        (gauge.drawRedZone, gauge.redZoneStart, gauge.redZoneEnd) = (redZone, redStart, redEnd);
+        (gauge.originX, gauge.originY, gauge.radiusX, gauge.radiusY) = (0.5f, 0.5f, 0.44f, 0.44f);
+        (gauge.mainMarksLen, gauge.mainMarksMargin, gauge.secondaryMarksLen, gauge.secondaryMarksMargin) = (22, 2, 12, 2);
+        (gauge.labelMargin, gauge.redMarksLen, gauge.redMarksMargin, gauge.redZoneMarksPerInterval) = (34, 14, 2, divisor > 1 ? 9 : 4);
+        face.Texture = gauge.CreateFaceTexture(256, new Color(0.16f, 0.17f, 0.19f), new Color(0.75f, 0.77f, 0.8f), new Color(0.85f, 0.12f, 0.1f));
+
+        var templates = Ui.CreateElement(face.Transform, "Templates");
+        gauge.mainMark = Mark(templates.Transform, "MainMark", Color.White, 6);
+        gauge.secondaryMark = Mark(templates.Transform, "SecondaryMark", new Color(0.8f, 0.8f, 0.8f), 3);
+        gauge.redZoneMark = Mark(templates.Transform, "RedMark", new Color(1f, 0.25f, 0.2f), 4);
+        gauge.secondaryMarksPerInterval = divisor > 1 ? 4 : 1;
+        gauge.markText = Ui.CreateText(templates.Transform, "Label", "", 30, bold: true);
+        gauge.markText.RectTransform.SizeDelta = new Vector2(60, 34);
+        gauge.markText.Wrap = false;
+        gauge.Regenerate();
+        templates.SceneObject.SetActive(false);
+
+        var needle = Ui.CreateImage(face.Transform, "Needle", new Color(1f, 0.35f, 0.1f), SpriteShape.RoundedRect);
+        needle.CornerRadius = 4;
+        needle.RectTransform.AnchorMin = needle.RectTransform.AnchorMax = new Vector2(0.5f, 0.5f);
+        needle.RectTransform.Pivot = new Vector2(0.5f, 0.08f);
+        needle.RectTransform.SizeDelta = new Vector2(9, 165);
+        needle.RectTransform.AnchoredPosition = Vector2.Zero;
+        var hub = Ui.CreateImage(face.Transform, "Hub", new Color(0.1f, 0.1f, 0.1f), SpriteShape.Circle);
+        hub.RectTransform.SizeDelta = new Vector2(34, 34);
+        return needle.Transform;
+    }
+
+    private static Image Mark(Transform parent, string name, Color color, float width)
+    {
+        var m = Ui.CreateImage(parent, name, color);
+        m.RectTransform.Pivot = new Vector2(0.5f, 0f);
+        m.RectTransform.SizeDelta = new Vector2(width, 10);
+        return m;
+    }
+
+    private static TextLabel Caption(Transform parent, string text, Vector2 at, float size, bool bold = false)
+    {
+        var t = Ui.CreateText(parent, text.Length > 0 ? text : "Text", text, size, TextAlignment.MiddleCenter, bold);
+        t.RectTransform.Place(new Vector2(0.5f, 0.5f), at, new Vector2(260, size * 1.3f));
+        t.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
+        t.Wrap = false;
+        return t;
+    }
+
+    private static void BuildDriverWidgets(Transform c, VehicleController vehicle)
+    {
+        var strip = Ui.CreateImage(c, "GearSelector", new Color(0.05f, 0.06f, 0.07f, 0.85f), SpriteShape.RoundedRect);
+        strip.RectTransform.Place(new Vector2(0, 0), new Vector2(30, 30), new Vector2(390, 90));
+        var marker = Ui.CreateImage(strip.Transform, "Marker", new Color(0.98f, 0.72f, 0.16f, 0.35f), SpriteShape.RoundedRect);
+        marker.RectTransform.SizeDelta = new Vector2(56, 70);
+        marker.PointerTarget = false;
+        var selector = strip.SceneObject.AddComponent<GearModeSelector>();
+        var letters = new Graphic[6];
+        for (int i = 0; i < 6; i++)
+        {
+            var l = Ui.CreateText(strip.Transform, "Gear" + "MPRNDL"[i], "MPRNDL"[i].ToString(), 46, bold: true);
+            l.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(20 + i * 60, 0), new Vector2(56, 70));
+            l.RectTransform.Pivot = new Vector2(0, 0.5f);
+            l.PointerTarget = true;
+            letters[i] = l;
+        }
+        (selector.gearM, selector.gearP, selector.gearR, selector.gearN, selector.gearD, selector.gearL) =
+            (letters[0], letters[1], letters[2], letters[3], letters[4], letters[5]);
+        selector.selector = marker.Transform;
+        Reattach(selector, vehicle);
+
+        var keyPanel = Ui.CreateImage(c, "IgnitionKey", new Color(0.05f, 0.06f, 0.07f, 0.85f), SpriteShape.RoundedRect);
+        keyPanel.RectTransform.Place(new Vector2(0, 0), new Vector2(30, 140), new Vector2(390, 70));
+        var key = keyPanel.SceneObject.AddComponent<IgnitionKey>();
+        TextLabel KeyLabel(string text, int i)
+        {
+            var l = Ui.CreateText(keyPanel.Transform, text, text, 30, bold: true);
+            l.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(10 + i * 125, 0), new Vector2(120, 60));
+            l.RectTransform.Pivot = new Vector2(0, 0.5f);
+            l.PointerTarget = true;
+            return l;
+        }
+        (key.start, key.accOn, key.off) = (KeyLabel("START", 0), KeyLabel("ACC ON", 1), KeyLabel("OFF", 2));
+        Reattach(key, vehicle);
+
+        var bars = Ui.CreateImage(c, "InputMonitor", new Color(0.05f, 0.06f, 0.07f, 0.85f), SpriteShape.RoundedRect);
+        bars.RectTransform.Place(new Vector2(1, 0), new Vector2(-30, 30), new Vector2(390, 330));
+        var monitor = bars.SceneObject.AddComponent<InputMonitor>();
+        Image Bar(string name, int row, bool left, bool half)
+        {
+            float width = half ? 120 : 240;
+            var back = Ui.CreateImage(bars.Transform, name + " back", new Color(1, 1, 1, 0.08f));
+            float x = half ? (left ? 130 : 250) : 130;
+            back.RectTransform.Place(new Vector2(0, 1), new Vector2(x, -16 - row * 31), new Vector2(width, 22));
+            var bar = Ui.CreateImage(back.Transform, name, Ui.AccentColor);
+            bar.RectTransform.Stretch();
+            bar.Method = FillMethod.Horizontal;
+            bar.FillOrigin = half && left ? 1 : 0;
+            var label = Ui.CreateText(bars.Transform, name + " label", name, 20, TextAlignment.MiddleLeft);
+            label.RectTransform.Place(new Vector2(0, 1), new Vector2(14, -16 - row * 31), new Vector2(116, 22));
+            label.Wrap = false;
+            return bar;
+        }
+        monitor.throttleBar = Bar("Throttle", 0, false, false);
+        monitor.brakeBar = Bar("Brake", 1, false, false);
+        monitor.clutchBar = Bar("Clutch", 2, false, false);
+        monitor.steerLeftBar = Bar("Steer", 3, true, true);
+        monitor.steerRightBar = Bar("Steer ", 3, false, true);
+        monitor.handbrakeBar = Bar("Handbrake", 4, false, false);
+        monitor.engineLoadBar = Bar("Load", 5, false, false);
+        monitor.clutchLockBar = Bar("Clutch slip", 6, false, false);
+        monitor.aidedSteerLeftBar = Bar("Steer aid", 7, true, true);
+        monitor.aidedSteerRightBar = Bar("Steer aid ", 7, false, true);
+        Reattach(monitor, vehicle);
+    }
+
+    /// <summary>Widgets subscribe to the vehicle when enabled: enable them again now that it is set.</summary>
+    private static void Reattach(Component widget, VehicleBase vehicle)
+    {
+        widget.GetType().GetField("vehicle")!.SetValue(widget, vehicle);
+        widget.Enabled = false;
+        widget.Enabled = true;
+    }
+
+    private static void BuildOverlay(Scene scene, Transform c, VehicleController vehicle, Camera camera)
+    {
+        var telemetryText = Ui.CreateText(c, "Telemetry", "", 24, TextAlignment.UpperLeft);
+        telemetryText.RectTransform.Place(new Vector2(0, 1), new Vector2(30, -120), new Vector2(1100, 140));
+        telemetryText.Shadow = true;
+        vehicle.SceneObject.AddComponent<VehicleTelemetry>().display = telemetryText;
+
+        var bar = Ui.CreateImage(c, "MenuOverlay", new Color(0.05f, 0.06f, 0.07f, 0.85f), SpriteShape.RoundedRect);
+        bar.RectTransform.Place(new Vector2(0, 1), new Vector2(20, -20), new Vector2(1240, 80));
+        var overlay = bar.SceneObject.AddComponent<MenuOverlay>();
+        string[] toggles = ["Telemetry", "Charts", "Setup", "Input", "Config", "Help"];
+        var t = new Toggle[toggles.Length];
+        for (int i = 0; i < toggles.Length; i++)
+        {
+            t[i] = Ui.CreateToggle(bar.Transform, toggles[i], toggles[i], false, 28);
+            t[i].RectTransform.Place(new Vector2(0, 0.5f), new Vector2(14 + i * 204, 0), new Vector2(196, 56));
+            t[i].RectTransform.Pivot = new Vector2(0, 0.5f);
+        }
+
+        var setup = Dialog(c, "SetupDialog", new Vector2(0, 190), new Vector2(760, 600), "Vehicle setup");
+        var sd = setup.AddComponent<VehicleSetupDialog>();
+        Toggle Opt(string label, int row, int col, bool on = false)
+        {
+            var o = Ui.CreateToggle(setup.Transform, label, label, on, 26);
+            o.RectTransform.Place(new Vector2(0, 1), new Vector2(30 + col * 360, -90 - row * 60), new Vector2(340, 50));
+            return o;
+        }
+        sd.drivetrain2wd = Opt("Two-wheel drive", 0, 0);
+        sd.differentialLockAxle = Opt("Axle diff lock", 1, 0);
+        sd.differentialLockCenter = Opt("Centre diff lock", 2, 0);
+        sd.differentialLockFull = Opt("Full diff lock", 3, 0);
+        sd.automaticTransmission = Opt("Automatic gearbox", 0, 1, true);
+        sd.autoShift = Opt("Auto shift", 1, 1);
+        sd.torqueConverter = Opt("Torque converter", 2, 1);
+        sd.engineStall = Opt("Engine can stall", 3, 1, true);
+        var locks = setup.AddComponent<ToggleGroup>();
+        locks.AllowSwitchOff = true;
+        sd.differentialLockAxle.Group = sd.differentialLockCenter.Group = sd.differentialLockFull.Group = locks;
+        sd.helpText = Ui.CreateText(setup.Transform, "Help", "", 24);
+        sd.helpText.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(700, 40));
+        sd.noHelpText = "Changes apply at once while driving.";
+        sd.vehicle = vehicle;
+
+        var aids = setup.AddComponent<AidsPanel>();
+        string[] aidNames = ["ABS", "ESC", "TCS", "ASR", "STEER"];
+        var aidButtons = new MultiToggle[5];
+        for (int i = 0; i < 5; i++)
+        {
+            var body = Ui.CreateImage(setup.Transform, aidNames[i], new Color(0.16f, 0.18f, 0.22f), SpriteShape.RoundedRect);
+            body.RectTransform.Place(new Vector2(0, 0), new Vector2(30 + i * 142, 90), new Vector2(130, 130));
+            var mt = body.SceneObject.AddComponent<MultiToggle>();
+            mt.toggleButton = body;
+            Ui.AddCaption(body.Transform, aidNames[i], 30).RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(120, 40));
+            mt.statusIcon = Ui.CreateImage(body.Transform, "Lamp", Color.Gray, SpriteShape.Circle);
+            mt.statusIcon.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -4), new Vector2(26, 26));
+            mt.statusText = Ui.CreateText(body.Transform, "Status", "", 24, bold: true);
+            mt.statusText.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(120, 32));
+            mt.disabledImage = Ui.CreateImage(body.Transform, "Off", new Color(0, 0, 0, 0.45f), SpriteShape.RoundedRect);
+            mt.disabledImage.RectTransform.Stretch();
+            mt.disabledImage.PointerTarget = false;
+            mt.hintText = sd.helpText;
+            mt.hint = aidNames[i] + ": click to switch off or on.";
+            aidButtons[i] = mt;
+        }
+        (aids.absToggle, aids.escToggle, aids.tcsToggle, aids.asrToggle, aids.steeringToggle) =
+            (aidButtons[0], aidButtons[1], aidButtons[2], aidButtons[3], aidButtons[4]);
+        aids.vehicle = vehicle;
+
+        var input = Dialog(c, "InputDialog", new Vector2(0, 200), new Vector2(640, 420), "Input device");
+        var id = input.AddComponent<InputConfigDialog>();
+        id.keyboard = DialogToggle(input, "Keyboard", 0);
+        id.gamepad = DialogToggle(input, "Gamepad", 1);
+        id.wheel = DialogToggle(input, "Steering wheel", 2);
+        var devices = input.AddComponent<ToggleGroup>();
+        id.keyboard.Group = id.gamepad.Group = id.wheel.Group = devices;
+        id.messageBox = Ui.CreateText(input.Transform, "Message", "", 26);
+        id.messageBox.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(580, 80));
+        id.vehicle = vehicle;
+
+        var config = Dialog(c, "ConfigDialog", new Vector2(0, 200), new Vector2(640, 420), "Configuration");
+        var cd = config.AddComponent<ConfigDialog>();
+        var fovLabel = Ui.CreateText(config.Transform, "FovValue", "", 26);
+        fovLabel.RectTransform.Place(new Vector2(0, 1), new Vector2(480, -110), new Vector2(120, 40));
+        cd.cameraFov = Ui.CreateSlider(config.Transform, "Fov", 30, 90, 60);
+        cd.cameraFov.RectTransform.Place(new Vector2(0, 1), new Vector2(40, -120), new Vector2(420, 28));
+        fovLabel.SceneObject.AddComponent<ShowValueFromSlider>().slider = cd.cameraFov;
+        cd.motionHost = Ui.CreateInputField(config.Transform, "Host", "motion host");
+        cd.motionHost.RectTransform.Place(new Vector2(0, 1), new Vector2(40, -200), new Vector2(560, 56));
+        cd.motionPort = Ui.CreateInputField(config.Transform, "Port", "port");
+        cd.motionPort.RectTransform.Place(new Vector2(0, 1), new Vector2(40, -270), new Vector2(260, 56));
+        cd.driverCamera = camera;
+        cd.vehicle = vehicle;
+        cd.inputComponents = [vehicle.GetComponent<VehicleKeyboardInput>()!, vehicle.GetComponent<PauseVehicle>()!];
+
+        var help = Dialog(c, "HelpDialog", new Vector2(0, 200), new Vector2(760, 460), "Help");
+        var helpText = Ui.CreateText(help.Transform, "Text",
+            "K: key ON, hold K: START, O: key OFF\nW / S: throttle / brake, A / D: steer\n1..6: selector M P R N D L, E / Q: gear up / down\n" +
+            "Space: handbrake, C: clutch, B: retarder\nP: pause the vehicle, Escape: menu", 28, TextAlignment.UpperLeft);
+        helpText.RectTransform.Place(new Vector2(0, 1), new Vector2(30, -80), new Vector2(700, 340));
+
+        var toolbar = Ui.CreateElement(c, "ChartsToolbar").SceneObject.AddComponent<TelemetryChartToolbar>();
+
+        var quick = Ui.CreateImage(c, "QuickStart", Ui.PanelColor, SpriteShape.RoundedRect);
+        quick.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 140), new Vector2(720, 150));
+        quick.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
+        Ui.AddCaption(quick.Transform, "Press K to switch on, hold K to start.\nThen 5 for D and W to drive.", 30);
+        quick.SceneObject.SetActive(false);
+
+        var esc = Dialog(c, "EscapeDialog", new Vector2(0, 200), new Vector2(460, 460), "Menu");
+        var ed = esc.AddComponent<EscapeDialog>();
+        Button EscButton(string label, int row)
+        {
+            var b = Ui.CreateButton(esc.Transform, label, label, 30);
+            b.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -90 - row * 90), new Vector2(360, 74));
+            return b;
+        }
+        (ed.continueButton, ed.resetCarButton, ed.resetDemoButton, ed.quitDemoButton) =
+            (EscButton("Continue", 0), EscButton("Reset car", 1), EscButton("Reload scene", 2), EscButton("Quit", 3));
+        ed.vehicle = vehicle;
+
+        (overlay.telemetry, overlay.charts, overlay.setup, overlay.input, overlay.config, overlay.help) = (t[0], t[1], t[2], t[3], t[4], t[5]);
+        overlay.setupDialog = sd;
+        overlay.inputDialog = id;
+        overlay.configDialog = cd;
+        overlay.helpDialog = help;
+        overlay.chartsToolbar = toolbar;
+        overlay.quickStart = quick.SceneObject;
+        overlay.escapeDialog = ed;
+        overlay.vehicle = vehicle;
+    }
+
+    private static SceneObject Dialog(Transform c, string name, Vector2 at, Vector2 size, string title)
+    {
+        var bg = Ui.CreateImage(c, name, Ui.PanelColor, SpriteShape.RoundedRect);
+        bg.CornerRadius = 24;
+        bg.RectTransform.Place(new Vector2(0.5f, 0.5f), at, size);
+        bg.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
+        var caption = Ui.CreateText(bg.Transform, "Title", title, 36, bold: true);
+        caption.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(size.X - 140, 50));
+        var close = Ui.CreateButton(bg.Transform, "Close", "×", 44);
+        close.RectTransform.Place(new Vector2(1, 1), new Vector2(-14, -14), new Vector2(64, 64));
+        close.CornerRadius = 32;
+        var closer = bg.SceneObject.AddComponent<CloseOnKeyOrClick>();
+        closer.closeItem = close.SceneObject;
+        return bg.SceneObject;
+    }
+
+    private static Toggle DialogToggle(SceneObject dialog, string label, int row)
+    {
+        var o = Ui.CreateToggle(dialog.Transform, label, label, false, 28);
+        o.RectTransform.Place(new Vector2(0, 1), new Vector2(40, -90 - row * 64), new Vector2(400, 54));
+        return o;
+    }
+}
+
+/// <summary>Starts the engine and pulls away in D when nobody touches the keyboard, for a hands-off look at the instruments.</summary>
+public sealed class DemoDriver : Component
+{
+    public VehicleBase? vehicle;
+    private bool _handedOver;
+
+    public override void Update()
+    {
+        if (vehicle == null || _handedOver) return;
+        var input = Engine.Input;
+        var keyboard = vehicle.GetComponent<VehicleKeyboardInput>();
+        foreach (Key k in Enum.GetValues<Key>())
+            if (k != Key.None && input.GetKeyDown(k))
+            {
+                _handedOver = true;
+                if (keyboard != null) keyboard.Enabled = true;
+                return;
+            }
+        if (keyboard != null) keyboard.Enabled = false;
+        var bus = vehicle.data;
+        float t = vehicle.time;
+        bus.Set(0, InputId.Key, t < 0.3f ? 0 : t < 1.2f ? 1 : 0);
+        if (t > 1.3f) bus.Set(0, InputId.AutomaticGear, GearMode.D);
+        bus.Set(0, InputId.Throttle, t > 1.5f && t < 30f ? 8000 : 0);
+        bus.Set(0, InputId.Steer, t > 4f && t < 6f ? 1500 : 0);
+    }
+}

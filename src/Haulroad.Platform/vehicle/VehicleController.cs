@@ -1,0 +1,385 @@
+using System.Numerics;
+
+namespace Haulroad.Platform.Vehicle;
+
+public enum GearboxType { Manual, Automatic }
+
+public enum ClutchType { FrictionDisc, TorqueConverterLimited }
+
+public sealed class EngineSettings
+{
+    public float idleRpm = 700;
+    public float maxRpm = 2600;
+    public float peakTorqueRpm = 1300;
+    /// <summary>N·m at <see cref="peakTorqueRpm"/>.</summary>
+    public float peakTorque = 2200;
+    /// <summary>kg·m² of the crank and flywheel.</summary>
+    public float inertia = 3f;
+    /// <summary>Internal friction torque at idle, N·m; grows with engine speed.</summary>
+    public float friction = 110;
+    /// <summary>Whether the engine stops when dragged below <see cref="stallRpm"/>.</summary>
+    public bool canStall = true;
+    public float stallRpm = 380;
+    /// <summary>Speed the starter motor cranks the engine to.</summary>
+    public float starterRpm = 320;
+}
+
+public sealed class GearboxSettings
+{
+    public GearboxType type = GearboxType.Manual;
+    public float[] forwardRatios = [7.2f, 5.1f, 3.6f, 2.6f, 1.9f, 1.4f, 1.0f, 0.8f];
+    public float[] reverseRatios = [-6.8f, -3.9f];
+    public float finalRatio = 4.1f;
+    /// <summary>A manual gearbox shifts by itself when set (unless the settings channel overrides it).</summary>
+    public bool autoShift;
+    public float upshiftRpm = 1900;
+    public float downshiftRpm = 1050;
+    /// <summary>Seconds a manual gear change takes (neutral in between).</summary>
+    public float shiftTime = 0.35f;
+}
+
+public sealed class ClutchSettings
+{
+    public ClutchType type = ClutchType.FrictionDisc;
+    /// <summary>N·m the clutch carries fully locked.</summary>
+    public float maxTorque = 4500;
+    /// <summary>Engine speed at which the automatic clutch is fully engaged.</summary>
+    public float engagedRpm = 1100;
+}
+
+public sealed class ChassisSettings
+{
+    public float mass = 9000;
+    public float wheelRadius = 0.52f;
+    public float wheelbase = 4.2f;
+    public float maxSteerAngle = 32;
+    /// <summary>Tyre-road friction coefficient.</summary>
+    public float grip = 0.85f;
+    /// <summary>Aerodynamic drag, N per (m/s)².</summary>
+    public float dragCoefficient = 3.6f;
+    public float rollingResistance = 0.011f;
+    /// <summary>Newtons at full brake input.</summary>
+    public float brakeForce = 90000;
+    public float handbrakeForce = 40000;
+    public float retarderForce = 18000;
+}
+
+/// <summary>Which driving aids the vehicle is fitted with (the settings channel can switch each off).</summary>
+public sealed class AidSettings
+{
+    public bool abs = true, tcs = true, esc = true, asr = true, steeringAid = true;
+}
+
+/// <summary>
+/// The stand-in vehicle model: a self-contained drivetrain (engine torque curve, starter and ignition,
+/// clutch or torque converter with a stall, manual or automatic gearbox with selector modes, brakes,
+/// retarder, drag and rolling resistance, grip-limited traction and braking with ABS, TCS, ASR and ESC)
+/// that moves the vehicle along its forward axis and turns it with a bicycle-model yaw rate. With a
+/// rigid body on the object it drives the body's velocity (and reads its speed back, so velocities
+/// restored from outside carry on); without one it moves the transform itself.
+/// </summary>
+public sealed class VehicleController : VehicleBase
+{
+    private const float G = 9.81f;
+    private const float RpmToRad = MathF.PI / 30f;
+
+    public EngineSettings engine = new();
+    public GearboxSettings gearbox = new();
+    public ClutchSettings clutch = new();
+    public ChassisSettings chassis = new();
+    public AidSettings aids = new();
+
+    private float _rpm;
+    private bool _running;
+    private bool _everStarted;
+    private int _gear;
+    private int _mode = GearMode.N;
+    private int _targetGear;
+    private float _shiftTimer;
+    private float _lock;
+    private bool _clutchClosed;
+    private float _speed;
+    private float _tractionCut;
+
+    /// <summary>Positive when an upshift is recommended (≥ 1 urgent), negative for a downshift.</summary>
+    public float shiftRecommendation { get; private set; }
+
+    public bool engineRunning => _running;
+
+    public float forwardSpeed => _speed;
+
+    public int engagedGear => _shiftTimer > 0 ? 0 : _gear;
+
+    public override void Start()
+    {
+        data.Set(0, InputId.Key, -1);
+        data.Set(0, InputId.AutomaticGear, GearMode.N);
+        Publish(0, 0, false, false, false, false, 0);
+    }
+
+    /// <summary>Stops the vehicle where it is: at rest, in neutral, the engine kept as it was.</summary>
+    public void ResetState()
+    {
+        _speed = 0;
+        _gear = _targetGear = 0;
+        _shiftTimer = 0;
+        _lock = 0;
+        _tractionCut = 0;
+        if (_running) _rpm = engine.idleRpm;
+        Publish(0, 0, false, false, false, false, 0);
+    }
+
+    private float Ratio(int gear)
+    {
+        if (gear > 0) return gearbox.forwardRatios[Math.Min(gear, gearbox.forwardRatios.Length) - 1] * gearbox.finalRatio;
+        if (gear < 0) return gearbox.reverseRatios[Math.Min(-gear, gearbox.reverseRatios.Length) - 1] * gearbox.finalRatio;
+        return 0;
+    }
+
+    private float TorqueCurve(float rpm)
+    {
+        // A flat-topped diesel curve: rising to the peak, holding, then falling to 65% at the limit.
+        float peak = engine.peakTorque;
+        if (rpm <= engine.peakTorqueRpm) return peak * (0.55f + 0.45f * Math.Clamp(rpm / engine.peakTorqueRpm, 0f, 1f));
+        float t = Math.Clamp((rpm - engine.peakTorqueRpm) / (engine.maxRpm - engine.peakTorqueRpm), 0f, 1f);
+        return peak * (1f - 0.35f * t * t);
+    }
+
+    private bool AidOn(bool fitted, int overrideId) => fitted && data.Get(2, overrideId) != 2;
+
+    protected override void Integrate(float dt)
+    {
+        var input = data.GetChannel(0);
+        float steer = Math.Clamp(input[InputId.Steer] / 10000f, -1f, 1f);
+        float throttle = Math.Clamp(input[InputId.Throttle] / 10000f, 0f, 1f);
+        float brake = Math.Clamp(input[InputId.Brake] / 10000f, 0f, 1f);
+        float handbrake = Math.Clamp(input[InputId.Handbrake] / 10000f, 0f, 1f);
+        float clutchPedal = Math.Clamp(input[InputId.Clutch] / 10000f, 0f, 1f);
+        int key = input[InputId.Key];
+        var rb = cachedRigidbody;
+        if (rb != null) _speed = Vector3.Dot(rb.Velocity, Transform.Forward);
+
+        // Ignition and starter.
+        float starterTorque = 0;
+        if (key < 0) _running = false;
+        else if (key > 0 && !_running)
+        {
+            starterTorque = 600;
+            if (_rpm >= engine.starterRpm * 0.95f)
+            {
+                _running = true;
+                _everStarted = true;
+            }
+        }
+
+        UpdateGears(input, dt);
+
+        // Clutch lock.
+        int gear = engagedGear;
+        float autoLock;
+        if (clutch.type == ClutchType.TorqueConverterLimited)
+            autoLock = Math.Clamp((_rpm - engine.idleRpm * 0.8f) / 1400f, 0f, 0.96f);
+        else
+            autoLock = Math.Clamp((_rpm - engine.idleRpm - 50f) / (clutch.engagedRpm - engine.idleRpm), 0f, 1f);
+        if (clutch.type == ClutchType.FrictionDisc && throttle < 0.05f && MathF.Abs(_speed) < 0.5f) autoLock = 0;
+        // A manual gearbox's friction clutch helps only to pull away: once it has closed it stays closed
+        // until the pedal opens it, so braking to a stop in gear drags the engine down.
+        bool manualFriction = clutch.type == ClutchType.FrictionDisc && _mode == GearMode.M;
+        if (gear == 0 || clutchPedal > 0.5f || !_running) _clutchClosed = false;
+        if (manualFriction && _clutchClosed) autoLock = 1;
+        float lockTarget = gear == 0 ? 0 : MathF.Min(autoLock, 1f - clutchPedal);
+        _lock = MathEx.MoveTowards(_lock, lockTarget, (lockTarget > _lock ? 2.5f : 6f) * dt);
+        if (_lock >= 0.999f) _clutchClosed = true;
+
+        // Engine torque.
+        float effThrottle = _running ? throttle * (1f - _tractionCut) : 0f;
+        if (_rpm > engine.maxRpm) effThrottle = 0;
+        float drive = _running ? TorqueCurve(_rpm) * effThrottle : 0f;
+        if (_running && _rpm < engine.idleRpm)
+            drive = MathF.Max(drive, MathF.Min((engine.idleRpm - _rpm) * 4f, engine.peakTorque * 0.5f));
+        float friction = _rpm > 1 ? engine.friction * (0.6f + 0.4f * _rpm / engine.idleRpm) : 0f;
+        float we = _rpm * RpmToRad;
+        we += (drive + starterTorque - friction) / engine.inertia * dt;
+        if (!_running && starterTorque == 0) we = MathF.Max(0, we);
+        we = MathF.Max(0, we);
+
+        // Road loads.
+        float m = chassis.mass, r = chassis.wheelRadius;
+        float gripForce = chassis.grip * m * G;
+        _speed -= chassis.dragCoefficient * _speed * MathF.Abs(_speed) / m * dt;
+        float roll = chassis.rollingResistance * G * dt;
+        _speed = MathF.Abs(_speed) <= roll ? 0 : _speed - MathF.Sign(_speed) * roll;
+
+        bool absWorking = false, tcsWorking = false, asrWorking = false, escWorking = false;
+        bool parked = _mode == GearMode.P && gearbox.type == GearboxType.Automatic;
+        float brakeDemand = brake * chassis.brakeForce + handbrake * chassis.handbrakeForce
+            + (input[InputId.Retarder] > 0 ? chassis.retarderForce : 0) + (parked ? chassis.brakeForce : 0);
+        float brakeApplied = brakeDemand;
+        bool locked = false;
+        if (brakeDemand > gripForce && MathF.Abs(_speed) > 1f)
+        {
+            if (AidOn(aids.abs, SettingsId.AbsOverride)) { brakeApplied = gripForce * 0.95f; absWorking = true; }
+            else { brakeApplied = gripForce * 0.75f; locked = true; }
+        }
+        float dv = brakeApplied / m * dt;
+        _speed = MathF.Abs(_speed) <= dv ? 0 : _speed - MathF.Sign(_speed) * dv;
+
+        // Clutch coupling: an impulse that would equalise engine and gearbox speed, limited by the
+        // clutch capacity and by the grip of the driven wheels.
+        float ratio = Ratio(gear);
+        float loadShare = 0;
+        _tractionCut = MathF.Max(0, _tractionCut - 2f * dt);
+        if (ratio != 0 && _lock > 0)
+        {
+            float wt = _speed / r * ratio;
+            float ie = engine.inertia, iv = m * (r / ratio) * (r / ratio);
+            float j = (we - wt) / (1f / ie + 1f / iv);
+            float cap = _lock * clutch.maxTorque * dt;
+            j = Math.Clamp(j, -cap, cap);
+            int diff = data.Get(2, SettingsId.DifferentialLock), line = data.Get(2, SettingsId.Driveline);
+            float share = line == 2 ? 0.5f : 0.7f;
+            float tractionLimit = gripForce * share * (diff == 1 ? 1f : 0.85f) * (line == 1 ? 1.05f : 1f);
+            float force = j * ratio / r / dt;
+            if (MathF.Abs(force) > tractionLimit && !locked)
+            {
+                bool lowSpeed = MathF.Abs(_speed) < 6f;
+                if (AidOn(aids.tcs, SettingsId.TcsOverride) || (lowSpeed && AidOn(aids.asr, SettingsId.AsrOverride)))
+                {
+                    force = MathF.Sign(force) * tractionLimit;
+                    _tractionCut = MathF.Min(0.8f, _tractionCut + 6f * dt);
+                    if (lowSpeed && AidOn(aids.asr, SettingsId.AsrOverride)) asrWorking = true; else tcsWorking = true;
+                }
+                else force = MathF.Sign(force) * tractionLimit * 0.75f;
+                j = force * r / ratio * dt;
+            }
+            we -= j / ie;
+            _speed += j * ratio / r / m;
+            loadShare = MathF.Abs(force) * r / ratio / MathF.Max(1, TorqueCurve(_rpm));
+        }
+        _rpm = MathF.Max(0, we / RpmToRad);
+        if (_running && engine.canStall && _rpm < engine.stallRpm && starterTorque == 0) _running = false;
+
+        // Steering and stability.
+        float aided = 0;
+        if (AidOn(aids.steeringAid, SettingsId.SteeringAidOverride) && MathF.Abs(_speed) > 10f)
+            aided = -steer * MathF.Min(0.35f, (MathF.Abs(_speed) - 10f) / 40f);
+        float delta = locked ? 0 : (steer + aided) * chassis.maxSteerAngle * MathF.PI / 180f;
+        float yawRate = _speed * MathF.Tan(delta) / chassis.wheelbase;
+        float lateral = MathF.Abs(_speed * yawRate);
+        if (lateral > gripForce / m * 0.8f)
+        {
+            float limited = gripForce / m * 0.8f / MathF.Max(0.1f, MathF.Abs(_speed));
+            yawRate = MathF.Sign(yawRate) * limited;
+            if (AidOn(aids.esc, SettingsId.EscOverride))
+            {
+                escWorking = true;
+                float esdv = 2.5f * dt;
+                _speed = MathF.Abs(_speed) <= esdv ? 0 : _speed - MathF.Sign(_speed) * esdv;
+            }
+        }
+
+        // Move the vehicle.
+        var fwd = Transform.Forward;
+        if (rb != null && !rb.IsKinematic)
+        {
+            var v = rb.Velocity;
+            rb.Velocity = new Vector3(fwd.X * _speed, v.Y, fwd.Z * _speed);
+            rb.AngularVelocity = new Vector3(0, yawRate, 0);
+        }
+        else if (rb == null)
+        {
+            Transform.Position += fwd * _speed * dt;
+            Transform.Rotation = Quaternion.Normalize(MathEx.AngleAxis(yawRate * dt * 180f / MathF.PI, Vector3.UnitY) * Transform.Rotation);
+        }
+
+        shiftRecommendation = ShiftRatio();
+        data.Set(1, VehicleId.EngineLoad, (int)(Math.Clamp(_running ? MathF.Max(effThrottle, loadShare) : 0, 0f, 1f) * 1000));
+        data.Set(1, VehicleId.AidedSteer, (int)(aided * 10000));
+        Publish(_speed, _rpm, absWorking, tcsWorking, escWorking, asrWorking, key);
+    }
+
+    private void UpdateGears(int[] input, float dt)
+    {
+        int top = gearbox.forwardRatios.Length;
+        int selector = input[InputId.AutomaticGear];
+        bool automatic = gearbox.type == GearboxType.Automatic;
+        int shift = input[InputId.GearShift];
+        input[InputId.GearShift] = 0;
+        bool requested = input[InputId.ManualGearRequested] != 0;
+        input[InputId.ManualGearRequested] = 0;
+
+        if (!automatic) _mode = GearMode.M;
+        else if (selector != _mode && selector is >= 0 and <= 5)
+        {
+            bool reversing = _speed < -1f, forward = _speed > 1f;
+            bool refuse = (selector == GearMode.R && forward) || (selector is GearMode.D or GearMode.L && reversing)
+                || (selector == GearMode.P && MathF.Abs(_speed) > 0.5f);
+            if (!refuse) _mode = selector;
+        }
+
+        int autoShiftOverride = data.Get(2, SettingsId.AutoShiftOverride);
+        bool autoShifting = automatic || autoShiftOverride == 1 || (autoShiftOverride != 2 && gearbox.autoShift);
+        switch (_mode)
+        {
+            case GearMode.P:
+            case GearMode.N:
+                _targetGear = 0;
+                break;
+            case GearMode.R:
+                _targetGear = -1;
+                break;
+            case GearMode.D:
+            case GearMode.L:
+                _targetGear = AutoGear(Math.Max(1, _targetGear), _mode == GearMode.L ? 2 : top);
+                break;
+            default:
+                if (requested) _targetGear = Math.Clamp(input[InputId.ManualGear], -gearbox.reverseRatios.Length, top);
+                else if (shift != 0) _targetGear = Math.Clamp(_targetGear + Math.Sign(shift), -1, top);
+                if (autoShifting && _targetGear > 0) _targetGear = AutoGear(_targetGear, top);
+                break;
+        }
+        if (_targetGear != _gear)
+        {
+            bool manual = _mode == GearMode.M;
+            _gear = _targetGear;
+            _shiftTimer = manual && _gear != 0 ? gearbox.shiftTime : (automatic ? 0.15f : 0f);
+        }
+        _shiftTimer = MathF.Max(0, _shiftTimer - dt);
+    }
+
+    private int AutoGear(int gear, int top)
+    {
+        gear = Math.Min(gear, top);
+        float wheelRpm = MathF.Abs(_speed) / chassis.wheelRadius / RpmToRad;
+        float rpmHere = wheelRpm * Ratio(gear);
+        if (rpmHere > gearbox.upshiftRpm && gear < top && wheelRpm * Ratio(gear + 1) > gearbox.downshiftRpm * 1.05f) return gear + 1;
+        if (rpmHere < gearbox.downshiftRpm && gear > 1) return gear - 1;
+        return gear;
+    }
+
+    private float ShiftRatio()
+    {
+        if (!_running || _mode != GearMode.M || _gear <= 0 || _shiftTimer > 0) return 0;
+        float ideal = (gearbox.upshiftRpm + gearbox.downshiftRpm) * 0.5f;
+        if (_rpm > ideal && _gear < gearbox.forwardRatios.Length) return (_rpm - ideal) / (gearbox.upshiftRpm - ideal);
+        if (_rpm < ideal && _gear > 1 && _lock > 0.9f) return -(ideal - _rpm) / (ideal - gearbox.downshiftRpm);
+        return 0;
+    }
+
+    private void Publish(float speed, float rpm, bool abs, bool tcs, bool esc, bool asr, int key)
+    {
+        data.Set(1, VehicleId.Speed, (int)MathF.Round(speed * 1000));
+        data.Set(1, VehicleId.EngineRpm, (int)MathF.Round(rpm * 1000));
+        data.Set(1, VehicleId.EngineStalled, key >= 0 && !_running ? 1 : 0);
+        data.Set(1, VehicleId.EngineStarted, _everStarted ? 1 : 0);
+        data.Set(1, VehicleId.EngineWorking, _running ? 1 : 0);
+        data.Set(1, VehicleId.ClutchLock, (int)(_lock * 1000));
+        data.Set(1, VehicleId.Gear, engagedGear);
+        data.Set(1, VehicleId.GearMode, _mode);
+        data.Set(1, VehicleId.GearShifting, _shiftTimer > 0 ? 1 : 0);
+        data.Set(1, VehicleId.AbsEngaged, abs ? 1 : 0);
+        data.Set(1, VehicleId.TcsEngaged, tcs ? 1 : 0);
+        data.Set(1, VehicleId.EscEngaged, esc ? 1 : 0);
+        data.Set(1, VehicleId.AsrEngaged, asr ? 1 : 0);
+    }
+}
