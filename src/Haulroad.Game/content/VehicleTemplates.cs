@@ -68,7 +68,7 @@ public static class VehicleTemplates
                 AddBox(shapes, box with { Center = box.Center with { Z = (cut + rear) * 0.5f }, Size = box.Size with { Z = cut - rear } }, trigger: false);
             }
         }
-        AddBox(front, model.LandingGear, trigger: false);
+        var legs = AddBox(front, model.LandingGear, trigger: false);
         var hookTrigger = model.HookTrigger;
         TrailerHitch.MakeHitchZone(rig.HookTrigger, hookTrigger.Size, hookTrigger.Center - rig.HookTrigger.Transform.LocalPosition);
 
@@ -111,6 +111,9 @@ public static class VehicleTemplates
         script.trailerrank = spec.TrailerRank;
         script.trailercost = spec.TrailerCost;
         script.shield = rig.Shield;
+        var gear = root.AddComponent<LandingGear>();
+        gear.trailer = script;
+        gear.legs = legs;
         return root;
     }
 
@@ -132,18 +135,19 @@ public static class VehicleTemplates
         return w;
     }
 
-    private static void AddBox(SceneObject parent, BoxShape box, bool trigger)
+    private static BoxCollider AddBox(SceneObject parent, BoxShape box, bool trigger)
     {
         var o = Child(parent, box.Name);
         var c = o.AddComponent<BoxCollider>();
         c.Size = box.Size;
         c.Center = box.Center;
         c.IsTrigger = trigger;
+        return c;
     }
 
     private static SceneObject Child(SceneObject parent, string name)
     {
-        var o = new SceneObject(name) { Tag = parent.Tag };
+        var o = new SceneObject(name) { Tag = parent.Tag, Layer = parent.Layer };
         o.Transform.SetParent(parent.Transform, worldPositionStays: false);
         return o;
     }
