@@ -107,6 +107,9 @@ public class CargoRunTests
         Assert.True(s.Trailer.trailerjoint.Separation < 0.1f);
         Assert.True(Vector3.Dot(s.Trailer.Transform.Up, Vector3.UnitY) > 0.97f);
         Assert.True(Vector3.Dot(s.TruckBody.Transform.Up, Vector3.UnitY) > 0.97f);
+        // The chase camera looks past the trailer it pulls, from far enough back to see the whole rig.
+        var camera = Camera.Main(s.Engine)!.Transform.Position;
+        Assert.True(Vector3.Distance(camera, s.TruckBody.Position) > 14f, $"the chase camera sits {Vector3.Distance(camera, s.TruckBody.Position):F1} m from the truck");
         var legs = s.Trailer.GetComponent<LandingGear>()!;
         Assert.False(legs.IsDown, "the legs are wound up while hooked");
 
