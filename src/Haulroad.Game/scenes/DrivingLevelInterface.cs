@@ -66,6 +66,12 @@ public static class DrivingLevelInterface
         money.RectTransform.Stretch();
         money.RectTransform.SetOffsets(new Vector2(84, 0), new Vector2(-12, 0));
 
+        // A backing for the controls' fuel gauge, so it reads over any scenery.
+        var fuelBox = Ui.CreateImage(root, "FuelBox", Panel, SpriteShape.RoundedRect);
+        fuelBox.CornerRadius = 16;
+        fuelBox.RectTransform.Place(new Vector2(0, 1), new Vector2(26, -112), new Vector2(510, 56));
+        fuelBox.PointerTarget = false;
+
         var drive = DrivingControls.Build(root, controls, manager, fullFuel);
 
         // The map under the top-right button row.
