@@ -7,22 +7,19 @@ using Haulroad.Platform;
 namespace Haulroad.Game.Content;
 
 /// <summary>
-/// The truck and trailer templates of the catalogue, ready to drive: rigid bodies, colliders, wheel
-/// colliders, cameras, sounds and the game's components with their references set. Built once on first
-/// use and shared by every scene (the level and the main menu list the same templates in the same
-/// order). The templates share <see cref="VehicleMaterials.Shared"/>, so painting in the garage shows on
-/// every copy.
+/// The truck and trailer templates of the catalogue, ready to drive: one list of each, built once on
+/// first use and shared by every scene (the level and the main menu list the same templates in the same
+/// order). Trucks are the tuned drivable trucks of <see cref="CatalogueTrucks"/> with their fifth-wheel
+/// hook; trailers carry rigid bodies, colliders, wheel colliders, the coupling joint and hitch zone of
+/// <see cref="TrailerHitch"/>, load pieces and the game's components. The templates share
+/// <see cref="VehicleMaterials.Shared"/>, so painting in the garage shows on every copy.
 /// </summary>
 public static class VehicleTemplates
 {
-    /// <summary>Vertical field of view of the driving cameras, degrees.</summary>
-    public const float ChaseFov = 58f, CabFov = 70f;
-
     /// <summary>Share of a parked or hooked trailer's weight its own wheels carry (the rest is on the kingpin).</summary>
     public const float TrailerWheelShare = 0.65f;
 
-    private static readonly Lazy<Template[]> s_trucks = new(() =>
-        Enumerable.Range(0, TruckCatalogue.All.Count).Select(i => new Template(BuildTruck(i))).ToArray());
+    private static readonly Lazy<Template[]> s_trucks = new(() => CatalogueTrucks.BuildAll(VehicleMaterials.Shared));
 
     private static readonly Lazy<Template[]> s_trailers = new(() =>
         Enumerable.Range(0, TrailerCatalogue.All.Count).Select(i => new Template(BuildTrailer(i))).ToArray());
@@ -33,84 +30,8 @@ public static class VehicleTemplates
     /// <summary>One template per catalogue trailer, in catalogue order.</summary>
     public static Template[] Trailers => (Template[])s_trailers.Value.Clone();
 
-    /// <summary>A new truck tree for catalogue entry <paramref name="index"/> (outside every scene).</summary>
-    public static SceneObject BuildTruck(int index, VehicleMaterials? materials = null)
-    {
-        var rig = VehicleContent.BuildTruck(index, materials);
-        var spec = rig.Entry;
-        var model = rig.Model;
-        var handling = TruckHandling.ForTruck(spec);
-        var root = rig.Root;
-
-        var body = root.AddComponent<RigidBody>();
-        body.Mass = handling.Mass;
-        body.CenterOfMass = model.CenterOfMass + handling.CenterOfMassOffset;
-        body.Drag = handling.Drag;
-        body.AngularDrag = handling.AngularDrag;
-
-        var shapes = Child(root, "Colliders");
-        foreach (var box in model.Colliders) AddBox(shapes, box, trigger: false);
-        var hook = rig.Hook.AddComponent<BoxCollider>();
-        hook.Size = model.Hook.Size;
-        hook.IsTrigger = true;
-
-        float load = handling.Mass / model.Wheels.Count;
-        var wheels = new WheelCollider[model.Wheels.Count];
-        for (int i = 0; i < wheels.Length; i++)
-            wheels[i] = AddWheel(root, model.Wheels[i], handling, load);
-
-        var data = root.AddComponent<cardata>();
-        data.carname = spec.CarName;
-        data.defaultcolor = spec.DefaultColor;
-        data.defaultwheelcolor = spec.DefaultWheelColor;
-        data.smoothness = spec.Smoothness;
-        data.wheelsmoothness = spec.WheelSmoothness;
-        data.cost = spec.Cost;
-        data.offroadrating = spec.OffroadRating;
-        data.torque = spec.Torque;
-        data.topspeed = spec.TopSpeed;
-        data.fuelefficiency = spec.FuelEfficiency;
-
-        var cameras = BuildCameras(rig);
-
-        var sounds = root.AddComponent<soundeffects>();
-        var soundRoot = Child(root, "Sounds");
-        sounds.engine = Sound(soundRoot, "engine", GameSounds.Engine, loop: true, volume: 0.55f);
-        sounds.turbo = Sound(soundRoot, "turbo", GameSounds.Turbo, loop: true, volume: 0.25f);
-        sounds.gravel = Sound(soundRoot, "gravel", GameSounds.Gravel, loop: true, volume: 0.5f);
-        sounds.mud = Sound(soundRoot, "mud", GameSounds.Mud, loop: true, volume: 0.6f);
-        sounds.water = Sound(soundRoot, "water", GameSounds.Water, loop: true, volume: 0.6f);
-        sounds.hit = Sound(soundRoot, "hit", GameSounds.Hit, loop: false, volume: 0.8f);
-        sounds.attach = Sound(soundRoot, "attach", GameSounds.Attach, loop: false, volume: 0.9f);
-        sounds.gearshift = Sound(soundRoot, "gearshift", GameSounds.GearShift, loop: false, volume: 0.5f);
-
-        var motor = root.AddComponent<carmotorscript>();
-        motor.wheels = wheels;
-        motor.wheelsmesh = rig.Wheels;
-        motor.steering = rig.SteeringWheel;
-        motor.m_Rigidbody = body;
-        motor.downforce = handling.Downforce;
-        motor.cameras = new[] { cameras.chase, cameras.cab, cameras.orbit };
-        motor.rearcamera = cameras.rear;
-        motor.currentcam = 0;
-        motor.audi = sounds;
-        motor.brakelights = rig.BrakeLights;
-        // The catalogue values are read again from cardata at start; set here so a copy is complete at once.
-        motor.topspeed = spec.TopSpeed;
-        motor.torque = spec.Torque;
-        motor.fuelperkm = spec.FuelEfficiency;
-
-        var manager = root.AddComponent<carmanager>();
-        manager.disables = rig.Disables;
-        manager.trailspot = rig.TrailSpot.Transform;
-        manager.passengers = rig.Passengers;
-        manager.audi = sounds;
-        manager.car = motor;
-
-        // Driving-only parts (the cameras) stay off until the level switches them on.
-        rig.Disables.SetActive(false);
-        return root;
-    }
+    /// <summary>A new drivable truck tree for catalogue entry <paramref name="index"/> (outside every scene).</summary>
+    public static SceneObject BuildTruck(int index, VehicleMaterials? materials = null) => CatalogueTrucks.Build(index, materials).Root;
 
     /// <summary>A new trailer tree for catalogue entry <paramref name="index"/> (outside every scene).</summary>
     public static SceneObject BuildTrailer(int index, VehicleMaterials? materials = null)
@@ -118,7 +39,7 @@ public static class VehicleTemplates
         var rig = VehicleContent.BuildTrailer(index, materials);
         var model = rig.Model;
         var spec = rig.Entry;
-        var handling = TruckHandling.Trailers[index];
+        var handling = TrailerHandling.Trailers[index];
         var root = rig.Root;
 
         var body = root.AddComponent<RigidBody>();
@@ -129,13 +50,27 @@ public static class VehicleTemplates
         // Parked where it is created until a truck hooks it.
         body.IsKinematic = true;
 
+        // The front section (deck ahead of the landing gear's back and the gear itself) passes over truck
+        // frames, so a truck backs under it and its legs never touch the frame while hooked; the rest of
+        // the trailer collides with trucks as with anything else.
         var shapes = Child(root, "Colliders");
-        foreach (var box in model.Colliders) AddBox(shapes, box, trigger: false);
-        AddBox(shapes, model.LandingGear, trigger: false);
-        var trigger = rig.HookTrigger.AddComponent<BoxCollider>();
-        trigger.Size = model.HookTrigger.Size;
-        trigger.Center = model.HookTrigger.Center - rig.HookTrigger.Transform.LocalPosition;
-        trigger.IsTrigger = true;
+        var front = Child(root, "FrontColliders");
+        front.Layer = TrailerHitch.TrailerFrontLayer;
+        float cut = model.Kingpin.Z - TrailerHitch.FrontSectionEnd;
+        foreach (var box in model.Colliders)
+        {
+            float rear = box.Center.Z - box.Size.Z * 0.5f, ahead = box.Center.Z + box.Size.Z * 0.5f;
+            if (ahead <= cut) AddBox(shapes, box, trigger: false);
+            else if (rear >= cut) AddBox(front, box, trigger: false);
+            else
+            {
+                AddBox(front, box with { Center = box.Center with { Z = (ahead + cut) * 0.5f }, Size = box.Size with { Z = ahead - cut } }, trigger: false);
+                AddBox(shapes, box with { Center = box.Center with { Z = (cut + rear) * 0.5f }, Size = box.Size with { Z = cut - rear } }, trigger: false);
+            }
+        }
+        var legs = AddBox(front, model.LandingGear, trigger: false);
+        var hookTrigger = model.HookTrigger;
+        TrailerHitch.MakeHitchZone(rig.HookTrigger, hookTrigger.Size, hookTrigger.Center - rig.HookTrigger.Transform.LocalPosition);
 
         float load = handling.Mass * TrailerWheelShare / model.Wheels.Count;
         var wheels = new WheelCollider[model.Wheels.Count];
@@ -146,9 +81,7 @@ public static class VehicleTemplates
         dummy.IsKinematic = true;
         dummy.UseGravity = false;
         var joint = root.AddComponent<CouplingJoint>();
-        joint.Anchor = model.Kingpin;
-        joint.Axis = Vector3.UnitY;
-        joint.ConeLimit = 35f;
+        TrailerHitch.Configure(joint, model.Kingpin);
         joint.ConnectedBody = dummy;
 
         for (int i = 0; i < rig.Goods.Length; i++)
@@ -178,44 +111,10 @@ public static class VehicleTemplates
         script.trailerrank = spec.TrailerRank;
         script.trailercost = spec.TrailerCost;
         script.shield = rig.Shield;
+        var gear = root.AddComponent<LandingGear>();
+        gear.trailer = script;
+        gear.legs = legs;
         return root;
-    }
-
-    private static (SceneObject chase, SceneObject cab, SceneObject orbit, SceneObject rear) BuildCameras(TruckRig rig)
-    {
-        var model = rig.Model;
-        var chase = rig.ChaseCamera;
-        var chaseCam = AddCamera(chase, ChaseFov, 0.3f);
-        _ = chaseCam;
-        var follow = chase.AddComponent<ChaseCamera>();
-        follow.Target = rig.Root.Transform;
-        // Far enough back and up to keep a hooked trailer in view behind the cab.
-        follow.Offset = new Vector3(0, model.ChaseCameraOffset.Y + 3.5f, -25f);
-        follow.LookAt = new Vector3(0, 1.5f, model.ChaseCameraTarget.Z * 0.6f);
-
-        AddCamera(rig.CabCamera, CabFov, 0.08f);
-        AddCamera(rig.RearCamera, CabFov, 0.1f);
-
-        var orbit = Child(rig.Disables, "OrbitCamera");
-        AddCamera(orbit, ChaseFov, 0.3f);
-        var circle = orbit.AddComponent<OrbitCamera>();
-        circle.Target = rig.Root.Transform;
-        circle.LookAt = new Vector3(0, model.ChaseCameraTarget.Y, -3f);
-
-        // One driving camera on at a time: the chase camera first.
-        rig.CabCamera.SetActive(false);
-        rig.RearCamera.SetActive(false);
-        orbit.SetActive(false);
-        return (chase, rig.CabCamera, orbit, rig.RearCamera);
-    }
-
-    private static Camera AddCamera(SceneObject o, float fov, float near)
-    {
-        var cam = o.AddComponent<Camera>();
-        cam.FieldOfView = fov;
-        cam.NearClipPlane = near;
-        cam.FarClipPlane = 1500f;
-        return cam;
     }
 
     private static WheelCollider AddWheel(SceneObject root, WheelSlot slot, VehicleHandling h, float loadKg)
@@ -236,27 +135,19 @@ public static class VehicleTemplates
         return w;
     }
 
-    private static void AddBox(SceneObject parent, BoxShape box, bool trigger)
+    private static BoxCollider AddBox(SceneObject parent, BoxShape box, bool trigger)
     {
         var o = Child(parent, box.Name);
         var c = o.AddComponent<BoxCollider>();
         c.Size = box.Size;
         c.Center = box.Center;
         c.IsTrigger = trigger;
-    }
-
-    private static AudioSource Sound(SceneObject parent, string name, AudioClip clip, bool loop, float volume)
-    {
-        var s = Child(parent, name).AddComponent<AudioSource>();
-        s.Clip = clip;
-        s.Loop = loop;
-        s.Volume = volume;
-        return s;
+        return c;
     }
 
     private static SceneObject Child(SceneObject parent, string name)
     {
-        var o = new SceneObject(name) { Tag = parent.Tag };
+        var o = new SceneObject(name) { Tag = parent.Tag, Layer = parent.Layer };
         o.Transform.SetParent(parent.Transform, worldPositionStays: false);
         return o;
     }

@@ -7,8 +7,9 @@ namespace Haulroad.Game.Driving;
 
 /// <summary>
 /// Drivable templates of the catalogue trucks: the content's model tree with its catalogue record, the
-/// tuned chassis (body, wheels, drive controller, sounds, cameras) and its checkpoint, hook and tow
-/// component, wired to one another. The level lists these in catalogue order.
+/// tuned chassis (body, wheels, drive controller, sounds, cameras), the fifth-wheel hook and its
+/// checkpoint, hook and tow component, wired to one another. The level and the garage list these in
+/// catalogue order (through <see cref="VehicleTemplates"/>).
 /// </summary>
 public static class CatalogueTrucks
 {
@@ -43,6 +44,12 @@ public static class CatalogueTrucks
         manager.disables = rig.Disables;
         manager.trailspot = rig.TrailSpot.Transform;
         manager.passengers = rig.Passengers;
+
+        // The fifth wheel's hook, and the body on the layer a trailer's front passes over.
+        TrailerHitch.MakeHook(rig.Hook, rig.Model.Hook.Size);
+        if (rig.Root.Transform.Find("bodycolliders") is { } body) body.SceneObject.Layer = TrailerHitch.TruckBodyLayer;
+        // Driving-only parts (cameras) stay off until the level switches them on.
+        rig.Disables.SetActive(false);
         return truck;
     }
 }

@@ -54,11 +54,17 @@ public sealed class ChaseCamera : Component
     /// <summary>Zoom factor on distance and height, 0.5..2.</summary>
     public float zoom = 1f;
 
+    /// <summary>Extra metres back and up while the truck pulls a trailer, so the whole rig stays in view.</summary>
+    public float towdistance = 9f;
+
+    public float towheight = 2.5f;
+
     private struct Smoothing
     {
         public float Yaw;
         public float LookY;
         public float PullIn;
+        public float Tow;
     }
 
     private Smoothing _state;
@@ -102,7 +108,7 @@ public sealed class ChaseCamera : Component
     public void Snap()
     {
         if (target == null) return;
-        _state = new Smoothing { Yaw = Heading(_state.Yaw), LookY = target.Position.Y + lookheight, PullIn = 1f };
+        _state = new Smoothing { Yaw = Heading(_state.Yaw), LookY = target.Position.Y + lookheight, PullIn = 1f, Tow = Towing() ? 1f : 0f };
         _committed = Time.FixedStepCount;
         _placed = true;
         Advance(ref _state, 0f);
@@ -121,7 +127,8 @@ public sealed class ChaseCamera : Component
         var look = new Vector3(anchor.X, s.LookY, anchor.Z);
         float yaw = (s.Yaw + orbityaw) * MathEx.Deg2Rad;
         var back = new Vector3(-MathF.Sin(yaw), 0, -MathF.Cos(yaw));
-        var offset = back * distance * zoom + Vector3.UnitY * height * zoom;
+        s.Tow += ((Towing() ? 1f : 0f) - s.Tow) * Blend(dt, 1f);
+        var offset = back * (distance + s.Tow * towdistance) * zoom + Vector3.UnitY * (height + s.Tow * towheight) * zoom;
 
         // Pull in at once when blocked; ease back out.
         float free = FreeFraction(look, offset);
@@ -158,15 +165,25 @@ public sealed class ChaseCamera : Component
         for (int i = 0; i < 40; i++)
         {
             if (!scene.Physics.Raycast(origin, dir, out var hit, full - travelled + clearance)) return 1f;
-            if (targetBody == null || hit.RigidBody != targetBody)
+            if (!IsOwn(hit.RigidBody))
                 return Math.Clamp((travelled + hit.Distance - clearance) / full, 0.1f, 1f);
-            // Our own truck (the look point may sit inside its cab): look past it.
+            // Our own truck (the look point may sit inside its cab) or the trailer it pulls: look past it.
             float skip = MathF.Max(hit.Distance + 0.05f, 0.3f);
             travelled += skip;
             origin += dir * skip;
             if (travelled >= full) return 1f;
         }
         return 1f;
+    }
+
+    private bool Towing() => target?.SceneObject.GetComponent<Missions.carmanager>() is { trailerattached: true };
+
+    /// <summary>The followed truck's body, or a body hooked to it (its trailer, the load riding on it).</summary>
+    private bool IsOwn(RigidBody? body)
+    {
+        if (body == null || targetBody == null) return false;
+        if (body == targetBody) return true;
+        return body.GetComponentInParent<CouplingJoint>() is { } joint && joint.ConnectedBody == targetBody;
     }
 
     private float GroundHeight(Vector3 p)

@@ -28,6 +28,22 @@ public static class TrailerHitch
     /// <summary>Layer of the trailer's hitch zone, the trigger around its kingpin.</summary>
     public const int HitchLayer = 31;
 
+    /// <summary>Layer of a truck's body colliders.</summary>
+    public const int TruckBodyLayer = 28;
+
+    /// <summary>
+    /// Layer of a trailer's front (its deck or frame ahead of <see cref="FrontSectionEnd"/> and the landing
+    /// gear): the part a truck's frame slides under when it backs in and stays under while hooked. It meets
+    /// everything but truck bodies.
+    /// </summary>
+    public const int TrailerFrontLayer = 29;
+
+    /// <summary>
+    /// Where a trailer's front section ends, metres behind the kingpin: beyond the reach of every truck's
+    /// frame behind its fifth wheel, at any fold.
+    /// </summary>
+    public const float FrontSectionEnd = 2.6f;
+
     /// <summary>Largest tilt of the trailer against the truck, degrees.</summary>
     public const float ConeDegrees = 28f;
 
@@ -37,7 +53,10 @@ public static class TrailerHitch
     /// <summary>Farthest the trailer is slid to seat its kingpin on coupling, metres.</summary>
     public const float SeatDistance = 2.5f;
 
-    /// <summary>Makes the hook and hitch layers meet only each other in this world.</summary>
+    /// <summary>
+    /// Makes the hook and hitch layers meet only each other in this world, and a trailer's front section
+    /// pass over truck bodies.
+    /// </summary>
     public static void SeparateHookLayer(PhysicsWorld world)
     {
         for (int layer = 0; layer < 32; layer++)
@@ -45,6 +64,7 @@ public static class TrailerHitch
             world.IgnoreLayerCollision(HookLayer, layer, layer != HitchLayer);
             world.IgnoreLayerCollision(HitchLayer, layer, layer != HookLayer);
         }
+        world.IgnoreLayerCollision(TruckBodyLayer, TrailerFrontLayer);
     }
 
     /// <summary>Sets a trailer's coupling joint up: kingpin at <paramref name="kingpin"/> (trailer's local frame, metres).</summary>

@@ -44,8 +44,8 @@ public static class DrivingLevelScene
         var volumes = BuildVolumes(scene, content.Layout);
         yield return 0.92f;
 
-        BuildLevelObjects(scene, content, trucks, trailers, volumes);
-        _ = terrain;
+        BuildLevelObjects(scene, content, terrain, trucks, trailers, volumes);
+        BuildBreakables(scene, content.Layout);
         yield return 1f;
     }
 
@@ -168,74 +168,52 @@ public static class DrivingLevelScene
         return v;
     }
 
-    private static void BuildLevelObjects(Scene scene, LevelContent content, Template[] trucks, Template[] trailers, Volumes volumes)
+    private static void BuildLevelObjects(Scene scene, LevelContent content, Terrain terrain, Template[] trucks, Template[] trailers, Volumes volumes)
     {
         var layout = content.Layout;
-        var ui = DrivingLevelInterface.Build(scene, content, FullFuel);
-
         var spawn = scene.CreateObject("spawnpoint", layout.Spawn.Position, layout.Spawn.Rotation);
         var trailerSpot = scene.CreateObject("trailerpos", layout.TrailerSpot.Position, layout.TrailerSpot.Rotation);
 
-        var controlsObj = scene.CreateObject("controlemediator");
-        var controls = controlsObj.AddComponent<controlemediator>();
-        controls.fueindicator = ui.FuelGauge;
-        controls.steeringwheel = ui.SteerWheel;
-
-        var mapObj = scene.CreateObject("mapscript");
-        var map = mapObj.AddComponent<mapscript>();
-        map.blimp = ui.TruckMarker.Transform;
-        map.trailerblimp = ui.TrailerMarker.Transform;
-        map.cargoblimp = ui.CargoMarker;
-        map.passengerblimp = ui.PassengerMarker;
-        map.destinationblimp = ui.DestinationMarker;
-
+        // The level manager first: it spawns the truck and trailer at its start, before the missions'
+        // starts draw the first cargo mission from the trailer's rank.
         var levelObj = scene.CreateObject("Level");
         var ads = levelObj.AddComponent<ADSCRIPT>();
         var manager = levelObj.AddComponent<levelmanager>();
-        ads.notificationtext = ui.NotificationText;
 
+        var controls = scene.CreateObject("controlemediator").AddComponent<controlemediator>();
         var cargoObj = scene.CreateObject("cargoscript");
         var cargo = cargoObj.AddComponent<cargoscript>();
         var passObj = scene.CreateObject("missionpas");
         var pass = passObj.AddComponent<missionpas>();
+
+        var map = MapOf(content, terrain);
+        Texture2D? picture;
+        lock (s_mapPictures) s_mapPictures.TryGetValue(content, out picture);
+        var ui = DrivingLevelInterface.Build(scene, map, FullFuel, manager, ads, controls, cargo, pass, SceneButtons, picture);
+        lock (s_mapPictures) s_mapPictures[content] = ui.Map.Picture.Texture!;
+        ads.notificationtext = ui.Notification.Text;
 
         var completeSound = scene.CreateObject("Mission sound", levelObj.Transform).AddComponent<AudioSource>();
         completeSound.Clip = GameSounds.Complete;
         completeSound.Volume = 0.8f;
         completeSound.IgnorePause = true;
 
-        cargo.points = layout.CargoPoints.Select(p => MissionPoint(scene, cargoObj, p, new Color(1f, 0.62f, 0.1f, 0.9f))).ToArray();
-        cargo.missionoption = ui.MissionOffer;
-        cargo.missioncomplete = ui.MissionComplete;
-        cargo.missiondiscription = ui.MissionText;
-        cargo.missionendtext = ui.MissionEndText;
+        MissionPoint.Bind(cargo, layout.CargoPoints.Select(p => Point(scene, cargoObj, p)).ToArray());
         cargo.manager = manager;
         cargo.completesound = completeSound;
-        cargo.passmission = pass;
-        cargo.notification = ui.Notification;
-        cargo.notitext = ui.NotificationText;
-        cargo.passbutton = ui.PassengerStart.SceneObject;
-        cargo.cargbutton = ui.CargoStart.SceneObject;
-        cargo.ad = ads;
+        cargo.notification = ui.Notification.Panel;
+        cargo.notitext = ui.Notification.Text;
 
-        pass.points = layout.PassengerPoints.Select(p => MissionPoint(scene, passObj, p, new Color(0.2f, 0.6f, 1f, 0.9f))).ToArray();
-        pass.missionoption = ui.MissionOffer;
-        pass.missioncomplete = ui.MissionComplete;
-        pass.missiondiscription = ui.MissionText;
-        pass.missionendtext = ui.MissionEndText;
+        MissionPoint.Bind(pass, layout.PassengerPoints.Select(p => Point(scene, passObj, p)).ToArray());
         pass.manager = manager;
         pass.completesound = completeSound;
-        pass.cargomission = cargo;
-        pass.passbutton = ui.PassengerStart.SceneObject;
-        pass.cargbutton = ui.CargoStart.SceneObject;
-        pass.ad = ads;
 
         for (int i = 0; i < volumes.Hints.Count; i++)
         {
             var hint = layout.Hints[i];
             var area = volumes.Hints[i].AddComponent<notifarea>();
-            area.notification = ui.Notification;
-            area.notitext = ui.NotificationText;
+            area.notification = ui.Notification.Panel;
+            area.notitext = ui.Notification.Text;
             area.message = hint.Message;
             area.waittime = hint.WaitTime;
         }
@@ -246,50 +224,98 @@ public static class DrivingLevelScene
         manager.spawnpoint = spawn;
         manager.trailerpos = trailerSpot.Transform;
         manager.controlmediator = controls;
-        manager.map = map;
+        manager.map = ui.Map.Map;
         manager.rewardoption = ui.Offer;
         manager.Rewardtext = ui.OfferText;
         manager.buybutton = ui.OfferPrice;
-        manager.notification = ui.Notification;
-        manager.notitext = ui.NotificationText;
+        manager.notification = ui.Notification.Panel;
+        manager.notitext = ui.Notification.Text;
         manager.cargomission = cargo;
         manager.passengermission = pass;
         manager.monydisp = ui.Money;
-        manager.steerbuttons = ui.SteerButtons;
-        manager.steerwheel = ui.SteerWheel.SceneObject;
         manager.intro = ui.Intro;
-
-        DrivingLevelInterface.Wire(ui, manager, ads, controls, cargo, pass, SceneButtons);
     }
 
-    private static Mesh? s_ring;
+    private static readonly Dictionary<LevelContent, Texture2D> s_mapPictures = new(ReferenceEqualityComparer.Instance);
 
-    /// <summary>A mission point: its trigger volume (inactive until a mission uses it) with a ring on the ground.</summary>
-    private static SceneObject MissionPoint(Scene scene, SceneObject parent, Content.MissionPoint point, Color color)
+    /// <summary>What the map is drawn from: the terrain as built, the roads and tracks, the river and the places.</summary>
+    private static MapSource MapOf(LevelContent content, Terrain terrain)
     {
-        var o = scene.CreateObject(point.Name, point.Trigger.Center, point.Trigger.Rotation, parent.Transform);
-        var c = o.AddComponent<BoxCollider>();
-        c.Size = point.Trigger.Size;
-        c.IsTrigger = true;
-        var ring = scene.CreateObject("marker", o.Transform);
-        ring.Transform.LocalPosition = new Vector3(0, point.Pose.Position.Y - point.Trigger.Center.Y + 0.15f, 0);
-        var r = ring.AddComponent<MeshRenderer>();
-        r.Mesh = s_ring ??= MarkerRing();
-        r.SharedMaterial = new Material("mission marker", ShaderKind.Unlit) { Color = color };
-        o.SetActive(false);
-        return o;
-    }
-
-    /// <summary>A flat ring of 4.5 m radius with a low fence of posts, lying on y = 0.</summary>
-    private static Mesh MarkerRing()
-    {
-        var d = new MeshData();
-        d.Append(ModelKit.Ring(4.5f, 0.18f, 40, 6), Matrix4x4.CreateRotationX(MathF.PI / 2), Color.White);
-        for (int i = 0; i < 12; i++)
+        var layout = content.Layout;
+        var roads = layout.Roads
+            .Select(r => new MapRoad(r.Points.Select(LevelPath.Flat).ToArray(), 2f * r.HalfWidths.Average()))
+            .ToArray();
+        var river = layout.River;
+        var left = new List<Vector2>();
+        var right = new List<Vector2>();
+        for (int i = 0; i < river.Points.Length; i += 2)
         {
-            float a = i * MathF.PI * 2 / 12;
-            ModelKit.Cyl(d, new Vector3(MathF.Cos(a) * 4.5f, 0.5f, MathF.Sin(a) * 4.5f), 0.08f, 1f, Axis.Y, Color.White, 6);
+            var s = river.Stations[i];
+            var d = river.DirectionAt(s);
+            var side = new Vector2(d.Y, -d.X) * river.HalfWidths[i];
+            left.Add(LevelPath.Flat(river.Points[i]) - side);
+            right.Add(LevelPath.Flat(river.Points[i]) + side);
         }
-        return d.ToMesh("mission ring");
+        right.Reverse();
+        var water = new[] { new MapWater(left.Concat(right).ToArray()) };
+        var places = layout.Places
+            .Where(p => p.Kind is not PlaceKind.LayBy)
+            .Select(p => new MapPlace(p.Name, p.Center))
+            .ToArray();
+        return MapSource.FromTerrain(terrain.TerrainData!, terrain.Transform.Position, roads, water, places);
+    }
+
+    /// <summary>A mission point of the layout: its trigger zone on the ground with its ring and beam, inactive until a mission uses it.</summary>
+    private static SceneObject Point(Scene scene, SceneObject parent, Content.MissionPoint point)
+    {
+        float radius = MathF.Min(point.Trigger.Size.X, point.Trigger.Size.Z) * 0.5f;
+        return MissionPoint.Create(scene, point.Name, point.Pose.Position, radius, parent.Transform).SceneObject;
+    }
+
+    /// <summary>
+    /// Breakable fences, crates and barrels at the roadside where the paved roads pass the villages and
+    /// the depot, clear of the spawn, the trailer spot, the mission points and the fuel stations.
+    /// </summary>
+    private static void BuildBreakables(Scene scene, LevelLayout layout)
+    {
+        var root = scene.CreateObject("Breakable props");
+        var keepClear = new List<Vector2> { LevelPath.Flat(layout.Spawn.Position), LevelPath.Flat(layout.TrailerSpot.Position) };
+        keepClear.AddRange(layout.CargoPoints.Concat(layout.PassengerPoints).Select(p => LevelPath.Flat(p.Pose.Position)));
+        keepClear.AddRange(layout.FuelStations.Select(f => LevelPath.Flat(f.Pose.Position)));
+        var placed = new List<Vector2>();
+        var kinds = new[] { BreakableProps.Fence, BreakableProps.Crate, BreakableProps.Barrel, BreakableProps.Fence, BreakableProps.Barrel, BreakableProps.Crate };
+        foreach (var place in layout.Places.Where(p => p.Kind is PlaceKind.Village or PlaceKind.Depot))
+        {
+            int n = 0;
+            foreach (var road in layout.Roads.Where(r => r.Kind == RoadKind.Paved))
+            {
+                for (float st = 0; st < road.Length && n < kinds.Length; st += 9f)
+                {
+                    var centre = road.PointAt(st);
+                    float d = Vector2.Distance(LevelPath.Flat(centre), place.Center);
+                    if (d < place.Radius * 0.5f || d > place.Radius + 45f) continue;
+                    var dir = road.DirectionAt(st);
+                    int sideSign = n % 2 == 0 ? 1 : -1;
+                    var side = new Vector2(dir.Y, -dir.X) * sideSign;
+                    var template = kinds[n];
+                    bool fence = ReferenceEquals(template, BreakableProps.Fence);
+                    var at = LevelPath.Flat(centre) + side * (road.HalfWidthAt(st) + (fence ? 4.5f : 3f));
+                    if (keepClear.Any(k => Vector2.Distance(k, at) < 22f) || placed.Any(p => Vector2.Distance(p, at) < 25f)) continue;
+                    if (layout.NearestRoad(at.X, at.Y).EdgeDistance < 1.5f || layout.WaterAt(at.X, at.Y).Distance < 6f) continue;
+                    if (layout.Props.Any(p => Vector2.Distance(LevelPath.Flat(p.Position), at) < 5f)) continue;
+                    placed.Add(at);
+                    float yaw = MathF.Atan2(dir.X, dir.Y) * MathEx.Rad2Deg;
+                    var pos = new Vector3(at.X, layout.HeightAt(at.X, at.Y), at.Y);
+                    scene.Instantiate(template, pos, MathEx.Euler(0, yaw, 0), root.Transform);
+                    // A crate or barrel comes with a companion beside it.
+                    if (!fence)
+                    {
+                        var next = at + new Vector2(dir.X, dir.Y) * 1.4f;
+                        scene.Instantiate(template, new Vector3(next.X, layout.HeightAt(next.X, next.Y), next.Y), MathEx.Euler(0, yaw + 20f, 0), root.Transform);
+                    }
+                    n++;
+                }
+            }
+        }
     }
 }

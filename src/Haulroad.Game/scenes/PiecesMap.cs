@@ -207,9 +207,10 @@ public static class MapPanels
     /// <summary>
     /// A map window at the top right of <paramref name="canvasRoot"/>, shown at once; the level sets
     /// <c>player</c> and <c>triler</c> on the returned <see cref="mapscript"/> (the level manager does at
-    /// level start). Place labels are drawn for <see cref="MapSource.Places"/>.
+    /// level start). Place labels are drawn for <see cref="MapSource.Places"/>. A <paramref name="picture"/>
+    /// already painted from the same source (a level built again) is used instead of painting it anew.
     /// </summary>
-    public static MapPanel Create(Transform canvasRoot, MapSource source, int pictureSize = 512)
+    public static MapPanel Create(Transform canvasRoot, MapSource source, int pictureSize = 512, Texture2D? picture = null)
     {
         var window = Ui.CreateTogglePanel(canvasRoot, "MapWindow", new Vector2(PictureSize + 24, PictureSize + 24), closeButton: false);
         window.RectTransform.Place(new Vector2(1, 1), new Vector2(-24, -110), new Vector2(PictureSize + 24, PictureSize + 24));
@@ -220,10 +221,10 @@ public static class MapPanels
         float k = PictureSize / span;
         frame.Transform.LocalScale = new Vector3(k, k, 1);
 
-        var picture = frame.SceneObject.AddComponent<Image>();
-        picture.Texture = MapPicture.Render(source, pictureSize);
-        picture.Color = Color.White;
-        picture.PointerTarget = false;
+        var image = frame.SceneObject.AddComponent<Image>();
+        image.Texture = picture ?? MapPicture.Render(source, pictureSize);
+        image.Color = Color.White;
+        image.PointerTarget = false;
 
         foreach (var place in source.Places)
         {
@@ -260,7 +261,7 @@ public static class MapPanels
 
         window.TurnOn();
         window.Finish();
-        return new MapPanel(window, frame, picture, map);
+        return new MapPanel(window, frame, image, map);
     }
 
     private static RectTransform Marker(RectTransform frame, string name, Color color)

@@ -36,7 +36,9 @@ internal sealed class InputPump
 
     private readonly Dictionary<int, Vector2> _touches = new();
     private readonly HashSet<int> _seen = new();
+    private readonly bool[] _keysDown = new bool[Keys.Length];
     private bool _mouseHeld;
+    private Vector2 _mouseAt = new(float.NaN);
 
     /// <summary>
     /// Window pixels to engine pixels; the engine's screen is the window's drawable area.
@@ -44,13 +46,21 @@ internal sealed class InputPump
     public void Pump(InputState input, int screenWidth, int screenHeight)
     {
         input.ScreenSize = new Vector2(screenWidth, screenHeight);
-        foreach (var (from, to) in Keys) input.SetKey(to, Raylib.IsKeyDown(from));
+        // Only changes of the real keys and mouse are passed on, so keys and pointers held by an input
+        // script stay held while nobody touches the keyboard.
+        for (int i = 0; i < Keys.Length; i++)
+        {
+            bool keyDown = Raylib.IsKeyDown(Keys[i].from);
+            if (keyDown != _keysDown[i]) input.SetKey(Keys[i].to, keyDown);
+            _keysDown[i] = keyDown;
+        }
 
         var mouse = Raylib.GetMousePosition();
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
         if (down || _mouseHeld) input.SetPointer(0, mouse, down);
-        else input.MovePointer(0, mouse);
+        else if (mouse != _mouseAt) input.MovePointer(0, mouse);
         _mouseHeld = down;
+        _mouseAt = mouse;
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.AddScroll(wheel);
 

@@ -240,8 +240,12 @@ public sealed class UiPainter : IDisposable
         if (string.IsNullOrEmpty(label.Text)) return;
         var color = label.Color.WithAlpha(label.Color.a * rt.Alpha);
         if (label.Shadow)
+        {
+            // The drop shadow keeps its size to the text, so text in a scaled frame (the map) is not doubled.
+            float d = MathF.Min(2f, label.FontSize * 0.06f);
             DrawText(rt, rt.Rect, label.Text, label.FontSize, label.Bold, label.Alignment, label.Wrap, label.LineSpacing,
-                new PColor(0, 0, 0, color.a * 0.6f), new Vector2(2, -2));
+                new PColor(0, 0, 0, color.a * 0.6f), new Vector2(d, -d));
+        }
         DrawText(rt, rt.Rect, label.Text, label.FontSize, label.Bold, label.Alignment, label.Wrap, label.LineSpacing, color, Vector2.Zero);
     }
 

@@ -109,6 +109,8 @@ public class DrivingLevelTests : IDisposable
 
         Assert.True(m.cargomission!.points.Length >= 2 && m.passengermission!.points.Length >= 2);
         Assert.All(m.cargomission.points.Concat(m.passengermission.points), p => Assert.True(p.GetComponent<BoxCollider>()!.IsTrigger));
+        Assert.All(m.cargomission.points, p => Assert.Same(m.cargomission, p.GetComponent<Haulroad.Game.Scenes.MissionPoint>()!.Cargo));
+        Assert.All(m.passengermission.points, p => Assert.Same(m.passengermission, p.GetComponent<Haulroad.Game.Scenes.MissionPoint>()!.Passengers));
         Assert.Equal(DrivingLevelScene.FullFuel, m.controlmediator!.fueindicator!.MaxValue);
         Assert.Equal(DrivingLevelScene.FullFuel, m.fullfuelval);
     }
@@ -132,6 +134,26 @@ public class DrivingLevelTests : IDisposable
         Assert.True(Vector3.Dot(body.Transform.Up, Vector3.UnitY) > 0.995f, "upright");
         Assert.All(m.carmain!.wheels, w => Assert.True(w.isGrounded, $"{w.Name} on the ground"));
         Assert.True(Vector3.Distance(LevelContent.Default.Layout.TrailerSpot.Position, m.spawnedTRAILER!.Transform.Position) < 0.05f, "the parked trailer stays put");
+    }
+
+    [Fact]
+    public void Every_key_and_pad_control_holds_one_button_and_breakable_props_line_the_village_roads()
+    {
+        var (_, scene, _, _) = Start();
+        var buttons = scene.FindObjectsOfType<Button>(includeInactive: true);
+        foreach (var key in Enum.GetValues<Key>())
+        {
+            var holders = buttons.Where(b => b.HoldKeys.Contains(key)).Select(b => b.Name).ToArray();
+            Assert.True(holders.Length <= 1, $"{key} holds {string.Join(", ", holders)}");
+        }
+        foreach (var pad in Enum.GetValues<GamepadButton>())
+            Assert.True(buttons.Count(b => b.HoldPadButtons.Contains(pad)) <= 1, $"{pad} holds more than one button");
+
+        var layout = LevelContent.Default.Layout;
+        var props = scene.FindObjectsOfType<Haulroad.Game.Driving.rigidobject>(includeInactive: true);
+        foreach (var place in layout.Places.Where(p => p.Kind is PlaceKind.Village or PlaceKind.Depot))
+            Assert.Contains(props, p => Vector2.Distance(new Vector2(p.Transform.Position.X, p.Transform.Position.Z), place.Center) < place.Radius + 50f);
+        Assert.All(props, p => Assert.True(layout.NearestRoad(p.Transform.Position.X, p.Transform.Position.Z).EdgeDistance > 1f, $"{p.Name} stands off the road"));
     }
 
     [Theory]

@@ -20,7 +20,7 @@ public class VehicleTemplateTests
         Assert.Equal(TruckCatalogue.All.Select(t => t.CarName), VehicleTemplates.Trucks.Select(t => t.GetComponent<cardata>()!.carname));
         Assert.Equal(TrailerCatalogue.All.Select(t => t.TrailerRank), VehicleTemplates.Trailers.Select(t => t.GetComponent<trailerscript>()!.trailerrank));
         Assert.Same(VehicleTemplates.Trucks[0], VehicleTemplates.Trucks[0]);
-        Assert.All(TruckCatalogue.All, t => Assert.True(TruckHandling.Trucks.ContainsKey(t.CarName), $"{t.CarName} has a handling row"));
+        Assert.All(TruckCatalogue.All, t => Assert.True(TruckTuning.Find(t.CarName) != null, $"{t.CarName} has its tuning"));
     }
 
     [Theory]

@@ -9,6 +9,7 @@ using Haulroad.Tests.Store;
 
 namespace Haulroad.Tests.Game.Menu;
 
+[Collection(SharedPaintCollection.Name)]
 public class MenuCatalogueTests
 {
     [Fact]

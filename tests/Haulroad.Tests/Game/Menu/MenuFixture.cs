@@ -7,23 +7,25 @@ using Haulroad.Tests.Store;
 namespace Haulroad.Tests.Game.Menu;
 
 /// <summary>
-/// The main-menu scene on a save folder of its own, a settable wall clock, and a small stand-in level at
-/// build index 1 that shows the selected truck from the same catalogue.
+/// The main-menu scene on a save folder of its own, a settable wall clock, and at build index 1 either a
+/// small stand-in level that shows the selected truck from the same catalogue or, for
+/// <c>realGame</c>, the game's own catalogue and driving level.
 /// </summary>
 internal sealed class MenuFixture : IDisposable
 {
     public const float Dt = 1f / 60f;
     private readonly TempFolder _folder = new();
 
-    public MenuFixture()
+    public MenuFixture(bool realGame = false)
     {
         Engine = new Engine(7) { CatchComponentExceptions = false };
         Store = new SaveStore(_folder.Path, Engine.Log);
         Engine.SetService(Store);
         Engine.Time.SetClock(() => Now);
-        Catalogue = StandInGarage.Build();
+        Catalogue = realGame ? GarageCatalogue.Default : StandInGarage.Build();
         Engine.Scenes.Register(SceneIndex.MainMenu, "Main menu", s => MainMenuScene.Build(s, Catalogue));
-        Engine.Scenes.Register(SceneIndex.DrivingLevel, "Level", BuildLevel);
+        if (realGame) Engine.Scenes.Register(SceneIndex.DrivingLevel, "Driving level", DrivingLevelScene.Build);
+        else Engine.Scenes.Register(SceneIndex.DrivingLevel, "Level", BuildLevel);
     }
 
     public Engine Engine { get; }
