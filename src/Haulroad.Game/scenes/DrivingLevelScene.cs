@@ -191,7 +191,9 @@ public static class DrivingLevelScene
         lock (s_mapPictures) s_mapPictures.TryGetValue(content, out picture);
         var ui = DrivingLevelInterface.Build(scene, map, FullFuel, manager, ads, controls, cargo, pass, SceneButtons, picture);
         lock (s_mapPictures) s_mapPictures[content] = ui.Map.Picture.Texture!;
-        ads.notificationtext = ui.Notification.Text;
+        // The advert's failure notice, the bottom banner and the interstitials.
+        AdSetup.AddRewarded(levelObj, ui.Canvas);
+        AdSetup.AddInterstitialAndBanner(levelObj);
 
         var completeSound = scene.CreateObject("Mission sound", levelObj.Transform).AddComponent<AudioSource>();
         completeSound.Clip = GameSounds.Complete;
