@@ -45,6 +45,8 @@ public static class CatalogueTrucks
         manager.trailspot = rig.TrailSpot.Transform;
         manager.passengers = rig.Passengers;
 
+        WheelSurfaceEffects.Add(truck.Wheels, truck.Sounds, materials ?? VehicleMaterials.Shared);
+
         // The fifth wheel's hook, and the body on the layer a trailer's front passes over.
         TrailerHitch.MakeHook(rig.Hook, rig.Model.Hook.Size);
         if (rig.Root.Transform.Find("bodycolliders") is { } body) body.SceneObject.Layer = TrailerHitch.TruckBodyLayer;

@@ -4,6 +4,7 @@ using Haulroad.Game.Content;
 using Haulroad.Game.Driving;
 using Haulroad.Game.Level;
 using Haulroad.Game.Missions;
+using Haulroad.Game.Terrains;
 using Haulroad.Platform;
 
 namespace Haulroad.Game.Scenes;
@@ -177,6 +178,8 @@ public static class DrivingLevelScene
         // The level manager first: it spawns the truck and trailer at its start, before the missions'
         // starts draw the first cargo mission from the trailer's rank.
         var levelObj = scene.CreateObject("Level");
+        // Every level start begins from the terrain's first saved heights.
+        levelObj.AddComponent<terainreset>().Terrain = terrain;
         var ads = levelObj.AddComponent<ADSCRIPT>();
         var manager = levelObj.AddComponent<levelmanager>();
 

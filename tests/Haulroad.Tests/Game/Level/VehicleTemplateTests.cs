@@ -28,14 +28,14 @@ public class VehicleTemplateTests
     public void A_truck_copy_is_wired_inside_itself(int index)
     {
         var (_, scene) = TestEngine.Create();
-        var spec = TruckCatalogue.All[index];
+        var entry = TruckCatalogue.All[index];
         var truck = scene.Instantiate(VehicleTemplates.Trucks[index], new Vector3(0, 50, 0), Quaternion.Identity);
         var root = truck.Transform;
 
         var data = truck.GetComponent<cardata>()!;
-        Assert.Equal((spec.Cost, spec.Torque, spec.TopSpeed, spec.OffroadRating, spec.FuelEfficiency),
+        Assert.Equal((entry.Cost, entry.Torque, entry.TopSpeed, entry.OffroadRating, entry.FuelEfficiency),
             (data.cost, data.torque, data.topspeed, data.offroadrating, data.fuelefficiency));
-        Assert.Equal(spec.DefaultColor, data.defaultcolor);
+        Assert.Equal(entry.DefaultColor, data.defaultcolor);
 
         var motor = truck.GetComponent<carmotorscript>()!;
         var manager = truck.GetComponent<carmanager>()!;
@@ -67,6 +67,17 @@ public class VehicleTemplateTests
         });
         Assert.NotNull(motor.audi!.engine?.Clip);
         Assert.NotNull(motor.audi.attach?.Clip);
+
+        // Every wheel digs mud and throws particles, dirtying the shared paint.
+        Assert.All(motor.wheels, w =>
+        {
+            var deform = w.GetComponent<Haulroad.Game.Terrains.terraindeform>();
+            Assert.NotNull(deform);
+            Assert.Same(VehicleMaterials.Shared.CarPaint, deform!.carpaint);
+            Assert.Same(motor.audi, deform.audi);
+            Assert.All(new[] { deform.dirtthroweffect, deform.waterthroweffect, deform.dust, deform.terraindust },
+                p => Assert.True(p != null && p.Transform.IsChildOf(w.Transform)));
+        });
     }
 
     [Theory]
