@@ -21,5 +21,6 @@ public static class GameScenes
         engine.Scenes.Register(SceneIndex.Showcase, "Showcase", ShowcaseScene.Build);
         engine.Scenes.Register(SceneIndex.DrivingLevel, "Driving level", DrivingLevelScene.Build);
         PhysicsPlayground.Register(engine);
+        TerrainGeneratorScene.Register(engine);
     }
 }
