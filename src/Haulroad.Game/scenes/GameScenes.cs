@@ -23,5 +23,6 @@ public static class GameScenes
         PhysicsPlayground.Register(engine);
         MechanismScene.Register(engine);
         engine.Scenes.Register(InstrumentsScene.BuildIndex, "Instruments", InstrumentsScene.Build);
+        TerrainGeneratorScene.Register(engine);
     }
 }
