@@ -38,7 +38,7 @@ public static class VehicleTemplates
     {
         var rig = VehicleContent.BuildTrailer(index, materials);
         var model = rig.Model;
-        var spec = rig.Entry;
+        var entry = rig.Entry;
         var handling = TrailerHandling.Trailers[index];
         var root = rig.Root;
 
@@ -108,8 +108,8 @@ public static class VehicleTemplates
         script.wheelsmesh = rig.Wheels;
         script.bang = bang;
         script.goods = rig.Goods;
-        script.trailerrank = spec.TrailerRank;
-        script.trailercost = spec.TrailerCost;
+        script.trailerrank = entry.TrailerRank;
+        script.trailercost = entry.TrailerCost;
         script.shield = rig.Shield;
         var gear = root.AddComponent<LandingGear>();
         gear.trailer = script;

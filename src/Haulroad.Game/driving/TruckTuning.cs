@@ -34,7 +34,7 @@ public static class TruckTuning
     };
 
     private static readonly Lazy<TruckChassis[]> s_all = new(() =>
-        TruckCatalogue.All.Select((spec, i) => ForCatalogue(spec, VehicleContent.TruckModel(i))).ToArray());
+        TruckCatalogue.All.Select((entry, i) => ForCatalogue(entry, VehicleContent.TruckModel(i))).ToArray());
 
     /// <summary>Every catalogue truck, in catalogue order.</summary>
     public static IReadOnlyList<TruckChassis> All => s_all.Value;
@@ -46,9 +46,9 @@ public static class TruckTuning
     /// The chassis of a catalogue truck on its model. A truck missing from the handling table gets twice
     /// its model's suggested mass, which makes the catalogue figures about right for a laden truck.
     /// </summary>
-    public static TruckChassis ForCatalogue(TruckEntry spec, TruckModel model)
+    public static TruckChassis ForCatalogue(TruckEntry entry, TruckModel model)
     {
-        var h = s_handling.TryGetValue(spec.CarName, out var known) ? known : new Handling(model.Mass * 2f, model.CenterOfMass.Y, 0.4f);
+        var h = s_handling.TryGetValue(entry.CarName, out var known) ? known : new Handling(model.Mass * 2f, model.CenterOfMass.Y, 0.4f);
         var wheels = model.Wheels.Select(w => w.Center).ToArray();
         float radius = model.Wheels[0].Radius;
         int n = wheels.Length;
@@ -56,15 +56,15 @@ public static class TruckTuning
         float rear = wheels.Skip(2).Average(w => w.Z);
         float comZ = rear + h.FrontShare * (front - rear);
         float spring = h.Mass * 9.81f / n / StaticDeflection;
-        float pull = spec.Torque / radius * n;
-        float topSpeed = spec.TopSpeed / carmotorscript.MphPerMetrePerSecond;
+        float pull = entry.Torque / radius * n;
+        float topSpeed = entry.TopSpeed / carmotorscript.MphPerMetrePerSecond;
         var chaseLook = model.ChaseCameraTarget;
         return new TruckChassis
         {
-            Name = spec.CarName,
-            Torque = spec.Torque,
-            TopSpeed = spec.TopSpeed,
-            FuelEfficiency = spec.FuelEfficiency,
+            Name = entry.CarName,
+            Torque = entry.Torque,
+            TopSpeed = entry.TopSpeed,
+            FuelEfficiency = entry.FuelEfficiency,
             Mass = h.Mass,
             CenterOfMass = new Vector3(0, h.ComHeight, comZ),
             Body = model.Colliders.Select(b => new ChassisBox(b.Center, b.Size)).ToArray(),

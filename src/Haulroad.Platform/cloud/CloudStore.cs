@@ -42,33 +42,33 @@ public abstract partial class CloudStore : IDisposable
     internal Func<CancellationToken, Task>? BeforeOperation { get; set; }
 
     /// <summary>
-    /// Opens the store that <paramref name="spec"/> names: null or empty for the embedded database in the
+    /// Opens the store that <paramref name="entry"/> names: null or empty for the embedded database in the
     /// data folder, "file:PATH" for an embedded database at PATH, or a PostgreSQL connection string
     /// (keywords "Host=...;Username=..." or a postgres:// address). The password comes from the connection
     /// string or PGPASSWORD. Nothing is connected until the first operation.
     /// </summary>
     /// <exception cref="ArgumentException">The text is neither form (the message never repeats it).</exception>
-    public static CloudStore Open(string? spec, string dataDir, Log log, MainThreadQueue mainThread)
+    public static CloudStore Open(string? entry, string dataDir, Log log, MainThreadQueue mainThread)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(dataDir);
         ArgumentNullException.ThrowIfNull(log);
         ArgumentNullException.ThrowIfNull(mainThread);
-        spec = spec?.Trim();
-        if (string.IsNullOrEmpty(spec))
+        entry = entry?.Trim();
+        if (string.IsNullOrEmpty(entry))
             return new LiteDbCloudStore(Path.Combine(SaveStore.PrivateFolder(dataDir), "cloud.db"), dataDir, log, mainThread);
-        if (spec.StartsWith("file:", StringComparison.OrdinalIgnoreCase))
+        if (entry.StartsWith("file:", StringComparison.OrdinalIgnoreCase))
         {
-            var path = spec[5..];
-            if (path.Length == 0) throw new ArgumentException("The cloud store 'file:' needs a path after it.", nameof(spec));
+            var path = entry[5..];
+            if (path.Length == 0) throw new ArgumentException("The cloud store 'file:' needs a path after it.", nameof(entry));
             return new LiteDbCloudStore(Path.GetFullPath(path), dataDir, log, mainThread);
         }
-        return new PostgresCloudStore(PostgresCloudStore.ParseConnection(spec), dataDir, log, mainThread);
+        return new PostgresCloudStore(PostgresCloudStore.ParseConnection(entry), dataDir, log, mainThread);
     }
 
-    public static CloudStore Open(string? spec, string dataDir, Engine engine)
+    public static CloudStore Open(string? entry, string dataDir, Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        return Open(spec, dataDir, engine.Log, engine.MainThread);
+        return Open(entry, dataDir, engine.Log, engine.MainThread);
     }
 
     /// <summary>Records the player's choice about analytics data collection.</summary>

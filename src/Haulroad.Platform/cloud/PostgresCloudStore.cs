@@ -30,25 +30,25 @@ internal sealed class PostgresCloudStore : CloudStore
     /// Reads a connection string in keyword form (Host=...;Username=...) or as a postgres:// address;
     /// fills the password from PGPASSWORD when the string has none. Never repeats the text in an error.
     /// </summary>
-    internal static NpgsqlConnectionStringBuilder ParseConnection(string spec, Func<string, string?>? environment = null)
+    internal static NpgsqlConnectionStringBuilder ParseConnection(string entry, Func<string, string?>? environment = null)
     {
         environment ??= Environment.GetEnvironmentVariable;
         NpgsqlConnectionStringBuilder b;
         try
         {
-            b = spec.StartsWith("postgres://", StringComparison.OrdinalIgnoreCase) || spec.StartsWith("postgresql://", StringComparison.OrdinalIgnoreCase)
-                ? FromUri(new Uri(spec))
-                : spec.Contains('=') ? new NpgsqlConnectionStringBuilder(spec) : throw new FormatException();
+            b = entry.StartsWith("postgres://", StringComparison.OrdinalIgnoreCase) || entry.StartsWith("postgresql://", StringComparison.OrdinalIgnoreCase)
+                ? FromUri(new Uri(entry))
+                : entry.Contains('=') ? new NpgsqlConnectionStringBuilder(entry) : throw new FormatException();
         }
         catch (Exception e) when (e is ArgumentException or FormatException or KeyNotFoundException or UriFormatException)
         {
-            throw new ArgumentException("The cloud store is 'file:PATH' or a PostgreSQL connection string (Host=...;Username=...;Database=... or postgres://user@host/db).", nameof(spec));
+            throw new ArgumentException("The cloud store is 'file:PATH' or a PostgreSQL connection string (Host=...;Username=...;Database=... or postgres://user@host/db).", nameof(entry));
         }
-        if (string.IsNullOrEmpty(b.Host)) throw new ArgumentException("The PostgreSQL connection string names no Host.", nameof(spec));
+        if (string.IsNullOrEmpty(b.Host)) throw new ArgumentException("The PostgreSQL connection string names no Host.", nameof(entry));
         if (string.IsNullOrEmpty(b.Password) && environment("PGPASSWORD") is { Length: > 0 } pw) b.Password = pw;
         // Short waits unless the text asks otherwise: a game would rather report a failed upload.
-        if (!Regex.IsMatch(spec, @"(^|[;?&])\s*timeout\s*=", RegexOptions.IgnoreCase)) b.Timeout = 5;
-        if (!Regex.IsMatch(spec, @"(^|[;?&])\s*command\s*timeout\s*=", RegexOptions.IgnoreCase)) b.CommandTimeout = 10;
+        if (!Regex.IsMatch(entry, @"(^|[;?&])\s*timeout\s*=", RegexOptions.IgnoreCase)) b.Timeout = 5;
+        if (!Regex.IsMatch(entry, @"(^|[;?&])\s*command\s*timeout\s*=", RegexOptions.IgnoreCase)) b.CommandTimeout = 10;
         b.ApplicationName ??= "Haulroad";
         return b;
     }

@@ -62,8 +62,8 @@ internal static class Shaders
                 vec3 h = normalize(l + v);
                 float power = exp2(smoothness * 10.0 + 1.0);
                 float fresnel = 0.04 + 0.96 * pow(1.0 - max(dot(n, v), 0.0), 5.0);
-                float spec = pow(max(dot(n, h), 0.0), power) * (power + 8.0) / 25.13;
-                col += sunColor * spec * ndl * smoothness * mix(0.25, 1.0, fresnel);
+                float entry = pow(max(dot(n, h), 0.0), power) * (power + 8.0) / 25.13;
+                col += sunColor * entry * ndl * smoothness * mix(0.25, 1.0, fresnel);
                 col += ambSky * fresnel * smoothness * 0.35;
             }
             return col;

@@ -87,8 +87,8 @@ public class VehicleTemplateTests
         var (_, scene) = TestEngine.Create();
         var trailer = scene.Instantiate(VehicleTemplates.Trailers[index], new Vector3(0, 50, 0), Quaternion.Identity);
         var script = trailer.GetComponent<trailerscript>()!;
-        var spec = TrailerCatalogue.All[index];
-        Assert.Equal((spec.TrailerRank, spec.TrailerCost), (script.trailerrank, script.trailercost));
+        var entry = TrailerCatalogue.All[index];
+        Assert.Equal((entry.TrailerRank, entry.TrailerCost), (script.trailerrank, script.trailercost));
         Assert.Same(trailer.GetComponent<CouplingJoint>(), script.trailerjoint);
         Assert.Same(script.dummy, script.trailerjoint!.ConnectedBody);
         Assert.True(script.dummy!.IsKinematic);

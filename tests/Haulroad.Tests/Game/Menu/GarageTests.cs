@@ -33,7 +33,7 @@ public class GarageTests
         menu.nextcar();
         Assert.Equal(0, menu.currentcar);
         Assert.True(old.IsDestroyed);
-        Assert.Equal(MenuFixture.Spec(menu.cars[0]).carname, menu.carspec!.carname);
+        Assert.Equal(MenuFixture.Record(menu.cars[0]).carname, menu.carspec!.carname);
         Assert.Single(f.Engine.ActiveScene.FindObjectsOfType<cardata>());
     }
 

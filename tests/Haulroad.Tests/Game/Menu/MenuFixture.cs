@@ -64,12 +64,12 @@ internal sealed class MenuFixture : IDisposable
         Store.Save("streak", streak);
     }
 
-    public static cardata Spec(Template t) => t.GetComponent<cardata>()!;
+    public static cardata Record(Template t) => t.GetComponent<cardata>()!;
 
     private void BuildLevel(Scene scene)
     {
         string? name = Store.LoadString("selectedcar");
-        var template = Catalogue.Cars.First(t => Spec(t).carname == name);
+        var template = Catalogue.Cars.First(t => Record(t).carname == name);
         scene.Instantiate(template, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
     }
 

@@ -32,8 +32,8 @@ public class MenuRoundTripTests
     {
         using var f = new MenuFixture(realGame: true);
         var menu = f.Start();
-        var cheapest = f.Catalogue.Cars.OrderBy(t => MenuFixture.Spec(t).cost).First();
-        string name = MenuFixture.Spec(cheapest).carname;
+        var cheapest = f.Catalogue.Cars.OrderBy(t => MenuFixture.Record(t).cost).First();
+        string name = MenuFixture.Record(cheapest).carname;
         while (menu.carspec!.carname != name) menu.nextcar();
 
         menu.alert!.TurnOff();
@@ -44,7 +44,7 @@ public class MenuRoundTripTests
         menu.makesmoothness(0.85f);
         menu.savecolor();
         float balance = f.Store.LoadFloat("money");
-        Assert.Equal(1010000f - MenuFixture.Spec(cheapest).cost - 60000f, balance);
+        Assert.Equal(1010000f - MenuFixture.Record(cheapest).cost - 60000f, balance);
 
         // The drive button loads the real level asynchronously behind the progress bar.
         f.Frame();

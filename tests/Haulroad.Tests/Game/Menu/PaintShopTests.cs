@@ -16,11 +16,11 @@ public class PaintShopTests
         using var f = new MenuFixture();
         f.SeedProfile(1000000);
         var menu = f.Start();
-        var spec = menu.carspec!;
+        var entry = menu.carspec!;
         menu.makesmoothness(0.9f);
         Assert.Equal(0.9f, Paint(menu.carpaint!).smooth);
         menu.savecolor();
-        Assert.Equal(spec.defaultcolor, f.Store.LoadColor("Ramblercolor"));
+        Assert.Equal(entry.defaultcolor, f.Store.LoadColor("Ramblercolor"));
         Assert.Equal(0.9f, f.Store.LoadFloat("Ramblersmoothness"));
         Assert.Equal(940000f, f.Store.LoadFloat("money"));
         Assert.False(f.Store.Exists("Ramblerwheelcolor"));
@@ -33,11 +33,11 @@ public class PaintShopTests
         f.SeedProfile(1000000);
         f.Store.Save("Rambler", true);
         var menu = f.Start();
-        var spec = menu.carspec!;
+        var entry = menu.carspec!;
         menu.makecolor(Blue);
         Assert.Equal(Blue, Paint(menu.carpaint!).color);
         menu.openlevel(SceneIndex.DrivingLevel);
-        Assert.Equal((spec.defaultcolor, spec.smoothness), Paint(menu.carpaint!));
+        Assert.Equal((entry.defaultcolor, entry.smoothness), Paint(menu.carpaint!));
         Assert.True(menu.loading);
         Assert.True(menu.loadingscreen!.ActiveSelf);
     }
@@ -98,10 +98,10 @@ public class PaintShopTests
         var menu = f.Start();
         menu.makecolor(Color.Red);
         menu.nextcar();
-        var spec = menu.carspec!;
-        Assert.Equal("Highliner", spec.carname);
+        var entry = menu.carspec!;
+        Assert.Equal("Highliner", entry.carname);
         Assert.Equal((Blue, 0.3f), Paint(menu.carpaint!));
-        Assert.Equal(spec.defaultcolor, menu.col2save);
-        Assert.Equal(spec.smoothness, menu.smooth2save);
+        Assert.Equal(entry.defaultcolor, menu.col2save);
+        Assert.Equal(entry.smoothness, menu.smooth2save);
     }
 }
