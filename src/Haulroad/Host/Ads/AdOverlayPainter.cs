@@ -73,7 +73,7 @@ public sealed class AdOverlayPainter : IDisposable
         if (status.Length > 0)
         {
             float size = l.Status.Height * 0.62f;
-            int tw = RL.Raylib.MeasureText(status, (int)size);
+            int tw = (int)HostFonts.Measure(status, size).X;
             float pillW = MathF.Min(l.Status.Width, tw + size * 1.4f);
             var pill = new RL.Rectangle(l.Status.Right - pillW, l.Status.Y, pillW, l.Status.Height);
             RL.Raylib.DrawRectangleRounded(pill, 0.5f, 8, new RL.Color(0, 0, 0, 150));
@@ -101,8 +101,8 @@ public sealed class AdOverlayPainter : IDisposable
             RL.Raylib.DrawRing(centre, radius - MathF.Max(2, radius * 0.1f), radius, -90, -90 + 360 * o.Progress, 48, accent);
             string n = o.CountdownSeconds.ToString();
             float size = radius;
-            int tw = RL.Raylib.MeasureText(n, (int)size);
-            RL.Raylib.DrawText(n, (int)(centre.X - tw / 2f), (int)(centre.Y - size / 2), (int)size, TextSoft);
+            int tw = (int)HostFonts.Measure(n, size).X;
+            HostFonts.Draw(n, new Vector2(centre.X - tw / 2f, centre.Y - size / 2), size, TextSoft, bold: true);
             return;
         }
         float arm = radius * 0.38f, thick = MathF.Max(2, radius * 0.14f);
@@ -130,10 +130,10 @@ public sealed class AdOverlayPainter : IDisposable
 
     private static void DrawBadge(float x, float y, float size)
     {
-        int tw = RL.Raylib.MeasureText("Ad", (int)size);
+        int tw = (int)HostFonts.Measure("Ad", size).X;
         var r = new RL.Rectangle(x, y, tw + size * 0.8f, size * 1.4f);
         RL.Raylib.DrawRectangleRounded(r, 0.3f, 6, BadgeColor);
-        RL.Raylib.DrawText("Ad", (int)(x + size * 0.4f), (int)(y + size * 0.2f), (int)size, new RL.Color(20, 20, 20, 255));
+        HostFonts.Draw("Ad", new Vector2(x + size * 0.4f, y + size * 0.2f), size, new RL.Color(20, 20, 20, 255), bold: true);
     }
 
     /// <summary>One line of text inside a width: smaller type first, then cut with dots.</summary>
@@ -141,13 +141,13 @@ public sealed class AdOverlayPainter : IDisposable
     {
         int s = Math.Max(10, (int)size);
         int min = Math.Max(10, (int)(size * 0.7f));
-        while (s > min && RL.Raylib.MeasureText(text, s) > width) s--;
+        while (s > min && HostFonts.Measure(text, s).X > width) s--;
         string shown = text;
-        while (shown.Length > 1 && RL.Raylib.MeasureText(shown, s) > width)
+        while (shown.Length > 1 && HostFonts.Measure(shown, s).X > width)
             shown = shown[..^(shown.EndsWith("...") ? 4 : 1)].TrimEnd() + "...";
-        int tw = RL.Raylib.MeasureText(shown, s);
+        float tw = HostFonts.Measure(shown, s).X;
         float dx = center ? (width - tw) / 2 : 0;
-        RL.Raylib.DrawText(shown, (int)(x + dx), (int)y, s, color);
+        HostFonts.Draw(shown, new Vector2(x + dx, y), s, color, bold: s >= 30);
     }
 
     private void DrawTexture(Texture2D texture, RL.Rectangle dest)
