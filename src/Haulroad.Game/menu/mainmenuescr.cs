@@ -285,12 +285,7 @@ public sealed class mainmenuescr : Component
     public void setcolor()
     {
         if (carspec == null) return;
-        var store = Store;
-        string name = carspec.carname;
-        if (store.Exists(name + "color")) Paint(carpaint, store.LoadColor(name + "color"), store.LoadFloat(name + "smoothness"));
-        else Paint(carpaint, carspec.defaultcolor, carspec.smoothness);
-        if (store.Exists(name + "wheelcolor")) Paint(wheelpaint, store.LoadColor(name + "wheelcolor"), store.LoadFloat(name + "wheelsmoothness"));
-        else Paint(wheelpaint, carspec.defaultwheelcolor, carspec.wheelsmoothness);
+        TruckPaint.Apply(Store, carspec, carpaint, wheelpaint);
     }
 
     public void makecolor(Color val)
@@ -380,10 +375,5 @@ public sealed class mainmenuescr : Component
         else panel.TurnOff();
     }
 
-    private static void Paint(Material? material, Color color, float smoothness)
-    {
-        if (material == null) return;
-        material.SetColor(LitInputs.PaintColor, color);
-        material.SetFloat(LitInputs.PaintSmoothness, smoothness);
-    }
+    private static void Paint(Material? material, Color color, float smoothness) => TruckPaint.Paint(material, color, smoothness);
 }

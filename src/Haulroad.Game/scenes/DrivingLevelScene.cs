@@ -182,6 +182,10 @@ public static class DrivingLevelScene
         levelObj.AddComponent<terainreset>().Terrain = terrain;
         var ads = levelObj.AddComponent<ADSCRIPT>();
         var manager = levelObj.AddComponent<levelmanager>();
+        var paint = levelObj.AddComponent<levelpaint>();
+        paint.manager = manager;
+        paint.carpaint = VehicleMaterials.Shared.CarPaint;
+        paint.wheelpaint = VehicleMaterials.Shared.WheelPaint;
 
         var controls = scene.CreateObject("controlemediator").AddComponent<controlemediator>();
         var cargoObj = scene.CreateObject("cargoscript");

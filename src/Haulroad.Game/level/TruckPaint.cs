@@ -1,0 +1,41 @@
+using Haulroad.Platform;
+
+namespace Haulroad.Game.Level;
+
+/// <summary>A truck's body and wheel paint: the saved paint of that truck, else its catalogue defaults.</summary>
+public static class TruckPaint
+{
+    /// <summary>Puts <paramref name="truck"/>'s saved or default paint on the two shared materials.</summary>
+    public static void Apply(SaveStore store, cardata truck, Material? carpaint, Material? wheelpaint)
+    {
+        string name = truck.carname;
+        if (store.Exists(name + "color")) Paint(carpaint, store.LoadColor(name + "color"), store.LoadFloat(name + "smoothness"));
+        else Paint(carpaint, truck.defaultcolor, truck.smoothness);
+        if (store.Exists(name + "wheelcolor")) Paint(wheelpaint, store.LoadColor(name + "wheelcolor"), store.LoadFloat(name + "wheelsmoothness"));
+        else Paint(wheelpaint, truck.defaultwheelcolor, truck.wheelsmoothness);
+    }
+
+    public static void Paint(Material? material, Color color, float smoothness)
+    {
+        if (material == null) return;
+        material.SetColor(LitInputs.PaintColor, color);
+        material.SetFloat(LitInputs.PaintSmoothness, smoothness);
+    }
+}
+
+/// <summary>
+/// Paints the level's truck at level start, so a level started on its own (not from the garage, which
+/// paints the shared materials before it loads the level) still shows the selected truck's paint.
+/// </summary>
+public sealed class levelpaint : Component
+{
+    public levelmanager? manager;
+    public Material? carpaint;
+    public Material? wheelpaint;
+
+    public override void Start()
+    {
+        var truck = manager?.spawnedcar?.GetComponent<cardata>();
+        if (truck != null) TruckPaint.Apply(Engine.RequireService<SaveStore>(), truck, carpaint, wheelpaint);
+    }
+}
