@@ -206,6 +206,34 @@ public class RenderSettingsTests
         Assert.True(rs.RequestedFullScreen);
     }
 
+    [Theory]
+    [InlineData(0, 0, 1920, 1080, 1f, 1920, 1080)]
+    [InlineData(0, 0, 1920, 1080, 0.5f, 960, 540)]
+    [InlineData(1280, 720, 1920, 1080, 0.5f, 640, 360)]
+    [InlineData(0, 0, 1919, 1079, 0.6f, 1151, 647)]
+    public void The_world_is_drawn_at_the_request_scaled_by_the_quality_level(int reqW, int reqH, int winW, int winH, float scale, int w, int h)
+    {
+        var rs = new RenderSettings();
+        int level = -1;
+        for (int i = 0; i < RenderSettings.QualityLevels.Count && level < 0; i++)
+            if (RenderSettings.QualityLevels[i].RenderScale == scale) level = i;
+        Assert.True(level >= 0, $"no quality level draws at {scale}");
+        rs.SetQualityLevel(level);
+        rs.SetResolution(reqW, reqH, true);
+        Assert.Equal((w, h), rs.DrawResolution(new Vector2(winW, winH)));
+    }
+
+    [Theory]
+    [InlineData(new[] { 0.5f, 0.2f, 0.3f }, 2, new[] { 0.8f, 0.2f, 0f })]
+    [InlineData(new[] { 0.1f, 0.3f, 0.2f, 0.4f }, 2, new[] { 0.1f, 0.9f, 0f, 0f })]
+    [InlineData(new[] { 0f, 0f, 0f, 1f }, 3, new[] { 1f, 0f, 0f, 0f })]
+    [InlineData(new[] { 0.25f, 0.75f }, 4, new[] { 0.25f, 0.75f })]
+    public void Terrain_layers_left_out_fold_into_the_strongest_kept_one(float[] weights, int kept, float[] expected)
+    {
+        TerrainChunks.FoldLayers(weights, kept);
+        Assert.Equal(expected, weights, (a, b) => MathF.Abs(a - b) < 1e-5f);
+    }
+
     [Fact]
     public void Debug_shapes_without_duration_last_one_frame_and_timed_ones_until_they_expire()
     {
