@@ -6,4 +6,6 @@ namespace Haulroad.Game.Driving;
 public sealed class shatteredscript : Component
 {
     public float lifetime = 8f;
+
+    public override void Start() => Scene!.Destroy(SceneObject, lifetime);
 }

@@ -2,9 +2,13 @@ using Haulroad.Platform;
 
 namespace Haulroad.Game.Menu;
 
-/// <summary>Quality level, resolution scale, fog and the steering-control choice.</summary>
+/// <summary>Quality level, resolution scale, fog and the steering-control choice, each saved when chosen.</summary>
 public sealed class graphics : Component
 {
+    /// <summary>Slider positions above this mean the full (native) resolution.</summary>
+    public const float FullResolutionAbove = 0.65f;
+
+    /// <summary>Resolution scale waiting for <see cref="applysettings"/>; 0 = full resolution.</summary>
     public float factor;
     public SceneObject? steeringicon;
     public SceneObject? butticon;
@@ -12,11 +16,97 @@ public sealed class graphics : Component
     public Slider? resolution;
     public Toggle? fogbutt;
 
-    public void setqualitylevels(float val) { }
-    public void setresolution(float val) { }
-    public void applysettings() { }
-    public void fog(bool val) { }
-    public void steering() { }
-    public void button() { }
-    public void setbutts() { }
+    private SaveStore Store => Engine.RequireService<SaveStore>();
+
+    public override void Start()
+    {
+        var store = Store;
+        if (!store.Exists("fog"))
+        {
+            store.Save("steeringbut", false);
+            store.Save("fog", true);
+            var display = Engine.Render.DisplaySize;
+            store.Save("screenw", (int)display.X);
+            store.Save("screenh", (int)display.Y);
+            store.Save("quallevel", 1);
+        }
+        ShowSteering(store.LoadBool("steeringbut"));
+        Engine.Render.SetQualityLevel(store.LoadInt("quallevel"));
+        ApplyResolution(store.LoadFloat("sfactor"));
+        Engine.Render.Fog = store.LoadBool("fog");
+        setbutts();
+        // Apply without touching the slider keeps the scale in effect.
+        factor = store.LoadFloat("sfactor");
+    }
+
+    /// <summary>Quality level := the smallest whole number at or above <paramref name="val"/>, saved at once.</summary>
+    public void setqualitylevels(float val)
+    {
+        int n = (int)MathF.Ceiling(val);
+        Engine.Render.SetQualityLevel(n);
+        Store.Save("quallevel", n);
+    }
+
+    /// <summary>Chooses the pending resolution scale; above 0.65 stands for full resolution.</summary>
+    public void setresolution(float val) => factor = val > FullResolutionAbove ? 0 : val;
+
+    /// <summary>Applies the pending scale against the size captured on the first run, then saves it.</summary>
+    public void applysettings()
+    {
+        ApplyResolution(factor);
+        Store.Save("sfactor", factor);
+    }
+
+    public void fog(bool val)
+    {
+        Engine.Render.Fog = val;
+        Store.Save("fog", val);
+    }
+
+    /// <summary>Chooses the on-screen steering wheel.</summary>
+    public void steering()
+    {
+        Store.Save("steeringbut", false);
+        ShowSteering(false);
+    }
+
+    /// <summary>Chooses the left/right steering buttons.</summary>
+    public void button()
+    {
+        Store.Save("steeringbut", true);
+        ShowSteering(true);
+    }
+
+    /// <summary>
+    /// Puts the saved values on the widgets without running their bindings. A scale of 0 (full
+    /// resolution) puts the resolution slider at its top end, which also means full resolution.
+    /// </summary>
+    public void setbutts()
+    {
+        var store = Store;
+        textures?.SetValueWithoutNotify(store.LoadInt("quallevel"));
+        float s = store.LoadFloat("sfactor");
+        resolution?.SetValueWithoutNotify(s == 0 ? resolution.MaxValue : s);
+        fogbutt?.SetIsOnWithoutNotify(store.LoadBool("fog"));
+    }
+
+    /// <summary>
+    /// The drawing size for scale <paramref name="s"/> of the captured size: each side rounded to the
+    /// nearest pixel, halves to the even neighbour; scale 0 gives 0 × 0, the display's full resolution.
+    /// </summary>
+    public static (int width, int height) ScaledSize(float s, int screenw, int screenh) =>
+        ((int)Math.Round((double)s * screenw, MidpointRounding.ToEven), (int)Math.Round((double)s * screenh, MidpointRounding.ToEven));
+
+    private void ApplyResolution(float s)
+    {
+        var store = Store;
+        var (w, h) = ScaledSize(s, store.LoadInt("screenw"), store.LoadInt("screenh"));
+        Engine.Render.SetResolution(w, h, true);
+    }
+
+    private void ShowSteering(bool buttons)
+    {
+        steeringicon?.SetActive(!buttons);
+        butticon?.SetActive(buttons);
+    }
 }

@@ -1,4 +1,10 @@
+using System.Globalization;
+using System.Numerics;
+using Haulroad.Game.Ads;
+using Haulroad.Game.Driving;
 using Haulroad.Game.Level;
+using Haulroad.Game.Missions;
+using Haulroad.Game.Persistence;
 using Haulroad.Platform;
 
 namespace Haulroad.Game.Menu;
@@ -6,6 +12,18 @@ namespace Haulroad.Game.Menu;
 /// <summary>The main menu: profile, balance, daily reward, showroom, truck and trailer shop, paint shop, level loading.</summary>
 public sealed class mainmenuescr : Component
 {
+    /// <summary>Price of a body paint, rupees.</summary>
+    public const float BodyPaintPrice = 60000;
+
+    /// <summary>Price of a wheel paint, rupees.</summary>
+    public const float WheelPaintPrice = 40000;
+
+    /// <summary>The date a new profile's "lastreward" starts at, so its first reward is due at once.</summary>
+    public static readonly DateTime FirstRewardSeed = new(2020, 12, 11, 0, 0, 0, DateTimeKind.Unspecified);
+
+    /// <summary>Where a replaced showroom copy is sent before it is destroyed.</summary>
+    private static readonly Vector3 OutOfSight = new(0, -100, 0);
+
     public Template[] cars = Array.Empty<Template>();
     public Template[] trailers = Array.Empty<Template>();
     public SceneObject? spawnedcar;
@@ -41,22 +59,331 @@ public sealed class mainmenuescr : Component
     public Color wheelcol2save;
     public float wheelsmooth2save;
 
-    public void profilecreate() { }
-    public bool moneyupdate(float val, bool add) => false;
-    public void givedailyreward() { }
-    public void shownotification(string message, float dur) { }
-    public void rewardad() { }
-    public void openlevel(int val) { }
-    public void mode(string val) { }
-    public void nextcar() { }
-    public void buycar() { }
-    public void buytrailer() { }
-    public void windowsset(string val) { }
-    public void setcolor() { }
-    public void makecolor(Color val) { }
-    public void makesmoothness(float val) { }
-    public void savecolor() { }
-    public void wheelmakecolor(Color val) { }
-    public void wheelmakesmoothness(float val) { }
-    public void wheelsavecolor() { }
+    private SaveStore Store => Engine.RequireService<SaveStore>();
+
+    public override void Start()
+    {
+        var store = Store;
+        profilecreate();
+
+        // The saved name picks the truck; a name the catalogue no longer holds falls back to the first truck.
+        string? selected = store.LoadString("selectedcar");
+        var carTemplate = cars.FirstOrDefault(t => t.GetComponent<cardata>()?.carname == selected)
+            ?? (cars.Length > 0 ? cars[0] : null);
+        if (carTemplate != null)
+        {
+            ShowCar(carTemplate);
+            store.Save("selectedcar", spawnedcar!.GetComponent<cardata>()!.carname);
+            ResetPreviewToDefaults();
+            setcolor();
+        }
+
+        int t = store.LoadInt("selectedtrailer");
+        if (t < 0 || t >= trailers.Length) t = Math.Clamp(currenttrailer, 0, Math.Max(0, trailers.Length - 1));
+        if (trailers.Length > 0) ShowTrailer(trailers[t]);
+
+        windowsset("car");
+        vechmode = "car";
+        GetComponent<specscript>()?.readingsupdate();
+        setcolor();
+        moneyupdate(0, true);
+
+        if (!store.Exists("lastreward"))
+        {
+            store.Save("lastreward", FirstRewardSeed);
+            store.Save("streak", 1);
+        }
+        double h = (store.LoadDateTime("lastreward") - Time.Now).TotalHours;
+        if (h < -48) store.Save("streak", 1);
+        if (h < -24) givedailyreward();
+    }
+
+    /// <summary>Creates the profile when the save store has no balance yet.</summary>
+    public void profilecreate()
+    {
+        var store = Store;
+        if (store.Exists("money")) return;
+        store.Save("money", 1000000f);
+        carbuy?.TurnOn();
+        carmod?.TurnOff();
+        carspecwind?.TurnOn();
+        trailerspecwind?.TurnOff();
+        trailerbuy?.TurnOff();
+        trailerselect?.TurnOff();
+        store.Save(TrailerKey(currenttrailer), true);
+        trailercam?.SetActive(false);
+        store.Save("selectedtrailer", currenttrailer);
+        if (cars.Length > 0) store.Save("selectedcar", cars[0].GetComponent<cardata>()?.carname ?? "");
+        var display = Engine.Render.DisplaySize;
+        store.Save("screenw", (int)display.X);
+        store.Save("screenh", (int)display.Y);
+        store.Save("sfactor", 0f);
+        store.Save("fog", true);
+    }
+
+    /// <summary>
+    /// Adds <paramref name="val"/> to the balance (<paramref name="add"/>) or spends it. A spend needs a balance
+    /// strictly above the price; otherwise the no-money window opens. True only for a successful spend.
+    /// </summary>
+    public bool moneyupdate(float val, bool add)
+    {
+        var store = Store;
+        float m = store.LoadFloat("money");
+        bool spent = false;
+        if (add) store.Save("money", m + val);
+        else if (m > val)
+        {
+            store.Save("money", m - val);
+            spent = true;
+        }
+        else nomoney?.TurnOn();
+        if (moneydisp != null) moneydisp.Text = MoneyText.Amount(store.LoadFloat("money"));
+        return spent;
+    }
+
+    /// <summary>Grants the day's reward (10000 a day more up to 50000), writes its message and opens the alert.</summary>
+    public void givedailyreward()
+    {
+        var store = Store;
+        store.Save("lastreward", Time.Now);
+        int streak = store.LoadInt("streak");
+        int r = RewardFor(streak);
+        store.Save("streak", streak + 1);
+        store.Save("money", store.LoadFloat("money") + r);
+        if (alerttext != null)
+        {
+            alerttext.Text = string.Format(CultureInfo.InvariantCulture,
+                "You have recived your daily reward of Rs.{0}. Come back tommorow for Rs.{1} ",
+                MoneyText.Amount(r), RewardFor(streak + 1));
+        }
+        alert?.TurnOn();
+    }
+
+    /// <summary>The reward of a streak: 10000 per day, at most 50000.</summary>
+    public static int RewardFor(int streak) => (int)Math.Clamp((long)streak * 10000, 0, 50000);
+
+    public void shownotification(string message, float dur)
+    {
+        if (notification != null)
+        {
+            notification.Pulse();
+            notification.PulseInterval = dur;
+        }
+        if (notificationtext != null) notificationtext.Text = message;
+    }
+
+    /// <summary>Offers the rewarded advert that pays Rs.10000 into the balance.</summary>
+    public void rewardad()
+    {
+        var ads = GetComponent<ADSCRIPT>();
+        if (ads == null) return;
+        ads.Reward = "homevideoreward";
+        ads.showads = true;
+        ads.showad();
+    }
+
+    /// <summary>Loads the scene <paramref name="val"/> in the background, for an owned truck only.</summary>
+    public void openlevel(int val)
+    {
+        setcolor();
+        if (loading || carspec == null || !Store.Exists(carspec.carname)) return;
+        if (!Engine.Scenes.IsRegistered(val))
+        {
+            Engine.Log.Error($"openlevel: no scene has build index {val}.");
+            return;
+        }
+        loadingOperation = Engine.Scenes.LoadAsync(val);
+        loadingscreen?.SetActive(true);
+        loading = true;
+    }
+
+    public override void FixedUpdate()
+    {
+        if (loading && loadingOperation != null && loadingbar != null) loadingbar.Value = loadingOperation.Progress;
+    }
+
+    /// <summary>Chooses the catalogue the next button steps through, and its showroom camera.</summary>
+    public void mode(string val)
+    {
+        vechmode = val;
+        bool car = val == "car";
+        carcam?.SetActive(car);
+        trailercam?.SetActive(!car);
+    }
+
+    /// <summary>Shows the next truck or trailer of the catalogue, wrapping round after the last.</summary>
+    public void nextcar()
+    {
+        var store = Store;
+        if (vechmode == "car")
+        {
+            if (cars.Length == 0) return;
+            currentcar = currentcar >= cars.Length - 1 ? 0 : currentcar + 1;
+            RemoveShown(spawnedcar);
+            ShowCar(cars[currentcar]);
+            store.Save("selectedcar", carspec!.carname);
+            ResetPreviewToDefaults();
+            setcolor();
+            windowsset("car");
+        }
+        else
+        {
+            if (trailers.Length == 0) return;
+            currenttrailer = currenttrailer >= trailers.Length - 1 ? 0 : currenttrailer + 1;
+            RemoveShown(spawnedtrailer);
+            ShowTrailer(trailers[currenttrailer]);
+            if (store.Exists(TrailerKey(currenttrailer))) store.Save("selectedtrailer", currenttrailer);
+            windowsset("trailer");
+        }
+    }
+
+    public void buycar()
+    {
+        if (carspec == null) return;
+        if (moneyupdate(carspec.cost, false))
+        {
+            Store.Save(carspec.carname, true);
+            GetComponent<userscript>()?.savegame();
+        }
+        else nomoney?.TurnOn();
+        windowsset("car");
+    }
+
+    public void buytrailer()
+    {
+        var shown = spawnedtrailer?.GetComponent<trailerscript>();
+        if (shown == null) return;
+        if (moneyupdate(shown.trailercost, false))
+        {
+            Store.Save(TrailerKey(currenttrailer), true);
+            Store.Save("selectedtrailer", currenttrailer);
+            GetComponent<userscript>()?.savegame();
+        }
+        else nomoney?.TurnOn();
+        windowsset("trailer");
+    }
+
+    /// <summary>Shows the buy or the owned window of the shown truck ("car") or trailer (anything else).</summary>
+    public void windowsset(string val)
+    {
+        var store = Store;
+        if (val == "car")
+        {
+            bool owned = carspec != null && store.Exists(carspec.carname);
+            SetPanel(carmod, owned);
+            SetPanel(carbuy, !owned);
+        }
+        else
+        {
+            bool owned = store.Exists(TrailerKey(currenttrailer));
+            SetPanel(trailerbuy, !owned);
+            SetPanel(trailerselect, owned);
+        }
+    }
+
+    /// <summary>Puts the shown truck's saved paint, or its catalogue paint, on the shared materials.</summary>
+    public void setcolor()
+    {
+        if (carspec == null) return;
+        var store = Store;
+        string name = carspec.carname;
+        if (store.Exists(name + "color")) Paint(carpaint, store.LoadColor(name + "color"), store.LoadFloat(name + "smoothness"));
+        else Paint(carpaint, carspec.defaultcolor, carspec.smoothness);
+        if (store.Exists(name + "wheelcolor")) Paint(wheelpaint, store.LoadColor(name + "wheelcolor"), store.LoadFloat(name + "wheelsmoothness"));
+        else Paint(wheelpaint, carspec.defaultwheelcolor, carspec.wheelsmoothness);
+    }
+
+    public void makecolor(Color val)
+    {
+        carpaint?.SetColor(LitInputs.PaintColor, val);
+        col2save = val;
+    }
+
+    public void makesmoothness(float val)
+    {
+        carpaint?.SetFloat(LitInputs.PaintSmoothness, val);
+        smooth2save = val;
+    }
+
+    /// <summary>Charges for the previewed body paint and saves it for the shown truck.</summary>
+    public void savecolor()
+    {
+        if (carspec == null || !moneyupdate(BodyPaintPrice, false)) return;
+        Store.Save(carspec.carname + "color", col2save);
+        Store.Save(carspec.carname + "smoothness", smooth2save);
+        setcolor();
+    }
+
+    public void wheelmakecolor(Color val)
+    {
+        wheelpaint?.SetColor(LitInputs.PaintColor, val);
+        wheelcol2save = val;
+    }
+
+    public void wheelmakesmoothness(float val)
+    {
+        wheelpaint?.SetFloat(LitInputs.PaintSmoothness, val);
+        wheelsmooth2save = val;
+    }
+
+    /// <summary>Charges for the previewed wheel paint and saves it for the shown truck.</summary>
+    public void wheelsavecolor()
+    {
+        if (carspec == null || !moneyupdate(WheelPaintPrice, false)) return;
+        Store.Save(carspec.carname + "wheelcolor", wheelcol2save);
+        Store.Save(carspec.carname + "wheelsmoothness", wheelsmooth2save);
+        setcolor();
+    }
+
+    /// <summary>The ownership key of trailer <paramref name="n"/>: "trailer" and the index in decimal.</summary>
+    public static string TrailerKey(int n) => "trailer" + n.ToString(CultureInfo.InvariantCulture);
+
+    private void ShowCar(Template template)
+    {
+        var (pos, rot) = Pose(spawnpoint);
+        spawnedcar = Scene!.Instantiate(template, pos, rot);
+        spawnedcar.GetComponent<carmanager>()?.deactivate();
+        var body = spawnedcar.GetComponent<RigidBody>();
+        if (body != null) body.Drag = 0.5f;
+        carspec = spawnedcar.GetComponent<cardata>();
+    }
+
+    private void ShowTrailer(Template template)
+    {
+        var (pos, rot) = Pose(trailerpos);
+        spawnedtrailer = Scene!.Instantiate(template, pos, rot);
+    }
+
+    private void ResetPreviewToDefaults()
+    {
+        if (carspec == null) return;
+        col2save = carspec.defaultcolor;
+        wheelcol2save = carspec.defaultwheelcolor;
+        smooth2save = carspec.smoothness;
+        wheelsmooth2save = carspec.wheelsmoothness;
+    }
+
+    private void RemoveShown(SceneObject? shown)
+    {
+        if (shown == null || shown.IsDestroyed) return;
+        shown.Transform.Position = OutOfSight;
+        Scene!.Destroy(shown);
+    }
+
+    private static (Vector3, Quaternion) Pose(Transform? t) =>
+        t == null ? (Vector3.Zero, Quaternion.Identity) : (t.Position, t.Rotation);
+
+    private static void SetPanel(TogglePanel? panel, bool on)
+    {
+        if (panel == null) return;
+        if (on) panel.TurnOn();
+        else panel.TurnOff();
+    }
+
+    private static void Paint(Material? material, Color color, float smoothness)
+    {
+        if (material == null) return;
+        material.SetColor(LitInputs.PaintColor, color);
+        material.SetFloat(LitInputs.PaintSmoothness, smoothness);
+    }
 }

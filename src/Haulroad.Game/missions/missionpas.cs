@@ -25,6 +25,114 @@ public sealed class missionpas : Component
     public SceneObject? cargbutton;
     public ADSCRIPT? ad;
 
-    public void Makemission() { }
-    public void Startmission() { }
+    /// <summary>Whether a mission exists (false when the level has fewer than two points).</summary>
+    public bool HasMission { get; private set; }
+
+    public override void Start()
+    {
+        Makemission();
+        lastmission = Time.Seconds - MissionRules.EntryGuard;
+        Engine.State.Provide("passengerMission", this, () => new
+        {
+            started = missionstarted,
+            start,
+            end,
+            reward = missionreward,
+            lastReward = lastreward,
+            offered = missionoption?.IsOn == true && passbutton?.ActiveSelf == true,
+        });
+    }
+
+    /// <summary>A new passenger mission, then a new cargo mission whose pickup differs from this one's.</summary>
+    public void Makemission()
+    {
+        int n = points.Length;
+        if (n < 2)
+        {
+            HasMission = false;
+            missionstarted = false;
+            foreach (var p in points) p?.SetActive(false);
+            Engine.Log.Warning($"missionpas: {n} point(s); a passenger mission needs at least two.");
+            manager?.map?.Destinationmision(false, default);
+            cargomission?.Makemission(-1);
+            return;
+        }
+        var random = Engine.Random;
+        start = random.Range(0, n);
+        end = MissionRules.DrawIndex(random, n, start);
+        foreach (var p in points) p?.SetActive(false);
+        points[start].SetActive(true);
+        missionstarted = false;
+        missionreward = MissionRules.RoundedDistance(points[start].Position, points[end].Position) * MissionRules.PassengerRate;
+        manager?.map?.Destinationmision(false, points[end].Position);
+        manager?.map?.Passengermission(true, points[start].Position);
+        HasMission = true;
+        cargomission?.Makemission(start);
+    }
+
+    /// <summary>A collider entered the active point: an offer, a refusal or the delivery.</summary>
+    public void pointentry(Collider other)
+    {
+        if (!other.SceneObject.CompareTag("Player") || !(Time.Seconds - lastmission > MissionRules.EntryGuard)) return;
+        bool cargoRunning = cargomission?.missionstarted == true;
+        if (cargoRunning && cargomission != null)
+        {
+            if (cargomission.notitext != null) cargomission.notitext.Text = "Complete the ongoing mission first !";
+            cargomission.notification?.TurnOn();
+        }
+        if (missionstarted)
+        {
+            Complete();
+            return;
+        }
+        if (cargoRunning) return;
+        lastmission = Time.Seconds;
+        MissionRules.StopTruck(other);
+        if (missiondiscription != null)
+            missiondiscription.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                "Take passengers to marked location.\n Mission reward - Rs.{0}", missionreward);
+        missionoption?.TurnOn();
+        cargbutton?.SetActive(false);
+        passbutton?.SetActive(true);
+    }
+
+    public void Startmission()
+    {
+        if (!HasMission) return;
+        points[start].SetActive(false);
+        points[end].SetActive(true);
+        missionstarted = true;
+        missionoption?.TurnOff();
+        var map = manager?.map;
+        map?.Passengermission(false, points[start].Position);
+        if (cargomission != null && cargomission.points.Length > 0)
+            map?.Cargomission(false, cargomission.points[Math.Clamp(cargomission.start, 0, cargomission.points.Length - 1)].Position);
+        map?.Destinationmision(true, points[end].Position);
+        var seated = manager?.carhelper?.passengers;
+        if (seated != null)
+            foreach (var p in seated) p?.SetActive(Engine.Random.Range(0, 2) == 1);
+    }
+
+    private void Complete()
+    {
+        if (ad != null)
+        {
+            ad.Reward = "doublemoneypass";
+            ad.showads = true;
+        }
+        lastmission = Time.Seconds + MissionRules.CompletionExtra;
+        lastreward = missionreward;
+        if (missionendtext != null)
+            missionendtext.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "You earned Rs.{0}", missionreward);
+        MissionRules.AddMoney(Engine, missionreward);
+        manager?.updatemoney();
+        missioncomplete?.TurnOn();
+        completesound?.Play();
+        points[end].SetActive(false);
+        manager?.map?.Destinationmision(false, points[end].Position);
+        var seated = manager?.carhelper?.passengers;
+        if (seated != null)
+            foreach (var p in seated) p?.SetActive(false);
+        Makemission();
+    }
 }

@@ -17,8 +17,9 @@ public static class GameScenes
 {
     public static void RegisterAll(Engine engine)
     {
-        engine.Scenes.Register(SceneIndex.MainMenu, "Showcase", ShowcaseScene.Build);
+        engine.Scenes.Register(SceneIndex.MainMenu, "Main menu", MainMenuScene.Build);
         engine.Scenes.Register(SceneIndex.Showcase, "Showcase", ShowcaseScene.Build);
+        engine.Scenes.Register(SceneIndex.DrivingLevel, "Driving level", DrivingLevelScene.Build);
         PhysicsPlayground.Register(engine);
     }
 }

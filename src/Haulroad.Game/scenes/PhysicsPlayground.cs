@@ -1,5 +1,7 @@
 using System.Numerics;
+using Haulroad.Game.Content;
 using Haulroad.Platform;
+using TerrainLayer = Haulroad.Game.Content.TerrainLayer;
 
 namespace Haulroad.Game.Scenes;
 
@@ -40,7 +42,11 @@ public static class PhysicsPlayground
         terrain.TerrainData = data;
         terrain.MaterialTemplate = ground;
         terrainObj.AddComponent<TerrainCollider>();
+        AddTerrainDrawing(terrainObj, data, resolution);
         float floor = 0.1f * 30f;
+
+        var sun = scene.CreateObject("Sun", Vector3.Zero, MathEx.Euler(45f, 150f, 0f));
+        sun.AddComponent<Light>().Intensity = 1.05f;
 
         AddStaticBlock(scene, "Ramp", new Vector3(0, floor + 0.8f, 25), new Vector3(6, 0.5f, 10), MathEx.Euler(-12, 0, 0), concrete, "road");
         AddStaticBlock(scene, "Wall", new Vector3(-25, floor + 1.5f, 0), new Vector3(1, 3, 20), Quaternion.Identity, concrete, "Untagged");
@@ -48,9 +54,37 @@ public static class PhysicsPlayground
         mud.GetComponent<BoxCollider>()!.IsTrigger = true;
 
         var car = BuildCar(scene, new Vector3(0, floor + 1.2f, 0));
+        var cam = scene.CreateObject("Camera", new Vector3(0, floor + 6, -12));
+        cam.AddComponent<Camera>().FarClipPlane = 600f;
+        var chase = cam.AddComponent<Haulroad.Game.Driving.ChaseCamera>();
+        chase.target = car.Transform;
+        chase.targetBody = car.GetComponent<RigidBody>();
+        chase.distance = 9f;
+        chase.height = 3f;
+        chase.lookheight = 0.8f;
         var dropper = scene.CreateObject("Dropper").AddComponent<CrateDropper>();
         dropper.Car = car.GetComponent<RigidBody>();
         for (int i = 0; i < 8; i++) dropper.Drop(new Vector3(-8 + 2.2f * i, floor + 4 + i, -14));
+    }
+
+    /// <summary>Draws the height map with grass on the flat and rock on the steep rim.</summary>
+    private static void AddTerrainDrawing(SceneObject terrainObj, TerrainData data, int resolution)
+    {
+        int layers = Enum.GetValues<TerrainLayer>().Length;
+        var splat = new float[resolution, resolution, layers];
+        for (int r = 0; r < resolution; r++)
+            for (int c = 0; c < resolution; c++)
+            {
+                float steep = Math.Clamp(data.GetSteepness(c / (resolution - 1f), r / (resolution - 1f)) / 30f, 0f, 1f);
+                splat[r, c, (int)TerrainLayer.Grass] = 1f - steep;
+                splat[r, c, (int)TerrainLayer.Rock] = steep;
+            }
+        var drawn = terrainObj.AddComponent<TerrainRenderer>();
+        drawn.Surface = new LevelTerrainSurface(data, splat, () => terrainObj.Transform.Position);
+        var textures = LevelContent.Default.Textures;
+        drawn.Layers = LevelTerrainSurface.DrawnLayers
+            .Select(l => new TerrainDrawLayer(textures.Layers[(int)l], LevelTextures.LayerTileSize))
+            .ToArray();
     }
 
     private static SceneObject AddStaticBlock(Scene scene, string name, Vector3 at, Vector3 size, Quaternion rotation, Material material, string tag)

@@ -461,9 +461,11 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         JSymmetricMatrix inertiaCom;
         if (volume > 1e-9f)
         {
-            // Inertia about the origin → about the chosen centre (parallel axis), scaled to the body's mass.
-            var shift = ParallelAxis(comLocal, volume);
-            var about = JSymmetricMatrix.Subtract(inertiaO, shift);
+            // Inertia about the origin → about the shapes' own centre → about the chosen centre (parallel
+            // axis both ways; a chosen centre away from the shapes' one adds inertia, it never removes it),
+            // scaled to the body's mass.
+            var aboutShapes = JSymmetricMatrix.Subtract(inertiaO, ParallelAxis(shapeCom, volume));
+            var about = JSymmetricMatrix.Add(aboutShapes, ParallelAxis(comLocal - shapeCom, volume));
             inertiaCom = JSymmetricMatrix.Multiply(about, mass / volume);
         }
         else

@@ -15,9 +15,7 @@ internal static class JsonNumbers
     public static int WriteFloat(float value, Span<byte> dst)
     {
         if (!float.IsFinite(value)) return WriteNamed(value, dst);
-        Span<char> e6 = stackalloc char[24];
-        value.TryFormat(e6, out int n, "E6", CultureInfo.InvariantCulture);
-        double rounded = double.Parse(e6[..n], NumberStyles.Float, CultureInfo.InvariantCulture);
+        double rounded = RoundToSevenDigits(value);
         rounded.TryFormat(dst, out int w, "G15", CultureInfo.InvariantCulture);
         if (dst[..w].IndexOfAny((byte)'.', (byte)'E', (byte)'e') < 0)
         {
@@ -25,6 +23,37 @@ internal static class JsonNumbers
             dst[w++] = (byte)'0';
         }
         return w;
+    }
+
+    /// <summary>
+    /// The value rounded to 7 significant decimal digits, halves away from zero (so a balance of
+    /// 1000000.5 is kept as 1000001, still above a price of 1000000).
+    /// </summary>
+    internal static double RoundToSevenDigits(float value)
+    {
+        double v = value;
+        double mag = Math.Abs(v);
+        if (mag == 0) return v;
+        if (mag is > 1e-20 and < 1e20)
+        {
+            int exp = (int)Math.Floor(Math.Log10(mag));
+            decimal unit = Pow10(exp - 6);
+            decimal d = Math.Round((decimal)v / unit, 0, MidpointRounding.AwayFromZero) * unit;
+            return (double)d;
+        }
+        Span<char> e6 = stackalloc char[24];
+        value.TryFormat(e6, out int n, "E6", CultureInfo.InvariantCulture);
+        return double.Parse(e6[..n], NumberStyles.Float, CultureInfo.InvariantCulture);
+    }
+
+    private static decimal Pow10(int e)
+    {
+        decimal r = 1;
+        if (e >= 0)
+            for (int i = 0; i < e; i++) r *= 10;
+        else
+            for (int i = 0; i < -e; i++) r /= 10;
+        return r;
     }
 
     /// <summary>Writes a float exactly (the shortest text that reads back as the same float).</summary>

@@ -60,6 +60,9 @@ public sealed class SaveStoreTests : IDisposable
     [InlineData(123456789012345f, "123456800000000.0", 123456800000000f)]
     [InlineData(1e15f, "1E+15", 1e15f)]
     [InlineData(3.4028235e38f, "3.402823E+38", 3.402823e38f)]
+    // A tie rounds away from zero, so a balance half a rupee above a price stays above it.
+    [InlineData(1000000.5f, "1000001.0", 1000001f)]
+    [InlineData(-1000000.5f, "-1000001.0", -1000001f)]
     public void Floats_are_rounded_to_seven_digits_in_general_notation(float saved, string text, float loaded)
     {
         _store.Save("money", saved);

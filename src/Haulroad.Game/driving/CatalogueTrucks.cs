@@ -1,0 +1,48 @@
+using Haulroad.Game.Content;
+using Haulroad.Game.Level;
+using Haulroad.Game.Missions;
+using Haulroad.Platform;
+
+namespace Haulroad.Game.Driving;
+
+/// <summary>
+/// Drivable templates of the catalogue trucks: the content's model tree with its catalogue record, the
+/// tuned chassis (body, wheels, drive controller, sounds, cameras) and its checkpoint, hook and tow
+/// component, wired to one another. The level lists these in catalogue order.
+/// </summary>
+public static class CatalogueTrucks
+{
+    /// <summary>A drivable template of catalogue truck <paramref name="index"/>.</summary>
+    public static Template BuildTemplate(int index, VehicleMaterials? materials = null) => new(Build(index, materials).Root);
+
+    /// <summary>Every catalogue truck as a drivable template, in catalogue order.</summary>
+    public static Template[] BuildAll(VehicleMaterials? materials = null) =>
+        Enumerable.Range(0, TruckCatalogue.All.Count).Select(i => BuildTemplate(i, materials)).ToArray();
+
+    /// <summary>The tree of catalogue truck <paramref name="index"/> made drivable, outside every scene.</summary>
+    public static TruckAssembly Build(int index, VehicleMaterials? materials = null)
+    {
+        var rig = VehicleContent.BuildTruck(index, materials);
+        var entry = rig.Entry;
+        var data = rig.Root.GetComponent<cardata>() ?? rig.Root.AddComponent<cardata>();
+        data.carname = entry.CarName;
+        data.defaultcolor = entry.DefaultColor;
+        data.defaultwheelcolor = entry.DefaultWheelColor;
+        data.smoothness = entry.Smoothness;
+        data.wheelsmoothness = entry.WheelSmoothness;
+        data.cost = entry.Cost;
+        data.offroadrating = entry.OffroadRating;
+
+        var chassis = TruckTuning.ForCatalogue(entry, rig.Model);
+        var truck = TruckAssembler.Assemble(rig.Root, chassis, rig.Wheels, rig.SteeringWheel, rig.BrakeLights,
+            rig.Disables.Transform, (rig.ChaseCamera, rig.CabCamera, rig.RearCamera));
+
+        var manager = rig.Root.GetComponent<carmanager>() ?? rig.Root.AddComponent<carmanager>();
+        manager.car = truck.Motor;
+        manager.audi = truck.Sounds;
+        manager.disables = rig.Disables;
+        manager.trailspot = rig.TrailSpot.Transform;
+        manager.passengers = rig.Passengers;
+        return truck;
+    }
+}

@@ -1,0 +1,199 @@
+using System.Numerics;
+using Haulroad.Platform;
+
+namespace Haulroad.Game.Driving;
+
+/// <summary>
+/// A camera that follows a truck from behind and above. Its smoothing advances once per physics step
+/// with the truck's pose after that step (the truck itself only moves then), so where it stands
+/// against the truck depends on the steps alone and the truck sits steady on screen at any frame rate. Only the heading and the height are smoothed;
+/// the position is rebuilt from the truck's latest pose, so the distance does not stretch with speed.
+/// A camera that something blocks is pulled in toward the truck, and it always keeps clear of the terrain.
+/// </summary>
+public sealed class ChaseCamera : Component
+{
+    /// <summary>The truck followed.</summary>
+    public Transform? target;
+
+    /// <summary>The truck's body, ignored by the obstruction test.</summary>
+    public RigidBody? targetBody;
+
+    /// <summary>Horizontal distance behind the look point, metres.</summary>
+    public float distance = 11f;
+
+    /// <summary>Height above the look point, metres.</summary>
+    public float height = 3.2f;
+
+    /// <summary>Height of the look point above the truck's origin, metres.</summary>
+    public float lookheight = 1.8f;
+
+    /// <summary>Distance of the look point ahead of the truck's origin, metres.</summary>
+    public float lookforward;
+
+    /// <summary>How far ahead of the look point the camera aims, metres.</summary>
+    public float lookahead = 3f;
+
+    /// <summary>Seconds the heading takes to close most (63 %) of a turn.</summary>
+    public float yawsmoothtime = 0.35f;
+
+    /// <summary>Seconds the height takes to follow a bump or a hill.</summary>
+    public float heightsmoothtime = 0.25f;
+
+    /// <summary>Least clearance above the terrain and in front of obstacles, metres.</summary>
+    public float clearance = 0.6f;
+
+    /// <summary>The player may turn (Q/E, right stick) and zoom (mouse wheel, right stick) this camera around the truck.</summary>
+    public bool orbit;
+
+    /// <summary>Orbit offset from straight behind, degrees about the vertical (positive swings the camera clockwise seen from above).</summary>
+    public float orbityaw;
+
+    /// <summary>Degrees per second of orbit at full input.</summary>
+    public float orbitspeed = 90f;
+
+    /// <summary>Zoom factor on distance and height, 0.5..2.</summary>
+    public float zoom = 1f;
+
+    private struct Smoothing
+    {
+        public float Yaw;
+        public float LookY;
+        public float PullIn;
+    }
+
+    private Smoothing _state;
+    private long _committed = -1;
+    private bool _placed;
+    private Vector3 _position;
+    private Quaternion _rotation = Quaternion.Identity;
+
+    /// <summary>World position the camera was last put at.</summary>
+    public Vector3 Position => _position;
+
+    public override void OnEnable() => _placed = false;
+
+    /// <summary>
+    /// Before a physics step the truck stands where the last step left it: that step's smoothing is
+    /// committed here, with that pose, so the camera's path depends on the steps alone, not on how they
+    /// fell into frames.
+    /// </summary>
+    public override void FixedUpdate()
+    {
+        if (target == null || !_placed) return;
+        long done = Time.FixedStepCount - 1;
+        if (_committed >= done) return;
+        Advance(ref _state, MathF.Min((done - _committed) * GameTime.FixedStep, 0.1f));
+        _committed = done;
+    }
+
+    public override void LateUpdate()
+    {
+        if (target == null) return;
+        if (orbit) ReadOrbitInput();
+        if (!_placed) Snap();
+        // The latest step's smoothing is shown now and committed before the next step.
+        var shown = _state;
+        long pending = Time.FixedStepCount - _committed;
+        Advance(ref shown, MathF.Min(pending * GameTime.FixedStep, 0.1f));
+        Transform.SetPositionAndRotation(_position, _rotation);
+    }
+
+    /// <summary>Puts the camera at its resting place behind the truck at once (on enable, after a tow).</summary>
+    public void Snap()
+    {
+        if (target == null) return;
+        _state = new Smoothing { Yaw = Heading(_state.Yaw), LookY = target.Position.Y + lookheight, PullIn = 1f };
+        _committed = Time.FixedStepCount;
+        _placed = true;
+        Advance(ref _state, 0f);
+        Transform.SetPositionAndRotation(_position, _rotation);
+    }
+
+    private void Advance(ref Smoothing s, float dt)
+    {
+        var t = target!;
+        s.Yaw += MathEx.Wrap180(Heading(s.Yaw) - s.Yaw) * Blend(dt, yawsmoothtime);
+        s.LookY += (t.Position.Y + lookheight - s.LookY) * Blend(dt, heightsmoothtime);
+
+        var f = t.Forward;
+        var flat = new Vector3(f.X, 0, f.Z);
+        var anchor = t.Position + (flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) * lookforward : Vector3.Zero);
+        var look = new Vector3(anchor.X, s.LookY, anchor.Z);
+        float yaw = (s.Yaw + orbityaw) * MathEx.Deg2Rad;
+        var back = new Vector3(-MathF.Sin(yaw), 0, -MathF.Cos(yaw));
+        var offset = back * distance * zoom + Vector3.UnitY * height * zoom;
+
+        // Pull in at once when blocked; ease back out.
+        float free = FreeFraction(look, offset);
+        s.PullIn = free < s.PullIn ? free : s.PullIn + (free - s.PullIn) * Blend(dt, 0.5f);
+        var pos = look + offset * s.PullIn;
+        pos.Y = MathF.Max(pos.Y, GroundHeight(pos) + clearance);
+
+        var ahead = look + new Vector3(MathF.Sin(s.Yaw * MathEx.Deg2Rad), 0, MathF.Cos(s.Yaw * MathEx.Deg2Rad)) * lookahead;
+        _position = pos;
+        _rotation = MathEx.LookRotation(ahead - pos);
+    }
+
+    /// <summary>The truck's heading in degrees, from its forward axis over the ground.</summary>
+    private float Heading(float fallback)
+    {
+        var f = target!.Forward;
+        if (f.X * f.X + f.Z * f.Z < 1e-6f) return fallback;
+        return MathF.Atan2(f.X, f.Z) * MathEx.Rad2Deg;
+    }
+
+    /// <summary>The exact exponential blend factor for <paramref name="dt"/> seconds with time constant <paramref name="tau"/>.</summary>
+    private static float Blend(float dt, float tau) => dt <= 0 ? 0f : 1f - MathF.Exp(-dt / MathF.Max(tau, 1e-4f));
+
+    /// <summary>Fraction (0.1..1) of the offset from the look point that is free of colliders other than the truck.</summary>
+    private float FreeFraction(Vector3 look, Vector3 offset)
+    {
+        var scene = Scene;
+        if (scene == null) return 1f;
+        float full = offset.Length();
+        if (full < 1e-3f) return 1f;
+        var dir = offset / full;
+        var origin = look;
+        float travelled = 0;
+        for (int i = 0; i < 40; i++)
+        {
+            if (!scene.Physics.Raycast(origin, dir, out var hit, full - travelled + clearance)) return 1f;
+            if (targetBody == null || hit.RigidBody != targetBody)
+                return Math.Clamp((travelled + hit.Distance - clearance) / full, 0.1f, 1f);
+            // Our own truck (the look point may sit inside its cab): look past it.
+            float skip = MathF.Max(hit.Distance + 0.05f, 0.3f);
+            travelled += skip;
+            origin += dir * skip;
+            if (travelled >= full) return 1f;
+        }
+        return 1f;
+    }
+
+    private float GroundHeight(Vector3 p)
+    {
+        var scene = Scene;
+        float best = float.NegativeInfinity;
+        if (scene == null) return best;
+        foreach (var terrain in scene.ActiveTerrains)
+        {
+            var data = terrain.TerrainData;
+            if (data == null) continue;
+            var o = terrain.Position;
+            if (p.X < o.X || p.Z < o.Z || p.X > o.X + data.Size.X || p.Z > o.Z + data.Size.Z) continue;
+            best = MathF.Max(best, o.Y + terrain.SampleHeight(p));
+        }
+        return best;
+    }
+
+    private void ReadOrbitInput()
+    {
+        var input = Engine.Input;
+        float turn = input.GetAxis(GamepadAxis.RightX);
+        if (input.GetKey(Key.Q)) turn -= 1f;
+        if (input.GetKey(Key.E)) turn += 1f;
+        float dt = Time.UnscaledDeltaTime;
+        orbityaw = MathEx.Wrap180(orbityaw + Math.Clamp(turn, -1f, 1f) * orbitspeed * dt);
+        float z = -input.Scroll * 0.1f + input.GetAxis(GamepadAxis.RightY) * dt;
+        zoom = Math.Clamp(zoom * (1f + z), 0.5f, 2f);
+    }
+}

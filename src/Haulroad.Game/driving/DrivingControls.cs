@@ -1,0 +1,193 @@
+using System.Numerics;
+using Haulroad.Game.Level;
+using Haulroad.Platform;
+
+namespace Haulroad.Game.Driving;
+
+/// <summary>
+/// The driving overlay: pedals, handbrake, steer buttons or the on-screen wheel, camera, trailer-detach,
+/// tow and pause buttons, and the fuel gauge, each bound to <see cref="controlemediator"/> (or the level
+/// manager for tow and pause). Every button also answers the keyboard and a gamepad, so the same
+/// operations get true on press and false on release whether a finger, the mouse, a key or a pad holds
+/// them, and several at once (accelerate while steering) work on a desktop.
+/// </summary>
+public sealed class DrivingControls
+{
+    public required SceneObject Root { get; init; }
+    public required Button Accelerator { get; init; }
+    public required Button Brake { get; init; }
+    public required Button Handbrake { get; init; }
+    public required Button SteerLeft { get; init; }
+    public required Button SteerRight { get; init; }
+
+    /// <summary>The group of the two steer buttons (button steering mode).</summary>
+    public required SceneObject SteerButtons { get; init; }
+    public required SteeringWheel Wheel { get; init; }
+
+    /// <summary>The wheel's group (wheel steering mode).</summary>
+    public required SceneObject SteerWheel { get; init; }
+    public required Button Camera { get; init; }
+    public required Button Detach { get; init; }
+    public required Button Tow { get; init; }
+    public required Button Pause { get; init; }
+    public required Slider FuelGauge { get; init; }
+
+    /// <summary>The keys and pad controls, one line each, for the help panel.</summary>
+    public static IReadOnlyList<(string action, string keys, string pad)> Bindings { get; } = new[]
+    {
+        ("Accelerate", "W / Up", "Right trigger"),
+        ("Brake, reverse when stopped", "S / Down", "Left trigger"),
+        ("Steer left / right", "A / Left, D / Right", "Left stick, d-pad"),
+        ("Handbrake", "Space", "A"),
+        ("Change camera", "C", "Y"),
+        ("Orbit / zoom the high camera", "Q / E, mouse wheel", "Right stick"),
+        ("Detach trailer", "T", "B"),
+        ("Tow to last checkpoint", "R", "X"),
+        ("Pause", "Esc", "Start"),
+    };
+
+    /// <summary>
+    /// Builds the overlay under <paramref name="canvas"/> and binds it. <paramref name="level"/> (may be
+    /// null) receives the tow offer and pause; the gauge's range is 0..<paramref name="fullFuel"/>. The
+    /// mediator's <c>steeringwheel</c> and <c>fueindicator</c> are set to the new widgets; the level's
+    /// <c>steerbuttons</c> and <c>steerwheel</c> groups too, when a level is given.
+    /// </summary>
+    public static DrivingControls Build(Transform canvas, controlemediator mediator, levelmanager? level, float fullFuel = 1000f)
+    {
+        ArgumentNullException.ThrowIfNull(canvas);
+        ArgumentNullException.ThrowIfNull(mediator);
+        var root = Ui.CreateElement(canvas, "DrivingControls");
+        root.Stretch();
+
+        var accelerator = Pedal(root.Transform, "Accelerator", "GO", new Vector2(1, 0), new Vector2(-50, 50), new Vector2(200, 300));
+        accelerator.HoldKeys = new[] { Key.W, Key.Up };
+        accelerator.HoldAxis = GamepadAxis.RightTrigger;
+        accelerator.OnHold.AddListener(mediator.accelerator);
+
+        var brake = Pedal(root.Transform, "Brake", "BRAKE", new Vector2(1, 0), new Vector2(-280, 50), new Vector2(200, 220));
+        brake.HoldKeys = new[] { Key.S, Key.Down };
+        brake.HoldAxis = GamepadAxis.LeftTrigger;
+        brake.OnHold.AddListener(mediator.brakes);
+
+        var handbrake = Pedal(root.Transform, "Handbrake", "HAND\nBRAKE", new Vector2(1, 0), new Vector2(-280, 300), new Vector2(200, 120));
+        handbrake.HoldKeys = new[] { Key.Space };
+        handbrake.HoldPadButtons = new[] { GamepadButton.A };
+        handbrake.OnHold.AddListener(mediator.handbrake);
+
+        var steerButtons = Ui.CreateElement(root.Transform, "steerbuttons");
+        steerButtons.Stretch();
+        var left = Pedal(steerButtons.Transform, "SteerLeft", "<", new Vector2(0, 0), new Vector2(50, 50), new Vector2(220, 220));
+        left.HoldKeys = new[] { Key.A, Key.Left };
+        left.HoldPadButtons = new[] { GamepadButton.DpadLeft };
+        left.HoldAxis = GamepadAxis.LeftX;
+        left.HoldAxisSign = -1;
+        left.OnHold.AddListener(mediator.left);
+        var right = Pedal(steerButtons.Transform, "SteerRight", ">", new Vector2(0, 0), new Vector2(300, 50), new Vector2(220, 220));
+        right.HoldKeys = new[] { Key.D, Key.Right };
+        right.HoldPadButtons = new[] { GamepadButton.DpadRight };
+        right.HoldAxis = GamepadAxis.LeftX;
+        right.HoldAxisSign = 1;
+        right.OnHold.AddListener(mediator.right);
+
+        var wheelGroup = Ui.CreateElement(root.Transform, "steerwheel");
+        wheelGroup.Stretch();
+        var wheel = Ui.CreateSteeringWheel(wheelGroup.Transform, "SteeringWheel", 380);
+        wheel.RectTransform.Place(new Vector2(0, 0), new Vector2(50, 40), new Vector2(380, 380));
+        wheel.LeftKeys = new[] { Key.A, Key.Left };
+        wheel.RightKeys = new[] { Key.D, Key.Right };
+        wheel.SceneObject.AddComponent<PadWheelSteer>().wheel = wheel;
+        mediator.steeringwheel = wheel;
+
+        var camera = Small(root.Transform, "Camera", "CAM", 0, Key.C, GamepadButton.Y);
+        camera.OnHold.AddListener(down => { if (down) mediator.changecamera(); });
+        var detach = Small(root.Transform, "Detach", "DETACH", 1, Key.T, GamepadButton.B);
+        detach.OnHold.AddListener(down => { if (down) mediator.detachtrail(); });
+        var tow = Small(root.Transform, "Tow", "TOW", 2, Key.R, GamepadButton.X);
+        tow.OnHold.AddListener(down => { if (down) level?.resetOp(); });
+        var pause = Small(root.Transform, "Pause", "II", 3, Key.Escape, GamepadButton.Start);
+        pause.OnHold.AddListener(down =>
+        {
+            if (!down || level == null) return;
+            level.Pause(level.Engine.Time.TimeScale != 0f);
+        });
+
+        var gaugeLabel = Ui.CreateText(root.Transform, "FuelLabel", "FUEL", 26, bold: true);
+        gaugeLabel.RectTransform.Place(new Vector2(0, 1), new Vector2(40, -120), new Vector2(120, 40));
+        var gauge = Ui.CreateSlider(root.Transform, "FuelGauge", 0f, fullFuel, fullFuel);
+        gauge.RectTransform.Place(new Vector2(0, 1), new Vector2(160, -126), new Vector2(360, 28));
+        gauge.Interactable = false;
+        gauge.DisabledTint = Color.White;
+        mediator.fueindicator = gauge;
+
+        if (level != null)
+        {
+            level.steerbuttons = steerButtons.SceneObject;
+            level.steerwheel = wheelGroup.SceneObject;
+        }
+        return new DrivingControls
+        {
+            Root = root.SceneObject,
+            Accelerator = accelerator,
+            Brake = brake,
+            Handbrake = handbrake,
+            SteerLeft = left,
+            SteerRight = right,
+            SteerButtons = steerButtons.SceneObject,
+            Wheel = wheel,
+            SteerWheel = wheelGroup.SceneObject,
+            Camera = camera,
+            Detach = detach,
+            Tow = tow,
+            Pause = pause,
+            FuelGauge = gauge,
+        };
+    }
+
+    private static Button Pedal(Transform parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var b = Ui.CreateButton(parent, name, caption, 40);
+        b.RectTransform.Place(anchor, position, size);
+        b.ClickSound = null;
+        b.CornerRadius = 28;
+        return b;
+    }
+
+    /// <summary>A round button of the top-right row (slot 0 rightmost) that acts on press.</summary>
+    private static Button Small(Transform parent, string name, string caption, int slot, Key key, GamepadButton pad)
+    {
+        var b = Ui.CreateButton(parent, name, caption, 28);
+        b.RectTransform.Place(new Vector2(1, 1), new Vector2(-40 - slot * 170, -40), new Vector2(150, 90));
+        b.HoldKeys = new[] { key };
+        b.HoldPadButtons = new[] { pad };
+        return b;
+    }
+}
+
+/// <summary>Turns the on-screen wheel from a gamepad's left stick while no pointer holds the wheel.</summary>
+public sealed class PadWheelSteer : Component
+{
+    public SteeringWheel? wheel;
+
+    /// <summary>Stick travel ignored around the centre.</summary>
+    public float deadzone = 0.15f;
+
+    private bool _steering;
+
+    public override void Update()
+    {
+        if (wheel == null || wheel.IsHeld) return;
+        float x = Engine.Input.GetAxis(GamepadAxis.LeftX);
+        if (MathF.Abs(x) <= deadzone)
+        {
+            // Let go: the wheel springs back by itself.
+            _steering = false;
+            return;
+        }
+        _steering = true;
+        float t = (MathF.Abs(x) - deadzone) / (1f - deadzone);
+        wheel.WheelAngle = MathF.Sign(x) * t * wheel.MaxAngle;
+    }
+
+    /// <summary>Whether the stick is turning the wheel now.</summary>
+    public bool IsSteering => _steering;
+}

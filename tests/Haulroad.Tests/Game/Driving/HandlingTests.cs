@@ -1,0 +1,39 @@
+using Haulroad.Game.Driving;
+using Xunit;
+
+namespace Haulroad.Tests.Driving;
+
+/// <summary>Outcomes every catalogue truck must meet on the proving ground (the figures themselves are in the handling report).</summary>
+public class HandlingTests
+{
+    public static TheoryData<string> Trucks() => new(TruckTuning.All.Select(c => c.Name));
+
+    [Theory]
+    [MemberData(nameof(Trucks))]
+    public void ParkedOnTheHandbrakeItHoldsATenPercentSlopeAndRestsStillOnTheFlat(string name)
+    {
+        var c = TruckTuning.Find(name)!;
+        Assert.True(HandlingProbe.HandbrakeCreep(c, 0.1f) < 0.01f);
+        Assert.True(HandlingProbe.RestDrift(c) < 0.005f);
+    }
+
+    [Theory]
+    [MemberData(nameof(Trucks))]
+    public void AFortyKmhRoadCurveLiftsNoWheel(string name)
+    {
+        float roll = HandlingProbe.Curve40(TruckTuning.Find(name)!, out bool lifted);
+        Assert.False(lifted, $"roll {roll}°");
+    }
+
+    [Fact]
+    public void TheMiddleTruckMeetsAHeavyTrucksFigures()
+    {
+        var f = HandlingProbe.Measure(TruckTuning.Find("Ironhorse")!);
+        Assert.InRange(f.ZeroTo50Seconds, 8f, 20f);
+        Assert.InRange(f.Brake50Metres, 14f, HandlingFigures.BrakingLawMetres);
+        Assert.True(f.Brake50MeanDeceleration >= 5f);
+        Assert.InRange(f.TurningCircleMetres, 12f, 20f);
+        Assert.True(f.Grade20ClimbedMetres > 10f, $"climbed {f.Grade20ClimbedMetres} m");
+        Assert.InRange(f.TopSpeedMph, 61f, 63f);
+    }
+}

@@ -1,0 +1,77 @@
+using System.Numerics;
+using Haulroad.Game.Driving;
+using Haulroad.Game.Scenes;
+using Haulroad.Platform;
+using Haulroad.Tests.Physics;
+
+namespace Haulroad.Tests.Missions;
+
+public class BreakablePropTests
+{
+    [Theory]
+    [InlineData(10f, false)]
+    [InlineData(10.1f, true)]
+    [InlineData(25f, true)]
+    public void APropBreaksOnlyAboveTenMetresASecond(float speed, bool breaks)
+    {
+        var (engine, scene) = TestEngine.Create();
+        var fence = scene.Instantiate(BreakableProps.Fence, new Vector3(5, 0, 5), MathEx.Euler(0, 30, 0));
+        var whole = fence.Transform.Find("Whole")!.SceneObject;
+        var prop = whole.GetComponent<rigidobject>()!;
+        var hitter = scene.CreateObject("Anything").AddComponent<SphereCollider>();
+        var dir = Vector3.Normalize(new Vector3(1, 0.2f, -0.5f));
+        prop.OnCollisionEnter(new Collision { Collider = hitter, ThisCollider = whole.GetComponent<BoxCollider>()!, RelativeVelocity = dir * speed });
+        Assert.Equal(!breaks, whole.ActiveSelf);
+        Assert.Equal(breaks, prop.woodbreak!.IsPlaying);
+        Assert.Equal(breaks, prop.newob != null);
+        if (!breaks) return;
+        Assert.Equal(whole.Transform.Position, prop.newob!.Transform.Position);
+        Assert.Equal(whole.Transform.Rotation, prop.newob.Transform.Rotation);
+        Assert.Equal(prop.shatteredobjectscale, prop.newob.Transform.LocalScale);
+        _ = engine;
+    }
+
+    [Theory]
+    [InlineData(16f, true)]
+    [InlineData(6f, false)]
+    public void AFlyingCrateBreaksAFenceAndThePiecesFlyApartThenVanish(float speed, bool breaks)
+    {
+        var (engine, scene) = TestEngine.Create();
+        PhysicsFixtures.AddFlatTerrain(scene, 0f);
+        var fence = scene.Instantiate(BreakableProps.Fence, new Vector3(0, 0, 10), Quaternion.Identity);
+        var crate = scene.Instantiate(BreakableProps.Crate, new Vector3(0, 0.2f, 0), Quaternion.Identity);
+        var crateBody = crate.GetComponentInChildren<RigidBody>()!;
+        crateBody.Velocity = new Vector3(0, 1.5f, speed);
+        engine.RunSeconds(1.2f, GameTime.FixedStep);
+        var whole = fence.Transform.Find("Whole")!.SceneObject;
+        var prop = whole.GetComponent<rigidobject>()!;
+        Assert.Equal(!breaks, whole.ActiveSelf);
+        if (!breaks) return;
+
+        var pieces = prop.newob!.GetComponentsInChildren<RigidBody>();
+        Assert.True(pieces.Length >= 6);
+        var spread = pieces.Max(p => Vector3.Distance(p.Position, prop.newob.Transform.Position));
+        Assert.True(spread > 1.5f, $"pieces only {spread} m apart");
+        Assert.True(pieces.Average(p => p.Position.Z) > 10.5f, "the pieces carry on the way the crate went");
+        // The break sound keeps playing from the prop's root, which stays active.
+        Assert.True(fence.ActiveInHierarchy);
+        Assert.True(prop.woodbreak!.IsPlaying);
+
+        engine.RunSeconds(BreakableProps.PieceLifetime, GameTime.FixedStep);
+        Assert.True(prop.newob.IsDestroyed);
+        Assert.False(whole.ActiveSelf);
+    }
+
+    [Fact]
+    public void ATruckThroughABarrelBreaksItToo()
+    {
+        var (engine, scene) = TestEngine.Create();
+        PhysicsFixtures.AddFlatTerrain(scene, 0f);
+        var barrel = scene.Instantiate(BreakableProps.Barrel, new Vector3(0, 0, 14), Quaternion.Identity);
+        var (truck, _) = PhysicsFixtures.AddTruck(scene, new Vector3(0, 1.1f, 0));
+        engine.RunSeconds(0.5f, GameTime.FixedStep);
+        truck.Velocity = new Vector3(0, 0, 14);
+        engine.RunSeconds(1f, GameTime.FixedStep);
+        Assert.False(barrel.Transform.Find("Whole")!.SceneObject.ActiveSelf);
+    }
+}
