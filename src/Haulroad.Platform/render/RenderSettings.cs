@@ -23,8 +23,9 @@ public enum FogMode
 /// <param name="RenderScale">The 3D world is drawn at this share of the window's width and height and stretched over it (the interface stays sharp); 0.25..1.</param>
 /// <param name="PixelLighting">Sun and ambient light worked out per pixel; off, per vertex (terrain vertices are dense enough for it).</param>
 /// <param name="TerrainMacro">Terrain carries a large-scale brightness variation that hides the tiling of its textures.</param>
+/// <param name="DetailScale">Multiplies each renderer's <see cref="MeshRenderer.DetailDistance"/>.</param>
 public sealed record QualityLevel(string Name, float TerrainDetail, float DrawDistance, float ParticleBudget, bool Specular, int TerrainLayers, int Anisotropy,
-    float RenderScale, bool PixelLighting, bool TerrainMacro);
+    float RenderScale, bool PixelLighting, bool TerrainMacro, float DetailScale);
 
 /// <summary>
 /// Engine-wide drawing settings the game changes at run time: fog, ambient light, quality level,
@@ -35,12 +36,12 @@ public sealed class RenderSettings
     /// <summary>The quality levels, lowest first.</summary>
     public static readonly IReadOnlyList<QualityLevel> QualityLevels = new[]
     {
-        new QualityLevel("Very Low", 0.5f, 350f, 0.25f, false, 2, 0, 0.5f, false, false),
-        new QualityLevel("Low", 0.6f, 500f, 0.5f, true, 3, 0, 0.6f, false, true),
-        new QualityLevel("Medium", 1f, 700f, 0.75f, true, 4, 1, 1f, true, true),
-        new QualityLevel("High", 1.5f, 1000f, 1f, true, 4, 4, 1f, true, true),
-        new QualityLevel("Very High", 2f, 1500f, 1f, true, 4, 8, 1f, true, true),
-        new QualityLevel("Ultra", 3f, 2500f, 1f, true, 4, 16, 1f, true, true),
+        new QualityLevel("Very Low", 0.5f, 350f, 0.25f, false, 2, 0, 0.5f, false, false, 0.5f),
+        new QualityLevel("Low", 0.6f, 500f, 0.5f, true, 3, 0, 0.6f, false, true, 0.65f),
+        new QualityLevel("Medium", 1f, 700f, 0.75f, true, 4, 1, 1f, true, true, 1f),
+        new QualityLevel("High", 1.5f, 1000f, 1f, true, 4, 4, 1f, true, true, 1.5f),
+        new QualityLevel("Very High", 2f, 1500f, 1f, true, 4, 8, 1f, true, true, 2f),
+        new QualityLevel("Ultra", 3f, 2500f, 1f, true, 4, 16, 1f, true, true, 3f),
     };
 
     /// <summary>The level a new player starts on (the settings menu writes the same on its first run).</summary>

@@ -94,7 +94,7 @@ internal static class DesktopHost
         private Shader _blit;
         private int _resolutionVersion;
         private int _appliedFps = int.MinValue;
-        private int _chunks, _triangles;
+        private int _chunks, _triangles, _objects;
 
         public Loop(GameApp app, LaunchOptions options, HostHooks hooks)
         {
@@ -151,6 +151,7 @@ internal static class DesktopHost
                         terrainCpu += _world.TerrainMilliseconds;
                         _chunks = _world.DrawnTerrainChunks;
                         _triangles = _world.DrawnTriangles;
+                        _objects = _world.DrawnObjects;
                     }
                     else noTerrain.Add(now - last);
                 }
@@ -159,7 +160,7 @@ internal static class DesktopHost
                 if (lastFrame) break;
             }
             _app.WriteStateIfAsked();
-            if (benchFrames > 0) Report(full, noTerrain, terrainCpu / Math.Max(1, full.Count), _chunks, _triangles);
+            if (benchFrames > 0) Report(full, noTerrain, terrainCpu / Math.Max(1, full.Count), _chunks, _objects, _triangles);
             return 0;
         }
 
@@ -230,13 +231,13 @@ internal static class DesktopHost
             if (wantFull != isFull) Raylib.ToggleBorderlessWindowed();
         }
 
-        private static void Report(FrameStatistics full, FrameStatistics noTerrain, double terrainCpuMs, int chunks, int triangles)
+        private static void Report(FrameStatistics full, FrameStatistics noTerrain, double terrainCpuMs, int chunks, int objects, int triangles)
         {
             var inv = CultureInfo.InvariantCulture;
             double share = full.Median > 0 ? Math.Max(0, full.Median - noTerrain.Median) / full.Median * 100 : 0;
             Console.WriteLine(string.Create(inv, $"frames: {full.Count} ({Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()})"));
             Console.WriteLine(string.Create(inv, $"without terrain: {noTerrain.Summary()}"));
-            Console.WriteLine(string.Create(inv, $"terrain: {share:0}% of the median frame ({terrainCpuMs:0.00} ms of it submitting {chunks} chunks; {triangles} triangles in all)"));
+            Console.WriteLine(string.Create(inv, $"terrain: {share:0}% of the median frame ({terrainCpuMs:0.00} ms of it submitting {chunks} chunks; {objects} mesh draws; {triangles} triangles in all)"));
             if (GpuTimer.Enabled) Console.WriteLine("passes per frame: " + GpuTimer.Report(full.Count + noTerrain.Count));
             Console.WriteLine(full.Summary());
         }

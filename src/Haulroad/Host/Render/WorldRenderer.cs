@@ -27,7 +27,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly ShaderProgram _sky;
     private readonly RTexture _white, _dirt, _puff;
     private readonly Dictionary<TerrainRenderer, TerrainDrawer> _terrains = new(ReferenceEqualityComparer.Instance);
-    private readonly List<(float dist, MeshRenderer r)> _opaque = new();
+    private readonly List<(float dist, MeshRenderer r, int part)> _opaque = new();
     private readonly List<(float dist, MeshRenderer r)> _transparent = new();
     private readonly List<(float dist, ParticleSystem ps, int index)> _particles = new();
     private readonly List<TerrainRenderer> _goneTerrains = new();
@@ -124,19 +124,34 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
 
         // Opaque meshes nearest first, so the depth test rejects what they hide before it is shaded.
+        // Large meshes come in parts, each culled on its own.
         _opaque.Clear();
         _transparent.Clear();
         foreach (var r in world.Renderers)
         {
             if (!r.Visible) continue;
             var bounds = r.WorldBounds;
+            float reach = r.DetailDistance > 0 ? MathF.Min(far, r.DetailDistance * q.DetailScale) : far;
             float dist = Vector3.Distance(Vector3.Clamp(eye, bounds.Min, bounds.Max), eye);
-            if (dist > far || !frustum.Intersects(bounds)) continue;
-            if (r.SharedMaterial!.Shader == ShaderKind.Transparent) _transparent.Add((Vector3.DistanceSquared(bounds.Center, eye), r));
-            else _opaque.Add((dist, r));
+            if (dist > reach || !frustum.Intersects(bounds)) continue;
+            if (r.SharedMaterial!.Shader == ShaderKind.Transparent)
+            {
+                _transparent.Add((Vector3.DistanceSquared(bounds.Center, eye), r));
+                continue;
+            }
+            var gpu = _cache.Mesh(r.Mesh!);
+            if (gpu.Parts.Length == 1)
+            {
+                _opaque.Add((dist, r, 0));
+                continue;
+            }
+            var toWorld = r.Transform.LocalToWorld;
+            for (int i = 0; i < gpu.Parts.Length; i++)
+                if (MeshClusters.IsVisible(gpu.Bounds[i], toWorld, frustum, eye, reach, out float d))
+                    _opaque.Add((d, r, i));
         }
         _opaque.Sort(static (a, b) => a.dist.CompareTo(b.dist));
-        foreach (var (_, r) in _opaque) DrawRenderer(r, q);
+        foreach (var (_, r, part) in _opaque) DrawRenderer(r, q, part);
 
         GpuTimer.Mark("meshes");
         _terrainClock.Restart();
@@ -165,7 +180,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
             _transparent.Sort(static (a, b) => b.dist.CompareTo(a.dist));
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
-            foreach (var (_, r) in _transparent) DrawRenderer(r, q);
+            foreach (var (_, r) in _transparent)
+            {
+                var gpu = _cache.Mesh(r.Mesh!);
+                for (int i = 0; i < gpu.Parts.Length; i++) DrawRenderer(r, q, i);
+            }
             Rlgl.EnableDepthMask();
         }
 
@@ -229,7 +248,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return p;
     }
 
-    private void DrawRenderer(MeshRenderer r, QualityLevel q)
+    private void DrawRenderer(MeshRenderer r, QualityLevel q, int part)
     {
         var m = r.SharedMaterial!;
         bool lit = m.Shader == ShaderKind.Lit;
@@ -240,11 +259,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (texScale > 0) f |= LitFeatures.WorldMapped;
         if (dirt > 0.001f) f |= LitFeatures.Dirt;
         if (!lit) f |= LitFeatures.Unlit;
-        else if (q.Specular && smooth > 0.001f) f |= LitFeatures.Specular;
+        // With light worked out per vertex, only glossy surfaces (paint, glass) keep a per-pixel highlight.
+        else if (q.Specular && smooth > (q.PixelLighting ? 0.001f : 0.3f)) f |= LitFeatures.Specular;
         else if (!q.PixelLighting) f |= LitFeatures.VertexLighting;
         var p = LitProgram(f);
 
-        var gpu = _cache.Mesh(r.Mesh!);
+        var gpu = _cache.Mesh(r.Mesh!).Parts[part];
         var tex = m.MainTexture is { } t ? _cache.Texture(t) : _white;
         p.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
         p.Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(LitInputs.BaseColor(m));
