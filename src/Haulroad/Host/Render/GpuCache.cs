@@ -1,9 +1,9 @@
 using System.Numerics;
 using Haulroad.Platform;
 using Raylib_cs;
+using BoundingBox = Haulroad.Platform.BoundingBox;
 using Image = Raylib_cs.Image;
 using RMesh = Raylib_cs.Mesh;
-using BoundingBox = Haulroad.Platform.BoundingBox;
 using RTexture = Raylib_cs.Texture2D;
 
 namespace Haulroad.Host.Render;
