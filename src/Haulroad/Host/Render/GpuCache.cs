@@ -17,9 +17,14 @@ internal sealed unsafe class GpuCache : IDisposable
     private sealed class MeshEntry
     {
         public GpuMesh Gpu = null!;
+        public GpuMesh? Far;
+        public bool FarBuilt;
         public int Version;
         public long LastUsed;
     }
+
+    /// <summary>Meshes with fewer triangles than this are drawn as they are at every distance.</summary>
+    public const int FarMinTriangles = 400;
 
     /// <summary>Metres per side of the cells large meshes are cut into for culling.</summary>
     public const float ClusterCell = 48f;
@@ -51,11 +56,31 @@ internal sealed unsafe class GpuCache : IDisposable
         else if (e.Version != mesh.Version)
         {
             e.Gpu.Unload();
+            e.Far?.Unload();
+            e.Far = null;
+            e.FarBuilt = false;
             e.Gpu = UploadClusters(mesh);
             e.Version = mesh.Version;
         }
         e.LastUsed = _frame;
         return e.Gpu;
+    }
+
+    /// <summary>The coarse copy of a detailed one-part mesh for small on-screen sizes; null when it has none.</summary>
+    public GpuMesh? FarMesh(Platform.Mesh mesh)
+    {
+        var e = _meshes[mesh];
+        if (!e.FarBuilt)
+        {
+            e.FarBuilt = true;
+            if (e.Gpu.Parts.Length == 1 && mesh.Triangles.Length / 3 >= FarMinTriangles)
+            {
+                var far = MeshSimplifier.Simplify(mesh, 10);
+                if (far.Triangles.Length * 2 < mesh.Triangles.Length && far.Triangles.Length > 0)
+                    e.Far = new GpuMesh(new[] { Upload(far) }, new[] { far.Bounds });
+            }
+        }
+        return e.Far;
     }
 
     public RTexture Texture(Platform.Texture2D tex)
@@ -95,6 +120,7 @@ internal sealed unsafe class GpuCache : IDisposable
         foreach (var (k, e) in _meshes.Where(p => _frame - p.Value.LastUsed > frames).ToList())
         {
             e.Gpu.Unload();
+            e.Far?.Unload();
             _meshes.Remove(k);
         }
         foreach (var (k, e) in _textures.Where(p => _frame - p.Value.LastUsed > frames).ToList())
@@ -106,7 +132,11 @@ internal sealed unsafe class GpuCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var e in _meshes.Values) e.Gpu.Unload();
+        foreach (var e in _meshes.Values)
+        {
+            e.Gpu.Unload();
+            e.Far?.Unload();
+        }
         foreach (var e in _textures.Values) Raylib.UnloadTexture(e.Gpu);
         _meshes.Clear();
         _textures.Clear();

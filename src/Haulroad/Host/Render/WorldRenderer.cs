@@ -28,6 +28,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly RTexture _white, _dirt, _puff;
     private readonly Dictionary<TerrainRenderer, TerrainDrawer> _terrains = new(ReferenceEqualityComparer.Instance);
     private readonly List<(float dist, MeshRenderer r, int part)> _opaque = new();
+
+    /// <summary>Part index meaning "the mesh's coarse far copy".</summary>
+    private const int FarPart = -1;
+
+    /// <summary>Meshes whose bounding sphere spans fewer drawn pixels than this (radius) use their far copy.</summary>
+    private const float FarPixels = 40f;
     private readonly List<(float dist, MeshRenderer r)> _transparent = new();
     private readonly List<(float dist, ParticleSystem ps, int index)> _particles = new();
     private readonly List<TerrainRenderer> _goneTerrains = new();
@@ -127,6 +133,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         // Large meshes come in parts, each culled on its own.
         _opaque.Clear();
         _transparent.Clear();
+        float pixelsPerUnit = height * 0.5f / MathF.Tan(cam.FieldOfView * MathEx.Deg2Rad * 0.5f);
         foreach (var r in world.Renderers)
         {
             if (!r.Visible) continue;
@@ -142,7 +149,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var gpu = _cache.Mesh(r.Mesh!);
             if (gpu.Parts.Length == 1)
             {
-                _opaque.Add((dist, r, 0));
+                float radius = (bounds.Max - bounds.Min).Length() * 0.5f;
+                bool small = radius * pixelsPerUnit < FarPixels * MathF.Max(dist, 0.01f) && _cache.FarMesh(r.Mesh!) != null;
+                _opaque.Add((dist, r, small ? FarPart : 0));
                 continue;
             }
             var toWorld = r.Transform.LocalToWorld;
@@ -264,7 +273,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         else if (!q.PixelLighting) f |= LitFeatures.VertexLighting;
         var p = LitProgram(f);
 
-        var gpu = _cache.Mesh(r.Mesh!).Parts[part];
+        var gpu = part == FarPart ? _cache.FarMesh(r.Mesh!)!.Parts[0] : _cache.Mesh(r.Mesh!).Parts[part];
         var tex = m.MainTexture is { } t ? _cache.Texture(t) : _white;
         p.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
         p.Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(LitInputs.BaseColor(m));
