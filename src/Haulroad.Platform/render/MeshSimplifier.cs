@@ -69,6 +69,7 @@ public static class MeshSimplifier
         }
         var result = new Mesh { Name = mesh.Name + " (far)", Vertices = outV, Normals = outN, UV = outUv, Triangles = tris.ToArray() };
         if (hasColors) result.Colors = outC;
+        result.RecalculateBounds();
         return result;
     }
 
