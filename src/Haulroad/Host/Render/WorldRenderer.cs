@@ -85,7 +85,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var cam = world.ActiveCamera;
         var rs = engine.Render;
         var q = rs.Quality;
-        _cache.Anisotropy = q.Anisotropy;
+        _cache.Anisotropy = GlDriver.IsSoftware ? Math.Min(q.Anisotropy, 1) : q.Anisotropy;
         DrawnObjects = DrawnTerrainChunks = DrawnTriangles = 0;
         if (cam == null)
         {
