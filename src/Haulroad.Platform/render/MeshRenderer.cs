@@ -10,6 +10,12 @@ public sealed class MeshRenderer : Component
 
     public bool CastShadows { get; set; } = true;
 
+    /// <summary>
+    /// Small scenery (trees, rocks, fences) is left out beyond this many metres, scaled by the quality
+    /// level's detail distance; 0 draws it as far as the camera sees.
+    /// </summary>
+    public float DetailDistance { get; set; }
+
     public bool Visible => IsActiveAndEnabled && Mesh != null && SharedMaterial != null;
 
     /// <summary>The mesh's bounds moved into world space (the box around the transformed corners).</summary>

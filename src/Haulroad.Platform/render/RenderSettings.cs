@@ -20,7 +20,12 @@ public enum FogMode
 /// <param name="Specular">Whether the lit shader draws the smoothness highlight.</param>
 /// <param name="TerrainLayers">Terrain texture layers blended (the rest fold into the strongest); 1..4.</param>
 /// <param name="Anisotropy">Texture filtering: 0 bilinear, 1 trilinear, 2+ anisotropic samples.</param>
-public sealed record QualityLevel(string Name, float TerrainDetail, float DrawDistance, float ParticleBudget, bool Specular, int TerrainLayers, int Anisotropy);
+/// <param name="RenderScale">The 3D world is drawn at this share of the window's width and height and stretched over it (the interface stays sharp); 0.25..1.</param>
+/// <param name="PixelLighting">Sun and ambient light worked out per pixel; off, per vertex (terrain vertices are dense enough for it).</param>
+/// <param name="TerrainMacro">Terrain carries a large-scale brightness variation that hides the tiling of its textures.</param>
+/// <param name="DetailScale">Multiplies each renderer's <see cref="MeshRenderer.DetailDistance"/>.</param>
+public sealed record QualityLevel(string Name, float TerrainDetail, float DrawDistance, float ParticleBudget, bool Specular, int TerrainLayers, int Anisotropy,
+    float RenderScale, bool PixelLighting, bool TerrainMacro, float DetailScale);
 
 /// <summary>
 /// Engine-wide drawing settings the game changes at run time: fog, ambient light, quality level,
@@ -31,15 +36,18 @@ public sealed class RenderSettings
     /// <summary>The quality levels, lowest first.</summary>
     public static readonly IReadOnlyList<QualityLevel> QualityLevels = new[]
     {
-        new QualityLevel("Very Low", 0.5f, 350f, 0.25f, false, 2, 0),
-        new QualityLevel("Low", 0.75f, 500f, 0.5f, true, 3, 1),
-        new QualityLevel("Medium", 1f, 700f, 0.75f, true, 4, 1),
-        new QualityLevel("High", 1.5f, 1000f, 1f, true, 4, 4),
-        new QualityLevel("Very High", 2f, 1500f, 1f, true, 4, 8),
-        new QualityLevel("Ultra", 3f, 2500f, 1f, true, 4, 16),
+        new QualityLevel("Very Low", 0.5f, 350f, 0.25f, false, 2, 0, 0.5f, false, false, 0.5f),
+        new QualityLevel("Low", 0.6f, 500f, 0.5f, true, 3, 0, 0.6f, false, true, 0.65f),
+        new QualityLevel("Medium", 1f, 700f, 0.75f, true, 4, 1, 1f, true, true, 1f),
+        new QualityLevel("High", 1.5f, 1000f, 1f, true, 4, 4, 1f, true, true, 1.5f),
+        new QualityLevel("Very High", 2f, 1500f, 1f, true, 4, 8, 1f, true, true, 2f),
+        new QualityLevel("Ultra", 3f, 2500f, 1f, true, 4, 16, 1f, true, true, 3f),
     };
 
-    private int _quality = 2;
+    /// <summary>The level a new player starts on (the settings menu writes the same on its first run).</summary>
+    public const int DefaultQualityLevel = 1;
+
+    private int _quality = DefaultQualityLevel;
     private float _fogDensity = 0.004f;
 
     public bool Fog { get; set; }
@@ -133,6 +141,18 @@ public sealed class RenderSettings
         int ww = Math.Max(1, (int)window.X), wh = Math.Max(1, (int)window.Y);
         if (RequestedWidth <= 0 || RequestedHeight <= 0) return (ww, wh);
         return (Math.Min(RequestedWidth, ww), Math.Min(RequestedHeight, wh));
+    }
+
+    /// <summary>
+    /// The size the 3D world is drawn at for a window of <paramref name="window"/> pixels: the
+    /// resolution request scaled by the quality level's render scale.
+    /// </summary>
+    public (int width, int height) DrawResolution(Vector2 window)
+    {
+        var (w, h) = WorldResolution(window);
+        float scale = Math.Clamp(Quality.RenderScale, 0.25f, 1f);
+        if (scale >= 1f) return (w, h);
+        return (Math.Max(1, (int)MathF.Round(w * scale)), Math.Max(1, (int)MathF.Round(h * scale)));
     }
 
     // ---- frame rate -------------------------------------------------------------------------

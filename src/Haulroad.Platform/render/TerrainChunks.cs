@@ -42,6 +42,24 @@ public static class TerrainChunks
         return Math.Clamp(lod, 0, maxLod);
     }
 
+    /// <summary>
+    /// Folds layer weights for a drawing that blends only the first <paramref name="kept"/> layers:
+    /// the weight of each layer left out goes to the strongest kept layer, so the total stays.
+    /// </summary>
+    public static void FoldLayers(Span<float> weights, int kept)
+    {
+        kept = Math.Clamp(kept, 1, Math.Max(1, weights.Length));
+        if (weights.Length <= kept) return;
+        int strongest = 0;
+        for (int l = 1; l < kept; l++)
+            if (weights[l] > weights[strongest]) strongest = l;
+        for (int l = kept; l < weights.Length; l++)
+        {
+            weights[strongest] += weights[l];
+            weights[l] = 0;
+        }
+    }
+
     /// <summary>The sample rectangle a chunk covers (inclusive; neighbours share their edge samples).</summary>
     public static TerrainRegion ChunkRegion(ITerrainSurface s, int chunkCells, int cx, int cz)
     {

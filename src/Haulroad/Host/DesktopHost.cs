@@ -64,6 +64,10 @@ internal static class DesktopHost
             return 2;
         }
 
+        // Measuring other quality levels than the player's: HAULROAD_QUALITY=index.
+        if (int.TryParse(Environment.GetEnvironmentVariable("HAULROAD_QUALITY"), NumberStyles.Integer, CultureInfo.InvariantCulture, out int quality))
+            app.Engine.Render.SetQualityLevel(quality);
+
         int code;
         using (var host = new Loop(app, options, hooks))
             code = host.Run();
@@ -87,9 +91,10 @@ internal static class DesktopHost
         private readonly WorldRenderer _world = new();
         private readonly InputPump _input = new();
         private RenderTexture2D _target;
+        private Shader _blit;
         private int _resolutionVersion;
         private int _appliedFps = int.MinValue;
-        private int _chunks, _triangles;
+        private int _chunks, _triangles, _objects;
 
         public Loop(GameApp app, LaunchOptions options, HostHooks hooks)
         {
@@ -127,8 +132,10 @@ internal static class DesktopHost
 
                 // Measured runs step a fixed 1/60 s so their pictures and figures repeat.
                 float dt = measuring ? GameApp.HeadlessFrameSeconds : MathF.Min(Raylib.GetFrameTime(), 0.1f);
+                GpuTimer.Start();
                 _app.Frame(dt);
                 foreach (var a in _hooks.AudioPumps) a.Pump(Engine);
+                GpuTimer.Mark("update");
 
                 bool lastFrame = (frames > 0 && frame + 1 >= frames) || (benchFrames > 0 && frame + 1 >= warmup + benchFrames * 2);
                 _world.DrawTerrain = !(benchFrames > 0 && frame >= warmup + benchFrames);
@@ -144,6 +151,7 @@ internal static class DesktopHost
                         terrainCpu += _world.TerrainMilliseconds;
                         _chunks = _world.DrawnTerrainChunks;
                         _triangles = _world.DrawnTriangles;
+                        _objects = _world.DrawnObjects;
                     }
                     else noTerrain.Add(now - last);
                 }
@@ -152,13 +160,13 @@ internal static class DesktopHost
                 if (lastFrame) break;
             }
             _app.WriteStateIfAsked();
-            if (benchFrames > 0) Report(full, noTerrain, terrainCpu / Math.Max(1, full.Count), _chunks, _triangles);
+            if (benchFrames > 0) Report(full, noTerrain, terrainCpu / Math.Max(1, full.Count), _chunks, _objects, _triangles);
             return 0;
         }
 
         private void DrawFrame(int sw, int sh, bool screenshot)
         {
-            var (rw, rh) = Engine.Render.WorldResolution(new Vector2(sw, sh));
+            var (rw, rh) = Engine.Render.DrawResolution(new Vector2(sw, sh));
             bool scaled = rw != sw || rh != sh;
             if (scaled && (_target.Id == 0 || _target.Texture.Width != rw || _target.Texture.Height != rh))
             {
@@ -175,14 +183,21 @@ internal static class DesktopHost
             Raylib.BeginDrawing();
             if (scaled)
             {
-                Raylib.ClearBackground(Raylib_cs.Color.Black);
-                // Render textures are stored bottom-up: flip while stretching over the window.
+                // The stretched picture covers the whole window, so there is nothing to clear. Render textures are stored bottom-up: flip while stretching over the window.
+                if (_blit.Id == 0) _blit = Raylib.LoadShaderFromMemory(Shaders.BlitVertex, Shaders.BlitFragment);
+                Rlgl.DisableColorBlend();
+                Raylib.BeginShaderMode(_blit);
                 Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, rw, -rh), new Rectangle(0, 0, sw, sh), Vector2.Zero, 0, Raylib_cs.Color.White);
+                Raylib.EndShaderMode();
+                Rlgl.EnableColorBlend();
             }
             else _world.Draw(Engine, sw, sh);
+            GpuTimer.Mark("stretch");
             foreach (var p in _hooks.Overlays) p.Paint(Engine, sw, sh);
+            GpuTimer.Mark("ui");
             if (screenshot) SaveScreenshot(_options.Screenshot!);
             Raylib.EndDrawing();
+            GpuTimer.Mark("present");
         }
 
         private static void SaveScreenshot(string path)
@@ -216,13 +231,13 @@ internal static class DesktopHost
             if (wantFull != isFull) Raylib.ToggleBorderlessWindowed();
         }
 
-        private static void Report(FrameStatistics full, FrameStatistics noTerrain, double terrainCpuMs, int chunks, int triangles)
+        private static void Report(FrameStatistics full, FrameStatistics noTerrain, double terrainCpuMs, int chunks, int objects, int triangles)
         {
             var inv = CultureInfo.InvariantCulture;
             double share = full.Median > 0 ? Math.Max(0, full.Median - noTerrain.Median) / full.Median * 100 : 0;
             Console.WriteLine(string.Create(inv, $"frames: {full.Count} ({Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()})"));
             Console.WriteLine(string.Create(inv, $"without terrain: {noTerrain.Summary()}"));
-            Console.WriteLine(string.Create(inv, $"terrain: {share:0}% of the median frame ({terrainCpuMs:0.00} ms of it submitting {chunks} chunks; {triangles} triangles in all)"));
+            Console.WriteLine(string.Create(inv, $"terrain: {share:0}% of the median frame ({terrainCpuMs:0.00} ms of it submitting {chunks} chunks; {objects} mesh draws; {triangles} triangles in all)"));
             if (GpuTimer.Enabled) Console.WriteLine("passes per frame: " + GpuTimer.Report(full.Count + noTerrain.Count));
             Console.WriteLine(full.Summary());
         }
@@ -233,6 +248,7 @@ internal static class DesktopHost
             _hooks.DisposeOverlays();
             _app.Shutdown();
             if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+            if (_blit.Id != 0) Raylib.UnloadShader(_blit);
             _world.Dispose();
         }
     }

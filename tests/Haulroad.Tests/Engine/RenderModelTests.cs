@@ -206,6 +206,34 @@ public class RenderSettingsTests
         Assert.True(rs.RequestedFullScreen);
     }
 
+    [Theory]
+    [InlineData(0, 0, 1920, 1080, 1f, 1920, 1080)]
+    [InlineData(0, 0, 1920, 1080, 0.5f, 960, 540)]
+    [InlineData(1280, 720, 1920, 1080, 0.5f, 640, 360)]
+    [InlineData(0, 0, 1919, 1079, 0.6f, 1151, 647)]
+    public void The_world_is_drawn_at_the_request_scaled_by_the_quality_level(int reqW, int reqH, int winW, int winH, float scale, int w, int h)
+    {
+        var rs = new RenderSettings();
+        int level = -1;
+        for (int i = 0; i < RenderSettings.QualityLevels.Count && level < 0; i++)
+            if (RenderSettings.QualityLevels[i].RenderScale == scale) level = i;
+        Assert.True(level >= 0, $"no quality level draws at {scale}");
+        rs.SetQualityLevel(level);
+        rs.SetResolution(reqW, reqH, true);
+        Assert.Equal((w, h), rs.DrawResolution(new Vector2(winW, winH)));
+    }
+
+    [Theory]
+    [InlineData(new[] { 0.5f, 0.2f, 0.3f }, 2, new[] { 0.8f, 0.2f, 0f })]
+    [InlineData(new[] { 0.1f, 0.3f, 0.2f, 0.4f }, 2, new[] { 0.1f, 0.9f, 0f, 0f })]
+    [InlineData(new[] { 0f, 0f, 0f, 1f }, 3, new[] { 1f, 0f, 0f, 0f })]
+    [InlineData(new[] { 0.25f, 0.75f }, 4, new[] { 0.25f, 0.75f })]
+    public void Terrain_layers_left_out_fold_into_the_strongest_kept_one(float[] weights, int kept, float[] expected)
+    {
+        TerrainChunks.FoldLayers(weights, kept);
+        Assert.Equal(expected, weights, (a, b) => MathF.Abs(a - b) < 1e-5f);
+    }
+
     [Fact]
     public void Debug_shapes_without_duration_last_one_frame_and_timed_ones_until_they_expire()
     {
@@ -248,5 +276,77 @@ public class RenderSettingsTests
         Assert.Equal(median, s.Median, 6);
         Assert.Equal(p99, s.Percentile(99), 6);
         Assert.EndsWith("fps", s.Summary());
+    }
+}
+
+public class MeshClusterTests
+{
+    private static Mesh Boxes(int countX, int countZ, float spacing)
+    {
+        var d = new MeshData();
+        for (int z = 0; z < countZ; z++)
+            for (int x = 0; x < countX; x++)
+                d.Append(MeshBuilder.Box(Vector3.One), Matrix4x4.CreateTranslation(x * spacing, 0, z * spacing));
+        return d.ToMesh("boxes");
+    }
+
+    [Fact]
+    public void A_large_mesh_is_cut_into_cells_that_keep_every_triangle_once()
+    {
+        var mesh = Boxes(10, 10, 10f);
+        var clusters = MeshClusters.Split(mesh, 25f);
+        Assert.Equal(16, clusters.Count);
+        var seen = new HashSet<(Vector3, Vector3, Vector3)>();
+        foreach (var c in clusters)
+        {
+            Assert.True(c.Bounds.Max.X - c.Bounds.Min.X < 25f + 1.01f);
+            for (int t = 0; t < c.Triangles.Length; t += 3)
+            {
+                var a = mesh.Vertices[c.SourceVertices[c.Triangles[t]]];
+                var b = mesh.Vertices[c.SourceVertices[c.Triangles[t + 1]]];
+                var e = mesh.Vertices[c.SourceVertices[c.Triangles[t + 2]]];
+                Assert.True(c.Bounds.Contains(a) && c.Bounds.Contains(b) && c.Bounds.Contains(e));
+                Assert.True(seen.Add((a, b, e)), "triangle kept twice");
+            }
+        }
+        Assert.Equal(mesh.Triangles.Length / 3, seen.Count);
+    }
+
+    [Fact]
+    public void A_small_mesh_stays_whole_and_a_huge_one_stays_within_16_bit_indices()
+    {
+        var small = Boxes(2, 2, 2f);
+        var one = Assert.Single(MeshClusters.Split(small, 25f));
+        Assert.Equal(small.Triangles, one.Triangles);
+
+        // 3,000 boxes of 24 vertices in one 5 m cell: 72,000 vertices.
+        var dense = Boxes(60, 50, 0.05f);
+        var parts = MeshClusters.Split(dense, 25f);
+        Assert.True(parts.Count >= 2);
+        Assert.All(parts, p => Assert.True(p.SourceVertices.Length <= MeshClusters.MaxVertices));
+        Assert.Equal(dense.Triangles.Length, parts.Sum(p => p.Triangles.Length));
+    }
+}
+
+public class MeshSimplifierTests
+{
+    [Fact]
+    public void The_far_copy_of_a_detailed_mesh_is_much_smaller_keeps_its_size_and_has_no_collapsed_triangles()
+    {
+        var sphere = MeshBuilder.Sphere(1f, 24, 48);
+        var far = MeshSimplifier.Simplify(sphere, 10);
+        Assert.InRange(far.Triangles.Length / 3, 1, sphere.Triangles.Length / 3 / 2);
+        Assert.Equal(sphere.Bounds.Size.X, far.Bounds.Size.X, 0.35f);
+        Assert.Equal(sphere.Bounds.Center.Y, far.Bounds.Center.Y, 0.1f);
+        for (int t = 0; t < far.Triangles.Length; t += 3)
+        {
+            int a = far.Triangles[t], b = far.Triangles[t + 1], c = far.Triangles[t + 2];
+            Assert.True(a != b && b != c && a != c);
+            // Outward winding survives: the face normal points away from the centre.
+            var p0 = far.Vertices[a];
+            var n = Vector3.Cross(far.Vertices[b] - p0, far.Vertices[c] - p0);
+            var o = Vector3.Cross(sphere.Vertices[sphere.Triangles[1]] - sphere.Vertices[sphere.Triangles[0]], sphere.Vertices[sphere.Triangles[2]] - sphere.Vertices[sphere.Triangles[0]]);
+            Assert.Equal(MathF.Sign(Vector3.Dot(o, sphere.Vertices[sphere.Triangles[0]])), MathF.Sign(Vector3.Dot(n, p0 + far.Vertices[b] + far.Vertices[c])));
+        }
     }
 }

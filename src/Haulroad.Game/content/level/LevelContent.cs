@@ -25,6 +25,9 @@ public sealed class LevelContent
     /// <summary>Vertex-coloured material of bridges and props.</summary>
     public required Material PropMaterial { get; init; }
 
+    /// <summary>Metres to which trees and other props are drawn at the middle quality level.</summary>
+    public const float PropDetailDistance = 320f;
+
     /// <summary>Builds the level; pure computation, so the independent pieces run on worker threads.</summary>
     public static LevelContent Build(int seed)
     {
@@ -61,13 +64,14 @@ public sealed class LevelContent
     public SceneObject CreateStaticObjects(Scene scene)
     {
         var root = scene.CreateObject("Level statics");
-        void Add(string name, Mesh mesh, Material material, string tag, SceneObject parent)
+        void Add(string name, Mesh mesh, Material material, string tag, SceneObject parent, float detailDistance = 0)
         {
             var o = scene.CreateObject(name, parent.Transform);
             o.Tag = tag;
             var r = o.AddComponent<MeshRenderer>();
             r.Mesh = mesh;
             r.SharedMaterial = material;
+            r.DetailDistance = detailDistance;
         }
         var roads = scene.CreateObject("Roads", root.Transform);
         foreach (var r in Meshes.Roads) Add(r.Mesh.Name, r.Mesh, RoadMaterial, "road", roads);
@@ -77,7 +81,7 @@ public sealed class LevelContent
         var bridges = scene.CreateObject("Bridges", root.Transform);
         foreach (var m in Meshes.Bridges) Add(m.Name, m, PropMaterial, "Untagged", bridges);
         var props = scene.CreateObject("Props", root.Transform);
-        foreach (var c in Meshes.PropChunks) Add(c.Mesh.Name, c.Mesh, PropMaterial, "Untagged", props);
+        foreach (var c in Meshes.PropChunks) Add(c.Mesh.Name, c.Mesh, PropMaterial, "Untagged", props, PropDetailDistance);
         return root;
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Haulroad.Platform;
 using Raylib_cs;
+using BoundingBox = Haulroad.Platform.BoundingBox;
 using Image = Raylib_cs.Image;
 using RMesh = Raylib_cs.Mesh;
 using RTexture = Raylib_cs.Texture2D;
@@ -15,10 +16,18 @@ internal sealed unsafe class GpuCache : IDisposable
 {
     private sealed class MeshEntry
     {
-        public RMesh Gpu;
+        public GpuMesh Gpu = null!;
+        public GpuMesh? Far;
+        public bool FarBuilt;
         public int Version;
         public long LastUsed;
     }
+
+    /// <summary>Meshes with fewer triangles than this are drawn as they are at every distance.</summary>
+    public const int FarMinTriangles = 400;
+
+    /// <summary>Metres per side of the cells large meshes are cut into for culling.</summary>
+    public const float ClusterCell = 48f;
 
     private sealed class TextureEntry
     {
@@ -37,21 +46,41 @@ internal sealed unsafe class GpuCache : IDisposable
 
     public void BeginFrame() => _frame++;
 
-    public RMesh Mesh(Platform.Mesh mesh)
+    public GpuMesh Mesh(Platform.Mesh mesh)
     {
         if (!_meshes.TryGetValue(mesh, out var e))
         {
-            e = new MeshEntry { Gpu = Upload(mesh), Version = mesh.Version };
+            e = new MeshEntry { Gpu = UploadClusters(mesh), Version = mesh.Version };
             _meshes[mesh] = e;
         }
         else if (e.Version != mesh.Version)
         {
-            Raylib.UnloadMesh(e.Gpu);
-            e.Gpu = Upload(mesh);
+            e.Gpu.Unload();
+            e.Far?.Unload();
+            e.Far = null;
+            e.FarBuilt = false;
+            e.Gpu = UploadClusters(mesh);
             e.Version = mesh.Version;
         }
         e.LastUsed = _frame;
         return e.Gpu;
+    }
+
+    /// <summary>The coarse copy of a detailed one-part mesh for small on-screen sizes; null when it has none.</summary>
+    public GpuMesh? FarMesh(Platform.Mesh mesh)
+    {
+        var e = _meshes[mesh];
+        if (!e.FarBuilt)
+        {
+            e.FarBuilt = true;
+            if (e.Gpu.Parts.Length == 1 && mesh.Triangles.Length / 3 >= FarMinTriangles)
+            {
+                var far = MeshSimplifier.Simplify(mesh, 10);
+                if (far.Triangles.Length * 2 < mesh.Triangles.Length && far.Triangles.Length > 0)
+                    e.Far = new GpuMesh(new[] { Upload(far) }, new[] { far.Bounds });
+            }
+        }
+        return e.Far;
     }
 
     public RTexture Texture(Platform.Texture2D tex)
@@ -87,9 +116,11 @@ internal sealed unsafe class GpuCache : IDisposable
     /// <summary>Frees copies not used for <paramref name="frames"/> frames.</summary>
     public void Evict(long frames = 600)
     {
+        if (_frame % 60 != 0) return;
         foreach (var (k, e) in _meshes.Where(p => _frame - p.Value.LastUsed > frames).ToList())
         {
-            Raylib.UnloadMesh(e.Gpu);
+            e.Gpu.Unload();
+            e.Far?.Unload();
             _meshes.Remove(k);
         }
         foreach (var (k, e) in _textures.Where(p => _frame - p.Value.LastUsed > frames).ToList())
@@ -101,7 +132,11 @@ internal sealed unsafe class GpuCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var e in _meshes.Values) Raylib.UnloadMesh(e.Gpu);
+        foreach (var e in _meshes.Values)
+        {
+            e.Gpu.Unload();
+            e.Far?.Unload();
+        }
         foreach (var e in _textures.Values) Raylib.UnloadTexture(e.Gpu);
         _meshes.Clear();
         _textures.Clear();
@@ -136,6 +171,58 @@ internal sealed unsafe class GpuCache : IDisposable
         else if (anisotropy >= 4) Raylib.SetTextureFilter(t, TextureFilter.Anisotropic4X);
         else if (anisotropy >= 1) Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
         else Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+    }
+
+    private static GpuMesh UploadClusters(Platform.Mesh mesh)
+    {
+        if (mesh.Vertices.Length == 0 || mesh.Triangles.Length < 3) return new GpuMesh(new[] { Upload(mesh) }, new[] { mesh.Bounds });
+        var clusters = MeshClusters.Split(mesh, ClusterCell);
+        if (clusters.Count == 1 && clusters[0].SourceVertices.Length == mesh.Vertices.Length) return new GpuMesh(new[] { Upload(mesh) }, new[] { mesh.Bounds });
+        var normals = mesh.Normals.Length == mesh.Vertices.Length ? mesh.Normals : ComputeNormals(mesh.Vertices, mesh.Triangles);
+        var parts = new RMesh[clusters.Count];
+        var bounds = new BoundingBox[clusters.Count];
+        for (int i = 0; i < clusters.Count; i++)
+        {
+            parts[i] = Upload(mesh, normals, clusters[i]);
+            bounds[i] = clusters[i].Bounds;
+        }
+        return new GpuMesh(parts, bounds);
+    }
+
+    /// <summary>Uploads one cluster of a mesh, indexed, triangles reversed like <see cref="Upload(Platform.Mesh)"/>.</summary>
+    private static RMesh Upload(Platform.Mesh mesh, Vector3[] normals, MeshCluster c)
+    {
+        var v = mesh.Vertices;
+        bool hasUv = mesh.UV.Length == v.Length, hasColors = mesh.Colors.Length == v.Length;
+        int count = c.SourceVertices.Length;
+        var m = new RMesh { VertexCount = count, TriangleCount = c.Triangles.Length / 3 };
+        m.Vertices = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float)));
+        m.Normals = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float)));
+        m.TexCoords = (float*)Raylib.MemAlloc((uint)(count * 2 * sizeof(float)));
+        if (hasColors) m.Colors = (byte*)Raylib.MemAlloc((uint)(count * 4));
+        for (int i = 0; i < count; i++)
+        {
+            int src = c.SourceVertices[i];
+            m.Vertices[i * 3] = v[src].X; m.Vertices[i * 3 + 1] = v[src].Y; m.Vertices[i * 3 + 2] = v[src].Z;
+            m.Normals[i * 3] = normals[src].X; m.Normals[i * 3 + 1] = normals[src].Y; m.Normals[i * 3 + 2] = normals[src].Z;
+            var uv = hasUv ? mesh.UV[src] : Vector2.Zero;
+            m.TexCoords[i * 2] = uv.X; m.TexCoords[i * 2 + 1] = uv.Y;
+            if (hasColors)
+            {
+                var col = mesh.Colors[src];
+                m.Colors[i * 4] = B(col.r); m.Colors[i * 4 + 1] = B(col.g); m.Colors[i * 4 + 2] = B(col.b); m.Colors[i * 4 + 3] = B(col.a);
+            }
+        }
+        var tris = c.Triangles;
+        m.Indices = (ushort*)Raylib.MemAlloc((uint)(tris.Length * sizeof(ushort)));
+        for (int i = 0; i + 2 < tris.Length; i += 3)
+        {
+            m.Indices[i] = (ushort)tris[i];
+            m.Indices[i + 1] = (ushort)tris[i + 2];
+            m.Indices[i + 2] = (ushort)tris[i + 1];
+        }
+        Raylib.UploadMesh(ref m, false);
+        return m;
     }
 
     /// <summary>
@@ -228,5 +315,19 @@ internal sealed unsafe class GpuCache : IDisposable
         }
         for (int i = 0; i < n.Length; i++) n[i] = n[i].LengthSquared() > 1e-20f ? Vector3.Normalize(n[i]) : Vector3.UnitY;
         return n;
+    }
+}
+
+/// <summary>The GPU copy of one engine mesh: one part, or several for a large mesh cut into cells.</summary>
+internal sealed class GpuMesh(Raylib_cs.Mesh[] parts, BoundingBox[] bounds)
+{
+    public readonly Raylib_cs.Mesh[] Parts = parts;
+
+    /// <summary>Each part's bounds in the mesh's local space.</summary>
+    public readonly BoundingBox[] Bounds = bounds;
+
+    public void Unload()
+    {
+        foreach (var p in Parts) Raylib.UnloadMesh(p);
     }
 }

@@ -1,13 +1,74 @@
+using System.Text;
+
 namespace Haulroad.Host.Render;
+
+/// <summary>What a lit shader variant computes; each combination is compiled once, on first use.</summary>
+[Flags]
+internal enum LitFeatures
+{
+    None = 0,
+    /// <summary>Main texture projected along the world axes instead of the mesh's uv.</summary>
+    WorldMapped = 1,
+    /// <summary>Dirt layer blended over the base colour.</summary>
+    Dirt = 2,
+    /// <summary>Smoothness highlight (per-pixel lighting only).</summary>
+    Specular = 4,
+    /// <summary>Colour only, no lighting.</summary>
+    Unlit = 8,
+    /// <summary>Sun and ambient computed at the vertices; the pixels only texture, tint and fog.</summary>
+    VertexLighting = 16,
+}
 
 /// <summary>
 /// GLSL of the host's shaders. Every position, normal and direction they see is in the engine's world
-/// frame; only the projection they are given mirrors it for OpenGL.
+/// frame; only the projection they are given mirrors it for OpenGL. Options are compiled in with
+/// #define rather than tested on uniforms: a software rasteriser runs both sides of a branch.
 /// </summary>
 internal static class Shaders
 {
-    public const string LitVertex = """
-        #version 330
+    // Sun, sky/ground ambient and distance fog, shared by both stages.
+    private const string LightingUniforms = """
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambSky;
+        uniform vec3 ambGround;
+        uniform vec3 camPos;
+        uniform vec3 fogColor;
+        uniform vec4 fogParams;
+
+        vec3 diffuseLight(vec3 n)
+        {
+            float ndl = max(dot(n, -sunDir), 0.0);
+            return mix(ambGround, ambSky, n.y * 0.5 + 0.5) + sunColor * ndl;
+        }
+
+        float fogAmount(float d)
+        {
+            if (fogParams.x < 0.5) return 0.0;
+            if (fogParams.x < 1.5) return clamp((d - fogParams.z) / max(fogParams.w - fogParams.z, 0.001), 0.0, 1.0);
+            float e = fogParams.y * d;
+            if (fogParams.x < 2.5) return 1.0 - exp(-e);
+            return 1.0 - exp(-e * e);
+        }
+
+        """;
+
+    private const string SpecularCode = """
+        vec3 specular(vec3 n, float smoothness, vec3 pos)
+        {
+            vec3 l = -sunDir;
+            float ndl = max(dot(n, l), 0.0);
+            vec3 v = normalize(camPos - pos);
+            vec3 h = normalize(l + v);
+            float power = exp2(smoothness * 10.0 + 1.0);
+            float fresnel = 0.04 + 0.96 * pow(1.0 - max(dot(n, v), 0.0), 5.0);
+            float highlight = pow(max(dot(n, h), 0.0), power) * (power + 8.0) / 25.13;
+            return sunColor * highlight * ndl * smoothness * mix(0.25, 1.0, fresnel) + ambSky * fresnel * smoothness * 0.35;
+        }
+
+        """;
+
+    private const string VertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -19,6 +80,9 @@ internal static class Shaders
         out vec2 fragUV;
         out vec3 fragNormal;
         out vec4 fragColor;
+        #ifdef VERTEX_LIGHTING
+        out vec3 fragLight;
+        #endif
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
@@ -26,101 +90,74 @@ internal static class Shaders
             fragUV = vertexTexCoord;
             fragNormal = mat3(matNormal) * vertexNormal;
             fragColor = vertexColor;
+        #ifdef VERTEX_LIGHTING
+            fragLight = diffuseLight(normalize(fragNormal));
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    // Shared lighting and fog: sun, sky/ground ambient, Blinn highlight, distance fog.
-    private const string Lighting = """
-        uniform vec3 sunDir;
-        uniform vec3 sunColor;
-        uniform vec3 ambSky;
-        uniform vec3 ambGround;
-        uniform vec3 camPos;
-        uniform vec3 fogColor;
-        uniform vec4 fogParams;
-        uniform float specularOn;
-
-        float fogAmount(float d)
-        {
-            if (fogParams.x < 0.5) return 0.0;
-            if (fogParams.x < 1.5) return clamp((d - fogParams.z) / max(fogParams.w - fogParams.z, 0.001), 0.0, 1.0);
-            float e = fogParams.y * d;
-            if (fogParams.x < 2.5) return 1.0 - exp(-e);
-            return 1.0 - exp(-e * e);
-        }
-
-        vec3 shade(vec3 albedo, vec3 n, float smoothness, vec3 pos)
-        {
-            vec3 l = -sunDir;
-            float ndl = max(dot(n, l), 0.0);
-            vec3 ambient = mix(ambGround, ambSky, n.y * 0.5 + 0.5);
-            vec3 col = albedo * (ambient + sunColor * ndl);
-            if (specularOn > 0.5 && smoothness > 0.001)
-            {
-                vec3 v = normalize(camPos - pos);
-                vec3 h = normalize(l + v);
-                float power = exp2(smoothness * 10.0 + 1.0);
-                float fresnel = 0.04 + 0.96 * pow(1.0 - max(dot(n, v), 0.0), 5.0);
-                float entry = pow(max(dot(n, h), 0.0), power) * (power + 8.0) / 25.13;
-                col += sunColor * entry * ndl * smoothness * mix(0.25, 1.0, fresnel);
-                col += ambSky * fresnel * smoothness * 0.35;
-            }
-            return col;
-        }
-        """;
-
-    public const string LitFragment = """
-        #version 330
+    private const string FragmentInputs = """
         in vec3 fragPos;
         in vec2 fragUV;
         in vec3 fragNormal;
         in vec4 fragColor;
+        #ifdef VERTEX_LIGHTING
+        in vec3 fragLight;
+        #endif
+        out vec4 finalColor;
+
+        """;
+
+    private const string LitBody = """
         uniform sampler2D texture0;
         uniform sampler2D texture1;
         uniform vec4 colDiffuse;
         uniform float smoothness;
         uniform float dirtAmount;
         uniform float texScale;
-        uniform float unlit;
-        out vec4 finalColor;
-        """ + Lighting + """
 
         void main()
         {
+        #if defined(WORLD_MAPPED) || defined(DIRT) || !defined(VERTEX_LIGHTING)
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
+        #endif
+        #if defined(WORLD_MAPPED) || defined(DIRT)
             vec3 an = abs(n);
             vec3 w = an / (an.x + an.y + an.z);
-            vec4 base;
-            if (texScale > 0.0)
-            {
-                // World-space projection along the dominant axes (props and roads without uv).
-                vec2 s = vec2(1.0 / texScale);
-                base = texture(texture0, fragPos.zy * s) * w.x + texture(texture0, fragPos.xz * s) * w.y + texture(texture0, fragPos.xy * s) * w.z;
-            }
-            else base = texture(texture0, fragUV);
+        #endif
+        #ifdef WORLD_MAPPED
+            // World-space projection along the dominant axes (props and roads without uv).
+            vec2 s = vec2(1.0 / texScale);
+            vec4 base = texture(texture0, fragPos.zy * s) * w.x + texture(texture0, fragPos.xz * s) * w.y + texture(texture0, fragPos.xy * s) * w.z;
+        #else
+            vec4 base = texture(texture0, fragUV);
+        #endif
             base *= colDiffuse * fragColor;
-            float smoothness2 = smoothness;
-            if (dirtAmount > 0.001)
-            {
-                vec4 d = texture(texture1, fragPos.zy * 0.4) * w.x + texture(texture1, fragPos.xz * 0.4) * w.y + texture(texture1, fragPos.xy * 0.4) * w.z;
-                float cover = clamp((dirtAmount * 1.35 - (1.0 - d.a)) * 5.0, 0.0, 1.0);
-                base.rgb = mix(base.rgb, d.rgb, cover);
-                smoothness2 *= 1.0 - cover;
-            }
-            vec3 col = unlit > 0.5 ? base.rgb : shade(base.rgb, n, smoothness2, fragPos);
+            float gloss = smoothness;
+        #ifdef DIRT
+            vec4 d = texture(texture1, fragPos.zy * 0.4) * w.x + texture(texture1, fragPos.xz * 0.4) * w.y + texture(texture1, fragPos.xy * 0.4) * w.z;
+            float cover = clamp((dirtAmount * 1.35 - (1.0 - d.a)) * 5.0, 0.0, 1.0);
+            base.rgb = mix(base.rgb, d.rgb, cover);
+            gloss *= 1.0 - cover;
+        #endif
+        #if defined(UNLIT)
+            vec3 col = base.rgb;
+        #elif defined(VERTEX_LIGHTING)
+            vec3 col = base.rgb * fragLight;
+        #else
+            vec3 col = base.rgb * diffuseLight(n);
+        #endif
+        #if defined(SPECULAR) && !defined(UNLIT)
+            col += specular(n, gloss, fragPos);
+        #endif
             col = mix(col, fogColor, fogAmount(length(camPos - fragPos)));
             finalColor = vec4(col, base.a);
         }
         """;
 
-    public const string TerrainFragment = """
-        #version 330
-        in vec3 fragPos;
-        in vec2 fragUV;
-        in vec3 fragNormal;
-        in vec4 fragColor;
+    private const string TerrainBody = """
         uniform sampler2D texture0;
         uniform sampler2D texture1;
         uniform sampler2D texture2;
@@ -131,39 +168,120 @@ internal static class Shaders
         uniform vec4 tint1;
         uniform vec4 tint2;
         uniform vec4 tint3;
-        uniform float layerCount;
         uniform float smoothness;
-        out vec4 finalColor;
-        """ + Lighting + """
 
         void main()
         {
-            vec3 n = normalize(fragNormal);
             vec4 wgt = texture(texture0, fragUV);
             vec2 p = fragPos.xz;
             vec3 albedo = texture(texture1, p * tileScale.x).rgb * tint0.rgb * wgt.r;
-            if (layerCount > 1.5) albedo += texture(texture2, p * tileScale.y).rgb * tint1.rgb * wgt.g;
-            if (layerCount > 2.5) albedo += texture(texture3, p * tileScale.z).rgb * tint2.rgb * wgt.b;
-            if (layerCount > 3.5) albedo += texture(texture4, p * tileScale.w).rgb * tint3.rgb * wgt.a;
-            float total = wgt.r + (layerCount > 1.5 ? wgt.g : 0.0) + (layerCount > 2.5 ? wgt.b : 0.0) + (layerCount > 3.5 ? wgt.a : 0.0);
+            float total = wgt.r;
+        #if LAYERS > 1
+            albedo += texture(texture2, p * tileScale.y).rgb * tint1.rgb * wgt.g;
+            total += wgt.g;
+        #endif
+        #if LAYERS > 2
+            albedo += texture(texture3, p * tileScale.z).rgb * tint2.rgb * wgt.b;
+            total += wgt.b;
+        #endif
+        #if LAYERS > 3
+            albedo += texture(texture4, p * tileScale.w).rgb * tint3.rgb * wgt.a;
+            total += wgt.a;
+        #endif
             albedo /= max(total, 0.001);
+        #ifdef MACRO
             // Large-scale brightness variation breaks up the tiling.
             float macro = texture(texture1, p * tileScale.x * 0.031).r;
             albedo *= 0.8 + 0.45 * macro;
-            vec3 col = shade(albedo, n, smoothness, fragPos);
+        #else
+            albedo *= 1.02;
+        #endif
+        #ifdef VERTEX_LIGHTING
+            vec3 col = albedo * fragLight;
+        #else
+            vec3 n = normalize(fragNormal);
+            vec3 col = albedo * diffuseLight(n);
+        #endif
+        #ifdef SPECULAR
+            col += specular(normalize(fragNormal), smoothness, fragPos);
+        #endif
             col = mix(col, fogColor, fogAmount(length(camPos - fragPos)));
             finalColor = vec4(col, 1.0);
         }
         """;
 
+    /// <summary>Vertex and fragment source of a lit variant.</summary>
+    public static (string vs, string fs) Lit(LitFeatures f)
+    {
+        if ((f & LitFeatures.Unlit) != 0) f &= ~(LitFeatures.Specular | LitFeatures.VertexLighting);
+        var defs = Defines(f);
+        return (Vertex(defs), Header(defs) + LightingUniforms + ((f & LitFeatures.Specular) != 0 ? SpecularCode : "") + FragmentInputs + LitBody);
+    }
+
+    /// <summary>Vertex and fragment source of the terrain splat shader for 1..4 layers.</summary>
+    public static (string vs, string fs) Terrain(int layers, bool macro, bool vertexLighting, bool specular)
+    {
+        var defs = new StringBuilder();
+        defs.Append("#define LAYERS ").Append(Math.Clamp(layers, 1, 4)).Append('\n');
+        if (macro) defs.Append("#define MACRO\n");
+        if (vertexLighting) defs.Append("#define VERTEX_LIGHTING\n");
+        else if (specular) defs.Append("#define SPECULAR\n");
+        var d = defs.ToString();
+        return (Vertex(d), Header(d) + LightingUniforms + (!vertexLighting && specular ? SpecularCode : "") + FragmentInputs + TerrainBody);
+    }
+
+    private static string Header(string defines) => "#version 330\n" + defines;
+
+    private static string Vertex(string defines) => Header(defines) + LightingUniforms + VertexBody;
+
+    private static string Defines(LitFeatures f)
+    {
+        var sb = new StringBuilder();
+        if ((f & LitFeatures.WorldMapped) != 0) sb.Append("#define WORLD_MAPPED\n");
+        if ((f & LitFeatures.Dirt) != 0) sb.Append("#define DIRT\n");
+        if ((f & LitFeatures.Specular) != 0) sb.Append("#define SPECULAR\n");
+        if ((f & LitFeatures.Unlit) != 0) sb.Append("#define UNLIT\n");
+        if ((f & LitFeatures.VertexLighting) != 0) sb.Append("#define VERTEX_LIGHTING\n");
+        return sb.ToString();
+    }
+
+    // Stretches the world picture over the window: a plain texture read, which a software rasteriser
+    // recognises as a copy and runs on its fast path.
+    public const string BlitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string BlitFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texture(texture0, fragTexCoord);
+        }
+        """;
+
+    // The sky: one quad over the whole view at the far plane, shaded from the view ray. Hills and
+    // meshes drawn before it hide most of it, and the depth test skips those pixels.
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
         uniform mat4 mvp;
+        uniform vec3 camPos;
         out vec3 fragDir;
         void main()
         {
-            fragDir = vertexPosition;
+            fragDir = vertexPosition - camPos;
             vec4 p = mvp * vec4(vertexPosition, 1.0);
             gl_Position = p.xyww;
         }
@@ -182,12 +300,14 @@ internal static class Shaders
         void main()
         {
             vec3 d = normalize(fragDir);
-            float up = clamp(d.y, -1.0, 1.0);
-            vec3 col = mix(horizon, zenith, pow(clamp(up, 0.0, 1.0), 0.55));
+            float up = d.y;
+            vec3 col = mix(horizon, zenith, sqrt(max(up, 0.0)));
             col = mix(col, horizon * 0.8, clamp(-up * 4.0, 0.0, 1.0));
             float s = max(dot(d, -sunDir), 0.0);
-            col += sunColor * (pow(s, 900.0) * 6.0 + pow(s, 24.0) * 0.22);
-            if (fogOn > 0.5) col = mix(col, fogColor, clamp(1.0 - up * 3.5, 0.0, 1.0));
+            float s2 = s * s, s4 = s2 * s2, s8 = s4 * s4, s16 = s8 * s8, s32 = s16 * s16;
+            float s256 = s32 * s32; s256 *= s256; s256 *= s256;
+            col += sunColor * (s256 * s256 * s256 * 6.0 + s16 * s8 * 0.22);
+            col = mix(col, fogColor, fogOn * clamp(1.0 - up * 3.5, 0.0, 1.0));
             finalColor = vec4(col, 1.0);
         }
         """;

@@ -30,6 +30,7 @@ internal sealed unsafe class TerrainDrawer : IDisposable
     private readonly float _skirt;
     private RTexture _control;
     private bool _controlDirty = true;
+    private int _controlLayers;
     private uint[] _controlPixels = Array.Empty<uint>();
 
     public TerrainDrawer(ITerrainSurface surface, int chunkCells)
@@ -74,20 +75,30 @@ internal sealed unsafe class TerrainDrawer : IDisposable
             }
     }
 
-    /// <summary>The layer weight map, refreshed when the weights changed.</summary>
-    public RTexture Control()
+    /// <summary>
+    /// The layer weight map for <paramref name="keptLayers"/> blended layers, refreshed when the weights
+    /// or the count changed. The weight of each layer left out goes to the strongest kept one there.
+    /// </summary>
+    public RTexture Control(int keptLayers)
     {
-        if (!_controlDirty) return _control;
+        int layers = Math.Min(4, _surface.LayerCount);
+        int kept = Math.Clamp(keptLayers, 1, 4);
+        if (!_controlDirty && kept == _controlLayers) return _control;
         int n = _surface.AlphaResolution;
         if (_controlPixels.Length != n * n) _controlPixels = new uint[n * n];
-        int layers = Math.Min(4, _surface.LayerCount);
+        Span<float> w = stackalloc float[Math.Max(1, _surface.LayerCount)];
         for (int z = 0; z < n; z++)
             for (int x = 0; x < n; x++)
             {
                 uint p = 0;
                 if (layers == 0) p = 0xFF;
-                for (int l = 0; l < layers; l++)
-                    p |= (uint)Math.Clamp((int)MathF.Round(_surface.GetAlpha(x, z, l) * 255f), 0, 255) << (8 * l);
+                else
+                {
+                    for (int l = 0; l < w.Length; l++) w[l] = _surface.GetAlpha(x, z, l);
+                    TerrainChunks.FoldLayers(w, kept);
+                    for (int l = 0; l < Math.Min(kept, layers); l++)
+                        p |= (uint)Math.Clamp((int)MathF.Round(w[l] * 255f), 0, 255) << (8 * l);
+                }
                 _controlPixels[z * n + x] = p;
             }
         fixed (uint* px = _controlPixels)
@@ -103,14 +114,67 @@ internal sealed unsafe class TerrainDrawer : IDisposable
             }
         }
         _controlDirty = false;
+        _controlLayers = kept;
         return _control;
     }
 
-    /// <summary>Draws the visible chunks with <paramref name="material"/> (its shader already set up).</summary>
-    public void Draw(Raylib_cs.Material material, in Frustum frustum, Vector3 eye, float lodDistance, float maxDistance)
+    /// <summary>
+    /// Draws the visible chunks with <paramref name="program"/> (its uniforms already set) and the
+    /// weight map and layer textures in <paramref name="textures"/>, bound to texture0.. in order.
+    /// Program and textures stay bound across the chunks; only the vertex arrays change.
+    /// </summary>
+    public void Draw(ShaderProgram program, ReadOnlySpan<RTexture> textures, in Frustum frustum, Vector3 eye, float lodDistance, float maxDistance)
     {
         DrawnChunks = 0;
         DrawnTriangles = 0;
+        Select(frustum, eye, maxDistance);
+        if (_visible.Count == 0) return;
+        // Build missing meshes first: uploading binds buffers of its own.
+        for (int i = 0; i < _visible.Count; i++)
+        {
+            var (d, cx, cz) = _visible[i];
+            var c = _chunks[cz * _perSide + cx];
+            int lod = TerrainChunks.ChooseLod(d, lodDistance, 1f, _maxLod);
+            c.Lods[lod] ??= GpuCache.Upload(TerrainChunks.Build(_surface, _cells, cx, cz, lod, _skirt));
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        var shader = program.Shader;
+        Rlgl.EnableShader(shader.Id);
+        var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        SetMatrix(shader, ShaderLocationIndex.MatrixMvp, mvp);
+        SetMatrix(shader, ShaderLocationIndex.MatrixModel, Matrix4x4.Identity);
+        SetMatrix(shader, ShaderLocationIndex.MatrixNormal, Matrix4x4.Identity);
+        for (int i = 0; i < textures.Length; i++)
+        {
+            int loc = program.Location(SamplerName(i));
+            if (loc < 0) continue;
+            Rlgl.ActiveTextureSlot(i);
+            Rlgl.EnableTexture(textures[i].Id);
+            int slot = i;
+            Rlgl.SetUniform(loc, &slot, (int)ShaderUniformDataType.Int, 1);
+        }
+        foreach (var (d, cx, cz) in _visible)
+        {
+            var c = _chunks[cz * _perSide + cx];
+            var mesh = c.Lods[TerrainChunks.ChooseLod(d, lodDistance, 1f, _maxLod)]!.Value;
+            if (!Rlgl.EnableVertexArray(mesh.VaoId)) continue;
+            Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+            DrawnChunks++;
+            DrawnTriangles += mesh.TriangleCount;
+        }
+        Rlgl.DisableVertexArray();
+        for (int i = textures.Length - 1; i >= 0; i--)
+        {
+            Rlgl.ActiveTextureSlot(i);
+            Rlgl.DisableTexture();
+        }
+        Rlgl.DisableShader();
+    }
+
+    /// <summary>Fills the visible list, nearest first, so the depth test rejects hidden hills before they are shaded.</summary>
+    private void Select(in Frustum frustum, Vector3 eye, float maxDistance)
+    {
         _visible.Clear();
         for (int cz = 0; cz < _perSide; cz++)
             for (int cx = 0; cx < _perSide; cx++)
@@ -126,18 +190,16 @@ internal sealed unsafe class TerrainDrawer : IDisposable
                 if (d > maxDistance || !frustum.Intersects(c.Bounds)) continue;
                 _visible.Add((d, cx, cz));
             }
-        // Nearest first, so the depth test rejects hidden hills before they are shaded.
-        _visible.Sort((a, b) => a.dist.CompareTo(b.dist));
-        foreach (var (d, cx, cz) in _visible)
-        {
-            var c = _chunks[cz * _perSide + cx];
-            int lod = TerrainChunks.ChooseLod(d, lodDistance, 1f, _maxLod);
-            var mesh = c.Lods[lod] ??= GpuCache.Upload(TerrainChunks.Build(_surface, _cells, cx, cz, lod, _skirt));
-            Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
-            DrawnChunks++;
-            DrawnTriangles += mesh.TriangleCount;
-        }
+        _visible.Sort(static (a, b) => a.dist.CompareTo(b.dist));
     }
+
+    private static void SetMatrix(Shader shader, ShaderLocationIndex index, Matrix4x4 m)
+    {
+        int loc = shader.Locs[(int)index];
+        if (loc >= 0) Rlgl.SetUniformMatrix(loc, m);
+    }
+
+    private static string SamplerName(int i) => i switch { 0 => "texture0", 1 => "texture1", 2 => "texture2", 3 => "texture3", _ => "texture4" };
 
     private readonly List<(float dist, int cx, int cz)> _visible = new();
 

@@ -19,53 +19,45 @@ namespace Haulroad.Host.Render;
 internal sealed unsafe class WorldRenderer : IDisposable
 {
     private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1, 1, -1);
+    private static readonly ParticleBlend[] s_blends = { ParticleBlend.Alpha, ParticleBlend.Additive };
 
     private readonly GpuCache _cache = new();
-    private readonly Shader _lit, _terrain, _sky;
-    private RMaterial _litMat, _terrainMat, _skyMat;
-    private readonly RMesh _skyCube;
+    private readonly Dictionary<LitFeatures, ShaderProgram> _litPrograms = new();
+    private readonly Dictionary<int, ShaderProgram> _terrainPrograms = new();
+    private readonly ShaderProgram _sky;
     private readonly RTexture _white, _dirt, _puff;
     private readonly Dictionary<TerrainRenderer, TerrainDrawer> _terrains = new(ReferenceEqualityComparer.Instance);
+    private readonly List<(float dist, MeshRenderer r, int part)> _opaque = new();
+
+    /// <summary>Part index meaning "the mesh's coarse far copy".</summary>
+    private const int FarPart = -1;
+
+    /// <summary>Meshes whose bounding sphere spans fewer drawn pixels than this (radius) use their far copy.</summary>
+    private const float FarPixels = 40f;
     private readonly List<(float dist, MeshRenderer r)> _transparent = new();
     private readonly List<(float dist, ParticleSystem ps, int index)> _particles = new();
+    private readonly List<TerrainRenderer> _goneTerrains = new();
     private readonly Stopwatch _terrainClock = new();
+    private readonly int _skySun, _skySunColor, _skyZenith, _skyHorizon, _skyFog, _skyFogOn, _skyCam;
+    private Lighting _lighting;
+    private int _lightingVersion;
 
-    private readonly int _litSmooth, _litDirt, _litTexScale, _litUnlit;
-    private readonly int _terrTile, _terrLayers, _terrSmooth;
-    private readonly int[] _terrTint = new int[4];
-    private readonly int _skySun, _skySunColor, _skyZenith, _skyHorizon, _skyFog, _skyFogOn;
+    /// <summary>The per-frame lighting every program receives (sent again only to programs that missed it).</summary>
+    private readonly record struct Lighting(Vector3 SunDir, Vector3 SunColor, Vector3 AmbSky, Vector3 AmbGround, Vector3 Eye, Vector3 FogColor, Vector4 FogParams);
+
+    private readonly Dictionary<ShaderProgram, int> _lightingSent = new(ReferenceEqualityComparer.Instance);
 
     public WorldRenderer()
     {
-        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        _terrain = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.TerrainFragment);
-        _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
-        _terrain.Locs[(int)ShaderLocationIndex.MapRoughness] = Raylib.GetShaderLocation(_terrain, "texture3");
-        _terrain.Locs[(int)ShaderLocationIndex.MapOcclusion] = Raylib.GetShaderLocation(_terrain, "texture4");
+        _sky = new ShaderProgram(Shaders.SkyVertex, Shaders.SkyFragment);
+        _skySun = _sky.Location("sunDir");
+        _skySunColor = _sky.Location("sunColor");
+        _skyZenith = _sky.Location("zenith");
+        _skyHorizon = _sky.Location("horizon");
+        _skyFog = _sky.Location("fogColor");
+        _skyFogOn = _sky.Location("fogOn");
+        _skyCam = _sky.Location("camPos");
 
-        _litMat = Raylib.LoadMaterialDefault();
-        _litMat.Shader = _lit;
-        _terrainMat = Raylib.LoadMaterialDefault();
-        _terrainMat.Shader = _terrain;
-        _skyMat = Raylib.LoadMaterialDefault();
-        _skyMat.Shader = _sky;
-
-        _litSmooth = Raylib.GetShaderLocation(_lit, "smoothness");
-        _litDirt = Raylib.GetShaderLocation(_lit, "dirtAmount");
-        _litTexScale = Raylib.GetShaderLocation(_lit, "texScale");
-        _litUnlit = Raylib.GetShaderLocation(_lit, "unlit");
-        _terrTile = Raylib.GetShaderLocation(_terrain, "tileScale");
-        _terrLayers = Raylib.GetShaderLocation(_terrain, "layerCount");
-        _terrSmooth = Raylib.GetShaderLocation(_terrain, "smoothness");
-        for (int i = 0; i < 4; i++) _terrTint[i] = Raylib.GetShaderLocation(_terrain, "tint" + i);
-        _skySun = Raylib.GetShaderLocation(_sky, "sunDir");
-        _skySunColor = Raylib.GetShaderLocation(_sky, "sunColor");
-        _skyZenith = Raylib.GetShaderLocation(_sky, "zenith");
-        _skyHorizon = Raylib.GetShaderLocation(_sky, "horizon");
-        _skyFog = Raylib.GetShaderLocation(_sky, "fogColor");
-        _skyFogOn = Raylib.GetShaderLocation(_sky, "fogOn");
-
-        _skyCube = Raylib.GenMeshCube(2, 2, 2);
         var whiteTex = new Platform.Texture2D(1, 1, "White") { Mipmaps = false };
         whiteTex.SetPixel(0, 0, PColor.White);
         _white = GpuCache.UploadTexture(whiteTex, 0);
@@ -93,7 +85,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var cam = world.ActiveCamera;
         var rs = engine.Render;
         var q = rs.Quality;
-        _cache.Anisotropy = q.Anisotropy;
+        _cache.Anisotropy = GlDriver.IsSoftware ? Math.Min(q.Anisotropy, 1) : q.Anisotropy;
         DrawnObjects = DrawnTerrainChunks = DrawnTriangles = 0;
         if (cam == null)
         {
@@ -123,29 +115,52 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
-        GpuTimer.Start();
+        GpuTimer.Mark("clear+setup");
 
         var sun = world.Sun;
         var sunDir = sun != null ? Vector3.Normalize(sun.Direction) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
         var sunCol = sun != null ? Rgb(sun.Color) * sun.Intensity : new Vector3(0.2f);
-        SetLighting(_lit, rs, sunDir, sunCol, eye, q.Specular);
-        SetLighting(_terrain, rs, sunDir, sunCol, eye, q.Specular);
+        float fogMode = !rs.Fog ? 0 : rs.FogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
+        var lighting = new Lighting(sunDir, sunCol, Rgb(rs.AmbientSkyColor) * rs.AmbientIntensity, Rgb(rs.AmbientGroundColor) * rs.AmbientIntensity,
+            eye, Rgb(rs.FogColor), new Vector4(fogMode, rs.FogDensity, rs.FogStartDistance, rs.FogEndDistance));
+        if (lighting != _lighting)
+        {
+            _lighting = lighting;
+            _lightingVersion++;
+        }
 
-        // Opaque meshes, nearest first would save fill; the counts here are small, so draw in order.
+        // Opaque meshes nearest first, so the depth test rejects what they hide before it is shaded.
+        // Large meshes come in parts, each culled on its own.
+        _opaque.Clear();
         _transparent.Clear();
+        float pixelsPerUnit = height * 0.5f / MathF.Tan(cam.FieldOfView * MathEx.Deg2Rad * 0.5f);
         foreach (var r in world.Renderers)
         {
             if (!r.Visible) continue;
             var bounds = r.WorldBounds;
-            if (!frustum.Intersects(bounds)) continue;
-            if (Vector3.Distance(Vector3.Clamp(eye, bounds.Min, bounds.Max), eye) > far) continue;
+            float reach = r.DetailDistance > 0 ? MathF.Min(far, r.DetailDistance * q.DetailScale) : far;
+            float dist = Vector3.Distance(Vector3.Clamp(eye, bounds.Min, bounds.Max), eye);
+            if (dist > reach || !frustum.Intersects(bounds)) continue;
             if (r.SharedMaterial!.Shader == ShaderKind.Transparent)
             {
                 _transparent.Add((Vector3.DistanceSquared(bounds.Center, eye), r));
                 continue;
             }
-            DrawRenderer(r);
+            var gpu = _cache.Mesh(r.Mesh!);
+            if (gpu.Parts.Length == 1)
+            {
+                float radius = (bounds.Max - bounds.Min).Length() * 0.5f;
+                bool small = radius * pixelsPerUnit < FarPixels * MathF.Max(dist, 0.01f) && _cache.FarMesh(r.Mesh!) != null;
+                _opaque.Add((dist, r, small ? FarPart : 0));
+                continue;
+            }
+            var toWorld = r.Transform.LocalToWorld;
+            for (int i = 0; i < gpu.Parts.Length; i++)
+                if (MeshClusters.IsVisible(gpu.Bounds[i], toWorld, frustum, eye, reach, out float d))
+                    _opaque.Add((d, r, i));
         }
+        _opaque.Sort(static (a, b) => a.dist.CompareTo(b.dist));
+        foreach (var (_, r, part) in _opaque) DrawRenderer(r, q, part);
 
         GpuTimer.Mark("meshes");
         _terrainClock.Restart();
@@ -154,22 +169,31 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 DrawTerrainOf(t, frustum, eye, q, far);
         TerrainMilliseconds = _terrainClock.Elapsed.TotalMilliseconds;
         if (_terrains.Count > world.Terrains.Count)
-            foreach (var gone in _terrains.Keys.Where(k => !world.Terrains.Contains(k)).ToList())
+        {
+            _goneTerrains.Clear();
+            foreach (var k in _terrains.Keys)
+                if (!world.Terrains.Contains(k)) _goneTerrains.Add(k);
+            foreach (var gone in _goneTerrains)
             {
                 _terrains[gone].Dispose();
                 _terrains.Remove(gone);
             }
+        }
 
         GpuTimer.Mark("terrain");
-        if (cam.ClearFlags == CameraClear.Sky) DrawSky(rs, sunDir, sunCol, eye);
+        if (cam.ClearFlags == CameraClear.Sky) DrawSky(rs, cam, aspect, near, sunDir, sunCol, eye);
         GpuTimer.Mark("sky");
 
         if (_transparent.Count > 0)
         {
-            _transparent.Sort((a, b) => b.dist.CompareTo(a.dist));
+            _transparent.Sort(static (a, b) => b.dist.CompareTo(a.dist));
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
-            foreach (var (_, r) in _transparent) DrawRenderer(r);
+            foreach (var (_, r) in _transparent)
+            {
+                var gpu = _cache.Mesh(r.Mesh!);
+                for (int i = 0; i < gpu.Parts.Length; i++) DrawRenderer(r, q, i);
+            }
             Rlgl.EnableDepthMask();
         }
 
@@ -194,20 +218,73 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return new Matrix4x4(t / aspect, 0, 0, 0, 0, t, 0, 0, 0, 0, (f + n) / (f - n), 1, 0, 0, -2 * f * n / (f - n), 0);
     }
 
-    private void DrawRenderer(MeshRenderer r)
+    private void ApplyLighting(ShaderProgram p)
+    {
+        if (_lightingSent.TryGetValue(p, out int v) && v == _lightingVersion) return;
+        _lightingSent[p] = _lightingVersion;
+        var l = _lighting;
+        p.Set("sunDir", l.SunDir);
+        p.Set("sunColor", l.SunColor);
+        p.Set("ambSky", l.AmbSky);
+        p.Set("ambGround", l.AmbGround);
+        p.Set("camPos", l.Eye);
+        p.Set("fogColor", l.FogColor);
+        p.Set("fogParams", l.FogParams);
+    }
+
+    private ShaderProgram LitProgram(LitFeatures f)
+    {
+        if (!_litPrograms.TryGetValue(f, out var p))
+        {
+            var (vs, fs) = Shaders.Lit(f);
+            p = new ShaderProgram(vs, fs);
+            _litPrograms[f] = p;
+        }
+        ApplyLighting(p);
+        return p;
+    }
+
+    private ShaderProgram TerrainProgram(int layers, bool macro, bool vertexLighting, bool specular)
+    {
+        int key = layers | (macro ? 8 : 0) | (vertexLighting ? 16 : 0) | (specular ? 32 : 0);
+        if (!_terrainPrograms.TryGetValue(key, out var p))
+        {
+            var (vs, fs) = Shaders.Terrain(layers, macro, vertexLighting, specular);
+            p = new ShaderProgram(vs, fs);
+            _terrainPrograms[key] = p;
+        }
+        ApplyLighting(p);
+        return p;
+    }
+
+    private void DrawRenderer(MeshRenderer r, QualityLevel q, int part)
     {
         var m = r.SharedMaterial!;
-        var gpu = _cache.Mesh(r.Mesh!);
+        bool lit = m.Shader == ShaderKind.Lit;
+        float smooth = lit ? LitInputs.SmoothnessOf(m) : 0f;
+        float dirt = LitInputs.DirtOf(m);
+        float texScale = m.GetFloat(LitInputs.TextureScale);
+        var f = LitFeatures.None;
+        if (texScale > 0) f |= LitFeatures.WorldMapped;
+        if (dirt > 0.001f) f |= LitFeatures.Dirt;
+        if (!lit) f |= LitFeatures.Unlit;
+        // With light worked out per vertex, only glossy surfaces (paint, glass) keep a per-pixel highlight.
+        else if (q.Specular && smooth > (q.PixelLighting ? 0.001f : 0.3f)) f |= LitFeatures.Specular;
+        else if (!q.PixelLighting) f |= LitFeatures.VertexLighting;
+        var p = LitProgram(f);
+
+        var gpu = part == FarPart ? _cache.FarMesh(r.Mesh!)!.Parts[0] : _cache.Mesh(r.Mesh!).Parts[part];
         var tex = m.MainTexture is { } t ? _cache.Texture(t) : _white;
-        var dirtTex = m.GetTexture(LitInputs.DirtTexture) is { } d ? _cache.Texture(d) : _dirt;
-        _litMat.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
-        _litMat.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(LitInputs.BaseColor(m));
-        _litMat.Maps[(int)MaterialMapIndex.Metalness].Texture = dirtTex;
-        Raylib.SetShaderValue(_lit, _litSmooth, m.Shader == ShaderKind.Lit ? LitInputs.SmoothnessOf(m) : 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_lit, _litDirt, LitInputs.DirtOf(m), ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_lit, _litTexScale, m.GetFloat(LitInputs.TextureScale), ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_lit, _litUnlit, m.Shader == ShaderKind.Lit ? 0f : 1f, ShaderUniformDataType.Float);
-        Raylib.DrawMesh(gpu, _litMat, Matrix4x4.Transpose(r.Transform.LocalToWorld));
+        p.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
+        p.Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(LitInputs.BaseColor(m));
+        if ((f & LitFeatures.Dirt) != 0)
+        {
+            p.Material.Maps[(int)MaterialMapIndex.Metalness].Texture = m.GetTexture(LitInputs.DirtTexture) is { } d ? _cache.Texture(d) : _dirt;
+            p.Set("dirtAmount", dirt);
+        }
+        if ((f & LitFeatures.Specular) != 0) p.Set("smoothness", smooth);
+        if ((f & LitFeatures.WorldMapped) != 0) p.Set("texScale", texScale);
+        Raylib.DrawMesh(gpu, p.Material, Matrix4x4.Transpose(r.Transform.LocalToWorld));
         DrawnObjects++;
         DrawnTriangles += gpu.TriangleCount;
     }
@@ -221,37 +298,59 @@ internal sealed unsafe class WorldRenderer : IDisposable
             drawer = new TerrainDrawer(t.Surface, t.ChunkCells);
             _terrains[t] = drawer;
         }
-        _terrainMat.Maps[0].Texture = drawer.Control();
-        var tiles = new float[4];
-        int layers = Math.Min(Math.Min(t.Layers.Length, 4), q.TerrainLayers);
+        int layers = Math.Max(1, Math.Min(Math.Min(t.Layers.Length, 4), q.TerrainLayers));
+        bool specular = q.Specular && q.PixelLighting && t.Smoothness > 0.001f;
+        var p = TerrainProgram(layers, q.TerrainMacro, !q.PixelLighting, specular);
+        Span<RTexture> textures = stackalloc RTexture[5];
+        textures[0] = drawer.Control(layers);
+        Vector4 tiles = Vector4.One;
         for (int i = 0; i < 4; i++)
         {
-            var layer = i < t.Layers.Length ? t.Layers[i] : null;
-            _terrainMat.Maps[i + 1].Texture = layer != null ? _cache.Texture(layer.Texture) : _white;
+            var layer = i < t.Layers.Length && i < layers ? t.Layers[i] : null;
+            textures[i + 1] = layer != null ? _cache.Texture(layer.Texture) : _white;
             tiles[i] = layer != null ? 1f / MathF.Max(0.01f, layer.TileSize) : 1f;
-            var tint = layer?.Tint ?? PColor.White;
-            Raylib.SetShaderValue(_terrain, _terrTint[i], tint.ToVector4(), ShaderUniformDataType.Vec4);
+            if (layer != null) p.Set(TintName(i), layer.Tint.ToVector4());
         }
-        Raylib.SetShaderValue(_terrain, _terrTile, new Vector4(tiles[0], tiles[1], tiles[2], tiles[3]), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_terrain, _terrLayers, (float)Math.Max(1, layers), ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_terrain, _terrSmooth, t.Smoothness, ShaderUniformDataType.Float);
-        drawer.Draw(_terrainMat, frustum, eye, t.LodDistance * q.TerrainDetail, far);
+        p.Set("tileScale", tiles);
+        if (specular) p.Set("smoothness", t.Smoothness);
+        drawer.Draw(p, textures[..(layers + 1)], frustum, eye, t.LodDistance * q.TerrainDetail, far);
         DrawnTerrainChunks += drawer.DrawnChunks;
         DrawnTriangles += drawer.DrawnTriangles;
     }
 
-    private void DrawSky(RenderSettings rs, Vector3 sunDir, Vector3 sunCol, Vector3 eye)
+    private static string TintName(int i) => i switch { 0 => "tint0", 1 => "tint1", 2 => "tint2", _ => "tint3" };
+
+    /// <summary>
+    /// The sky as one quad spanning the view, pinned to the far plane by its shader: drawn after the
+    /// opaque world, it is shaded only where nothing else is.
+    /// </summary>
+    private void DrawSky(RenderSettings rs, Camera cam, float aspect, float near, Vector3 sunDir, Vector3 sunCol, Vector3 eye)
     {
-        Raylib.SetShaderValue(_sky, _skySun, sunDir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_sky, _skySunColor, sunCol, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_sky, _skyZenith, Rgb(rs.SkyZenithColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_sky, _skyHorizon, Rgb(rs.SkyHorizonColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_sky, _skyFog, Rgb(rs.FogColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_sky, _skyFogOn, rs.Fog ? 1f : 0f, ShaderUniformDataType.Float);
+        _sky.Set(_skySun, sunDir);
+        _sky.Set(_skySunColor, sunCol);
+        _sky.Set(_skyZenith, Rgb(rs.SkyZenithColor));
+        _sky.Set(_skyHorizon, Rgb(rs.SkyHorizonColor));
+        _sky.Set(_skyFog, Rgb(rs.FogColor));
+        _sky.Set(_skyFogOn, rs.Fog ? 1f : 0f);
+        _sky.Set(_skyCam, eye);
+        var tr = cam.Transform;
+        float k = near * 4f;
+        float ty = MathF.Tan(cam.FieldOfView * MathEx.Deg2Rad * 0.5f) * 1.2f;
+        var c = eye + tr.Forward * k;
+        var x = tr.Right * (k * ty * aspect);
+        var y = tr.Up * (k * ty);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        Raylib.DrawMesh(_skyCube, _skyMat, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(eye)));
+        Raylib.BeginShaderMode(_sky.Shader);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        V(c - x + y, 0, 0);
+        V(c - x - y, 0, 1);
+        V(c + x - y, 1, 1);
+        V(c + x + y, 1, 0);
+        Rlgl.End();
+        Raylib.EndShaderMode();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }
@@ -263,7 +362,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var up = cam.Transform.Up;
         var light = Vector3.Clamp(Rgb(rs.AmbientSkyColor) * rs.AmbientIntensity + sunCol * 0.6f, Vector3.Zero, Vector3.One);
         var fogCol = Rgb(rs.FogColor);
-        foreach (var blend in new[] { ParticleBlend.Alpha, ParticleBlend.Additive })
+        foreach (var blend in s_blends)
         {
             _particles.Clear();
             foreach (var ps in world.ParticleSystems)
@@ -334,19 +433,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.EnableDepthTest();
     }
 
-    private static void SetLighting(Shader s, RenderSettings rs, Vector3 sunDir, Vector3 sunCol, Vector3 eye, bool specular)
-    {
-        Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "sunDir"), sunDir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "sunColor"), sunCol, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "ambSky"), Rgb(rs.AmbientSkyColor) * rs.AmbientIntensity, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "ambGround"), Rgb(rs.AmbientGroundColor) * rs.AmbientIntensity, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "camPos"), eye, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "fogColor"), Rgb(rs.FogColor), ShaderUniformDataType.Vec3);
-        float mode = !rs.Fog ? 0 : rs.FogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
-        Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "fogParams"), new Vector4(mode, rs.FogDensity, rs.FogStartDistance, rs.FogEndDistance), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "specularOn"), specular ? 1f : 0f, ShaderUniformDataType.Float);
-    }
-
     private static Vector3 Rgb(PColor c) => new(c.r, c.g, c.b);
 
     private static byte B(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
@@ -358,10 +444,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         foreach (var d in _terrains.Values) d.Dispose();
         _terrains.Clear();
         _cache.Dispose();
-        Raylib.UnloadMesh(_skyCube);
-        Raylib.UnloadShader(_lit);
-        Raylib.UnloadShader(_terrain);
-        Raylib.UnloadShader(_sky);
+        foreach (var p in _litPrograms.Values) p.Dispose();
+        foreach (var p in _terrainPrograms.Values) p.Dispose();
+        _litPrograms.Clear();
+        _terrainPrograms.Clear();
+        _sky.Dispose();
         Raylib.UnloadTexture(_white);
         Raylib.UnloadTexture(_dirt);
         Raylib.UnloadTexture(_puff);

@@ -1,0 +1,62 @@
+using System.Numerics;
+using Raylib_cs;
+using RMaterial = Raylib_cs.Material;
+
+namespace Haulroad.Host.Render;
+
+/// <summary>
+/// One compiled shader with a material that uses it and its uniform locations looked up once.
+/// Values set through it are remembered so an unchanged value is not sent again.
+/// </summary>
+internal sealed class ShaderProgram : IDisposable
+{
+    private readonly Dictionary<string, int> _locations = new(StringComparer.Ordinal);
+    private readonly Dictionary<int, Vector4> _sent = new();
+    public RMaterial Material;
+
+    public ShaderProgram(string vertex, string fragment)
+    {
+        Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+        Material = Raylib.LoadMaterialDefault();
+        Material.Shader = Shader;
+    }
+
+    public Shader Shader { get; }
+
+    /// <summary>The location of uniform <paramref name="name"/>, -1 when the shader has none.</summary>
+    public int Location(string name)
+    {
+        if (!_locations.TryGetValue(name, out int loc))
+        {
+            loc = Raylib.GetShaderLocation(Shader, name);
+            _locations[name] = loc;
+        }
+        return loc;
+    }
+
+    public void Set(int loc, float v) => Set(loc, new Vector4(v, 0, 0, 0), ShaderUniformDataType.Float);
+
+    public void Set(int loc, Vector3 v) => Set(loc, new Vector4(v, 0), ShaderUniformDataType.Vec3);
+
+    public void Set(int loc, Vector4 v) => Set(loc, v, ShaderUniformDataType.Vec4);
+
+    public void Set(string name, float v) => Set(Location(name), v);
+
+    public void Set(string name, Vector3 v) => Set(Location(name), v);
+
+    public void Set(string name, Vector4 v) => Set(Location(name), v);
+
+    private void Set(int loc, Vector4 v, ShaderUniformDataType type)
+    {
+        if (loc < 0 || (_sent.TryGetValue(loc, out var old) && old == v)) return;
+        _sent[loc] = v;
+        switch (type)
+        {
+            case ShaderUniformDataType.Float: Raylib.SetShaderValue(Shader, loc, v.X, type); break;
+            case ShaderUniformDataType.Vec3: Raylib.SetShaderValue(Shader, loc, new Vector3(v.X, v.Y, v.Z), type); break;
+            default: Raylib.SetShaderValue(Shader, loc, v, type); break;
+        }
+    }
+
+    public void Dispose() => Raylib.UnloadShader(Shader);
+}
