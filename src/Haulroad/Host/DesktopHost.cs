@@ -37,6 +37,7 @@ internal static class DesktopHost
             Console.Error.WriteLine(e.Message);
             return 2;
         }
+        using var log = LogOutput.Attach(app);
 
         bool measuring = options.BenchFrames != null || options.Screenshot != null;
         var (w, h) = options.Window ?? (measuring ? (1920, 1080) : (DefaultWidth, DefaultHeight));

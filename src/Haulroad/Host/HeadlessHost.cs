@@ -17,6 +17,7 @@ internal static class HeadlessHost
             Console.Error.WriteLine(e.Message);
             return 2;
         }
+        using var log = LogOutput.Attach(app);
         if (!app.Start(out var error))
         {
             Console.Error.WriteLine(error);

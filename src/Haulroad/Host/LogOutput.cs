@@ -1,0 +1,44 @@
+using System.Globalization;
+using Haulroad.Game.App;
+using Haulroad.Platform;
+
+namespace Haulroad.Host;
+
+/// <summary>
+/// Where the engine's log goes when the game runs for real: every line to haulroad.log in the data
+/// folder's private part (rewritten at each start), errors also to standard error.
+/// </summary>
+internal sealed class LogOutput : IDisposable
+{
+    private readonly StreamWriter? _file;
+    private readonly object _lock = new();
+
+    private LogOutput(GameApp app)
+    {
+        try
+        {
+            var dir = SaveStore.PrivateFolder(app.DataDir);
+            Directory.CreateDirectory(dir);
+            _file = new StreamWriter(Path.Combine(dir, "haulroad.log"), append: false) { AutoFlush = true };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The log file could not be opened: {e.Message}");
+        }
+        app.Engine.Log.AddSink(Write);
+    }
+
+    public static LogOutput Attach(GameApp app) => new(app);
+
+    private void Write(LogEntry e)
+    {
+        string line = string.Create(CultureInfo.InvariantCulture, $"{e.GameTime,10:0.000} {e.Level,-7} {e.Message}");
+        lock (_lock) _file?.WriteLine(line);
+        if (e.Level == LogLevel.Error) Console.Error.WriteLine(line);
+    }
+
+    public void Dispose()
+    {
+        lock (_lock) _file?.Dispose();
+    }
+}
