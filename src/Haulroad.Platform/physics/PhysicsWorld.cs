@@ -78,10 +78,13 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         if (dt <= 0) return;
         FlushPending();
         SyncTransforms();
+        // Each step is drawn as a blend from where it started, so a body moved before it (a tow) starts afresh.
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].Transform.TrackSteps().SetPrevious(_bodies[i].SeenPosition, _bodies[i].SeenRotation);
         PrepareWheels();
         float h = dt / _subSteps;
         for (int s = 0; s < _subSteps; s++) SubStep(h);
         WriteBack();
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].Transform.StepPoses!.SetLatest(StepCount + 1, _bodies[i].SeenPosition, _bodies[i].SeenRotation);
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].PendingForce = _bodies[i].PendingTorque = Vector3.Zero;
         EndOfStepTriggers();
         StepCount++;
@@ -249,6 +252,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         rb.SeenRotation = rb.Transform.Rotation;
         body.Position = (rb.SeenPosition + Vector3.Transform(rb.ComLocal, rb.SeenRotation)).ToJ();
         body.Orientation = rb.SeenRotation.ToJ();
+        rb.Transform.TrackSteps().Snap(StepCount, rb.SeenPosition, rb.SeenRotation);
         rb.TakePendingVelocities();
         for (int i = 0; i < _joints.Count; i++) _joints[i].BodyChanged(rb);
     }
@@ -264,6 +268,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         World.Remove(body);
         rb.Body = null;
         rb.World = null;
+        rb.Transform.StopTrackingSteps();
         _bodies.Remove(rb);
         for (int i = 0; i < _joints.Count; i++) _joints[i].BodyChanged(rb);
         foreach (var w in rb.GetComponentsInChildren<WheelCollider>())

@@ -40,6 +40,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly Stopwatch _terrainClock = new();
     private readonly int _skySun, _skySunColor, _skyZenith, _skyHorizon, _skyFog, _skyFogOn, _skyCam;
     private Lighting _lighting;
+    private Quaternion _camRotation = Quaternion.Identity;
     private int _lightingVersion;
 
     /// <summary>The per-frame lighting every program receives (sent again only to programs that missed it).</summary>
@@ -96,10 +97,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         float aspect = width / (float)Math.Max(1, height);
         float far = MathF.Min(cam.FarClipPlane, q.DrawDistance);
         float near = MathF.Min(cam.NearClipPlane, far * 0.5f);
-        var view = cam.ViewMatrix;
+        // Everything is drawn from the poses blended between the last two physics steps, the camera too.
+        var view = cam.DrawnViewMatrix;
         var proj = Projection(cam.FieldOfView, aspect, near, far);
         var frustum = Frustum.FromViewProjection(view * proj);
-        var eye = cam.Transform.Position;
+        (var eye, _camRotation) = cam.Transform.ToDrawn(cam.Transform.Position, cam.Transform.Rotation);
 
         var clear = cam.ClearFlags == CameraClear.SolidColor ? cam.BackgroundColor : rs.Fog ? rs.FogColor : rs.SkyHorizonColor;
         Raylib.ClearBackground(ToRl(clear));
@@ -137,7 +139,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         foreach (var r in world.Renderers)
         {
             if (!r.Visible) continue;
-            var bounds = r.WorldBounds;
+            var bounds = r.DrawnBounds;
             float reach = r.DetailDistance > 0 ? MathF.Min(far, r.DetailDistance * q.DetailScale) : far;
             float dist = Vector3.Distance(Vector3.Clamp(eye, bounds.Min, bounds.Max), eye);
             if (dist > reach || !frustum.Intersects(bounds)) continue;
@@ -154,7 +156,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 _opaque.Add((dist, r, small ? FarPart : 0));
                 continue;
             }
-            var toWorld = r.Transform.LocalToWorld;
+            var toWorld = r.Transform.DrawnLocalToWorld;
             for (int i = 0; i < gpu.Parts.Length; i++)
                 if (MeshClusters.IsVisible(gpu.Bounds[i], toWorld, frustum, eye, reach, out float d))
                     _opaque.Add((d, r, i));
@@ -284,7 +286,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         if ((f & LitFeatures.Specular) != 0) p.Set("smoothness", smooth);
         if ((f & LitFeatures.WorldMapped) != 0) p.Set("texScale", texScale);
-        Raylib.DrawMesh(gpu, p.Material, Matrix4x4.Transpose(r.Transform.LocalToWorld));
+        Raylib.DrawMesh(gpu, p.Material, Matrix4x4.Transpose(r.Transform.DrawnLocalToWorld));
         DrawnObjects++;
         DrawnTriangles += gpu.TriangleCount;
     }
@@ -333,12 +335,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _sky.Set(_skyFog, Rgb(rs.FogColor));
         _sky.Set(_skyFogOn, rs.Fog ? 1f : 0f);
         _sky.Set(_skyCam, eye);
-        var tr = cam.Transform;
+        var q = _camRotation;
         float k = near * 4f;
         float ty = MathF.Tan(cam.FieldOfView * MathEx.Deg2Rad * 0.5f) * 1.2f;
-        var c = eye + tr.Forward * k;
-        var x = tr.Right * (k * ty * aspect);
-        var y = tr.Up * (k * ty);
+        var c = eye + Vector3.Transform(Vector3.UnitZ, q) * k;
+        var x = Vector3.Transform(Vector3.UnitX, q) * (k * ty * aspect);
+        var y = Vector3.Transform(Vector3.UnitY, q) * (k * ty);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
@@ -357,9 +359,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private void DrawParticles(RenderWorld world, Camera cam, RenderSettings rs, Vector3 sunCol, float budget)
     {
-        var eye = cam.Transform.Position;
-        var right = cam.Transform.Right;
-        var up = cam.Transform.Up;
+        var (eye, q) = cam.Transform.ToDrawn(cam.Transform.Position, cam.Transform.Rotation);
+        var right = Vector3.Transform(Vector3.UnitX, q);
+        var up = Vector3.Transform(Vector3.UnitY, q);
         var light = Vector3.Clamp(Rgb(rs.AmbientSkyColor) * rs.AmbientIntensity + sunCol * 0.6f, Vector3.Zero, Vector3.One);
         var fogCol = Rgb(rs.FogColor);
         foreach (var blend in s_blends)
