@@ -73,9 +73,16 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
     /// <summary>Rigid bodies currently in the world.</summary>
     public IReadOnlyList<RigidBody> Bodies => _bodies;
 
+    /// <summary>
+    /// Real time spent simulating (everything but the game's contact callbacks), summed over all steps,
+    /// in stopwatch ticks: the frame benchmark's physics share. Nothing in the simulation reads it.
+    /// </summary>
+    public long SimulationTicks { get; private set; }
+
     protected internal override void FixedStep(float dt)
     {
         if (dt <= 0) return;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         FlushPending();
         SyncTransforms();
         // Each step is drawn as a blend from where it started, so a body moved before it (a tow) starts afresh.
@@ -88,6 +95,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].PendingForce = _bodies[i].PendingTorque = Vector3.Zero;
         EndOfStepTriggers();
         StepCount++;
+        SimulationTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
         DispatchEvents();
     }
 

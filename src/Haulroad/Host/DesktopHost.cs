@@ -96,6 +96,8 @@ internal static class DesktopHost
         private int _resolutionVersion;
         private int _appliedFps = int.MinValue;
         private int _chunks, _triangles, _objects;
+        private readonly double[] _parts = new double[FrameBreakdown.Parts.Length];
+        private readonly Stopwatch _partClock = Stopwatch.StartNew();
 
         public Loop(GameApp app, LaunchOptions options, HostHooks hooks)
         {
@@ -114,6 +116,7 @@ internal static class DesktopHost
             // A benchmark warms up, measures, then measures again without terrain to find its share.
             int warmup = benchFrames > 0 ? Math.Min(60, benchFrames) : 0;
             var full = new FrameStatistics();
+            var breakdown = new FrameBreakdown();
             var noTerrain = new FrameStatistics();
             double terrainCpu = 0;
             var clock = Stopwatch.StartNew();
@@ -134,8 +137,16 @@ internal static class DesktopHost
                 // Measured runs step a fixed 1/60 s so their pictures and figures repeat.
                 float dt = measuring ? GameApp.HeadlessFrameSeconds : MathF.Min(Raylib.GetFrameTime(), 0.1f);
                 GpuTimer.Start();
+                double updateStart = _partClock.Elapsed.TotalMilliseconds;
+                long physicsBefore = Engine.ActiveScene.Physics.SimulationTicks;
+                var stepped = Engine.ActiveScene;
                 _app.Frame(dt);
                 foreach (var a in _hooks.AudioPumps) a.Pump(Engine);
+                double physics = stepped == Engine.ActiveScene
+                    ? Math.Max(0, Engine.ActiveScene.Physics.SimulationTicks - physicsBefore) * 1000.0 / Stopwatch.Frequency
+                    : 0;
+                _parts[1] = physics;
+                _parts[0] = Math.Max(0, _partClock.Elapsed.TotalMilliseconds - updateStart - physics);
                 GpuTimer.Mark("update");
 
                 bool lastFrame = (frames > 0 && frame + 1 >= frames) || (benchFrames > 0 && frame + 1 >= warmup + benchFrames * 2);
@@ -149,6 +160,7 @@ internal static class DesktopHost
                     if (frame < warmup + benchFrames)
                     {
                         full.Add(now - last);
+                        breakdown.Add(now - last, _parts);
                         terrainCpu += _world.TerrainMilliseconds;
                         _chunks = _world.DrawnTerrainChunks;
                         _triangles = _world.DrawnTriangles;
@@ -161,7 +173,7 @@ internal static class DesktopHost
                 if (lastFrame) break;
             }
             _app.WriteStateIfAsked();
-            if (benchFrames > 0) Report(full, noTerrain, terrainCpu / Math.Max(1, full.Count), _chunks, _objects, _triangles);
+            if (benchFrames > 0) Report(full, noTerrain, breakdown, terrainCpu / Math.Max(1, full.Count), _chunks, _objects, _triangles);
             return 0;
         }
 
@@ -175,6 +187,7 @@ internal static class DesktopHost
                 _target = Raylib.LoadRenderTexture(rw, rh);
                 Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
             }
+            double drawStart = _partClock.Elapsed.TotalMilliseconds;
             if (scaled)
             {
                 Raylib.BeginTextureMode(_target);
@@ -193,11 +206,17 @@ internal static class DesktopHost
                 Rlgl.EnableColorBlend();
             }
             else _world.Draw(Engine, sw, sh);
+            double uiStart = _partClock.Elapsed.TotalMilliseconds;
+            _parts[2] = _world.WalkMilliseconds;
+            _parts[3] = Math.Max(0, uiStart - drawStart - _world.WalkMilliseconds);
             GpuTimer.Mark("stretch");
             foreach (var p in _hooks.Overlays) p.Paint(Engine, sw, sh);
             GpuTimer.Mark("ui");
             if (screenshot) SaveScreenshot(_options.Screenshot!);
+            double presentStart = _partClock.Elapsed.TotalMilliseconds;
+            _parts[4] = presentStart - uiStart;
             Raylib.EndDrawing();
+            _parts[5] = _partClock.Elapsed.TotalMilliseconds - presentStart;
             GpuTimer.Mark("present");
         }
 
@@ -232,7 +251,7 @@ internal static class DesktopHost
             if (wantFull != isFull) Raylib.ToggleBorderlessWindowed();
         }
 
-        private static void Report(FrameStatistics full, FrameStatistics noTerrain, double terrainCpuMs, int chunks, int objects, int triangles)
+        private void Report(FrameStatistics full, FrameStatistics noTerrain, FrameBreakdown breakdown, double terrainCpuMs, int chunks, int objects, int triangles)
         {
             var inv = CultureInfo.InvariantCulture;
             double share = full.Median > 0 ? Math.Max(0, full.Median - noTerrain.Median) / full.Median * 100 : 0;
@@ -240,6 +259,10 @@ internal static class DesktopHost
             Console.WriteLine(string.Create(inv, $"without terrain: {noTerrain.Summary()}"));
             Console.WriteLine(string.Create(inv, $"terrain: {share:0}% of the median frame ({terrainCpuMs:0.00} ms of it submitting {chunks} chunks; {objects} mesh draws; {triangles} triangles in all)"));
             if (GpuTimer.Enabled) Console.WriteLine("passes per frame: " + GpuTimer.Report(full.Count + noTerrain.Count));
+            Console.WriteLine("median frame: " + breakdown.Report());
+            // Read by bench/Haulroad.BareFrame, which draws the same load with raylib alone.
+            var (rw, rh) = Engine.Render.DrawResolution(new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
+            Console.WriteLine(string.Create(inv, $"load: draws {objects + chunks} triangles {triangles} internal {rw}x{rh} window {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()} quality {Engine.Render.QualityLevelIndex}"));
             Console.WriteLine(full.Summary());
         }
 

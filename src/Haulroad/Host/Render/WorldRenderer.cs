@@ -38,6 +38,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly List<(float dist, ParticleSystem ps, int index)> _particles = new();
     private readonly List<TerrainRenderer> _goneTerrains = new();
     private readonly Stopwatch _terrainClock = new();
+    private readonly Stopwatch _walkClock = new();
     private readonly int _skySun, _skySunColor, _skyZenith, _skyHorizon, _skyFog, _skyFogOn, _skyCam;
     private Lighting _lighting;
     private Quaternion _camRotation = Quaternion.Identity;
@@ -71,6 +72,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     /// <summary>Time spent submitting terrain chunks in the last frame, in milliseconds.</summary>
     public double TerrainMilliseconds { get; private set; }
+
+    /// <summary>Time spent walking the scene's renderers, culling and sorting them in the last frame, in milliseconds.</summary>
+    public double WalkMilliseconds { get; private set; }
 
     public int DrawnObjects { get; private set; }
 
@@ -133,6 +137,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         // Opaque meshes nearest first, so the depth test rejects what they hide before it is shaded.
         // Large meshes come in parts, each culled on its own.
+        _walkClock.Restart();
         _opaque.Clear();
         _transparent.Clear();
         float pixelsPerUnit = height * 0.5f / MathF.Tan(cam.FieldOfView * MathEx.Deg2Rad * 0.5f);
@@ -162,6 +167,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                     _opaque.Add((d, r, i));
         }
         _opaque.Sort(static (a, b) => a.dist.CompareTo(b.dist));
+        WalkMilliseconds = _walkClock.Elapsed.TotalMilliseconds;
         foreach (var (_, r, part) in _opaque) DrawRenderer(r, q, part);
 
         GpuTimer.Mark("meshes");
