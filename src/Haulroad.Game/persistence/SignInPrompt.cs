@@ -101,7 +101,7 @@ public sealed class SignInPrompt : Component
         backdrop.RectTransform.Stretch();
         Window = backdrop.SceneObject.AddComponent<TogglePanel>();
 
-        var box = Ui.CreateImage(backdrop.Transform, "Window", Ui.PanelColor, SpriteShape.RoundedRect);
+        var box = Ui.CreateImage(backdrop.Transform, "Window", Ui.DialogColor, SpriteShape.RoundedRect);
         box.CornerRadius = 24;
         box.RectTransform.SizeDelta = new Vector2(760, 430);
 
