@@ -306,27 +306,28 @@ internal sealed unsafe class WorldRenderer : IDisposable
             drawer = new TerrainDrawer(t.Surface, t.ChunkCells);
             _terrains[t] = drawer;
         }
-        int layers = Math.Max(1, Math.Min(Math.Min(t.Layers.Length, 4), q.TerrainLayers));
+        int kept = Math.Max(1, Math.Min(Math.Min(t.Layers.Length, 4), q.TerrainLayers));
         bool specular = q.Specular && q.PixelLighting && t.Smoothness > 0.001f;
-        var p = TerrainProgram(layers, q.TerrainMacro, !q.PixelLighting, specular);
-        Span<RTexture> textures = stackalloc RTexture[5];
-        textures[0] = drawer.Control(layers);
-        Vector4 tiles = Vector4.One;
+        Span<RTexture> textures = stackalloc RTexture[4];
+        Span<float> tiles = stackalloc float[4];
+        Span<Vector4> tints = stackalloc Vector4[4];
         for (int i = 0; i < 4; i++)
         {
-            var layer = i < t.Layers.Length && i < layers ? t.Layers[i] : null;
-            textures[i + 1] = layer != null ? _cache.Texture(layer.Texture) : _white;
+            var layer = i < t.Layers.Length ? t.Layers[i] : null;
+            textures[i] = layer != null ? _cache.Texture(layer.Texture) : _white;
             tiles[i] = layer != null ? 1f / MathF.Max(0.01f, layer.TileSize) : 1f;
-            if (layer != null) p.Set(TintName(i), layer.Tint.ToVector4());
+            tints[i] = layer != null ? layer.Tint.ToVector4() : Vector4.One;
         }
-        p.Set("tileScale", tiles);
-        if (specular) p.Set("smoothness", t.Smoothness);
-        drawer.Draw(p, textures[..(layers + 1)], frustum, eye, t.LodDistance * q.TerrainDetail, far);
+        var p = (ShaderProgram?)null;
+        drawer.Draw(n =>
+        {
+            p = TerrainProgram(n, q.TerrainMacro, !q.PixelLighting, specular);
+            if (specular) p.Set("smoothness", t.Smoothness);
+            return p;
+        }, textures, tiles, tints, kept, frustum, eye, t.LodDistance * q.TerrainDetail, far);
         DrawnTerrainChunks += drawer.DrawnChunks;
         DrawnTriangles += drawer.DrawnTriangles;
     }
-
-    private static string TintName(int i) => i switch { 0 => "tint0", 1 => "tint1", 2 => "tint2", _ => "tint3" };
 
     /// <summary>
     /// The sky as one quad spanning the view, pinned to the far plane by its shader: drawn after the
