@@ -119,6 +119,7 @@ internal static class DesktopHost
             var breakdown = new FrameBreakdown();
             var noTerrain = new FrameStatistics();
             double terrainCpu = 0;
+            (long count, double milliseconds) rebuildsAtStart = default, rebuildsAtEnd = default;
             var clock = Stopwatch.StartNew();
             double last = clock.Elapsed.TotalMilliseconds;
             int frame = 0;
@@ -145,6 +146,7 @@ internal static class DesktopHost
                 double physics = stepped == Engine.ActiveScene
                     ? Math.Max(0, Engine.ActiveScene.Physics.SimulationTicks - physicsBefore) * 1000.0 / Stopwatch.Frequency
                     : 0;
+                if (_digging && benchFrames > 0) DigLikeFourWheels(frame);
                 _parts[1] = physics;
                 _parts[0] = Math.Max(0, _partClock.Elapsed.TotalMilliseconds - updateStart - physics);
                 GpuTimer.Mark("update");
@@ -155,6 +157,8 @@ internal static class DesktopHost
                 Engine.Debug.EndFrame();
 
                 double now = clock.Elapsed.TotalMilliseconds;
+                if (benchFrames > 0 && frame == warmup - 1) rebuildsAtStart = _world.TerrainRebuilds;
+                if (benchFrames > 0 && frame == warmup + benchFrames - 1) rebuildsAtEnd = _world.TerrainRebuilds;
                 if (benchFrames > 0 && frame >= warmup)
                 {
                     if (frame < warmup + benchFrames)
@@ -173,8 +177,41 @@ internal static class DesktopHost
                 if (lastFrame) break;
             }
             _app.WriteStateIfAsked();
+            if (benchFrames > 0)
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"terrain chunk rebuilds: {rebuildsAtEnd.count - rebuildsAtStart.count} in {full.Count} frames, {(rebuildsAtEnd.milliseconds - rebuildsAtStart.milliseconds) / Math.Max(1, full.Count):0.000} ms a frame"));
             if (benchFrames > 0) Report(full, noTerrain, breakdown, terrainCpu / Math.Max(1, full.Count), _chunks, _objects, _triangles);
             return 0;
+        }
+
+        /// <summary>HAULROAD_BENCH_DIG=1: the frame benchmark digs as four wheels in mud do, to measure what digging costs.</summary>
+        private readonly bool _digging = Environment.GetEnvironmentVariable("HAULROAD_BENCH_DIG") == "1";
+
+        /// <summary>
+        /// Two digs a frame (four wheels each digging at most every second physics step) of one sample each,
+        /// with the deferred refresh, on ruts 12 m ahead of the camera that creep on 0.2 m per dig.
+        /// </summary>
+        private void DigLikeFourWheels(int frame)
+        {
+            var terrain = Engine.ActiveScene.ActiveTerrain;
+            var data = terrain?.TerrainData;
+            var cam = Camera.Main(Engine);
+            if (data == null || cam == null) return;
+            var f = cam.Transform.Forward;
+            var flat = Vector3.Normalize(new Vector3(f.X, 0, f.Z) + new Vector3(1e-4f, 0, 0));
+            var side = new Vector3(flat.Z, 0, -flat.X);
+            for (int k = 0; k < 2; k++)
+            {
+                int wheel = (frame * 2 + k) % 4;
+                var p = cam.Transform.Position + flat * (12f + (wheel / 2) * 4f + (frame % 120) * 0.1f) + side * ((wheel % 2) * 2f - 1f);
+                float u = (p.X - terrain!.Position.X) / data.Size.X, v = (p.Z - terrain.Position.Z) / data.Size.Z;
+                if (!(u >= 0 && u < 1 && v >= 0 && v < 1)) continue;
+                int res = data.HeightmapResolution;
+                int c = (int)(u * res), r = (int)(v * res);
+                var block = data.GetHeights(c, r, 1, 1);
+                block[0, 0] = MathF.Max(0, block[0, 0] - 0.0007f);
+                data.SetHeightsDelayLOD(c, r, block);
+            }
         }
 
         private void DrawFrame(int sw, int sh, bool screenshot)

@@ -31,6 +31,12 @@ internal sealed unsafe class TerrainDrawer : IDisposable
         /// <summary>Maps the terrain's uv to the chunk map's: (offset u, offset v, scale u, scale v).</summary>
         public Vector4 ControlRect;
 
+        /// <summary>Levels of detail whose mesh no longer matches the heights (bit per level).</summary>
+        public int StaleLods;
+
+        /// <summary>The draw count at which the stale meshes are refreshed: heights written with a deferred refresh wait a little, so digs in a row cost one refresh.</summary>
+        public long RefreshAt;
+
         public Chunk(int lods) => Lods = new RMesh?[lods];
     }
 
@@ -58,6 +64,11 @@ internal sealed unsafe class TerrainDrawer : IDisposable
 
     public int DrawnTriangles { get; private set; }
 
+    /// <summary>Chunk meshes built or refreshed so far, and the real time that took (stopwatch ticks).</summary>
+    public long Rebuilds { get; private set; }
+
+    public long RebuildTicks { get; private set; }
+
     private void OnChanged(TerrainRegion region, bool alphas)
     {
         if (alphas)
@@ -65,22 +76,30 @@ internal sealed unsafe class TerrainDrawer : IDisposable
             foreach (var c in _chunks) c.ControlDirty = true;
             return;
         }
-        // Normals read one sample beyond, so neighbours of the rectangle change too.
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        // Normals read one sample beyond, so neighbours of the rectangle change too; chunks share edge samples.
+        long due = _surface.LastChangeDeferred ? _draws + DeferredRefreshDraws : _draws;
+        int last = _perSide - 1;
+        int x0 = Math.Clamp((region.MinX - 2) / _cells, 0, last), x1 = Math.Clamp((region.MaxX + 1) / _cells, 0, last);
+        int z0 = Math.Clamp((region.MinZ - 2) / _cells, 0, last), z1 = Math.Clamp((region.MaxZ + 1) / _cells, 0, last);
         var grown = new TerrainRegion(region.MinX - 1, region.MinZ - 1, region.MaxX + 1, region.MaxZ + 1);
-        for (int cz = 0; cz < _perSide; cz++)
-            for (int cx = 0; cx < _perSide; cx++)
+        for (int cz = z0; cz <= z1; cz++)
+            for (int cx = x0; cx <= x1; cx++)
             {
                 if (!TerrainChunks.ChunkRegion(_surface, _cells, cx, cz).Overlaps(grown)) continue;
                 var c = _chunks[cz * _perSide + cx];
                 c.BoundsDirty = true;
-                for (int l = 0; l < c.Lods.Length; l++)
-                    if (c.Lods[l] is { } m)
-                    {
-                        Raylib.UnloadMesh(m);
-                        c.Lods[l] = null;
-                    }
+                // A refresh already waiting keeps its turn; an immediate write brings it forward.
+                c.RefreshAt = c.RefreshAt <= _draws ? due : Math.Min(c.RefreshAt, due);
+                c.StaleLods = (1 << c.Lods.Length) - 1;
             }
+        RebuildTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
     }
+
+    /// <summary>Draws a deferred height change waits before its chunk's mesh is refreshed (about a tenth of a second).</summary>
+    private const int DeferredRefreshDraws = 6;
+
+    private long _draws;
 
     /// <summary>
     /// Chooses the chunk's layers for <paramref name="kept"/> blended layers (see
@@ -134,11 +153,27 @@ internal sealed unsafe class TerrainDrawer : IDisposable
     /// repeats per metre and tints are per terrain layer; each chunk binds its weight map to texture0 and
     /// its layers' textures to texture1.. in order. Chunks go nearest first within each layer count.
     /// </summary>
+    /// <summary>Writes new positions and normals into a mesh of the same shape, in place; false when the shape differs.</summary>
+    private static bool Refresh(RMesh mesh, TerrainChunkGeometry g)
+    {
+        int count = g.Positions.Length;
+        if (mesh.VertexCount != count || mesh.TriangleCount != g.Indices.Length / 3 || mesh.Vertices == null || mesh.Normals == null) return false;
+        for (int i = 0; i < count; i++)
+        {
+            mesh.Vertices[i * 3] = g.Positions[i].X; mesh.Vertices[i * 3 + 1] = g.Positions[i].Y; mesh.Vertices[i * 3 + 2] = g.Positions[i].Z;
+            mesh.Normals[i * 3] = g.Normals[i].X; mesh.Normals[i * 3 + 1] = g.Normals[i].Y; mesh.Normals[i * 3 + 2] = g.Normals[i].Z;
+        }
+        Raylib.UpdateMeshBuffer(mesh, 0, mesh.Vertices, count * 3 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(mesh, 2, mesh.Normals, count * 3 * sizeof(float), 0);
+        return true;
+    }
+
     public void Draw(Func<int, ShaderProgram> programFor, ReadOnlySpan<RTexture> layerTextures, ReadOnlySpan<float> tileScales, ReadOnlySpan<Vector4> tints,
         int kept, in Frustum frustum, Vector3 eye, float lodDistance, float maxDistance)
     {
         DrawnChunks = 0;
         DrawnTriangles = 0;
+        _draws++;
         Select(frustum, eye, maxDistance);
         if (_visible.Count == 0) return;
         // Build missing meshes and weight maps first: uploading binds buffers of its own.
@@ -148,7 +183,22 @@ internal sealed unsafe class TerrainDrawer : IDisposable
             var (d, cx, cz) = _visible[i];
             var c = _chunks[cz * _perSide + cx];
             int lod = TerrainChunks.ChooseLod(d, lodDistance, 1f, _maxLod);
-            c.Lods[lod] ??= GpuCache.Upload(TerrainChunks.Build(_surface, _cells, cx, cz, lod, _skirt));
+            bool stale = (c.StaleLods & (1 << lod)) != 0 && _draws >= c.RefreshAt;
+            if (c.Lods[lod] == null || stale)
+            {
+                long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                var geometry = TerrainChunks.Build(_surface, _cells, cx, cz, lod, _skirt);
+                // Only the level drawn now is refreshed; the others catch up when they are drawn.
+                if (c.Lods[lod] is { } old && !Refresh(old, geometry))
+                {
+                    Raylib.UnloadMesh(old);
+                    c.Lods[lod] = null;
+                }
+                c.Lods[lod] ??= GpuCache.Upload(geometry);
+                c.StaleLods &= ~(1 << lod);
+                RebuildTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+                Rebuilds++;
+            }
             RefreshControl(c, cx, cz, kept);
             most = Math.Max(most, c.LayerCount);
         }

@@ -76,6 +76,21 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Time spent walking the scene's renderers, culling and sorting them in the last frame, in milliseconds.</summary>
     public double WalkMilliseconds { get; private set; }
 
+    /// <summary>Terrain chunk meshes built or refreshed since the start, and the milliseconds that took.</summary>
+    public (long count, double milliseconds) TerrainRebuilds
+    {
+        get
+        {
+            long n = 0, ticks = 0;
+            foreach (var d in _terrains.Values)
+            {
+                n += d.Rebuilds;
+                ticks += d.RebuildTicks;
+            }
+            return (n, ticks * 1000.0 / Stopwatch.Frequency);
+        }
+    }
+
     public int DrawnObjects { get; private set; }
 
     public int DrawnTerrainChunks { get; private set; }
