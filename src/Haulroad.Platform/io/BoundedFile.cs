@@ -28,7 +28,9 @@ public static class BoundedFile
                 return null;
             }
             var info = new FileInfo(path);
-            if (!info.Exists)
+            // A link's own length is that of the name it holds: judge what it finally points at.
+            if (info.Exists && info.LinkTarget != null) info = info.ResolveLinkTarget(returnFinalTarget: true) as FileInfo ?? info;
+            if (!info.Exists || info.LinkTarget != null)
             {
                 problem = "no file there";
                 return null;

@@ -53,7 +53,8 @@ public sealed class HostileLaunchTests : IDisposable
 
     [Theory]
     [InlineData("fifo", "not a regular file")]
-    [InlineData("endless", "larger than 16 MiB")]
+    [InlineData("link-to-fifo", "not a regular file")]
+    [InlineData("endless", "not a regular file")]
     [InlineData("huge", "larger than 16 MiB")]
     [InlineData("empty", "is empty")]
     [InlineData("not-utf8", "not UTF-8")]
@@ -68,6 +69,11 @@ public sealed class HostileLaunchTests : IDisposable
                 if (OperatingSystem.IsWindows()) return;
                 using (var mk = System.Diagnostics.Process.Start("mkfifo", [path])) mk.WaitForExit();
                 Assert.True(File.Exists(path));
+                break;
+            case "link-to-fifo":
+                if (OperatingSystem.IsWindows()) return;
+                using (var mk = System.Diagnostics.Process.Start("mkfifo", [_dir["fifo"]])) mk.WaitForExit();
+                File.CreateSymbolicLink(path, _dir["fifo"]);
                 break;
             case "endless":
                 if (OperatingSystem.IsWindows()) return;
