@@ -92,6 +92,7 @@ public sealed class HostileLaunchTests : IDisposable
                 Directory.CreateDirectory(path);
                 break;
             case "dangling":
+                if (OperatingSystem.IsWindows()) return;
                 File.CreateSymbolicLink(path, _dir["nowhere"]);
                 break;
         }
