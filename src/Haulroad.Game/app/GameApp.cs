@@ -38,7 +38,8 @@ public sealed class GameApp
         }
         if (options.DumpState != null) Check(LaunchChecks.OutputFile("--dump-state", options.DumpState));
         if (options.Screenshot != null) Check(LaunchChecks.OutputFile("--screenshot", options.Screenshot, ".png"));
-        Engine = new Engine(options.Seed ?? Environment.TickCount);
+        // A headless run without --seed repeats exactly (seed 1); a played game draws a fresh seed.
+        Engine = new Engine(options.Seed ?? (options.Headless ? 1 : System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue)));
         Engine.SetService(this);
         Store = new SaveStore(DataDir, Engine.Log);
         Engine.SetService(Store);
@@ -176,6 +177,7 @@ public sealed class GameApp
     }
 
     /// <summary>Waits until the cloud store has no operation in flight, running completions as they arrive.</summary>
+    [SuppressMessage("ApiDesign", "RS0030", Justification = "the end of a run waits in real time, bounded, for work on the cloud store's threads")]
     private void SettleCloudWork()
     {
         if (Cloud.InFlight == 0) return;
