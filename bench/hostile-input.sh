@@ -90,6 +90,7 @@ script deep-events "{\"events\":$(printf '[%.0s' {1..5000})"
 script long-key "{\"events\":[{\"time\":0,\"key\":\"$(head -c 1000000 /dev/zero | tr '\0' 'k')\",\"down\":true}]}"
 printf '\xff\xfe\x00{' >"$W/binary.json"
 printf '{"events":[{"time":0,"key":"\xc3\x28","down":true}]}' >"$W/bad-utf8.json"
+script extremes '{"events":[{"time":0,"pointer":0,"x":3e38,"y":-3e38,"down":true},{"time":0.02,"pointer":2147483647,"x":-3e38,"y":3e38,"down":true},{"time":0.03,"axis":"LeftX","value":3e38},{"time":0.04,"pointer":0,"x":0,"y":0,"down":false},{"time":0.05,"key":"Escape","down":true},{"time":0.06,"key":"W","down":true},{"time":0.06,"key":"W","down":true},{"time":1e300,"key":"W","down":false}]}'
 script good '{"events":[{"time":0.02,"key":"W","down":true},{"time":0.05,"key":"W","down":false}]}'
 touch "$W/dump-exists.json"
 
@@ -161,6 +162,7 @@ for s in empty text number array null string noevents events-object events-null 
   case_ bad "script-$s" -- "${h[@]}" "${d[@]}" --input-script "$W/$s.json"
 done
 case_ bad script-axis-in-level -- --headless --frames 10 --scene 1 "${d[@]}" --input-script "$W/axis-late.json"
+case_ ok script-extremes-in-level -- --headless --frames 30 --scene 1 "${d[@]}" --input-script "$W/extremes.json"
 case_ ok script-good -- "${h[@]}" "${d[@]}" --input-script "$W/good.json"
 
 # The state dump.

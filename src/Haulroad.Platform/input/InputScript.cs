@@ -84,7 +84,7 @@ public sealed class InputScript
         if (item.ValueKind != JsonValueKind.Object) throw new FormatException(At("an event is an object such as { \"time\": 0.5, \"key\": \"W\", \"down\": true }."));
         var e = new Event
         {
-            Time = Number(item, "time", i) ?? throw new FormatException(At("\"time\" is required.")),
+            Time = Number(item, "time", i, double.MaxValue) ?? throw new FormatException(At("\"time\" is required.")),
             Key = Name<Key>(item, "key", "key", i),
             Button = Name<GamepadButton>(item, "button", "gamepad button", i),
             Axis = Name<GamepadAxis>(item, "axis", "gamepad axis", i),
@@ -103,12 +103,13 @@ public sealed class InputScript
         return e;
     }
 
-    /// <summary>A finite number that fits a float, or null when absent.</summary>
-    private static double? Number(JsonElement item, string name, int i)
+    /// <summary>A finite number no larger than <paramref name="limit"/> (a float's range unless told), or null when absent.</summary>
+    private static double? Number(JsonElement item, string name, int i, double limit = float.MaxValue)
     {
         if (!item.TryGetProperty(name, out var v) || v.ValueKind == JsonValueKind.Null) return null;
-        if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out double d) || !double.IsFinite(d) || Math.Abs(d) > float.MaxValue)
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out double d) || !double.IsFinite(d))
             throw new FormatException($"Input script event {i}: \"{name}\" must be a finite number.");
+        if (Math.Abs(d) > limit) throw new FormatException($"Input script event {i}: \"{name}\" is out of range.");
         return d;
     }
 
