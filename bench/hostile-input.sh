@@ -95,6 +95,7 @@ script good '{"events":[{"time":0.02,"key":"W","down":true},{"time":0.05,"key":"
 touch "$W/dump-exists.json"
 
 run=0 traces=0 hangs=0 wrong=0 lines=0
+WRAP=()
 declare -a report
 
 # case EXPECT NAME [ENV=VALUE...] -- ARGS...: one run of the game.
@@ -106,17 +107,18 @@ case_() {
   shift
   run=$((run + 1))
   local out="$W/out" err="$W/err" code
-  { (cd "$W" && env -u HAULROAD_DATA_DIR -u HAULROAD_CLOUD HOME="$W/home" XDG_DATA_HOME="$W/home/.local/share" "${envs[@]}" timeout -k 5 "$LIMIT" "$BIN" "$@" >"$out" 2>"$err" </dev/null); } 2>/dev/null
+  { (cd "$W" && env -u HAULROAD_DATA_DIR -u HAULROAD_CLOUD HOME="$W/home" XDG_DATA_HOME="$W/home/.local/share" "${envs[@]}" timeout -k 5 "$LIMIT" "${WRAP[@]}" "$BIN" "$@" >"$out" 2>"$err" </dev/null); } 2>/dev/null
   code=$?
   local verdict=ok
   if [[ $code -eq 124 || $code -eq 137 ]]; then hangs=$((hangs + 1)); verdict=HANG
   elif grep -qE 'Unhandled exception|^ +at ' "$err"; then traces=$((traces + 1)); verdict=TRACE
   elif [[ $expect == bad && $code -ne 2 ]] || [[ $expect == ok && $code -ne 0 ]] ||
     [[ $expect == fail && ($code -eq 0 || $code -ge 128) ]]; then wrong=$((wrong + 1)); verdict="EXIT $code"
-  elif [[ $expect != ok && $(grep -cv '^Run with --help' "$err") -gt 1 ]]; then lines=$((lines + 1)); verdict=LINES
+  # Lines the audio library and raylib print themselves are not the game's message.
+  elif [[ $expect != ok && $(grep -cvE '^(Run with --help|ALSA lib |WARNING: |INFO: )' "$err") -gt 1 ]]; then lines=$((lines + 1)); verdict=LINES
   fi
   if [[ $VERBOSE -eq 1 || $verdict != ok ]]; then
-    report+=("$(printf '%-6s %-28s exit %-3s %s' "$verdict" "$name" "$code" "$(head -c 160 "$err" | head -n 1)")")
+    report+=("$(printf '%-6s %-28s exit %-3s %s' "$verdict" "$name" "$code" "$(grep -vE '^(ALSA lib |WARNING: |INFO: )' "$err" | head -n 1 | head -c 160)")")
   fi
 }
 h=(--headless --frames 5)
@@ -206,6 +208,18 @@ case_ bad screenshot-headless -- "${h[@]}" --screenshot "$W/x.png" "${d[@]}"
 case_ bad unknown-option -- "${h[@]}" --bogus "${d[@]}"
 case_ bad stray-argument -- "${h[@]}" stray "${d[@]}"
 case_ bad option-without-value -- "${h[@]}" --data-dir
+
+# The window's own outputs, where a virtual display can be had.
+if command -v xvfb-run >/dev/null; then
+  WRAP=(xvfb-run -a -s "-screen 0 1280x720x24")
+  w=(--frames 3 --window 640x360 "${d[@]}")
+  case_ bad window-screenshot-folder -- "${w[@]}" --screenshot "$W/adir"
+  case_ fail window-screenshot-no-format -- "${w[@]}" --screenshot "$W/shot.txt" --dump-state "$W/window-dump.json"
+  case_ bad window-screenshot-proc -- "${w[@]}" --screenshot /proc/hr-shot.png
+  case_ bad window-dump-folder -- "${w[@]}" --bench-frames 3 --dump-state "$W/adir"
+  case_ bad window-script-axis -- "${w[@]}" --screenshot "$W/shot.png" --input-script "$W/axis-number.json"
+  WRAP=()
+fi
 
 for line in "${report[@]}"; do echo "$line"; done
 echo "runs: $run  stack traces: $traces  hangs: $hangs  wrong exit code: $wrong  more than one line: $lines"

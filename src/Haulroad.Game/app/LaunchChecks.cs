@@ -56,7 +56,7 @@ public static class LaunchChecks
     /// opened for writing and left as it was; an existing empty file may be a pipe or a device
     /// (/dev/stdout), so it is not opened.
     /// </summary>
-    public static string? OutputFile(string option, string path, string? requiredExtension = null)
+    public static string? OutputFile(string option, string path)
     {
         if (string.IsNullOrWhiteSpace(path)) return $"{option} needs a file name.";
         string full;
@@ -70,8 +70,6 @@ public static class LaunchChecks
         }
         string Fail(string why) => $"{option} '{Shown(full)}' cannot be written: {why}.";
         if (Path.EndsInDirectorySeparator(path) || Directory.Exists(full)) return Fail("it is a folder; give a file name");
-        if (requiredExtension != null && !string.Equals(Path.GetExtension(full), requiredExtension, StringComparison.OrdinalIgnoreCase))
-            return $"{option} '{Shown(full)}': the file name must end in {requiredExtension}.";
         try
         {
             var dir = Path.GetDirectoryName(full);

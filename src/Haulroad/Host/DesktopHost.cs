@@ -17,9 +17,10 @@ internal static class DesktopHost
 {
     private const int DefaultWidth = 1280, DefaultHeight = 720;
 
-    public static int Run(LaunchOptions options) => Run(options, HostHooks.CreateDefault());
+    public static int Run(LaunchOptions options) => Run(options, HostHooks.CreateDefault);
 
-    public static int Run(LaunchOptions options, HostHooks hooks)
+    /// <summary>Runs the window; <paramref name="makeHooks"/> runs once the options have passed their checks (it opens the audio device).</summary>
+    public static int Run(LaunchOptions options, Func<HostHooks> makeHooks)
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -33,6 +34,7 @@ internal static class DesktopHost
             return 2;
         }
         using var log = LogOutput.Attach(app);
+        var hooks = makeHooks();
 
         bool measuring = options.BenchFrames != null || options.Screenshot != null;
         var (w, h) = options.Window ?? (measuring ? (1920, 1080) : (DefaultWidth, DefaultHeight));
