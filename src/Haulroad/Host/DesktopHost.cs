@@ -201,7 +201,7 @@ internal static class DesktopHost
             GpuTimer.Mark("present");
         }
 
-        /// <summary>Saves the window as a PNG; null, or why it could not be written (the run goes on to its end).</summary>
+        /// <summary>Saves the window in the format the file name ends in; null, or why it could not be written (the run goes on to its end).</summary>
         private static string? SaveScreenshot(string path)
         {
             Rlgl.DrawRenderBatchActive();
