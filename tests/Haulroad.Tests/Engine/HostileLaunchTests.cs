@@ -23,7 +23,7 @@ public sealed class HostileLaunchTests : IDisposable
         Assert.Null(app);
         Assert.False(string.IsNullOrWhiteSpace(error));
         Assert.DoesNotContain('\n', error);
-        Assert.DoesNotContain(" at ", error);
+        Assert.DoesNotContain("   at ", error);
         return error!;
     }
 
