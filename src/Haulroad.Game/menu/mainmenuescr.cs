@@ -64,6 +64,7 @@ public sealed class mainmenuescr : Component
     public override void Start()
     {
         var store = Store;
+        Engine.State.Provide("balance", this, () => store.LoadFloat("money"));
         profilecreate();
 
         // The saved name picks the truck; a name the catalogue no longer holds falls back to the first truck.
