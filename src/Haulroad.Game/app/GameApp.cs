@@ -26,8 +26,8 @@ public sealed class GameApp
         Options = options;
         DataDir = DataFolder.Resolve(options.DataDir);
         Directory.CreateDirectory(DataDir);
-        // Headless runs read no clock: a fixed seed unless one is given, and a simulated clock.
-        Engine = new Engine(options.Seed ?? (options.Headless ? 0 : Environment.TickCount));
+        // A headless run without --seed repeats exactly (seed 1), and reads no clock; a played game draws a fresh seed.
+        Engine = new Engine(options.Seed ?? (options.Headless ? 1 : System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue)));
         if (options.Headless) Engine.UseSimulatedClock(HeadlessStart);
         Engine.SetService(this);
         if (options.InputScript != null) _script = InputScript.Load(options.InputScript);

@@ -11,6 +11,7 @@ namespace Haulroad.Platform.Ads;
 /// by then has run, so each notification reaches the main thread at the same frame in every run.
 /// </para>
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("ApiDesign", "RS0030", Justification = "in a window the advert network keeps real-time delays, as a remote network would; headless runs use the engine's simulated clock")]
 internal sealed class AdWorker : IDisposable
 {
     private readonly PriorityQueue<Action, (long due, long seq)> _queue = new();
