@@ -13,7 +13,8 @@ public sealed partial class Engine
     private double _fixedTime;
     // Real time bounds how much of an asynchronous scene load one frame builds; it never reaches game state.
     [System.Diagnostics.CodeAnalysis.SuppressMessage("ApiDesign", "RS0030", Justification = "the load budget's real clock")]
-    private readonly Stopwatch _realClock = Stopwatch.StartNew();
+    // Started by the first load that needs it, so a run on the simulated clock never reads it.
+    private Stopwatch? _realClock;
 
     public Engine(int randomSeed = 1)
     {
@@ -98,7 +99,7 @@ public sealed partial class Engine
             int steps = 0;
             Scenes.AdvancePendingLoad(() => steps++ * LoadBudgetSeconds, LoadBudgetSeconds);
         }
-        else Scenes.AdvancePendingLoad(() => _realClock.Elapsed.TotalSeconds, LoadBudgetSeconds);
+        else Scenes.AdvancePendingLoad(() => (_realClock ??= Stopwatch.StartNew()).Elapsed.TotalSeconds, LoadBudgetSeconds);
 
         var scene = Scenes.Active;
         float scaled = MathF.Min(realDeltaSeconds * Time.TimeScale, Time.MaximumDeltaTime);
