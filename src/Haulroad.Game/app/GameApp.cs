@@ -15,15 +15,20 @@ public sealed class GameApp
     /// <summary>Frame length of headless runs: 60 frames per second of game time.</summary>
     public const float HeadlessFrameSeconds = 1f / 60f;
 
+    /// <summary>The local time at which a headless run starts; its clock then runs with the frames.</summary>
+    public static readonly DateTime HeadlessStart = new(2026, 1, 1, 12, 0, 0, DateTimeKind.Local);
+
     private readonly InputScript? _script;
 
     /// <summary>
     /// Builds the game for <paramref name="options"/> after checking, before anything runs, the data
     /// folder, the input script and the files to write at the end.
     /// </summary>
+    /// <param name="options">The command line.</param>
+    /// <param name="adverts">Advert network settings (tests); the command line's fill replaces theirs.</param>
     /// <exception cref="LaunchException">A folder or file the options name cannot be used (one-line message).</exception>
     /// <exception cref="ArgumentException">The cloud store text is neither form.</exception>
-    public GameApp(LaunchOptions options)
+    public GameApp(LaunchOptions options, AdNetworkSettings? adverts = null)
     {
         Options = options;
         DataDir = DataFolder.Resolve(options.DataDir);
@@ -38,8 +43,9 @@ public sealed class GameApp
         }
         if (options.DumpState != null) Check(LaunchChecks.OutputFile("--dump-state", options.DumpState));
         if (options.Screenshot != null) Check(LaunchChecks.OutputFile("--screenshot", options.Screenshot));
-        // A headless run without --seed repeats exactly (seed 1); a played game draws a fresh seed.
+        // A headless run without --seed repeats exactly (seed 1), and reads no clock; a played game draws a fresh seed.
         Engine = new Engine(options.Seed ?? (options.Headless ? 1 : System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue)));
+        if (options.Headless) Engine.UseSimulatedClock(HeadlessStart);
         Engine.SetService(this);
         Store = new SaveStore(DataDir, Engine.Log);
         Engine.SetService(Store);
@@ -47,7 +53,10 @@ public sealed class GameApp
         Engine.SetService(Services);
         Cloud = CloudStore.Open(options.Cloud, DataDir, Engine);
         Engine.SetService(Cloud);
-        Ads = AdNetwork.Register(Engine, new AdNetworkSettings { Fill = options.AdFill });
+        adverts ??= new AdNetworkSettings();
+        adverts.Fill = options.AdFill;
+        if (options.Headless) adverts.SimulatedClock = true;
+        Ads = AdNetwork.Register(Engine, adverts);
         GameScenes.RegisterAll(Engine);
     }
 
@@ -110,10 +119,10 @@ public sealed class GameApp
         return true;
     }
 
-    /// <summary>One frame: due script events, then the engine's frame.</summary>
+    /// <summary>One frame: due script events (on the unscaled clock, which runs through pauses and adverts), then the engine's frame.</summary>
     public void Frame(float dt)
     {
-        _script?.ApplyDue(Engine.Input, Engine.Time.TimeAsDouble);
+        _script?.ApplyDue(Engine.Input, Engine.Time.UnscaledTimeAsDouble);
         HoldTheGameUnderAdverts();
         Engine.Tick(dt);
     }

@@ -54,7 +54,7 @@ public class HeadlessRunTests
         services.PendingSignIn!.SignIn();
         engine.Tick(1f / 60f);
         var player = services.PlayerId!;
-        var lastUpload = DateTime.Now.AddDays(-10);
+        var lastUpload = GameApp.HeadlessStart.AddDays(-10);
         new Haulroad.Platform.SaveStore(data, engine.Log).Save("lastsave", lastUpload);
 
         // A signed-in player whose last upload is long past: the menu uploads as it opens.
