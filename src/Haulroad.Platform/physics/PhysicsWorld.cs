@@ -79,6 +79,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
     /// </summary>
     public long SimulationTicks { get; private set; }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("ApiDesign", "RS0030", Justification = "times the step for the frame benchmark; nothing in the simulation reads it")]
     protected internal override void FixedStep(float dt)
     {
         if (dt <= 0) return;

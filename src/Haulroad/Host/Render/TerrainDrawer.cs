@@ -147,12 +147,6 @@ internal sealed unsafe class TerrainDrawer : IDisposable
         c.ControlKept = kept;
     }
 
-    /// <summary>
-    /// Draws the visible chunks, each blending the layers chosen for it (at least <paramref name="kept"/>),
-    /// with the program <paramref name="programFor"/> gives for that many layers. The layer textures,
-    /// repeats per metre and tints are per terrain layer; each chunk binds its weight map to texture0 and
-    /// its layers' textures to texture1.. in order. Chunks go nearest first within each layer count.
-    /// </summary>
     /// <summary>Writes new positions and normals into a mesh of the same shape, in place; false when the shape differs.</summary>
     private static bool Refresh(RMesh mesh, TerrainChunkGeometry g)
     {
@@ -168,6 +162,12 @@ internal sealed unsafe class TerrainDrawer : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Draws the visible chunks, each blending the layers chosen for it (at least <paramref name="kept"/>),
+    /// with the program <paramref name="programFor"/> gives for that many layers. The layer textures,
+    /// repeats per metre and tints are per terrain layer; each chunk binds its weight map to texture0 and
+    /// its layers' textures to texture1.. in order. Chunks go nearest first within each layer count.
+    /// </summary>
     public void Draw(Func<int, ShaderProgram> programFor, ReadOnlySpan<RTexture> layerTextures, ReadOnlySpan<float> tileScales, ReadOnlySpan<Vector4> tints,
         int kept, in Frustum frustum, Vector3 eye, float lodDistance, float maxDistance)
     {
