@@ -25,7 +25,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly Dictionary<LitFeatures, ShaderProgram> _litPrograms = new();
     private readonly Dictionary<int, ShaderProgram> _terrainPrograms = new();
     private readonly ShaderProgram _sky;
-    private readonly RTexture _white, _dirt, _puff;
+    private readonly RTexture _white, _dirt, _puff, _shadow;
     private readonly Dictionary<TerrainRenderer, TerrainDrawer> _terrains = new(ReferenceEqualityComparer.Instance);
     private readonly List<(float dist, MeshRenderer r, int part)> _opaque = new();
 
@@ -65,6 +65,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _white = GpuCache.UploadTexture(whiteTex, 0);
         _dirt = GpuCache.UploadTexture(ProceduralTextures.Dirt(), 1);
         _puff = GpuCache.UploadTexture(ProceduralTextures.SoftParticle(), 0);
+        _shadow = GpuCache.UploadTexture(ShadowTexture(), 0);
     }
 
     /// <summary>Off leaves terrain out (the frame benchmark measures its share this way).</summary>
@@ -203,6 +204,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             }
         }
 
+        DrawContactShadows(scene, eye, far);
         GpuTimer.Mark("terrain");
         if (cam.ClearFlags == CameraClear.Sky) DrawSky(rs, cam, aspect, near, sunDir, sunCol, eye);
         GpuTimer.Mark("sky");
@@ -439,6 +441,150 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
+    private readonly Dictionary<RigidBody, (Vector3 min, Vector3 max)> _footprints = new(ReferenceEqualityComparer.Instance);
+    private readonly List<RigidBody> _goneBodies = new();
+
+    /// <summary>Metres above the ground at which a body's contact shadow has faded out.</summary>
+    private const float ShadowFadeHeight = 2.5f;
+
+    /// <summary>
+    /// A soft dark patch on the ground under every simulated body (trucks, trailers, loads, props), as big
+    /// as the body's drawn meshes seen from above and turned with it, fading as the body rises: it keeps
+    /// the trucks from floating over the ground for the cost of one blended quad each.
+    /// </summary>
+    private void DrawContactShadows(Scene scene, Vector3 eye, float far)
+    {
+        var bodies = scene.Physics.Bodies;
+        if (bodies.Count == 0) return;
+        float reach = MathF.Min(far, 160f);
+        bool begun = false;
+        foreach (var rb in bodies)
+        {
+            if (!rb.IsActiveAndEnabled) continue;
+            var t = rb.Transform;
+            var (pos, rot) = t.ToDrawn(t.Position, t.Rotation);
+            if (Vector3.DistanceSquared(pos, eye) > reach * reach) continue;
+            if (!_footprints.TryGetValue(rb, out var box)) _footprints[rb] = box = Footprint(rb);
+            if (box.max.X <= box.min.X) continue;
+            var centre = Vector3.Transform((box.min + box.max) * 0.5f, rot) + pos;
+            if (!GroundBelow(scene, centre + Vector3.UnitY * 0.5f, out var ground, out var normal)) continue;
+            float bottom = Vector3.Transform(box.min, rot).Y + pos.Y;
+            float height = MathF.Max(0, MathF.Min(bottom, centre.Y) - ground.Y);
+            float alpha = 0.7f * Math.Clamp(1f - height / ShadowFadeHeight, 0f, 1f);
+            if (alpha <= 0.01f) continue;
+            var fwd = Vector3.Transform(Vector3.UnitZ, rot);
+            fwd -= normal * Vector3.Dot(fwd, normal);
+            if (fwd.LengthSquared() < 1e-6f) fwd = Vector3.Cross(Vector3.UnitX, normal);
+            fwd = Vector3.Normalize(fwd);
+            var right = Vector3.Cross(normal, fwd);
+            float spread = 1.35f + height * 0.2f;
+            var hz = fwd * ((box.max.Z - box.min.Z) * 0.5f * spread);
+            var hx = right * ((box.max.X - box.min.X) * 0.5f * spread);
+            var c = ground + normal * 0.12f;
+            if (!begun)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthMask();
+                Rlgl.DisableBackfaceCulling();
+                Raylib.BeginBlendMode(BlendMode.Alpha);
+                Rlgl.SetTexture(_shadow.Id);
+                begun = true;
+            }
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(0, 0, 0, B(alpha));
+            V(c - hx - hz, 0, 0);
+            V(c - hx + hz, 0, 1);
+            V(c + hx + hz, 1, 1);
+            V(c + hx - hz, 1, 0);
+            Rlgl.End();
+        }
+        if (begun)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetTexture(0);
+            Raylib.EndBlendMode();
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.EnableDepthMask();
+        }
+        if (_footprints.Count > bodies.Count + 16)
+        {
+            _goneBodies.Clear();
+            foreach (var k in _footprints.Keys)
+                if (k.Scene != scene || !bodies.Contains(k)) _goneBodies.Add(k);
+            foreach (var k in _goneBodies) _footprints.Remove(k);
+        }
+    }
+
+    /// <summary>A rounded rectangle, dark over its inner part and fading to nothing at its rim.</summary>
+    private static Platform.Texture2D ShadowTexture(int size = 64)
+    {
+        var t = new Platform.Texture2D(size, size, "ContactShadow") { Repeat = false };
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = MathF.Abs((x + 0.5f) / size * 2 - 1), dy = MathF.Abs((y + 0.5f) / size * 2 - 1);
+                float r = MathF.Pow(MathF.Pow(dx, 4) + MathF.Pow(dy, 4), 0.25f);
+                float a = Math.Clamp((1 - r) / 0.45f, 0, 1);
+                t.SetPixel(x, y, new PColor(1, 1, 1, a * a * (3 - 2 * a)));
+            }
+        t.MarkChanged();
+        return t;
+    }
+
+    /// <summary>The box around a body's shadow-casting meshes in the body's own frame (empty when it has none).</summary>
+    private static (Vector3 min, Vector3 max) Footprint(RigidBody rb)
+    {
+        var toBody = Matrix4x4.Invert(rb.Transform.LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var r in rb.GetComponentsInChildren<MeshRenderer>())
+        {
+            if (!r.CastShadows || r.Mesh == null || r.SharedMaterial?.Shader == ShaderKind.Transparent) continue;
+            var b = r.Mesh.Bounds.Transform(r.Transform.LocalToWorld * toBody);
+            min = Vector3.Min(min, b.Min);
+            max = Vector3.Max(max, b.Max);
+        }
+        return min.X <= max.X ? (min, max) : (Vector3.Zero, Vector3.Zero);
+    }
+
+    /// <summary>The highest static surface below a point: the terrain, or a road or floor above it, looking past simulated bodies.</summary>
+    private static bool GroundBelow(Scene scene, Vector3 start, out Vector3 point, out Vector3 normal)
+    {
+        point = start;
+        normal = Vector3.UnitY;
+        bool found = false;
+        foreach (var terrain in scene.ActiveTerrains)
+        {
+            var data = terrain.TerrainData;
+            if (data == null) continue;
+            var o = terrain.Position;
+            if (start.X < o.X || start.Z < o.Z || start.X > o.X + data.Size.X || start.Z > o.Z + data.Size.Z) continue;
+            float y = o.Y + terrain.SampleHeight(start);
+            if (y > start.Y || (found && y <= point.Y)) continue;
+            point = start with { Y = y };
+            normal = data.GetInterpolatedNormal((start.X - o.X) / data.Size.X, (start.Z - o.Z) / data.Size.Z);
+            found = true;
+        }
+        var origin = start;
+        for (int i = 0; i < 6; i++)
+        {
+            if (!scene.Physics.Raycast(origin, -Vector3.UnitY, out var hit, 12f)) break;
+            if (hit.RigidBody == null)
+            {
+                if (!found || hit.Point.Y > point.Y)
+                {
+                    point = hit.Point;
+                    normal = hit.Normal.Y > 0.2f ? Vector3.Normalize(hit.Normal) : Vector3.UnitY;
+                    found = true;
+                }
+                break;
+            }
+            origin = hit.Point - Vector3.UnitY * 0.05f;
+        }
+        return found && start.Y - point.Y < 12f;
+    }
+
     private static void V(Vector3 p, float u, float v)
     {
         Rlgl.TexCoord2f(u, v);
@@ -476,5 +622,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.UnloadTexture(_white);
         Raylib.UnloadTexture(_dirt);
         Raylib.UnloadTexture(_puff);
+        Raylib.UnloadTexture(_shadow);
     }
 }
