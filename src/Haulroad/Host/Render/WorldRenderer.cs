@@ -443,6 +443,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private readonly Dictionary<RigidBody, (Vector3 min, Vector3 max)> _footprints = new(ReferenceEqualityComparer.Instance);
     private readonly List<RigidBody> _goneBodies = new();
+    private readonly List<RigidBody> _shadowBodies = new();
 
     /// <summary>Metres above the ground at which a body's contact shadow has faded out.</summary>
     private const float ShadowFadeHeight = 2.5f;
@@ -454,7 +455,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// </summary>
     private void DrawContactShadows(Scene scene, Vector3 eye, float far)
     {
-        var bodies = scene.Physics.Bodies;
+        // A copy: the ground queries below may reorder the physics world's list.
+        _shadowBodies.Clear();
+        _shadowBodies.AddRange(scene.Physics.Bodies);
+        var bodies = _shadowBodies;
         if (bodies.Count == 0) return;
         float reach = MathF.Min(far, 160f);
         bool begun = false;
