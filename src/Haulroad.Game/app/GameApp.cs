@@ -24,7 +24,8 @@ public sealed class GameApp
         Engine = new Engine(options.Seed ?? Environment.TickCount);
         Engine.SetService(this);
         if (options.InputScript != null) _script = InputScript.Load(options.InputScript);
-        Store = new SaveStore(DataDir, Engine.Log);
+        // The largest grid the game saves is the driving level's height map.
+        Store = new SaveStore(DataDir, Engine.Log, largestGridSide: Content.LevelLayout.Resolution);
         Engine.SetService(Store);
         Services = new GameServices(DataDir, Engine);
         Engine.SetService(Services);
