@@ -92,7 +92,8 @@ public sealed class mainmenuescr : Component
         moneyupdate(0, true);
 
         // The seed, the streak's restart and the reward change "lastreward", "streak" and "money" together.
-        store.Together(() =>
+        // A profile that could not be saved gets no reward: it would leave a balance without the rest of a profile.
+        if (store.Exists("money")) store.Together(() =>
         {
             if (!store.Exists("lastreward"))
             {
