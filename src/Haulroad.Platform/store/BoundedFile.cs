@@ -104,7 +104,7 @@ internal static class BoundedFile
 
     private const int FileTypeMask = 0xF000, RegularFile = 0x8000, DirectoryFile = 0x4000;
 
-    private static bool _statMissing;
+    private static bool s_statMissing;
 
     /// <summary>stat(2) through the runtime's own native helper, which every .NET install ships beside the framework.</summary>
     private static bool TryStat(string path, out int mode, out long size, out bool found)
@@ -112,7 +112,7 @@ internal static class BoundedFile
         mode = 0;
         size = 0;
         found = false;
-        if (_statMissing) return false;
+        if (s_statMissing) return false;
         try
         {
             // A failed stat (no such file, a dangling link, a denied folder) is told apart by the managed checks.
@@ -124,7 +124,7 @@ internal static class BoundedFile
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            _statMissing = true;
+            s_statMissing = true;
             return false;
         }
     }

@@ -303,10 +303,13 @@ public sealed partial class SaveStore
         try
         {
             var ids = new SortedSet<string>(StringComparer.Ordinal);
+#pragma warning disable RS0030 // file times are wall-clock times: the stale-file check compares with the same clock
+            var cutoff = DateTime.UtcNow.AddMinutes(-1);
+#pragma warning restore RS0030
             foreach (var f in Directory.EnumerateFiles(Folder, TempPrefix + "*"))
             {
                 if (WriterOfTemp(Path.GetFileName(f)) is { } id) ids.Add(id);
-                else if (File.GetLastWriteTimeUtc(f) < DateTime.UtcNow.AddMinutes(-1)) TryDelete(f); // a name of no writer of ours
+                else if (File.GetLastWriteTimeUtc(f) < cutoff) TryDelete(f); // a name no writer of ours gives: only an old one is stale
             }
             if (Directory.Exists(platform))
             {
