@@ -97,9 +97,6 @@ public sealed partial class SaveStore
     /// <summary>Test hook: runs before each change the store makes on the disk, with its kind ("lock", "write", "commit", "replace", "remove") and path.</summary>
     internal Action<string, string>? BeforeDiskStep { get; set; }
 
-    /// <summary>Test hook: runs after each save or group has reached the disk.</summary>
-    internal Action? Committed { get; set; }
-
     /// <summary>
     /// Test hook: from now on nothing more reaches the disk and the writer lock is let go, as when the
     /// process is killed at this instant. Loads still read the disk.
@@ -167,7 +164,6 @@ public sealed partial class SaveStore
                 TryDelete(temp);
                 throw;
             }
-            Committed?.Invoke();
         }
         catch (KilledException)
         {
@@ -229,7 +225,6 @@ public sealed partial class SaveStore
                 ReportFailure(firstKey, e);
                 return true;
             }
-            Committed?.Invoke();
             return true;
         }
         catch (KilledException)
