@@ -146,8 +146,11 @@ public sealed partial class SaveStore
         WriteFile(key, buf[..n]);
     }
 
-    /// <summary>The stored float; 0 when the key is absent or does not hold a number.</summary>
-    public float LoadFloat(string key) => Read(key, 0f, static (ref Utf8JsonReader r, out float v) => JsonNumbers.TryReadFloat(ref r, out v));
+    /// <summary>
+    /// The stored float; 0 when the key is absent or does not hold a finite number (a balance of NaN or
+    /// infinity would poison every sum and comparison made with it).
+    /// </summary>
+    public float LoadFloat(string key) => Read(key, 0f, static (ref Utf8JsonReader r, out float v) => JsonNumbers.TryReadFloat(ref r, out v) && float.IsFinite(v));
 
     /// <summary>The stored int; 0 when absent or not an integral number in range.</summary>
     public int LoadInt(string key) => Read(key, 0, static (ref Utf8JsonReader r, out int v) => JsonNumbers.TryReadInt(ref r, out v));
@@ -174,7 +177,7 @@ public sealed partial class SaveStore
             && DateTime.TryParse(r.GetString(), System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.RoundtripKind, out v);
     });
 
-    /// <summary>The stored colour; (0, 0, 0, 0) when absent or unreadable.</summary>
+    /// <summary>The stored colour; (0, 0, 0, 0) when absent, unreadable or holding a component that is not a finite number.</summary>
     public Color LoadColor(string key) => Read(key, new Color(0, 0, 0, 0), TryReadColor);
 
     /// <summary>
@@ -233,7 +236,7 @@ public sealed partial class SaveStore
                 r.Skip();
                 continue;
             }
-            if (!JsonNumbers.TryReadFloat(ref r, out float c)) return false;
+            if (!JsonNumbers.TryReadFloat(ref r, out float c) || !float.IsFinite(c)) return false;
             seen |= bit;
             switch (bit)
             {

@@ -146,6 +146,10 @@ public sealed class SaveStoreTests : IDisposable
     [InlineData("1 2")]
     [InlineData("\"text\"")]
     [InlineData("{\"r\":1.0,\"g\":0.5}")]
+    [InlineData("\"NaN\"")]
+    [InlineData("\"-Infinity\"")]
+    [InlineData("9e99999")]
+    [InlineData("{\"r\":\"NaN\",\"g\":0.5,\"b\":0.0,\"a\":1.0}")]
     public void Empty_or_damaged_files_read_zero_and_still_exist(string content)
     {
         File.WriteAllText(_dir["k"], content, new UTF8Encoding(true));
