@@ -66,11 +66,21 @@ public sealed partial class SaveStore
     /// <summary>The most bytes a key's file may hold: the file of the largest grid (any other value is far smaller).</summary>
     public long MaxFileBytes { get; }
 
-    /// <summary>The folder for the platform's own files inside <paramref name="dataFolder"/>, created if missing.</summary>
+    /// <summary>
+    /// The folder for the platform's own files inside <paramref name="dataFolder"/>, created if missing. In a
+    /// data folder that cannot be written it stays missing: the path comes back all the same, and what
+    /// is written there later fails where it is written.
+    /// </summary>
     public static string PrivateFolder(string dataFolder)
     {
         var dir = Path.Combine(Path.GetFullPath(dataFolder), PrivateFolderName);
-        Directory.CreateDirectory(dir);
+        try
+        {
+            Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
         return dir;
     }
 
