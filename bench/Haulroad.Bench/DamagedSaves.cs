@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using Haulroad.Game.App;
 using Haulroad.Game.Content;
 
 namespace Haulroad.Bench;
@@ -94,10 +95,9 @@ public static class DamagedSaves
         Put(truck + "smoothness", "0.5");
         Put(truck + "wheelcolor", "{\"r\":0.1,\"g\":0.1,\"b\":0.1,\"a\":1.0}");
         Put(truck + "wheelsmoothness", "0.3");
-#pragma warning disable RS0030 // the seeded reward date is today's, as the game reads it
-        Put("lastreward", $"\"{DateTime.Now:O}\"");
-        Put("lastsave", $"\"{DateTime.Now:O}\"");
-#pragma warning restore RS0030
+        // Today for the game: headless runs read the simulated clock.
+        Put("lastreward", $"\"{GameApp.HeadlessStart:O}\"");
+        Put("lastsave", $"\"{GameApp.HeadlessStart:O}\"");
         Put("streak", "2");
         Put("screenw", "1920");
         Put("screenh", "1080");

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Haulroad.Game.App;
 using Haulroad.Game.Content;
 using Haulroad.Platform;
 
@@ -35,9 +36,8 @@ public static class GameKillStorm
         {
             bool reward = k % 2 == 0;
             var folder = Fresh(root, "run" + k);
-#pragma warning disable RS0030 // the game reads the wall clock for the daily reward, so its seed must too
-            var seeded = DateTime.Now.AddHours(-30);
-#pragma warning restore RS0030
+            // Headless runs read the simulated clock, which starts at the same instant every run.
+            var seeded = GameApp.HeadlessStart.AddHours(-30);
             if (reward) SeedDueReward(folder, seeded);
             using (var child = Start(game, folder))
             {

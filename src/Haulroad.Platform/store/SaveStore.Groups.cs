@@ -361,8 +361,8 @@ public sealed partial class SaveStore
     private void ReplayJournal(string path, string id)
     {
         var name = Path.GetFileName(path);
-        var outcome = BoundedFile.TryRead(path, MaxJournalBytes, out var bytes, out _);
-        var entries = outcome == BoundedFile.Outcome.Read ? ParseJournal(bytes!, id) : null;
+        var outcome = StoreFile.TryRead(path, MaxJournalBytes, out var bytes, out _);
+        var entries = outcome == StoreFile.Outcome.Read ? ParseJournal(bytes!, id) : null;
         if (entries == null)
         {
             _log.Warning($"The save journal {name} is not one this game wrote; its changes are dropped.");

@@ -269,11 +269,11 @@ public sealed partial class SaveStore
     {
         var path = PathOf(key);
         if (Pending(Path.GetFileName(path)) is { } pending) return pending;
-        switch (BoundedFile.TryRead(path, MaxFileBytes, out var bytes, out var reason))
+        switch (StoreFile.TryRead(path, MaxFileBytes, out var bytes, out var reason))
         {
-            case BoundedFile.Outcome.Read:
+            case StoreFile.Outcome.Read:
                 return bytes;
-            case BoundedFile.Outcome.Absent:
+            case StoreFile.Outcome.Absent:
                 _log.Warning($"Save key '{key}' is absent; using the zero value.");
                 return null;
             default:

@@ -3,11 +3,13 @@ using System.Runtime.InteropServices;
 namespace Haulroad.Platform;
 
 /// <summary>
-/// Reads files that could be anything a user or another program left at the path: only a regular file
-/// (or a link to one) is opened, and only up to a cap. Opening a FIFO blocks until a writer comes and a
-/// link to an endless device never ends, so the kind of file is asked before it is opened.
+/// Reads the store's files, which could be anything a user or another program left at the path: only a
+/// regular file (or a link to one) is opened, and only up to a cap. Opening a FIFO blocks until a
+/// writer comes and a link to an endless device never ends, so the kind of file is asked (stat) before
+/// it is opened. Unlike <see cref="BoundedFile"/> it tells an absent key from an unreadable one and
+/// reads an empty regular file (an empty key is present and reads the zero value).
 /// </summary>
-internal static class BoundedFile
+internal static class StoreFile
 {
     public enum Outcome
     {
@@ -84,7 +86,7 @@ internal static class BoundedFile
             if (!found) return Kind.Absent;
             return (mode & FileTypeMask) switch
             {
-                RegularFile => Kind.Regular,
+                RegularType => Kind.Regular,
                 DirectoryFile => Kind.Directory,
                 _ => Kind.Other,
             };
@@ -102,7 +104,7 @@ internal static class BoundedFile
         return Kind.Regular;
     }
 
-    private const int FileTypeMask = 0xF000, RegularFile = 0x8000, DirectoryFile = 0x4000;
+    private const int FileTypeMask = 0xF000, RegularType = 0x8000, DirectoryFile = 0x4000;
 
     private static bool s_statMissing;
 
