@@ -94,6 +94,11 @@ internal sealed class HeightFieldProxy : IDynamicTreeProxy
         var position = body.Position;
         var identity = JQuaternion.Identity;
         var zero = JVector.Zero;
+        // How far the body can move down in the coming solver step, spin included: within that of a cell's
+        // top it may need the lowest-point contact, speculative or not.
+        var extent = box.Max - box.Min;
+        float ahead = (body.Velocity.Length() + body.AngularVelocity.Length() * 0.5f * extent.Length()) * Owner.World!.SolverStep;
+        bool near = false;
 
         for (int r = r0; r <= r1; r++)
         {
@@ -104,7 +109,9 @@ internal sealed class HeightFieldProxy : IDynamicTreeProxy
                 float h01 = heights[i + n] * sy + oy, h11 = heights[i + n + 1] * sy + oy;
                 float top = MathF.Max(MathF.Max(h00, h10), MathF.Max(h01, h11));
                 float bottom = MathF.Min(MathF.Min(h00, h10), MathF.Min(h01, h11));
-                if (box.Min.Y > top || box.Max.Y < bottom - Depth) continue;
+                if (box.Max.Y < bottom - Depth || box.Min.Y - ahead > top) continue;
+                near = true;
+                if (box.Min.Y > top) continue;
 
                 float x0 = Origin.X + c * dx, x1 = x0 + dx, z0 = Origin.Z + r * dz, z1 = z0 + dz;
                 var p00 = new JVector(x0, h00, z0);
@@ -116,7 +123,7 @@ internal sealed class HeightFieldProxy : IDynamicTreeProxy
                 CollideTriangle(shape, body, id + 1, p00, p11, p01, orientation, position, identity, zero);
             }
         }
-        CollideLowestPoint(shape, body, orientation, position);
+        if (near) CollideLowestPoint(shape, body, orientation, position);
     }
 
     /// <summary>Above this much travel in one solver step (metres) a body gets speculative contacts.</summary>
