@@ -19,6 +19,9 @@ public sealed class carmotorscript : Component
     /// <summary>Absolute forward slip at and above which the anti-lock brake lets go.</summary>
     public const float LockSlip = 0.96f;
 
+    /// <summary>Forward speed, m/s, at or below which a braking truck counts as standing and reverse releases the brake.</summary>
+    public const float StandingSpeed = 0.1f;
+
     /// <summary>Fuel below this warns (once per <see cref="WarningSpacing"/>).</summary>
     public const float LowFuel = 50f;
 
@@ -152,6 +155,7 @@ public sealed class carmotorscript : Component
 
         float speed = CurrentSpeed;
         bool movingForward = speed > 5f && m_Rigidbody != null && AngleToVelocity() < 50f;
+        bool rollingForward = m_Rigidbody != null && Vector3.Dot(m_Rigidbody.Velocity, m_Rigidbody.Transform.Forward) > StandingSpeed;
         for (int j = 0; j < wheels.Length; j++)
         {
             var w = wheels[j];
@@ -175,6 +179,11 @@ public sealed class carmotorscript : Component
             }
             else if (brake)
             {
+                // Reverse. While the truck still rolls forward the wheels keep what the anti-lock brake
+                // last set, so the stop ends as it would have; once it stands or rolls back the service
+                // brake lets go, or that torque would pin the truck against its own reverse torque. A held
+                // handbrake keeps its wheels.
+                if (!rollingForward) w.brakeTorque = handbrake && (j == 2 || j == 3) ? FullBrakeTorque : 0f;
                 if (speed < topspeed / 10f && fuelval > 0) w.motorTorque = -2f * torque;
                 if (speed > 4.5f) ShowRearCamera();
             }
