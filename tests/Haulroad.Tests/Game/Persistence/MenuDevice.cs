@@ -23,10 +23,11 @@ internal sealed class MenuDevice : IDisposable
         Log = new MemoryLogSink(Engine.Log);
         Store = new SaveStore(dataDir, Engine.Log);
         Engine.SetService(Store);
-        Services = new GameServices(dataDir, Engine);
-        Engine.SetService(Services);
         Cloud = openCloud(dataDir, Engine);
+        Cloud.PassphraseIterations = 1000;
         Engine.SetService(Cloud);
+        Services = new GameServices(dataDir, Engine, Cloud);
+        Engine.SetService(Services);
     }
 
     public string DataDir { get; }
@@ -71,17 +72,40 @@ internal sealed class MenuDevice : IDisposable
         return this;
     }
 
-    /// <summary>Answers the open sign-in window with Sign in (or Cancel) and waits for the sign-in to end.</summary>
+    public const string Passphrase = "correct horse battery";
+
+    /// <summary>A player name of its own for each device, so tests on a shared server never meet.</summary>
+    public string PlayerName { get; set; } = "p" + Guid.NewGuid().ToString("N")[..16];
+
+    /// <summary>Answers the open sign-in window with Create account (or Cancel) and waits for the sign-in to end.</summary>
     public MenuDevice Answer(bool signIn, string? name = null)
     {
         Assert.NotNull(Prompt.Request);
-        if (name != null) Prompt.NameField!.Text = name;
-        (signIn ? Prompt.SignInButton! : Prompt.CancelButton!).Click();
+        if (!signIn)
+        {
+            Prompt.CancelButton!.Click();
+            Settle();
+            return this;
+        }
+        return Type(name ?? PlayerName, Passphrase, Prompt.CreateButton!);
+    }
+
+    /// <summary>Types the name and passphrase into the open window, presses <paramref name="button"/> and waits for the answer.</summary>
+    public MenuDevice Type(string name, string passphrase, Button button)
+    {
+        Assert.NotNull(Prompt.Request);
+        Prompt.NameField!.Text = name;
+        Prompt.PassphraseField!.Text = passphrase;
+        button.Click();
         Settle();
         return this;
     }
 
+    /// <summary>Creates this device's account through the window.</summary>
     public MenuDevice SignIn() => Answer(true);
+
+    /// <summary>Signs in to an existing account through the window.</summary>
+    public MenuDevice SignInAs(string name, string passphrase = Passphrase) => Type(name, passphrase, Prompt.SignInButton!);
 
     /// <summary>Runs frames until no completion waits for the main thread and no cloud operation is in flight.</summary>
     public void Settle()
@@ -92,7 +116,7 @@ internal sealed class MenuDevice : IDisposable
         {
             if (DateTime.UtcNow > deadline) throw new TimeoutException("The cloud or the game services never settled.");
             Engine.Tick(1f / 60f);
-            bool idle = Engine.MainThread.Pending == 0 && Cloud.InFlight == 0;
+            bool idle = Engine.MainThread.Pending == 0 && Cloud.InFlight == 0 && Services.PendingSignIn is not { IsBusy: true };
             quiet = idle ? quiet + 1 : 0;
             if (!idle) Thread.Sleep(2);
         }
@@ -102,7 +126,7 @@ internal sealed class MenuDevice : IDisposable
     public CloudReadResult ReadDocument()
     {
         CloudReadResult? result = null;
-        Cloud.Read(userscript.Collection, Services.PlayerId!, r => result = r);
+        Cloud.Read(userscript.Collection, Services.Credential!, r => result = r);
         while (result == null)
         {
             Engine.Tick(1f / 60f);
@@ -114,7 +138,7 @@ internal sealed class MenuDevice : IDisposable
     public CloudWriteResult WriteDocument(CloudDocument doc)
     {
         CloudWriteResult? result = null;
-        Cloud.Write(userscript.Collection, Services.PlayerId!, doc, Services.Credential!, r => result = r);
+        Cloud.Write(userscript.Collection, Services.Credential!, doc, r => result = r);
         while (result == null)
         {
             Engine.Tick(1f / 60f);
