@@ -25,6 +25,7 @@ public sealed class SignInPrompt : Component
 
     private GameServices? _services;
     private SignInRequest? _request;
+    private int _focusFrames;
 
     /// <summary>The window (its backdrop); off while no sign-in waits.</summary>
     public TogglePanel? Window { get; private set; }
@@ -82,10 +83,25 @@ public sealed class SignInPrompt : Component
         NameField.CaretPosition = NameField.Text.Length;
         PassphraseField!.Text = "";
         Window!.TurnOn();
-        // A returning player only needs the passphrase.
-        if (request.FirstSignIn) NameField.Focus();
-        else PassphraseField.Focus();
         Refresh(request);
+        FocusField();
+        // A window opened by a click comes alive over the next frames: give the field the keyboard then too.
+        _focusFrames = 3;
+    }
+
+    public override void Update()
+    {
+        if (_focusFrames == 0) return;
+        _focusFrames--;
+        if (_request is { IsBusy: false }) FocusField();
+    }
+
+    /// <summary>A returning player only needs the passphrase.</summary>
+    private void FocusField()
+    {
+        if (NameField!.IsFocused || PassphraseField!.IsFocused) return;
+        if (_request!.FirstSignIn) NameField.Focus();
+        else PassphraseField.Focus();
     }
 
     /// <summary>Signs in to the account named in the field.</summary>

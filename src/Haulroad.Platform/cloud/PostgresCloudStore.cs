@@ -117,6 +117,8 @@ internal sealed class PostgresCloudStore : CloudStore
     {
         PostgresException { SqlState: PostgresSetup.NotSignedInState } => CloudFailure.NotSignedIn,
         PostgresException { SqlState: PostgresSetup.RejectedState or PostgresErrorCodes.UntranslatableCharacter or PostgresErrorCodes.CharacterNotInRepertoire } => CloudFailure.Rejected,
+        // The server going down or starting up, or full: try again later.
+        PostgresException { SqlState: PostgresErrorCodes.AdminShutdown or PostgresErrorCodes.CrashShutdown or PostgresErrorCodes.CannotConnectNow or PostgresErrorCodes.TooManyConnections } => CloudFailure.Unreachable,
         PostgresException pg when pg.SqlState is PostgresErrorCodes.UndefinedFunction or PostgresErrorCodes.InvalidSchemaName => NotSetUp(pg),
         PostgresException pg when pg.SqlState.StartsWith("28", StringComparison.Ordinal) || pg.SqlState == PostgresErrorCodes.InsufficientPrivilege
             || pg.SqlState == PostgresErrorCodes.InvalidCatalogName => CloudFailure.Refused,

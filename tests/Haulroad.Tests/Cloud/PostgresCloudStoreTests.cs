@@ -46,7 +46,14 @@ public sealed class PostgresCloudStoreTests : CloudStoreContract
         var me = NewPlayer();
         Assert.True(Write(me, new CloudDocument { ["money"] = "9" }).Success);
 
-        Assert.Null(PostgresSetup.Run(PgServer.Owner, PgServer.GameRole));
+        var parsed = Haulroad.Game.App.LaunchOptions.Parse(["--cloud", PgServer.Owner, "--cloud-setup", PgServer.GameRole], _ => null);
+        var output = new StringWriter();
+        Assert.Equal(0, Haulroad.Game.App.GameApp.SetUpCloud(parsed.Options!, output, TextWriter.Null));
+        Assert.Contains("Cloud setup done", output.ToString());
+        var embedded = Haulroad.Game.App.LaunchOptions.Parse(["--cloud", "file:x.db", "--cloud-setup", PgServer.GameRole], _ => null);
+        var error = new StringWriter();
+        Assert.Equal(2, Haulroad.Game.App.GameApp.SetUpCloud(embedded.Options!, TextWriter.Null, error));
+        Assert.Contains("needs --cloud", error.ToString());
         Assert.Contains("no role", PostgresSetup.Run(PgServer.Owner, "nobody_here_at_all"));
         Assert.Contains("not a role name", PostgresSetup.Run(PgServer.Owner, "x\"; DROP SCHEMA haulroad; --"));
 

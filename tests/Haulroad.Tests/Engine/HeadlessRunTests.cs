@@ -22,7 +22,7 @@ public class HeadlessRunTests
         string Run(string name)
         {
             var dump = Path.Combine(dir, name);
-            var opts = new LaunchOptions { Headless = true, Frames = 150, DataDir = Path.Combine(dir, "data"), InputScript = script, DumpState = dump, Seed = 5 };
+            var opts = new LaunchOptions { Headless = true, Frames = 150, DataDir = Path.Combine(dir, "data"), Cloud = "file:" + Path.Combine(dir, "cloud.db"), InputScript = script, DumpState = dump, Seed = 5 };
             var app = new GameApp(opts);
             Assert.True(app.Start(out _));
             Assert.Equal(0, app.RunHeadless());

@@ -101,6 +101,32 @@ internal sealed class MenuDevice : IDisposable
         return this;
     }
 
+    /// <summary>Presses and releases the pointer over <paramref name="widget"/>, as a player's click does.</summary>
+    public void Tap(UiBehaviour widget)
+    {
+        var at = widget.RectTransform.ToScreen(widget.RectTransform.Rect.PointAt(new System.Numerics.Vector2(0.5f, 0.5f)));
+        Engine.Input.SetPointer(0, at, true);
+        Engine.Tick(1f / 60f);
+        Engine.Input.SetPointer(0, at, false);
+        Engine.Tick(1f / 60f);
+    }
+
+    /// <summary>Types <paramref name="text"/> on the keyboard, one frame for all of it.</summary>
+    public void Keys(string text)
+    {
+        foreach (char c in text) Engine.Input.AddTypedCharacter(c);
+        Engine.Tick(1f / 60f);
+    }
+
+    /// <summary>Presses and releases <paramref name="key"/>.</summary>
+    public void Press(Key key)
+    {
+        Engine.Input.SetKey(key, true);
+        Engine.Tick(1f / 60f);
+        Engine.Input.SetKey(key, false);
+        Engine.Tick(1f / 60f);
+    }
+
     /// <summary>Creates this device's account through the window.</summary>
     public MenuDevice SignIn() => Answer(true);
 

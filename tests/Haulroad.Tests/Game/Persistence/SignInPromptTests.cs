@@ -43,6 +43,38 @@ public sealed class SignInPromptTests : IDisposable
         Assert.True(d.Script.saveworking);
     }
 
+    [Fact]
+    public void A_player_makes_an_account_with_pointer_and_keys_and_signs_in_again_with_enter()
+    {
+        var d = _device.WithProfile().Boot();
+        var prompt = d.Prompt;
+        d.Tap(prompt.NameField!);
+        d.Press(Key.End);
+        while (prompt.NameField!.Text.Length > 0) d.Press(Key.Backspace);
+        d.Keys("Meera");
+        d.Tap(prompt.PassphraseField!);
+        d.Keys("mud and diesel");
+        Assert.Equal("mud and diesel", prompt.PassphraseField!.Text);
+        d.Tap(prompt.CreateButton!);
+        d.Settle();
+        Assert.False(prompt.Window!.IsOn);
+        Assert.Equal("Meera", d.Services.PlayerName);
+        var id = d.Services.PlayerId;
+
+        d.Tap(d.Controls.SignOut);
+        d.Settle();
+        Assert.True(prompt.Window.IsOn);
+        Assert.True(prompt.PassphraseField.IsFocused); // the name is remembered
+        Assert.Equal("Meera", prompt.NameField.Text);
+        d.Keys("mud and diesel");
+        d.Press(Key.Enter);
+        d.Settle();
+
+        Assert.False(prompt.Window.IsOn);
+        Assert.Equal(id, d.Services.PlayerId);
+        Assert.True(d.Script.saveworking);
+    }
+
     [Theory]
     [InlineData("   ", MenuDevice.Passphrase)]
     [InlineData("Asha", "")]
