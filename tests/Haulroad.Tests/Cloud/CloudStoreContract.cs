@@ -125,6 +125,9 @@ public abstract class CloudStoreContract : IDisposable
         Assert.Equal(CloudFailure.WrongPassphrase, SignIn(name, "not the passphrase").Failure);
         Assert.Equal(CloudFailure.UnknownName, SignIn(NewName()).Failure);
         Assert.Equal(CloudFailure.Rejected, Create(NewName(), "short").Failure);
+        var quoted = "');DROP TABLE x;--" + Guid.NewGuid().ToString("N")[..5];
+        Assert.True(Create(quoted).Success);
+        Assert.True(SignIn(quoted).Success);
 
         var stored = StoredAccounts();
         Assert.DoesNotContain(Passphrase, stored);
