@@ -11,6 +11,8 @@ public sealed partial class Engine
     private double _accumulator;
     private double _frameTime;
     private double _fixedTime;
+    // Real time bounds how much of an asynchronous scene load one frame builds; it never reaches game state.
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("ApiDesign", "RS0030", Justification = "the load budget's real clock")]
     private readonly Stopwatch _realClock = Stopwatch.StartNew();
 
     public Engine(int randomSeed = 1)
@@ -67,6 +69,7 @@ public sealed partial class Engine
     /// Runs one frame that took <paramref name="realDeltaSeconds"/> of real time: the main-thread queue,
     /// the physics steps the accumulator allows, the frame and after-frame updates.
     /// </summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("ApiDesign", "RS0030", Justification = "reads the load budget's real clock")]
     public void Tick(float realDeltaSeconds)
     {
         if (realDeltaSeconds < 0 || float.IsNaN(realDeltaSeconds)) realDeltaSeconds = 0;

@@ -21,7 +21,8 @@ public sealed class GameApp
         Options = options;
         DataDir = DataFolder.Resolve(options.DataDir);
         Directory.CreateDirectory(DataDir);
-        Engine = new Engine(options.Seed ?? Environment.TickCount);
+        // A headless run without --seed repeats exactly (seed 1); a played game draws a fresh seed.
+        Engine = new Engine(options.Seed ?? (options.Headless ? 1 : System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue)));
         Engine.SetService(this);
         if (options.InputScript != null) _script = InputScript.Load(options.InputScript);
         Store = new SaveStore(DataDir, Engine.Log);

@@ -6,6 +6,7 @@ namespace Haulroad.Platform.Ads;
 /// The network's own thread: runs delayed work (load completions) and raises every notification, one
 /// at a time, in the order it falls due; work due at the same instant runs in the order it was scheduled.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("ApiDesign", "RS0030", Justification = "the simulated advert network keeps its own real-time delays, as a remote network would")]
 internal sealed class AdWorker : IDisposable
 {
     private readonly PriorityQueue<Action, (long due, long seq)> _queue = new();

@@ -25,6 +25,7 @@ public abstract partial class CloudStore : IDisposable
     private readonly ConcurrentDictionary<string, SemaphoreSlim> _documentGates = new(StringComparer.Ordinal);
     private int _inFlight;
     private int _working;
+    private readonly ManualResetEventSlim _idle = new(true);
     private bool _analytics;
 
     private protected CloudStore(string dataDir, Log log, MainThreadQueue mainThread)
@@ -302,13 +303,19 @@ public abstract partial class CloudStore : IDisposable
         // Give up: cancel the command, and let it end (or not) before asking the store about it.
         await cts.CancelAsync().ConfigureAwait(false);
         bool ended = await Task.WhenAny(work, Task.Delay(timeout)).ConfigureAwait(false) == work;
+        if (!ended)
+        {
+            // A command that has not ended yet is still work of this store until it does (the exit waits for it).
+            StartWork();
+            _ = work.ContinueWith(_ => EndWork(), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        }
         // Refusals are certain, and so is a command that never went out.
         if (failure is CloudFailure.NotSignedIn or CloudFailure.Rejected or CloudFailure.Refused or CloudFailure.Malformed
             || (ended && !sent.Sent))
             return new CloudWriteResult(failure, message, attempt);
 
         if (notKnownYet != null) _mainThread.Post(notKnownYet);
-        var until = DateTime.UtcNow + SettleWindow;
+        var until = CloudClock.UtcNow + SettleWindow;
         while (true)
         {
             using var settle = new CancellationTokenSource(timeout);
@@ -324,7 +331,7 @@ public abstract partial class CloudStore : IDisposable
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
-                if (DateTime.UtcNow + SettleRetryDelay > until)
+                if (CloudClock.UtcNow + SettleRetryDelay > until)
                     return new CloudWriteResult(CloudFailure.NotKnown, $"whether it landed is not known ({failure}: {message})", attempt);
                 await Task.Delay(SettleRetryDelay).ConfigureAwait(false);
             }
@@ -350,16 +357,7 @@ public abstract partial class CloudStore : IDisposable
     /// Waits up to <paramref name="timeout"/> for every operation started to finish its work with the
     /// store (their completions still need frames to run); true when none is left. For the exit.
     /// </summary>
-    public bool WaitForPendingWork(TimeSpan timeout)
-    {
-        var until = DateTime.UtcNow + timeout;
-        while (Volatile.Read(ref _working) > 0)
-        {
-            if (DateTime.UtcNow >= until) return false;
-            Thread.Sleep(5);
-        }
-        return true;
-    }
+    public bool WaitForPendingWork(TimeSpan timeout) => _idle.Wait(timeout);
 
     // ---- what a backend provides ---------------------------------------------------------------------
 
@@ -412,7 +410,23 @@ public abstract partial class CloudStore : IDisposable
     private void Begin()
     {
         Interlocked.Increment(ref _inFlight);
-        Interlocked.Increment(ref _working);
+        StartWork();
+    }
+
+    private void StartWork()
+    {
+        lock (_idle)
+        {
+            if (++_working == 1) _idle.Reset();
+        }
+    }
+
+    private void EndWork()
+    {
+        lock (_idle)
+        {
+            if (--_working == 0) _idle.Set();
+        }
     }
 
     private void Finish(Action completion)
@@ -422,7 +436,7 @@ public abstract partial class CloudStore : IDisposable
             Interlocked.Decrement(ref _inFlight);
             completion();
         });
-        Interlocked.Decrement(ref _working);
+        EndWork();
     }
 
     /// <summary>Delivers a result decided without the store, at the next frame like every other.</summary>
@@ -521,6 +535,17 @@ public abstract partial class CloudStore : IDisposable
             throw new MalformedDocumentException(e.Message);
         }
     }
+}
+
+/// <summary>
+/// Real time for what the store does with a server or a file: deadlines of network retries and the
+/// stamps on stored records. None of it reaches the game or a replay.
+/// </summary>
+internal static class CloudClock
+{
+#pragma warning disable RS0030 // network deadlines and store stamps run on real time, never the game clock
+    public static DateTime UtcNow => DateTime.UtcNow;
+#pragma warning restore RS0030
 }
 
 /// <summary>A stored document that is not a flat map of texts.</summary>

@@ -92,7 +92,7 @@ internal sealed class LiteDbCloudStore : CloudStore
         }
         _db = null;
         _checked = false;
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var stamp = CloudClock.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var dir = Path.GetDirectoryName(_path) ?? ".";
         var stem = Path.GetFileNameWithoutExtension(_path);
         var ext = Path.GetExtension(_path);
@@ -157,7 +157,7 @@ internal sealed class LiteDbCloudStore : CloudStore
                 ["keyHash"] = AccountKeys.Hash(key),
                 ["analytics"] = false,
             });
-            db.GetCollection("tokens").Insert(new BsonDocument { ["_id"] = Hex(AccountKeys.HashToken(token)), ["player"] = id, ["created"] = DateTime.UtcNow });
+            db.GetCollection("tokens").Insert(new BsonDocument { ["_id"] = Hex(AccountKeys.HashToken(token)), ["player"] = id, ["created"] = CloudClock.UtcNow });
             return id;
         })));
 
@@ -167,7 +167,7 @@ internal sealed class LiteDbCloudStore : CloudStore
             var a = db.GetCollection("accounts").FindOne(Query.EQ("nameKey", nameKey));
             if (a == null || !a["keyHash"].AsBinary.AsSpan().SequenceEqual(AccountKeys.Hash(key))) return ((string, string)?)null;
             var id = a["_id"].AsString;
-            db.GetCollection("tokens").Upsert(new BsonDocument { ["_id"] = Hex(AccountKeys.HashToken(token)), ["player"] = id, ["created"] = DateTime.UtcNow });
+            db.GetCollection("tokens").Upsert(new BsonDocument { ["_id"] = Hex(AccountKeys.HashToken(token)), ["player"] = id, ["created"] = CloudClock.UtcNow });
             return (id, a["name"].AsString);
         })));
 
@@ -206,15 +206,15 @@ internal sealed class LiteDbCloudStore : CloudStore
                 var attempts = db.GetCollection("attempts");
                 var seen = attempts.FindById(attempt.ToString());
                 if (seen != null) return seen["player"].AsString == player && seen["landed"].AsBoolean;
-                attempts.Insert(new BsonDocument { ["_id"] = attempt.ToString(), ["player"] = player, ["landed"] = true, ["at"] = DateTime.UtcNow });
+                attempts.Insert(new BsonDocument { ["_id"] = attempt.ToString(), ["player"] = player, ["landed"] = true, ["at"] = CloudClock.UtcNow });
                 db.GetCollection("documents").Upsert(new BsonDocument
                 {
                     ["_id"] = collection + "/" + player,
                     ["fields"] = fields,
                     ["attempt"] = attempt.ToString(),
-                    ["updated"] = DateTime.UtcNow,
+                    ["updated"] = CloudClock.UtcNow,
                 });
-                attempts.DeleteMany(Query.And(Query.EQ("player", player), Query.LT("at", DateTime.UtcNow.AddDays(-1))));
+                attempts.DeleteMany(Query.And(Query.EQ("player", player), Query.LT("at", CloudClock.UtcNow.AddDays(-1))));
                 return true;
             });
         }));
@@ -227,7 +227,7 @@ internal sealed class LiteDbCloudStore : CloudStore
             var attempts = db.GetCollection("attempts");
             var seen = attempts.FindById(attempt.ToString());
             if (seen != null) return seen["player"].AsString == player && seen["landed"].AsBoolean;
-            attempts.Insert(new BsonDocument { ["_id"] = attempt.ToString(), ["player"] = player, ["landed"] = false, ["at"] = DateTime.UtcNow });
+            attempts.Insert(new BsonDocument { ["_id"] = attempt.ToString(), ["player"] = player, ["landed"] = false, ["at"] = CloudClock.UtcNow });
             return false;
         })));
 

@@ -1,7 +1,7 @@
 namespace Haulroad.Platform;
 
 /// <summary>
-/// A notice that shows itself on each <see cref="Pulse"/>, stays for <see cref="PulseInterval"/> seconds
+/// A notice that shows itself on each <see cref="Pulse()"/>, stays for <see cref="PulseInterval"/> seconds
 /// and hides again, with a short fade at both ends, in unscaled time. A pulse while it shows restarts
 /// the interval. <see cref="Label"/> is the text beside it.
 /// </summary>
