@@ -40,6 +40,29 @@ public sealed class LiteDbCloudStoreTests : CloudStoreContract
     }
 
     [Fact]
+    public void A_write_held_up_by_another_game_holding_the_file_is_told_what_the_file_then_holds()
+    {
+        var me = NewPlayer();
+        Assert.True(Write(me, new CloudDocument { ["money"] = "1" }).Success);
+        Store.OperationTimeout = TimeSpan.FromMilliseconds(300);
+        Store.SettleRetryDelay = TimeSpan.FromMilliseconds(50);
+        CloudWriteResult? result = null;
+        bool notKnown = false;
+        using (var otherGame = new LiteDatabase(new ConnectionString { Filename = CloudFile, Connection = ConnectionType.Shared }))
+        {
+            // Another game in the middle of its own change holds the file's lock.
+            otherGame.BeginTrans();
+            Store.Write(Collection, me, new CloudDocument { ["money"] = "2" }, r => result = r, () => notKnown = true);
+            Pump.Until(Engine, () => notKnown);
+            Assert.Null(result);
+            otherGame.Rollback();
+        }
+        Pump.Until(Engine, () => result != null);
+
+        Assert.Equal(result!.Success ? "2" : "1", Read(me).Document!["money"]);
+    }
+
+    [Fact]
     public void An_unusable_database_file_fails_the_operation_without_throwing()
     {
         var blocked = Dir["blocked.db"];
