@@ -61,6 +61,34 @@ public sealed class PostgresCloudStoreTests : CloudStoreContract
     }
 
     [SkippableFact]
+    public void A_server_nobody_set_up_refuses_the_game_and_the_log_says_how_to_set_it_up()
+    {
+        var db = "hr_bare_" + Guid.NewGuid().ToString("N")[..8];
+        PgServer.Scalar($"CREATE DATABASE {db}");
+        try
+        {
+            var bare = new NpgsqlConnectionStringBuilder(PgServer.Owner) { Database = db, Pooling = false };
+            using var store = CloudStore.Open(bare.ConnectionString, Dir.Path, Engine);
+
+            var result = Wait<CloudAccountResult>(done => store.CreateAccount(NewName(), Passphrase, done));
+
+            Assert.Equal(CloudFailure.Refused, result.Failure);
+            Assert.True(LogSink.Contains("--cloud-setup", LogLevel.Error));
+            // Nothing was created on the way: the game never makes tables.
+            var tables = new NpgsqlConnectionStringBuilder(bare.ConnectionString);
+            using var conn = new NpgsqlConnection(tables.ConnectionString);
+            conn.Open();
+            using var cmd = new NpgsqlCommand("SELECT count(*) FROM information_schema.tables WHERE table_schema NOT IN ('pg_catalog', 'information_schema')", conn);
+            Assert.Equal(0L, cmd.ExecuteScalar());
+        }
+        finally
+        {
+            NpgsqlConnection.ClearAllPools();
+            PgServer.Scalar($"DROP DATABASE IF EXISTS {db} WITH (FORCE)");
+        }
+    }
+
+    [SkippableFact]
     public void A_wrong_password_is_refused_and_never_shown()
     {
         var b = new NpgsqlConnectionStringBuilder(PgServer.Game);
