@@ -14,15 +14,21 @@ public sealed class GameApp
     /// <summary>Frame length of headless runs: 60 frames per second of game time.</summary>
     public const float HeadlessFrameSeconds = 1f / 60f;
 
+    /// <summary>The local time at which a headless run starts; its clock then runs with the frames.</summary>
+    public static readonly DateTime HeadlessStart = new(2026, 1, 1, 12, 0, 0, DateTimeKind.Local);
+
     private readonly InputScript? _script;
 
-    public GameApp(LaunchOptions options)
+    /// <param name="options">The command line.</param>
+    /// <param name="adverts">Advert network settings (tests); the command line's fill replaces theirs.</param>
+    public GameApp(LaunchOptions options, AdNetworkSettings? adverts = null)
     {
         Options = options;
         DataDir = DataFolder.Resolve(options.DataDir);
         Directory.CreateDirectory(DataDir);
-        // A headless run without --seed repeats exactly (seed 1); a played game draws a fresh seed.
+        // A headless run without --seed repeats exactly (seed 1), and reads no clock; a played game draws a fresh seed.
         Engine = new Engine(options.Seed ?? (options.Headless ? 1 : System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue)));
+        if (options.Headless) Engine.UseSimulatedClock(HeadlessStart);
         Engine.SetService(this);
         if (options.InputScript != null) _script = InputScript.Load(options.InputScript);
         Store = new SaveStore(DataDir, Engine.Log);
@@ -31,7 +37,10 @@ public sealed class GameApp
         Engine.SetService(Cloud);
         Services = new GameServices(DataDir, Engine, Cloud);
         Engine.SetService(Services);
-        Ads = AdNetwork.Register(Engine, new AdNetworkSettings { Fill = options.AdFill });
+        adverts ??= new AdNetworkSettings();
+        adverts.Fill = options.AdFill;
+        if (options.Headless) adverts.SimulatedClock = true;
+        Ads = AdNetwork.Register(Engine, adverts);
         GameScenes.RegisterAll(Engine);
     }
 
@@ -86,10 +95,10 @@ public sealed class GameApp
         return true;
     }
 
-    /// <summary>One frame: due script events, then the engine's frame.</summary>
+    /// <summary>One frame: due script events (on the unscaled clock, which runs through pauses and adverts), then the engine's frame.</summary>
     public void Frame(float dt)
     {
-        _script?.ApplyDue(Engine.Input, Engine.Time.TimeAsDouble);
+        _script?.ApplyDue(Engine.Input, Engine.Time.UnscaledTimeAsDouble);
         HoldTheGameUnderAdverts();
         Engine.Tick(dt);
     }

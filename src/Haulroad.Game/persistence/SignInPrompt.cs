@@ -82,10 +82,16 @@ public sealed class SignInPrompt : Component
         NameField!.Text = request.PlayerName;
         NameField.CaretPosition = NameField.Text.Length;
         PassphraseField!.Text = "";
-        Window!.TurnOn();
         Refresh(request);
+        // In turn: a window the menu opened at start (the daily reward) is answered first.
+        Window!.TurnOnInTurn();
+        if (Window.IsOn) StartFocus();
+    }
+
+    /// <summary>A window opened by a click comes alive over the next frames: give the field the keyboard then too.</summary>
+    private void StartFocus()
+    {
         FocusField();
-        // A window opened by a click comes alive over the next frames: give the field the keyboard then too.
         _focusFrames = 3;
     }
 
@@ -93,7 +99,7 @@ public sealed class SignInPrompt : Component
     {
         if (_focusFrames == 0) return;
         _focusFrames--;
-        if (_request is { IsBusy: false }) FocusField();
+        if (_request is { IsBusy: false } && Window!.IsOn) FocusField();
     }
 
     /// <summary>A returning player only needs the passphrase.</summary>
@@ -170,6 +176,10 @@ public sealed class SignInPrompt : Component
         var backdrop = Ui.CreateImage(Transform, "SignInPrompt", new Color(0, 0, 0, 0.55f));
         backdrop.RectTransform.Stretch();
         Window = backdrop.SceneObject.AddComponent<TogglePanel>();
+        Window.OnToggled.AddListener(on =>
+        {
+            if (on && _request != null) StartFocus();
+        });
 
         var box = Ui.CreateImage(backdrop.Transform, "Window", Ui.PanelColor, SpriteShape.RoundedRect);
         box.CornerRadius = 24;

@@ -5,7 +5,7 @@ using System.Text.Json.Serialization;
 namespace Haulroad.Platform;
 
 /// <summary>
-/// Timed input events replayed in game time. The file is JSON:
+/// Timed input events, replayed on the engine's unscaled clock. The file is JSON:
 /// <code>
 /// { "events": [
 ///   { "time": 0.5, "key": "W", "down": true },
@@ -16,7 +16,8 @@ namespace Haulroad.Platform;
 ///   { "time": 2.5, "pointer": 0, "x": 1100, "y": 540 }
 /// ] }
 /// </code>
-/// Times are seconds of game time; pointer coordinates are screen pixels of the 1920×1080 reference.
+/// Times are seconds of the unscaled clock (it runs on while the game is paused or an advert is up);
+/// pointer coordinates are screen pixels of the 1920×1080 reference.
 /// An event applies at the first frame that starts at or after its time.
 /// </summary>
 public sealed class InputScript
@@ -81,10 +82,10 @@ public sealed class InputScript
 
     public static InputScript Load(string path) => Parse(File.ReadAllText(path));
 
-    /// <summary>Applies every event due at <paramref name="gameTime"/>.</summary>
-    public void ApplyDue(InputState input, double gameTime)
+    /// <summary>Applies every event due at <paramref name="seconds"/> of the unscaled clock.</summary>
+    public void ApplyDue(InputState input, double seconds)
     {
-        while (_next < _events.Count && _events[_next].Time <= gameTime + 1e-9)
+        while (_next < _events.Count && _events[_next].Time <= seconds + 1e-9)
         {
             var e = _events[_next++];
             if (e.Key != null) input.SetKey(Enum.Parse<Key>(e.Key, true), e.Down!.Value);
