@@ -187,7 +187,7 @@ public sealed class SignInPrompt : Component
 
         var title = Ui.CreateText(box.Transform, "Title", "Sign in to game services", 44, TextAlignment.MiddleCenter, bold: true);
         title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -28), new Vector2(800, 64));
-        var hint = Ui.CreateText(box.Transform, "Hint", "Your trucks, paint and balance are saved to the cloud under your player name. Use the same name and passphrase on another computer to restore them.", 24);
+        var hint = Ui.CreateText(box.Transform, "Hint", "Your trucks, paint and balance are saved to the cloud under your player name. Use the same name and passphrase on another computer to restore them.", 22);
         hint.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -96), new Vector2(780, 84));
 
         var nameLabel = Ui.CreateText(box.Transform, "NameLabel", "Player name", 30, TextAlignment.MiddleLeft);
