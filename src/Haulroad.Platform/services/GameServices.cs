@@ -234,40 +234,62 @@ public sealed class GameServices
         public override string ToString() => $"player {id}";
     }
 
-    /// <summary>Largest sign-in file read; anything bigger is not ours.</summary>
-    private const int IdentityFileLimit = 4096;
+    /// <summary>Largest sign-in file read; the game writes about 150 bytes.</summary>
+    internal const int MaxIdentityBytes = 64 * 1024;
 
     private Identity? LoadIdentity()
     {
+        if (!File.Exists(_identityPath) && !Directory.Exists(_identityPath)) return null;
+        var bytes = BoundedFile.TryRead(_identityPath, MaxIdentityBytes, out var problem);
+        string? damage = problem;
+        if (bytes != null)
+        {
+            var identity = ParseIdentity(bytes, out damage);
+            if (identity != null) return identity;
+        }
+        _log.Error($"Game services: the sign-in file is damaged ({damage}); the player signs in again.");
+        return null;
+    }
+
+    /// <summary>
+    /// The sign-in in <paramref name="utf8"/>: an object with a text id of at most 256 characters and no
+    /// control character, optionally a usable name and a token. A file from before accounts (a random id
+    /// and secret) reads as signed out, keeping its name for the window. Anything else is null with the reason.
+    /// </summary>
+    private static Identity? ParseIdentity(byte[] utf8, out string? damage)
+    {
+        if (!System.Text.Unicode.Utf8.IsValid(utf8))
+        {
+            damage = "not UTF-8 text";
+            return null;
+        }
         try
         {
-            var info = new FileInfo(_identityPath);
-            if (!info.Exists) return null;
-            if (info.Length > IdentityFileLimit || info.LinkTarget != null)
+            using var doc = JsonDocument.Parse(utf8);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
             {
-                _log.Error("Game services: the sign-in file is not a small regular file; the player signs in again.");
+                damage = "not an object";
                 return null;
             }
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(_identityPath));
-            var root = doc.RootElement;
-            string? Text(string member) => root.ValueKind == JsonValueKind.Object && root.TryGetProperty(member, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+            string? Text(string name) =>
+                root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
             var id = Text("id");
             var name = Text("name");
             var token = Text("token");
             if (id is not { Length: > 0 and <= 256 } || id.Any(char.IsControl))
             {
-                _log.Error("Game services: the sign-in file is damaged; the player signs in again.");
+                damage = "no usable player id";
                 return null;
             }
-            if (AccountKeys.NameProblem(name) != null) name = DefaultName();
-            // A file from before accounts holds a random identity without a token: it signs in afresh.
-            return new Identity(id, name!.Trim(), AccountKeys.IsToken(token) ? token : null);
+            damage = null;
+            return new Identity(id, AccountKeys.NameProblem(name) == null ? name!.Trim() : DefaultName(), AccountKeys.IsToken(token) ? token : null);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (JsonException)
         {
-            _log.Error($"Game services: the sign-in file could not be read ({e.GetType().Name}); the player signs in again.");
+            damage = "not valid JSON";
+            return null;
         }
-        return null;
     }
 
     private bool TrySaveIdentity(Identity identity)
