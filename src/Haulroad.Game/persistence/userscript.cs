@@ -28,6 +28,9 @@ public sealed class userscript : Component
     /// <summary>Shown when an upload gave up and the store is being asked whether it landed.</summary>
     public const string UploadNotKnownMessage = "Cloud save not confirmed yet, checking...";
 
+    /// <summary>Shown when an upload gave up and the store could not be asked in time whether it landed.</summary>
+    public const string UploadUnconfirmedMessage = "Cloud save could not be confirmed; it may or may not be kept";
+
     /// <summary>Shown when a restore could not read the cloud (server down, too slow, a damaged document).</summary>
     public const string RestoreFailedMessage = "Cloud restore failed";
 
@@ -132,7 +135,7 @@ public sealed class userscript : Component
             if (!result.Success)
             {
                 if (result.Failure == CloudFailure.NotSignedIn) services!.ForgetSignIn();
-                if (!IsDestroyed) shownotification(UploadFailedMessage, UploadFailedSeconds);
+                if (!IsDestroyed) shownotification(result.Failure == CloudFailure.NotKnown ? UploadUnconfirmedMessage : UploadFailedMessage, UploadFailedSeconds);
                 return;
             }
             var now = Engine.Time.Now;

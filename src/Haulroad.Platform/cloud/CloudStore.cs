@@ -62,6 +62,9 @@ public abstract partial class CloudStore : IDisposable
     /// <summary>Test hook: runs on the worker before each operation (a slow network).</summary>
     internal Func<CancellationToken, Task>? BeforeOperation { get; set; }
 
+    /// <summary>Test hook: runs before each question about an upload that gave up (a server still out of reach).</summary>
+    internal Func<CancellationToken, Task>? BeforeSettle { get; set; }
+
     /// <summary>
     /// The embedded store's file when no store is named: a folder of its own in the user's local
     /// application data, outside every data folder, so deleting a data folder keeps the cloud copy.
@@ -196,9 +199,14 @@ public abstract partial class CloudStore : IDisposable
     public void SignIn(string name, string passphrase, Action<CloudAccountResult> done)
     {
         ArgumentNullException.ThrowIfNull(done);
-        if (AccountKeys.NameProblem(name) is { } problem || string.IsNullOrEmpty(passphrase) || passphrase.Length > AccountKeys.PassphraseLimit)
+        if (AccountKeys.NameProblem(name) != null)
         {
-            Deliver(new CloudAccountResult(CloudFailure.WrongPassphrase, "no such name and passphrase", null, null), done);
+            Deliver(new CloudAccountResult(CloudFailure.UnknownName, "no account has that name", null, null), done);
+            return;
+        }
+        if (string.IsNullOrEmpty(passphrase) || passphrase.Length > AccountKeys.PassphraseLimit)
+        {
+            Deliver(new CloudAccountResult(CloudFailure.WrongPassphrase, "the passphrase does not match", null, null), done);
             return;
         }
         var nameKey = AccountKeys.NameKey(name);
@@ -321,6 +329,7 @@ public abstract partial class CloudStore : IDisposable
             using var settle = new CancellationTokenSource(timeout);
             try
             {
+                if (BeforeSettle is { } before) await before(settle.Token).ConfigureAwait(false);
                 bool landed = await SettleAttemptCoreAsync(player.Token, attempt, settle.Token).WaitAsync(timeout).ConfigureAwait(false);
                 Log.Info($"Cloud: upload {attempt} settled after it gave up: {(landed ? "it landed" : "it did not land and never will")}.");
                 return landed ? new CloudWriteResult(CloudFailure.None, null, attempt) : new CloudWriteResult(failure, message, attempt);

@@ -474,6 +474,26 @@ public abstract class CloudSaveTests : IDisposable
     }
 
     [SkippableFact]
+    public void An_upload_whose_fate_cannot_be_learnt_says_so_rather_than_failed_or_saved()
+    {
+        var d = SignedIn(PaintHauler);
+        var before = d.Store.LoadDateTime("lastsave");
+        d.Cloud.OperationTimeout = TimeSpan.FromMilliseconds(300);
+        d.Cloud.SettleWindow = TimeSpan.FromMilliseconds(600);
+        d.Cloud.SettleRetryDelay = TimeSpan.FromMilliseconds(100);
+        // The command went out and its answer never came; then the server stays out of reach.
+        d.Cloud.BeforeOperation = _ => new TaskCompletionSource().Task;
+        d.Cloud.BeforeSettle = _ => throw new IOException("connection refused");
+        d.Engine.Time.SetNow(Now.AddHours(1));
+
+        d.Controls.Upload.Click();
+        d.Settle();
+
+        Assert.Equal(userscript.UploadUnconfirmedMessage, d.Notice);
+        Assert.Equal(before, d.Store.LoadDateTime("lastsave"));
+    }
+
+    [SkippableFact]
     public void A_malformed_document_restores_nothing()
     {
         var d = SignedIn(PaintHauler);
