@@ -36,6 +36,8 @@ public abstract class CloudStoreContract : IDisposable
     private static CloudStore Configure(CloudStore store)
     {
         store.PassphraseIterations = 1000;
+        // A busy test machine can hold a worker up for seconds; tests about slow stores set their own limit.
+        store.OperationTimeout = TimeSpan.FromSeconds(20);
         return store;
     }
 

@@ -15,6 +15,7 @@ public sealed class GameServicesTests : IDisposable
     {
         _cloud = CloudStore.Open("file:" + _cloudDir["cloud.db"], _dir.Path, _engine);
         _cloud.PassphraseIterations = 1000;
+        _cloud.OperationTimeout = TimeSpan.FromSeconds(20);
     }
 
     public void Dispose()

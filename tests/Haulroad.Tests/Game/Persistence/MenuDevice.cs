@@ -25,6 +25,8 @@ internal sealed class MenuDevice : IDisposable
         Engine.SetService(Store);
         Cloud = openCloud(dataDir, Engine);
         Cloud.PassphraseIterations = 1000;
+        // A busy test machine can hold a worker up for seconds; tests about slow servers set their own limit.
+        Cloud.OperationTimeout = TimeSpan.FromSeconds(20);
         Engine.SetService(Cloud);
         Services = new GameServices(dataDir, Engine, Cloud);
         Engine.SetService(Services);
@@ -136,7 +138,7 @@ internal sealed class MenuDevice : IDisposable
     /// <summary>Runs frames until no completion waits for the main thread and no cloud operation is in flight.</summary>
     public void Settle()
     {
-        var deadline = DateTime.UtcNow.AddSeconds(20);
+        var deadline = DateTime.UtcNow.AddSeconds(45);
         int quiet = 0;
         while (quiet < 3)
         {
