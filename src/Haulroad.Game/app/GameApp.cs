@@ -47,7 +47,8 @@ public sealed class GameApp
         Engine = new Engine(options.Seed ?? (options.Headless ? 1 : System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue)));
         if (options.Headless) Engine.UseSimulatedClock(HeadlessStart);
         Engine.SetService(this);
-        Store = new SaveStore(DataDir, Engine.Log);
+        // The largest grid the game saves is the driving level's height map.
+        Store = new SaveStore(DataDir, Engine.Log, largestGridSide: Content.LevelLayout.Resolution);
         Engine.SetService(Store);
         Cloud = CloudStore.Open(options.Cloud, DataDir, Engine);
         Engine.SetService(Cloud);
