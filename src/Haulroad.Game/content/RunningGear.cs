@@ -162,10 +162,11 @@ public static class RunningGear
         var box = g.SteeringBox;
         Aimer(gear, "drag link", box + new Vector3(0.02f, -0.2f, 0), knuckles[1], new Vector3(-(g.KingPin + 0.05f), 0.14f, 0.25f), 0.028f, Linkage, mat);
 
-        LeafPair(gear, g, axle, g.FrontZ, LeafLength(g, tandem: false), mat, statics);
+        // Front springs under the rails' inner halves, dampers inboard of them: the steered tyres sweep close outside.
+        LeafPair(gear, g, axle, g.FrontZ, LeafLength(g, tandem: false), mat, statics, g.RailX - 0.05f);
         foreach (int s in new[] { -1, 1 })
-            Aimer(gear, "shock absorber", new Vector3(s * (g.RailX - 0.1f), g.D.FrameY - 0.05f, g.FrontZ + 0.22f), axle,
-                new Vector3(s * (g.RailX - 0.1f), 0.02f, 0.08f), 0.045f, Shock, mat);
+            Aimer(gear, "shock absorber", new Vector3(s * (g.RailX - 0.17f), g.D.FrameY - 0.05f, g.FrontZ + 0.22f), axle,
+                new Vector3(s * (g.RailX - 0.17f), 0.02f, 0.08f), 0.045f, Shock, mat);
         return axle;
     }
 
@@ -293,7 +294,7 @@ public static class RunningGear
         a.RightWheelView = drums[1];
 
         bool tandem = g.D.TandemSpacing > 0;
-        LeafPair(gear, g, axle, z, LeafLength(g, tandem), mat, statics);
+        LeafPair(gear, g, axle, z, LeafLength(g, tandem), mat, statics, g.RailX);
         foreach (int s in new[] { -1, 1 })
         {
             Aimer(gear, "shock absorber", new Vector3(s * (g.RailX + 0.13f), g.D.FrameY - 0.05f, z + 0.32f), axle,
@@ -322,7 +323,7 @@ public static class RunningGear
     }
 
     /// <summary>Two leaf packs hung under the rails by hangers, their middles on seats on the axle.</summary>
-    private static void LeafPair(Transform gear, Geometry g, Transform axle, float z, float length, Material mat, MeshData statics)
+    private static void LeafPair(Transform gear, Geometry g, Transform axle, float z, float length, Material mat, MeshData statics, float x)
     {
         float seatY = g.TubeRadius;
         float pack = LeafThickness * Leaves;
@@ -332,8 +333,8 @@ public static class RunningGear
         var leaf = MechanismScene.LeafPack(length, 0.08f, sag, 30, Spring);
         foreach (int s in new[] { -1, 1 })
         {
-            var seat = Child(axle, "spring seat", new Vector3(s * g.RailX, seatY, 0));
-            var holder = Child(gear, "leaf spring", new Vector3(s * g.RailX, eyeY, z));
+            var seat = Child(axle, "spring seat", new Vector3(s * x, seatY, 0));
+            var holder = Child(gear, "leaf spring", new Vector3(s * x, eyeY, z));
             Renderer(holder, leaf, mat);
             var sheet = holder.AddComponent<SpringSheet>();
             sheet.TargetTransform = seat.Transform;
@@ -341,8 +342,8 @@ public static class RunningGear
             float hanger = g.RailBottom + 0.02f - eyeY;
             foreach (float dz in new[] { -length * 0.5f, length * 0.5f })
             {
-                if (hanger > 0.01f) Box(statics, new Vector3(s * g.RailX, eyeY + hanger * 0.5f, z + dz), new Vector3(0.1f, hanger, 0.07f), Dark);
-                Cyl(statics, new Vector3(s * g.RailX, eyeY - 0.01f, z + dz), 0.035f, 0.11f, MeshAxis.X, Dark, 8);
+                if (hanger > 0.01f) Box(statics, new Vector3(s * x, eyeY + hanger * 0.5f, z + dz), new Vector3(0.1f, hanger, 0.07f), Dark);
+                Cyl(statics, new Vector3(s * x, eyeY - 0.01f, z + dz), 0.035f, 0.11f, MeshAxis.X, Dark, 8);
             }
             // U-bolts clamping the pack to the seat.
             var clamp = new MeshData();

@@ -172,7 +172,9 @@ public static class TruckModelBuilder
             float sideX = s * (hw - 0.06f);
             for (float y = floorY - 0.35f; y > 0.3f; y -= 0.34f)
                 Solid("step", trim, new Vector3(s * (hw - 0.18f), y, stepZ), new Vector3(0.32f, 0.04f, stepDepth), Steel);
-            Box(trim, new Vector3(s * (hw - 0.03f), (floorY - 0.3f + 0.3f) * 0.5f, stepZ), new Vector3(0.03f, floorY - 0.6f, stepDepth), Black);
+            // Hangers at the steps' ends, from the cab floor down to the lowest step.
+            foreach (float dz in new[] { -0.5f, 0.5f })
+                Box(trim, new Vector3(s * (hw - 0.05f), (floorY + 0.3f) * 0.5f, stepZ + dz * (stepDepth - 0.03f)), new Vector3(0.04f, floorY - 0.3f, 0.03f), Black);
 
             float tankR = 0.3f + R * 0.05f;
             float tankFront = stepZ - stepDepth * 0.5f - 0.05f, tankBack = tankFront - 1.2f;
@@ -318,8 +320,12 @@ public static class TruckModelBuilder
             new("Cab", new Vector3(0, (floorY + cabTop) * 0.5f, (cabFront + backOfCab) * 0.5f) + shift, new Vector3(W, cabTop - floorY, cabFront - backOfCab)),
         };
         if (d.Style == CabStyle.Conventional)
-            colliders.Add(new("Hood", new Vector3(0, (d.FrameY - 0.12f + d.HoodTopY) * 0.5f, hoodFront - d.HoodLength * 0.5f) + shift,
-                new Vector3(W * 0.8f, d.HoodTopY - d.FrameY + 0.12f, d.HoodLength)));
+        {
+            // Over the front tyres, like the bonnet it stands for; the chassis box covers the engine below.
+            float hoodBottom = MathF.Max(d.FrameY - 0.12f, 2 * R + 0.08f);
+            colliders.Add(new("Hood", new Vector3(0, (hoodBottom + d.HoodTopY) * 0.5f, hoodFront - d.HoodLength * 0.5f) + shift,
+                new Vector3(W * 0.8f, d.HoodTopY - hoodBottom, d.HoodLength)));
+        }
 
         var seats = new List<Pose> { Pose.At(new Vector3(-0.55f, floorY + 0.52f, seatZ) + shift) };
         if (W >= 2.3f) seats.Add(Pose.At(new Vector3(0, floorY + 0.52f, seatZ - 0.05f) + shift));
