@@ -64,6 +64,7 @@ public sealed class mainmenuescr : Component
     public override void Start()
     {
         var store = Store;
+        Engine.State.Provide("balance", this, () => store.LoadFloat("money"));
         profilecreate();
 
         // The saved name picks the truck; a name the catalogue no longer holds falls back to the first truck.
@@ -156,7 +157,8 @@ public sealed class mainmenuescr : Component
                 "You have recived your daily reward of Rs.{0}. Come back tommorow for Rs.{1} ",
                 MoneyText.Amount(r), RewardFor(streak + 1));
         }
-        alert?.TurnOn();
+        // In turn: a sign-in asked for at the same start waits until the player has seen the reward.
+        alert?.TurnOnInTurn();
     }
 
     /// <summary>The reward of a streak: 10000 per day, at most 50000.</summary>

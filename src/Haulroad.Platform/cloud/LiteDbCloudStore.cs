@@ -59,7 +59,9 @@ internal sealed class LiteDbCloudStore : CloudStore
                     ["_id"] = id,
                     ["owner"] = hash,
                     ["fields"] = fields,
+#pragma warning disable RS0030 // the store's own record stamp, as a server would set it; never read by the game
                     ["updated"] = DateTime.UtcNow,
+#pragma warning restore RS0030
                 });
                 db.Commit();
             }

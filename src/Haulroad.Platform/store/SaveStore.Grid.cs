@@ -114,6 +114,7 @@ public sealed partial class SaveStore
         }
     }
 
+    /// <param name="key">Save key of the grid.</param>
     /// <param name="allocate">Creates the grid for rows × columns and returns its number of values.</param>
     /// <param name="store">Stores values read from the given flat index onwards.</param>
     private bool LoadGrid(string key, Func<int, int, int> allocate, SpanStore store)

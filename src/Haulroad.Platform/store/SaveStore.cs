@@ -294,7 +294,9 @@ public sealed partial class SaveStore
     private void RemoveStaleTemporaryFiles()
     {
         if (!Directory.Exists(Folder)) return;
+#pragma warning disable RS0030 // file times are wall-clock times: the stale-file check compares with the same clock
         var cutoff = DateTime.UtcNow.AddMinutes(-1);
+#pragma warning restore RS0030
         try
         {
             foreach (var f in Directory.EnumerateFiles(Folder, TempPrefix + "*"))
