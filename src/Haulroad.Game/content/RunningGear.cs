@@ -330,7 +330,7 @@ public static class RunningGear
         // As much arch as the room between the axle and the rails allows.
         float sag = Math.Clamp(g.RailBottom - 0.03f - (g.R + seatY) - pack, 0.02f, 0.16f);
         float eyeY = g.R + seatY + sag + pack;
-        var leaf = MechanismScene.LeafPack(length, 0.08f, sag, 12, Spring);
+        var leaf = MechanismScene.LeafPack(length, 0.08f, sag, 8, Spring);
         foreach (int s in new[] { -1, 1 })
         {
             var seat = Child(axle, "spring seat", new Vector3(s * x, seatY, 0));
