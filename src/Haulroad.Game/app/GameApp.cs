@@ -32,7 +32,11 @@ public sealed class GameApp
     {
         Options = options;
         DataDir = DataFolder.Resolve(options.DataDir);
-        Check(LaunchChecks.DataFolder(DataDir));
+        // A folder the player named (option or environment) must work, or the run stops with one line. The
+        // default per-user folder may be read-only or full: the game then plays on and tells the player
+        // once that progress cannot be saved (the store's notice).
+        string? folderProblem = LaunchChecks.DataFolder(DataDir);
+        if (!string.IsNullOrWhiteSpace(options.DataDir)) Check(folderProblem);
         try
         {
             if (options.InputScript != null) _script = InputScript.Load(options.InputScript);
@@ -47,7 +51,9 @@ public sealed class GameApp
         Engine = new Engine(options.Seed ?? (options.Headless ? 1 : System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue)));
         if (options.Headless) Engine.UseSimulatedClock(HeadlessStart);
         Engine.SetService(this);
-        Store = new SaveStore(DataDir, Engine.Log);
+        if (folderProblem != null) Engine.Log.Warning(folderProblem + " The game runs on without saving.");
+        // The largest grid the game saves is the driving level's height map.
+        Store = new SaveStore(DataDir, Engine.Log, largestGridSide: Content.LevelLayout.Resolution);
         Engine.SetService(Store);
         Services = new GameServices(DataDir, Engine);
         Engine.SetService(Services);
