@@ -86,6 +86,12 @@ public sealed class carmotorscript : Component
 
     public bool handbrake;
 
+    /// <summary>
+    /// Full lock of the steered wheels, degrees (a template setting): the button steering eases toward
+    /// ± this angle and the on-screen wheel's angle is held inside it.
+    /// </summary>
+    public float steerlock = 45f;
+
     /// <summary>Speed in miles per hour.</summary>
     public float CurrentSpeed => m_Rigidbody == null ? 0f : m_Rigidbody.Velocity.Length() * MphPerMetrePerSecond;
 
@@ -221,13 +227,13 @@ public sealed class carmotorscript : Component
     {
         if (steerigbut)
         {
-            if (steerleft) steeringangle = MathEx.Lerp(steeringangle, -45f, 3f * dt);
-            if (steerriight) steeringangle = MathEx.Lerp(steeringangle, 45f, 3f * dt);
+            if (steerleft) steeringangle = MathEx.Lerp(steeringangle, -steerlock, 3f * dt);
+            if (steerriight) steeringangle = MathEx.Lerp(steeringangle, steerlock, 3f * dt);
             if (!steerleft && !steerriight) steeringangle = MathEx.Lerp(steeringangle, 0f, 10f * dt);
         }
         else if (steeringwheel != null)
         {
-            steeringangle = steeringwheel.WheelAngle / 4.4f;
+            steeringangle = Math.Clamp(steeringwheel.WheelAngle / 4.4f, -steerlock, steerlock);
         }
     }
 
