@@ -67,6 +67,9 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         set => World.AllowDeactivation = value;
     }
 
+    /// <summary>Seconds of the solver step running now (a sub-step); the terrain looks this far ahead for fast bodies.</summary>
+    internal float SolverStep { get; private set; } = 0.01f;
+
     /// <summary>Physics steps run so far.</summary>
     public long StepCount { get; private set; }
 
@@ -90,6 +93,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].Transform.TrackSteps().SetPrevious(_bodies[i].SeenPosition, _bodies[i].SeenRotation);
         PrepareWheels();
         float h = dt / _subSteps;
+        SolverStep = h;
         for (int s = 0; s < _subSteps; s++) SubStep(h);
         WriteBack();
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].Transform.StepPoses!.SetLatest(StepCount + 1, _bodies[i].SeenPosition, _bodies[i].SeenRotation);
