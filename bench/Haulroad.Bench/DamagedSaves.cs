@@ -4,6 +4,7 @@ using System.Globalization;
 using System.Text;
 using Haulroad.Game.App;
 using Haulroad.Game.Content;
+using Haulroad.Game.Content.Level;
 
 namespace Haulroad.Bench;
 

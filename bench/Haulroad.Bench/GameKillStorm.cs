@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Haulroad.Game.App;
 using Haulroad.Game.Content;
+using Haulroad.Game.Content.Level;
 using Haulroad.Platform;
 
 namespace Haulroad.Bench;

@@ -1,5 +1,7 @@
 using Haulroad.Game.App;
 using Haulroad.Host;
+using Haulroad.Host.Audio;
+using Haulroad.Host.Ui;
 
 var parsed = LaunchOptions.Parse(args);
 if (parsed.Output != null)

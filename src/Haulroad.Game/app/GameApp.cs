@@ -53,7 +53,7 @@ public sealed class GameApp
         Engine.SetService(this);
         if (folderProblem != null) Engine.Log.Warning(folderProblem + " The game runs on without saving.");
         // The largest grid the game saves is the driving level's height map.
-        Store = new SaveStore(DataDir, Engine.Log, largestGridSide: Content.LevelLayout.Resolution);
+        Store = new SaveStore(DataDir, Engine.Log, largestGridSide: Content.Level.LevelLayout.Resolution);
         Engine.SetService(Store);
         Cloud = CloudStore.Open(options.Cloud, DataDir, Engine);
         Engine.SetService(Cloud);

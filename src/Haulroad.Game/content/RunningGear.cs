@@ -1,10 +1,11 @@
 using System.Numerics;
+using Haulroad.Game.Content.Level;
 using Haulroad.Game.Mechanism;
 using Haulroad.Game.Scenes;
 using Haulroad.Game.Terrains;
 using Haulroad.Platform;
 using static Haulroad.Game.Content.ModelKit;
-using MeshAxis = Haulroad.Platform.Axis;
+using MeshAxis = Haulroad.Platform.Render.Axis;
 
 namespace Haulroad.Game.Content;
 

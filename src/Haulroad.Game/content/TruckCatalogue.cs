@@ -1,87 +1,7 @@
+using Haulroad.Game.Content.Level;
 using Haulroad.Platform;
 
 namespace Haulroad.Game.Content;
-
-public enum CabStyle
-{
-    /// <summary>Flat-fronted cab sitting over the engine.</summary>
-    CabOver,
-    /// <summary>Cab behind a bonnet.</summary>
-    Conventional,
-}
-
-/// <summary>How the front wheels hang.</summary>
-public enum FrontSuspension
-{
-    /// <summary>A rigid beam axle on leaf springs, steered through king pins.</summary>
-    Beam,
-    /// <summary>Each front wheel on its own swinging arm and coil-over, steered by a rack.</summary>
-    Independent,
-}
-
-/// <summary>
-/// Shape parameters of a truck model, metres, in a frame with the front axle at z = 0 (the model itself is
-/// shifted so the hook is at z = 0).
-/// </summary>
-public sealed record TruckDesign
-{
-    public CabStyle Style { get; init; }
-    public float WheelRadius { get; init; } = 0.5f;
-    public float WheelWidth { get; init; } = 0.32f;
-    /// <summary>Lateral offset of the wheel centres from the centre line.</summary>
-    public float Track { get; init; } = 1.0f;
-    /// <summary>Front axle to first rear axle.</summary>
-    public float Wheelbase { get; init; } = 4f;
-    /// <summary>Distance from the first to the second rear axle; 0 for a two-axle truck.</summary>
-    public float TandemSpacing { get; init; }
-    public float FrameY { get; init; } = 0.9f;
-    public float CabWidth { get; init; } = 2.3f;
-    public float CabHeight { get; init; } = 2f;
-    public float CabLength { get; init; } = 1.9f;
-    public float CabFloorY { get; init; } = 1.2f;
-    /// <summary>Front bumper, ahead of the front axle.</summary>
-    public float FrontZ { get; init; } = 1.2f;
-    public float HoodLength { get; init; }
-    public float HoodTopY { get; init; }
-    /// <summary>Drop of the bonnet top toward the front, metres per metre.</summary>
-    public float HoodSlope { get; init; }
-    public float CabLean { get; init; } = 0.1f;
-    public float SleeperLength { get; init; }
-    public bool RoofFairing { get; init; }
-    public bool SideSkirts { get; init; }
-    public int Stacks { get; init; } = 1;
-    public float StackTopY { get; init; } = 3.6f;
-    public bool BullBar { get; init; }
-    public bool Snorkel { get; init; }
-    public bool LightBar { get; init; }
-    public bool ChromeGrille { get; init; } = true;
-    public int TreadBlocks { get; init; } = 22;
-    public float TreadDepth { get; init; } = 0.03f;
-    public float Mass { get; init; } = 7000f;
-    public FrontSuspension Front { get; init; }
-    /// <summary>The front axle carries a differential and its own drive shaft (all-wheel drive).</summary>
-    public bool FrontDriven { get; init; }
-    /// <summary>Full lock of the front wheels, degrees: as far as they turn before touching frame or body.</summary>
-    public float SteerLock { get; init; } = 45f;
-}
-
-/// <summary>
-/// One truck of the catalogue: its catalogue record values (name, default paint, price, off-road rating,
-/// torque per driven wheel in N·m, top speed in mph, fuel units per second of held accelerator) and its
-/// model design.
-/// </summary>
-public sealed record TruckEntry(
-    string CarName,
-    Color DefaultColor,
-    Color DefaultWheelColor,
-    float Smoothness,
-    float WheelSmoothness,
-    int Cost,
-    int OffroadRating,
-    int Torque,
-    int TopSpeed,
-    float FuelEfficiency,
-    TruckDesign Design);
 
 /// <summary>
 /// The trucks, in catalogue order (the main menu and the level list them in this order). They are meant
@@ -139,19 +59,4 @@ public static class TruckCatalogue
 
     /// <summary>The truck with this name, or null.</summary>
     public static TruckEntry? Find(string carName) => All.FirstOrDefault(t => t.CarName == carName);
-}
-
-/// <summary>One trailer of the catalogue: rank (multiplies cargo pay), garage price and build values.</summary>
-public sealed record TrailerEntry(string Name, TrailerKind Kind, int TrailerRank, int TrailerCost, float Mass, Color BodyColor);
-
-/// <summary>The trailers, in catalogue order; a new profile owns trailer 0.</summary>
-public static class TrailerCatalogue
-{
-    public static IReadOnlyList<TrailerEntry> All { get; } = new[]
-    {
-        new TrailerEntry("Flatbed", TrailerKind.Flatbed, TrailerRank: 1, TrailerCost: 50000, Mass: 3500f, new Color(0.25f, 0.3f, 0.38f)),
-        new TrailerEntry("Box", TrailerKind.Box, TrailerRank: 2, TrailerCost: 200000, Mass: 4500f, new Color(0.9f, 0.75f, 0.15f)),
-        new TrailerEntry("Tanker", TrailerKind.Tanker, TrailerRank: 3, TrailerCost: 400000, Mass: 5500f, new Color(0.78f, 0.8f, 0.82f)),
-        new TrailerEntry("Lowboy", TrailerKind.Lowboy, TrailerRank: 4, TrailerCost: 700000, Mass: 6000f, new Color(0.45f, 0.1f, 0.08f)),
-    };
 }

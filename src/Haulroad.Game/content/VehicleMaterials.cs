@@ -1,3 +1,4 @@
+using Haulroad.Game.Content.Level;
 using Haulroad.Platform;
 
 namespace Haulroad.Game.Content;

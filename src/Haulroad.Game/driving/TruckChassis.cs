@@ -3,9 +3,6 @@ using Haulroad.Platform;
 
 namespace Haulroad.Game.Driving;
 
-/// <summary>A box of a truck's body collider, in the truck's frame, metres.</summary>
-public readonly record struct ChassisBox(Vector3 Center, Vector3 Size);
-
 /// <summary>
 /// Everything physical about one truck: its catalogue figures and the body, wheel, suspension, tyre and
 /// road-load values that make those figures mean what they say. Frame: x right, y up (0 = the ground

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Haulroad.Game.Content;
+using Haulroad.Game.Content.Level;
 
 namespace Haulroad.Game.Driving;
 

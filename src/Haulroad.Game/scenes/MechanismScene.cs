@@ -1,7 +1,7 @@
 using System.Numerics;
 using Haulroad.Game.Mechanism;
 using Haulroad.Platform;
-using MeshAxis = Haulroad.Platform.Axis;
+using MeshAxis = Haulroad.Platform.Render.Axis;
 
 namespace Haulroad.Game.Scenes;
 

@@ -1,4 +1,4 @@
-namespace Haulroad.Platform;
+namespace Haulroad.Platform.Audio;
 
 /// <summary>
 /// Plays a clip. With or without a sound device the source keeps a playhead that advances by real

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Haulroad.Platform;
+namespace Haulroad.Platform.Cloud;
 
 /// <summary>
 /// What an account keeps instead of its passphrase. The machine derives a key from the passphrase with

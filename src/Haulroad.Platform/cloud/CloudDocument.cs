@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Haulroad.Platform;
+namespace Haulroad.Platform.Cloud;
 
 /// <summary>
 /// The content of a cloud document: a flat map from field name to text, kept in the order the fields
@@ -80,63 +80,4 @@ public sealed class CloudDocument : IEnumerable<KeyValuePair<string, string>>
     private static string Shown(string k) => k.Length > 40 ? k[..40] + "..." : k.Replace('\0', ' ');
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
-}
-
-/// <summary>Why a cloud operation did not complete.</summary>
-public enum CloudFailure
-{
-    None,
-
-    /// <summary>No server or database file could be reached.</summary>
-    Unreachable,
-
-    /// <summary>The server turned the client away (credentials, permissions).</summary>
-    Refused,
-
-    /// <summary>No answer within <see cref="CloudStore.OperationTimeout"/>.</summary>
-    TimedOut,
-
-    /// <summary>The stored document is not a flat map of texts.</summary>
-    Malformed,
-
-    /// <summary>The sign-in token is unknown to the store or was revoked: the player must sign in again.</summary>
-    NotSignedIn,
-
-    /// <summary>The store keeps no such document or account data (see <see cref="CloudDocument.Problem"/>).</summary>
-    Rejected,
-
-    /// <summary>The player name is taken (creating an account).</summary>
-    NameTaken,
-
-    /// <summary>No account has that player name (signing in).</summary>
-    UnknownName,
-
-    /// <summary>The passphrase does not match the account (signing in).</summary>
-    WrongPassphrase,
-
-    /// <summary>A write gave up and whether it landed could not be learnt in time.</summary>
-    NotKnown,
-
-    /// <summary>Anything else the backend reported.</summary>
-    Error,
-}
-
-/// <summary>The end of a write, delivered on the main thread; <see cref="Attempt"/> names the upload in logs and in the store.</summary>
-public sealed record CloudWriteResult(CloudFailure Failure, string? Error, Guid Attempt = default)
-{
-    public bool Success => Failure == CloudFailure.None;
-}
-
-/// <summary>The end of creating an account or signing in, delivered on the main thread.</summary>
-public sealed record CloudAccountResult(CloudFailure Failure, string? Error, PlayerCredential? Credential, string? PlayerName)
-{
-    public bool Success => Failure == CloudFailure.None;
-}
-
-/// <summary>The end of a read, delivered on the main thread. <see cref="Document"/> is set when the document exists.</summary>
-public sealed record CloudReadResult(CloudFailure Failure, string? Error, CloudDocument? Document)
-{
-    public bool Success => Failure == CloudFailure.None;
-
-    public bool Exists => Document != null;
 }

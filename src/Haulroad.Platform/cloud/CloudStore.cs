@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 
-namespace Haulroad.Platform;
+namespace Haulroad.Platform.Cloud;
 
 /// <summary>
 /// The cloud store: player accounts and each player's own documents, addressed by collection. A player
@@ -545,20 +545,3 @@ public abstract partial class CloudStore : IDisposable
         }
     }
 }
-
-/// <summary>
-/// Real time for what the store does with a server or a file: deadlines of network retries and the
-/// stamps on stored records. None of it reaches the game or a replay.
-/// </summary>
-internal static class CloudClock
-{
-#pragma warning disable RS0030 // network deadlines and store stamps run on real time, never the game clock
-    public static DateTime UtcNow => DateTime.UtcNow;
-#pragma warning restore RS0030
-}
-
-/// <summary>A stored document that is not a flat map of texts.</summary>
-internal sealed class MalformedDocumentException(string message) : Exception("Malformed document: " + message);
-
-/// <summary>The store does not know the sign-in token (never issued, or revoked).</summary>
-internal sealed class NotSignedInException() : Exception("the sign-in token is not known to the store (sign in again)");

@@ -1,7 +1,7 @@
 using System.Globalization;
 using LiteDB;
 
-namespace Haulroad.Platform;
+namespace Haulroad.Platform.Cloud;
 
 /// <summary>
 /// The embedded store: one database file, needing no server, opened in shared mode so that several

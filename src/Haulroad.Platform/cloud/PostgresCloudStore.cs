@@ -3,7 +3,7 @@ using System.Text.RegularExpressions;
 using Npgsql;
 using NpgsqlTypes;
 
-namespace Haulroad.Platform;
+namespace Haulroad.Platform.Cloud;
 
 /// <summary>
 /// The server store: PostgreSQL. The game's role holds no privilege on any table; it calls the

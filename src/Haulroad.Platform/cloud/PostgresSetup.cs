@@ -1,7 +1,7 @@
 using System.Text.RegularExpressions;
 using Npgsql;
 
-namespace Haulroad.Platform;
+namespace Haulroad.Platform.Cloud;
 
 /// <summary>
 /// Creates (or brings up to date) the server's schema "haulroad": its tables, which no game role may

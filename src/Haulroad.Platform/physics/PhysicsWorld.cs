@@ -6,7 +6,7 @@ using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace Haulroad.Platform;
+namespace Haulroad.Platform.Physics;
 
 /// <summary>
 /// A scene's physics: one Jitter2 world stepped in <see cref="SubSteps"/> sub-steps per 0.02 s physics

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace Haulroad.Platform;
+namespace Haulroad.Platform.Physics;
 
 /// <summary>
 /// A ray-cast suspension wheel on a rigid body. The suspension hangs from the object's position (plus

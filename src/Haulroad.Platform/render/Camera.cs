@@ -1,15 +1,6 @@
 using System.Numerics;
 
-namespace Haulroad.Platform;
-
-/// <summary>What a camera fills the screen with before drawing.</summary>
-public enum CameraClear
-{
-    /// <summary>The procedural sky.</summary>
-    Sky,
-    /// <summary><see cref="Camera.BackgroundColor"/>.</summary>
-    SolidColor,
-}
+namespace Haulroad.Platform.Render;
 
 /// <summary>
 /// A perspective camera looking along its object's +Z with +Y up. One camera draws the frame: see

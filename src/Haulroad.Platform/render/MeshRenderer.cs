@@ -1,4 +1,4 @@
-namespace Haulroad.Platform;
+namespace Haulroad.Platform.Render;
 
 /// <summary>Draws a mesh at its object's world pose with one shared material.</summary>
 public sealed class MeshRenderer : Component

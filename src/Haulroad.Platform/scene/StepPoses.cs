@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Haulroad.Platform;
+namespace Haulroad.Platform.Scenes;
 
 /// <summary>
 /// The world poses an object had after the last two physics steps. Drawing shows the object between

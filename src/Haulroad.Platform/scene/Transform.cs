@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Haulroad.Platform;
+namespace Haulroad.Platform.Scenes;
 
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent, with the world pose derived

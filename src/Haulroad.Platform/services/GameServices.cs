@@ -1,18 +1,6 @@
 using System.Text.Json;
 
-namespace Haulroad.Platform;
-
-/// <summary>Outcome of <see cref="GameServices.Authenticate"/>.</summary>
-public enum SignInStatus
-{
-    Success,
-
-    /// <summary>The player cancelled the window.</summary>
-    Canceled,
-
-    /// <summary>Not configured, or the sign-in could not be kept.</summary>
-    Failed,
-}
+namespace Haulroad.Platform.Services;
 
 /// <summary>
 /// The game-services client: player accounts kept by the cloud store, with a sign-in window that the

@@ -1,4 +1,4 @@
-namespace Haulroad.Platform;
+namespace Haulroad.Platform.Services;
 
 /// <summary>
 /// A signed-in player as the cloud store knows it: the player id and the machine's sign-in token. The

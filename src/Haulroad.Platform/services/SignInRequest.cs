@@ -1,4 +1,4 @@
-namespace Haulroad.Platform;
+namespace Haulroad.Platform.Services;
 
 /// <summary>
 /// The sign-in window's question while a sign-in waits for the player: a player name and a passphrase,
@@ -56,11 +56,4 @@ public sealed class SignInRequest
     }
 
     internal void RaiseChanged() => Changed?.Invoke(this);
-}
-
-public enum SignInAnswer
-{
-    SignIn,
-    CreateAccount,
-    Cancel,
 }

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 
-namespace Haulroad.Platform;
+namespace Haulroad.Platform.Store;
 
 /// <summary>The number forms of the save files.</summary>
 internal static class JsonNumbers

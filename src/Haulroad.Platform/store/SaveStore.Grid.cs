@@ -4,7 +4,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text.Json;
 
-namespace Haulroad.Platform;
+namespace Haulroad.Platform.Store;
 
 public sealed partial class SaveStore
 {

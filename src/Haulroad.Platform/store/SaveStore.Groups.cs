@@ -4,7 +4,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Microsoft.Win32.SafeHandles;
 
-namespace Haulroad.Platform;
+namespace Haulroad.Platform.Store;
 
 public sealed partial class SaveStore
 {

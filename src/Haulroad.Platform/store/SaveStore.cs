@@ -1,7 +1,7 @@
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
-namespace Haulroad.Platform;
+namespace Haulroad.Platform.Store;
 
 /// <summary>
 /// The game's lasting state: one typed value per key, one file per key in the data folder, each file a

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Haulroad.Platform;
+namespace Haulroad.Platform.Store;
 
 /// <summary>
 /// Reads the store's files, which could be anything a user or another program left at the path: only a

@@ -1,13 +1,4 @@
-namespace Haulroad.Platform;
-
-public enum InputContent
-{
-    Standard,
-    /// <summary>Digits and a leading minus sign.</summary>
-    Integer,
-    /// <summary>Digits, one decimal point and a leading minus sign.</summary>
-    Decimal,
-}
+namespace Haulroad.Platform.UI;
 
 /// <summary>
 /// A one-line text box. Pressing it takes the keyboard (pressing elsewhere gives it up); typed characters

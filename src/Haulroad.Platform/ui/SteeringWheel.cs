@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Haulroad.Platform;
+namespace Haulroad.Platform.UI;
 
 /// <summary>
 /// The on-screen steering wheel: a pointer pressed on the wheel turns it by the angle it sweeps around

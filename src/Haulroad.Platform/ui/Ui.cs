@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Haulroad.Platform;
+namespace Haulroad.Platform.UI;
 
 /// <summary>
 /// Builders for interface objects made in code. Each creates an object under <c>parent</c> with a

@@ -1,4 +1,4 @@
-namespace Haulroad.Platform;
+namespace Haulroad.Platform.UI;
 
 /// <summary>
 /// The characters the interface font is rasterised with. Text outside this set draws as "?", so every

@@ -2,7 +2,9 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Haulroad.Game.App;
+using Haulroad.Host.Audio;
 using Haulroad.Host.Render;
+using Haulroad.Host.Ui;
 using Haulroad.Platform;
 using Raylib_cs;
 

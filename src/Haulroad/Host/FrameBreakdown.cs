@@ -1,4 +1,6 @@
 using System.Globalization;
+using Haulroad.Host.Audio;
+using Haulroad.Host.Ui;
 
 namespace Haulroad.Host;
 

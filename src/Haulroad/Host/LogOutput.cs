@@ -1,5 +1,7 @@
 using System.Globalization;
 using Haulroad.Game.App;
+using Haulroad.Host.Audio;
+using Haulroad.Host.Ui;
 using Haulroad.Platform;
 
 namespace Haulroad.Host;

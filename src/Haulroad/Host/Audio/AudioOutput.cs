@@ -1,9 +1,10 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Haulroad.Host.Ui;
 using Haulroad.Platform;
 using Raylib_cs;
 
-namespace Haulroad.Host;
+namespace Haulroad.Host.Audio;
 
 /// <summary>
 /// Plays the engine's audio model through raylib: one mono float stream whose audio-thread callback mixes

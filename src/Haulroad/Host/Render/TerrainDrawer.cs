@@ -1,7 +1,9 @@
 using System.Numerics;
+using Haulroad.Host.Audio;
+using Haulroad.Host.Ui;
 using Haulroad.Platform;
 using Raylib_cs;
-using BoundingBox = Haulroad.Platform.BoundingBox;
+using BoundingBox = Haulroad.Platform.Render.BoundingBox;
 using Image = Raylib_cs.Image;
 using RMesh = Raylib_cs.Mesh;
 using RTexture = Raylib_cs.Texture2D;

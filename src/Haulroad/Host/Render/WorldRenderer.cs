@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
+using Haulroad.Host.Audio;
+using Haulroad.Host.Ui;
 using Haulroad.Platform;
 using Raylib_cs;
 using PColor = Haulroad.Platform.Color;
@@ -60,7 +62,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _skyFogOn = _sky.Location("fogOn");
         _skyCam = _sky.Location("camPos");
 
-        var whiteTex = new Platform.Texture2D(1, 1, "White") { Mipmaps = false };
+        var whiteTex = new Platform.Render.Texture2D(1, 1, "White") { Mipmaps = false };
         whiteTex.SetPixel(0, 0, PColor.White);
         _white = GpuCache.UploadTexture(whiteTex, 0);
         _dirt = GpuCache.UploadTexture(ProceduralTextures.Dirt(), 1);
@@ -404,7 +406,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Rlgl.DisableDepthMask();
             Rlgl.DisableBackfaceCulling();
             Raylib.BeginBlendMode(blend == ParticleBlend.Additive ? BlendMode.Additive : BlendMode.Alpha);
-            Platform.Texture2D? current = null;
+            Platform.Render.Texture2D? current = null;
             bool first = true;
             foreach (var (dist, ps, i) in _particles)
             {
@@ -521,9 +523,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <summary>A rounded rectangle, dark over its inner part and fading to nothing at its rim.</summary>
-    private static Platform.Texture2D ShadowTexture(int size = 64)
+    private static Platform.Render.Texture2D ShadowTexture(int size = 64)
     {
-        var t = new Platform.Texture2D(size, size, "ContactShadow") { Repeat = false };
+        var t = new Platform.Render.Texture2D(size, size, "ContactShadow") { Repeat = false };
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
             {

@@ -1,14 +1,15 @@
 using System.Numerics;
+using Haulroad.Host.Audio;
 using Haulroad.Platform;
 using Raylib_cs;
 using Image = Raylib_cs.Image;
 using PColor = Haulroad.Platform.Color;
-using PImage = Haulroad.Platform.Image;
-using PTexture = Haulroad.Platform.Texture2D;
+using PImage = Haulroad.Platform.UI.Image;
+using PTexture = Haulroad.Platform.Render.Texture2D;
 using RColor = Raylib_cs.Color;
 using RTexture = Raylib_cs.Texture2D;
 
-namespace Haulroad.Host;
+namespace Haulroad.Host.Ui;
 
 /// <summary>
 /// Draws every canvas of the active scene on top of the frame: shapes as triangles in screen space

@@ -1,10 +1,11 @@
 using System.Numerics;
 using Haulroad.Game.Content;
+using Haulroad.Game.Content.Level;
 using Haulroad.Game.Driving;
 using Haulroad.Game.Mechanism;
 using Haulroad.Platform;
 
-namespace Haulroad.Tests.Content;
+namespace Haulroad.Tests.Game.Content;
 
 /// <summary>Each truck's own lock: a truck's turning circle, and the steered tyres clear of body and frame.</summary>
 public class SteeringClearanceTests

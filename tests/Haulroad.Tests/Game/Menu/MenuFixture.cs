@@ -2,7 +2,7 @@ using Haulroad.Game.Level;
 using Haulroad.Game.Menu;
 using Haulroad.Game.Scenes;
 using Haulroad.Platform;
-using Haulroad.Tests.Store;
+using Haulroad.Tests.Platform.Store;
 
 namespace Haulroad.Tests.Game.Menu;
 

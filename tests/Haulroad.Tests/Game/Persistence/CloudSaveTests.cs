@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Json.Nodes;
 using Haulroad.Game.Persistence;
 using Haulroad.Platform;
-using Haulroad.Tests.Store;
+using Haulroad.Tests.Platform.Store;
 
 namespace Haulroad.Tests.Game.Persistence;
 

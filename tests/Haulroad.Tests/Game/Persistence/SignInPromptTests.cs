@@ -1,6 +1,6 @@
 using Haulroad.Game.Persistence;
 using Haulroad.Platform;
-using Haulroad.Tests.Store;
+using Haulroad.Tests.Platform.Store;
 
 namespace Haulroad.Tests.Game.Persistence;
 
