@@ -15,8 +15,6 @@ namespace Haulroad.Game.Scenes;
 /// </summary>
 public static class MechanismScene
 {
-    public const int BuildIndex = 80;
-
     private const float Track = 1.0f;
     private const float FrontZ = 2.4f;
     private const float RearZ = -2.2f;
@@ -28,7 +26,7 @@ public static class MechanismScene
     private const float SpringTarget = 0.3f;
     private const float LeafSag = 0.1f;
 
-    public static void Register(Engine engine) => engine.Scenes.Register(BuildIndex, "Mechanism", Build);
+    public static void Register(Engine engine) => engine.Scenes.Register(SceneIndex.Mechanism, "Mechanism", Build);
 
     public static void Build(Scene scene)
     {
