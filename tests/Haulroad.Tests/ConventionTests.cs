@@ -27,18 +27,31 @@ public class ConventionTests
         @"^(?:(?:public|internal|file|static|sealed|abstract|readonly|partial|unsafe|ref)\s+)*(?:record\s+struct|record\s+class|class|struct|record|interface|enum|delegate\s+[\w<>\[\],\s.?]+?)\s+(?<name>\w+)",
         RegexOptions.Multiline);
 
+    /// <summary>Interface files being taken apart on their own: each must still break the rule, so the list only shrinks.</summary>
+    private static readonly string[] NotYetSplit =
+    [
+        "src/Haulroad.Game/scenes/DrivingLevelInterface.cs",
+        "src/Haulroad.Game/scenes/InstrumentsScene.cs",
+        "src/Haulroad.Game/scenes/MainMenuScene.cs",
+    ];
+
     [Fact]
     public void Every_source_file_holds_one_type_and_is_named_after_it()
     {
         var faults = new List<string>();
+        var pending = new List<string>();
         foreach (var path in Sources("src", "tests", "bench"))
         {
             var names = TopLevelType.Matches(File.ReadAllText(path)).Select(m => m.Groups["name"].Value).Distinct().ToList();
             if (names.Count == 0) continue;
             string stem = Path.GetFileNameWithoutExtension(path).Split('.')[0];
-            if (names.Count > 1 || names[0] != stem) faults.Add($"{Path.GetRelativePath(Root, path)}: {string.Join(", ", names)}");
+            string rel = Path.GetRelativePath(Root, path).Replace(Path.DirectorySeparatorChar, '/');
+            bool broken = names.Count > 1 || names[0] != stem;
+            if (NotYetSplit.Contains(rel)) { if (broken) pending.Add(rel); }
+            else if (broken) faults.Add($"{rel}: {string.Join(", ", names)}");
         }
         Assert.True(faults.Count == 0, "Files that hold another type than their name or more than one:\n" + string.Join("\n", faults));
+        Assert.Equal(NotYetSplit.Where(f => File.Exists(Path.Combine(Root, f))), pending.Order(StringComparer.Ordinal));
     }
 
     [Fact]

@@ -1,0 +1,10 @@
+namespace Haulroad.Platform.Vehicle;
+
+public sealed class ClutchSettings
+{
+    public ClutchType type = ClutchType.FrictionDisc;
+    /// <summary>N·m the clutch carries fully locked.</summary>
+    public float maxTorque = 4500;
+    /// <summary>Engine speed at which the automatic clutch is fully engaged.</summary>
+    public float engagedRpm = 1100;
+}

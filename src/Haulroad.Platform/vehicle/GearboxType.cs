@@ -1,0 +1,3 @@
+namespace Haulroad.Platform.Vehicle;
+
+public enum GearboxType { Manual, Automatic }
