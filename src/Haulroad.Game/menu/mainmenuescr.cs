@@ -64,6 +64,7 @@ public sealed class mainmenuescr : Component
     public override void Start()
     {
         var store = Store;
+        Engine.State.Provide("balance", this, () => store.LoadFloat("money"));
         profilecreate();
 
         // The saved name picks the truck; a name the catalogue no longer holds falls back to the first truck.
@@ -150,6 +151,8 @@ public sealed class mainmenuescr : Component
         int r = RewardFor(streak);
         store.Save("streak", streak + 1);
         store.Save("money", store.LoadFloat("money") + r);
+        // The label shows the paid balance at once, not only at the next purchase.
+        if (moneydisp != null) moneydisp.Text = MoneyText.Amount(store.LoadFloat("money"));
         if (alerttext != null)
         {
             alerttext.Text = string.Format(CultureInfo.InvariantCulture,

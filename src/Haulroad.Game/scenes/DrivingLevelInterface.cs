@@ -97,7 +97,7 @@ public static class DrivingLevelInterface
 
         var missions = MissionPanels.Create(root);
 
-        var pausePanel = Ui.CreateTogglePanel(root, "Paused", new Vector2(640, 520), closeButton: false);
+        var pausePanel = Ui.CreateTogglePanel(root, "Paused", new Vector2(640, 300 + (sceneButtons.Count + 2) * 110), closeButton: false);
         var pausedTitle = Ui.CreateText(pausePanel.Transform, "Title", "Paused", 56, bold: true);
         pausedTitle.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(560, 90));
 
@@ -151,16 +151,35 @@ public static class DrivingLevelInterface
             manager.Pause(false);
             ShowPaused();
         });
-        float y = -270;
+        float y = -260;
         foreach (int index in sceneButtons)
         {
             string caption = index == SceneIndex.MainMenu ? "Main menu" : index == SceneIndex.DrivingLevel ? "Restart level" : $"Scene {index}";
             var b = Ui.CreateButton(w.PausePanel.Transform, "Scene " + index, caption, 36);
-            b.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(420, 100));
+            b.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(420, 96));
             int target = index;
             b.OnClick.AddListener(() => manager.openlevel(target));
-            y -= 120;
+            y -= 110;
         }
+
+        var scene = manager.Scene!;
+        var controlsPage = ControlsPage.Create(scene);
+        var controls = Ui.CreateButton(w.PausePanel.Transform, "Controls", "Controls", 36);
+        controls.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(420, 96));
+        controls.OnClick.AddListener(controlsPage.TurnOn);
+        y -= 110;
+        var quitConfirm = Dialogs.CreateQuitConfirmation(scene);
+        var quit = Ui.CreateButton(w.PausePanel.Transform, "Quit", "Quit game", 36);
+        quit.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(420, 96));
+        quit.Color = new Color(0.45f, 0.14f, 0.12f, 0.92f);
+        quit.OnClick.AddListener(quitConfirm.TurnOn);
+
+        // The pause window is a dialog: Esc / pad B resume, Enter / pad A press Resume or the focused button.
+        Dialogs.MakeModal(w.PausePanel, () =>
+        {
+            manager.Pause(false);
+            ShowPaused();
+        }, resume);
     }
 
     private static SceneObject BuildIntro(Transform root, out Toggle neverShow, out Button close)

@@ -161,6 +161,25 @@ public sealed class InputState
         p.Position = position;
     }
 
+    /// <summary>
+    /// Takes a key away from the rest of this frame's readers (an open dialog answered it): it reads as
+    /// neither held nor pressed until it is released and pressed again.
+    /// </summary>
+    public void Consume(Key key)
+    {
+        var feed = Feed;
+        feed._held.Remove(key);
+        feed._pressed.Remove(key);
+    }
+
+    /// <summary>The same for a gamepad button.</summary>
+    public void Consume(GamepadButton b)
+    {
+        var feed = Feed;
+        feed._padHeld.Remove(b);
+        feed._padPressed.Remove(b);
+    }
+
     public void AddScroll(float amount) => _scroll += amount;
 
     public void AddTypedCharacter(char c) => _typed.Add(c);

@@ -38,6 +38,7 @@ internal sealed class InputPump
     private readonly HashSet<int> _seen = new();
     private readonly bool[] _keysDown = new bool[Keys.Length];
     private bool _mouseHeld;
+    private bool _padWasConnected;
     private Vector2 _mouseAt = new(float.NaN);
 
     /// <summary>
@@ -100,11 +101,13 @@ internal sealed class InputPump
             input.SetAxis(PGamepadAxis.LeftTrigger, Trigger(Raylib.GetGamepadAxisMovement(0, RGamepadAxis.LeftTrigger)));
             input.SetAxis(PGamepadAxis.RightTrigger, Trigger(Raylib.GetGamepadAxisMovement(0, RGamepadAxis.RightTrigger)));
         }
-        else
+        else if (_padWasConnected)
         {
+            // A pad that went away lets go once; with no pad at all an input script's pad events stay.
             foreach (var (_, to) in PadButtons) input.SetButton(to, false);
             foreach (var a in Enum.GetValues<PGamepadAxis>()) input.SetAxis(a, 0);
         }
+        _padWasConnected = pad;
     }
 
     private static float Dead(float v) => MathF.Abs(v) < 0.12f ? 0 : v;
