@@ -159,7 +159,8 @@ public sealed class mainmenuescr : Component
                 "You have recived your daily reward of Rs.{0}. Come back tommorow for Rs.{1} ",
                 MoneyText.Amount(r), RewardFor(streak + 1));
         }
-        alert?.TurnOn();
+        // In turn: a sign-in asked for at the same start waits until the player has seen the reward.
+        alert?.TurnOnInTurn();
     }
 
     /// <summary>The reward of a streak: 10000 per day, at most 50000.</summary>

@@ -62,9 +62,10 @@ public sealed class SignInPrompt : Component
         _request = request;
         NameField!.Text = request.PlayerName;
         NameField.CaretPosition = NameField.Text.Length;
-        Window!.TurnOn();
-        NameField.Focus();
         RefreshButton(NameField.Text);
+        // In turn: a window the menu opened at start (the daily reward) is answered first.
+        Window!.TurnOnInTurn();
+        if (Window.IsOn) NameField.Focus();
     }
 
     /// <summary>Signs in under the name in the field (ignored while the field is blank).</summary>
@@ -100,6 +101,10 @@ public sealed class SignInPrompt : Component
         var backdrop = Ui.CreateImage(Transform, "SignInPrompt", new Color(0, 0, 0, 0.55f));
         backdrop.RectTransform.Stretch();
         Window = backdrop.SceneObject.AddComponent<TogglePanel>();
+        Window.OnToggled.AddListener(on =>
+        {
+            if (on && _request != null) NameField!.Focus();
+        });
 
         var box = Ui.CreateImage(backdrop.Transform, "Window", Ui.PanelColor, SpriteShape.RoundedRect);
         box.CornerRadius = 24;

@@ -187,6 +187,8 @@ public static class DrivingLevelInterface
         var intro = Ui.CreateImage(root, "intro", Ui.PanelColor, SpriteShape.RoundedRect);
         intro.CornerRadius = 28;
         intro.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(1060, 600));
+        // A window like the others: an offer opened while it shows comes on top of it.
+        intro.SceneObject.AddComponent<TogglePanel>();
         var title = Ui.CreateText(intro.Transform, "Title", "Welcome to the valley", 54, bold: true);
         title.Color = Ui.AccentColor;
         title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -36), new Vector2(960, 80));

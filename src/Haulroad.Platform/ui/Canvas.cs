@@ -12,6 +12,10 @@ namespace Haulroad.Platform;
 public sealed class Canvas : Component
 {
     private readonly List<RectTransform> _elements = new();
+    private readonly List<Deferred> _windows = new();
+
+    // An open window met in the walk, laid out after the rest of the canvas.
+    private readonly record struct Deferred(long Rank, RectTransform Element, RectTransform Parent, ScreenRect? Clip);
 
     public Vector2 ReferenceResolution { get; set; } = new(1920, 1080);
 
@@ -26,7 +30,11 @@ public sealed class Canvas : Component
 
     public Vector2 ScreenSize { get; private set; }
 
-    /// <summary>Every active element in drawing order after the last layout (this canvas's own rectangle first).</summary>
+    /// <summary>
+    /// Every active element in drawing order after the last layout (this canvas's own rectangle first).
+    /// Open windows (<see cref="WindowStack"/>) and what they hold come after the other elements, in the
+    /// order the windows were opened, so the window opened last is drawn last and hit first.
+    /// </summary>
     public IReadOnlyList<RectTransform> Elements => _elements;
 
     public RectTransform RectTransform => GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
@@ -62,7 +70,26 @@ public sealed class Canvas : Component
         root.DrawOrder = 0;
         root.LaidOut = true;
         _elements.Add(root);
+        _windows.Clear();
         LayoutChildren(root.Transform, root);
+        while (_windows.Count > 0)
+        {
+            int first = 0;
+            for (int i = 1; i < _windows.Count; i++)
+                if (_windows[i].Rank < _windows[first].Rank) first = i;
+            var w = _windows[first];
+            _windows.RemoveAt(first);
+            // A window inside another is laid out after its parent, whichever opened first.
+            Add(w.Element, w.Parent, w.Clip);
+        }
+    }
+
+    private void Add(RectTransform rt, RectTransform parent, ScreenRect? clip)
+    {
+        Place(rt, parent, clip);
+        _elements.Add(rt);
+        rt.DrawOrder = _elements.Count - 1;
+        LayoutChildren(rt.Transform, rt);
     }
 
     private void LayoutChildren(Transform parentTransform, RectTransform parent)
@@ -87,10 +114,12 @@ public sealed class Canvas : Component
                 LayoutChildren(t, parent);
                 continue;
             }
-            Place(rt, parent, clip);
-            _elements.Add(rt);
-            rt.DrawOrder = _elements.Count - 1;
-            LayoutChildren(t, rt);
+            if (obj.GetComponent<TogglePanel>() is { OpenRank: > 0 } window)
+            {
+                _windows.Add(new Deferred(window.OpenRank, rt, parent, clip));
+                continue;
+            }
+            Add(rt, parent, clip);
         }
     }
 

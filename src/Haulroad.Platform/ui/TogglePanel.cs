@@ -7,7 +7,8 @@ namespace Haulroad.Platform;
 /// grows it from <see cref="HiddenScale"/> to full size while it fades in; turning off plays the reverse
 /// and then hides the object. The transition runs on unscaled time, so it works while the game is
 /// paused. The panel ignores the pointer while it closes. An optional <see cref="CloseButton"/> turns
-/// it off.
+/// it off. Every panel is a window of the scene's <see cref="WindowStack"/>: the one opened last is drawn
+/// on top of its canvas's other windows.
 /// </summary>
 public sealed class TogglePanel : UiBehaviour
 {
@@ -50,7 +51,17 @@ public sealed class TogglePanel : UiBehaviour
     /// <summary>Raised when the panel is turned on (true) or off (false).</summary>
     public UiEvent<bool> OnToggled { get; private set; } = new();
 
+    /// <summary>Where the window stands among the open windows (higher is drawn later); 0 while closed.</summary>
+    internal long OpenRank { get; set; }
+
     public void TurnOn() => SetOn(true);
+
+    /// <summary>Turns the panel on once the windows opened in turn before it are off (see <see cref="WindowStack.OpenInTurn"/>).</summary>
+    public void TurnOnInTurn()
+    {
+        if (Scene == null) TurnOn();
+        else WindowStack.For(Scene).OpenInTurn(this);
+    }
 
     public void TurnOff() => SetOn(false);
 
@@ -61,15 +72,23 @@ public sealed class TogglePanel : UiBehaviour
         if (_on == null) _progress = SceneObject.ActiveSelf ? 1 : 0;
         bool was = IsOn;
         _on = on;
+        var stack = Scene?.GetSystem<WindowStack>();
+        if (on) stack?.TurnedOn(this);
         if (on && !SceneObject.ActiveSelf)
         {
             _progress = 0;
             Apply();
             SceneObject.SetActive(true);
         }
+        else if (on && OpenRank > 0) stack?.Raise(this);
         Apply();
+        if (!on) stack?.TurnedOff(this);
         if (was != on) OnToggled.Invoke(on);
     }
+
+    public override void OnEnable() => WindowStack.For(Scene!).Raise(this);
+
+    public override void OnDisable() => Scene?.GetSystem<WindowStack>()?.Closed(this);
 
     /// <summary>Ends the transition at once (shown or hidden).</summary>
     public void Finish()
@@ -110,6 +129,7 @@ public sealed class TogglePanel : UiBehaviour
     {
         base.OnCloned();
         OnToggled = OnToggled.Clone();
+        OpenRank = 0;
         _closeListener = null;
         var b = _closeButton;
         _closeButton = null;

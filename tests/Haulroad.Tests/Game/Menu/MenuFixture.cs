@@ -48,6 +48,25 @@ internal sealed class MenuFixture : IDisposable
         return Menu;
     }
 
+    /// <summary>Registers game services on the fixture's data folder, so the menu's start signs in.</summary>
+    public GameServices AddGameServices()
+    {
+        var services = new GameServices(_folder.Path, Engine);
+        Engine.SetService(services);
+        return services;
+    }
+
+    /// <summary>Clicks <paramref name="button"/> with the mouse at its centre.</summary>
+    public void Click(Button button)
+    {
+        Assert.True(button.SceneObject.ActiveInHierarchy, button.Name + " is shown");
+        var centre = button.RectTransform.ToScreen(button.RectTransform.Rect.Center);
+        Engine.Input.SetPointer(0, centre, true);
+        Frame();
+        Engine.Input.SetPointer(0, centre, false);
+        Frame();
+    }
+
     public void Frame(int n = 1)
     {
         for (int i = 0; i < n; i++) Engine.Tick(Dt);
