@@ -26,6 +26,7 @@ public sealed class GameApp
         if (options.InputScript != null) _script = InputScript.Load(options.InputScript);
         Store = new SaveStore(DataDir, Engine.Log);
         Engine.SetService(Store);
+        Menu.DesktopPreferences.ApplyAll(Engine, Store);
         Services = new GameServices(DataDir, Engine);
         Engine.SetService(Services);
         Cloud = CloudStore.Open(options.Cloud, DataDir, Engine);

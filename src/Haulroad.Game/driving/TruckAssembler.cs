@@ -111,6 +111,8 @@ public static class TruckAssembler
         var sounds = root.GetComponent<soundeffects>() ?? root.AddComponent<soundeffects>();
         sounds.engine = Sound(root, "engine", GameSounds.Engine, loop: true, volume: 0.55f, playOnAwake: true);
         sounds.turbo = Sound(root, "turbo", GameSounds.Turbo, loop: true, volume: 0.12f, playOnAwake: true);
+        sounds.engine.Group = AudioGroup.Engine;
+        sounds.turbo.Group = AudioGroup.Engine;
         sounds.gravel = Sound(root, "gravel", GameSounds.Gravel, loop: true, volume: 0.35f);
         sounds.mud = Sound(root, "mud", GameSounds.Mud, loop: true, volume: 0.45f);
         sounds.water = Sound(root, "water", GameSounds.Water, loop: false, volume: 0.6f);

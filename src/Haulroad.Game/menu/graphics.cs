@@ -101,6 +101,8 @@ public sealed class graphics : Component
     {
         var store = Store;
         var (w, h) = ScaledSize(s, store.LoadInt("screenw"), store.LoadInt("screenh"));
+        // In a window the scale applies to the window's own size; the window mode is the player's own choice.
+        Engine.Render.ResolutionScale = s;
         Engine.Render.SetResolution(w, h, true);
     }
 

@@ -20,17 +20,26 @@ public static class Dialogs
     {
         ArgumentNullException.ThrowIfNull(panel);
         var parent = panel.Transform.Parent!;
-        var dim = Ui.CreateImage(parent, panel.Name + " dim", new Color(0, 0, 0, 0));
-        dim.CornerRadius = 0;
-        dim.RectTransform.Stretch();
-        dim.RectTransform.SetOffsets(new Vector2(-4000, -4000), new Vector2(4000, 4000));
-        int at = 0;
-        while (at < parent.ChildCount && parent.GetChild(at) != panel.Transform) at++;
-        dim.Transform.SetSiblingIndex(at);
-        dim.SceneObject.SetActive(panel.IsVisible);
-        var follow = panel.SceneObject.AddComponent<ModalDim>();
-        follow.panel = panel;
-        follow.dim = dim;
+        // The dim is a window of its own, opened just before the panel each time, so it lies over every
+        // window opened earlier and under this one; it fades with the same transition, without growing.
+        var image = Ui.CreateImage(parent, panel.Name + " dim", new Color(0, 0, 0, DimAlpha));
+        image.CornerRadius = 0;
+        image.RectTransform.Stretch();
+        image.RectTransform.SetOffsets(new Vector2(-4000, -4000), new Vector2(4000, 4000));
+        var dim = image.SceneObject.AddComponent<TogglePanel>();
+        dim.HiddenScale = 1;
+        dim.Duration = panel.Duration;
+        image.SceneObject.SetActive(false);
+        panel.OnToggled.AddListener(on =>
+        {
+            if (!on)
+            {
+                dim.TurnOff();
+                return;
+            }
+            dim.TurnOn();
+            panel.TurnOn();
+        });
         var scope = panel.SceneObject.AddComponent<DialogScope>();
         scope.OnCancel = onCancel ?? panel.TurnOff;
         scope.Default = defaultButton;
@@ -60,31 +69,5 @@ public static class Dialogs
         cancel.OnClick.AddListener(panel.TurnOff);
         MakeModal(panel, panel.TurnOff, quit);
         return panel;
-    }
-}
-
-/// <summary>
-/// On the modal window itself: the dim behind it shows while the window does (and keeps the pointer off
-/// what it covers), darkening in step with the window's transition.
-/// </summary>
-public sealed class ModalDim : Component
-{
-    public TogglePanel? panel;
-    public Image? dim;
-
-    public override void OnEnable() => Follow();
-
-    public override void Update() => Follow();
-
-    public override void OnDisable()
-    {
-        if (dim != null && !dim.IsDestroyed) dim.SceneObject.SetActive(false);
-    }
-
-    private void Follow()
-    {
-        if (panel == null || dim == null || dim.IsDestroyed) return;
-        if (!dim.SceneObject.ActiveSelf) dim.SceneObject.SetActive(true);
-        dim.Color = new Color(0, 0, 0, Dialogs.DimAlpha * panel.Progress);
     }
 }

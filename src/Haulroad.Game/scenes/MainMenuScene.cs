@@ -365,8 +365,8 @@ public static class MainMenuScene
         {
             var panel = Ui.CreateTogglePanel(_root, "settingspanel", new Vector2(1240, 800));
             panel.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -30), new Vector2(1240, 800));
-            var t = panel.Transform;
-            Text(t, "SETTINGS", 46, new Vector2(0, 1), new Vector2(40, -26), new Vector2(600, 66), TextAlignment.MiddleLeft, true);
+            Text(panel.Transform, "SETTINGS", 46, new Vector2(0, 1), new Vector2(40, -26), new Vector2(280, 66), TextAlignment.MiddleLeft, true);
+            var t = SettingsPages.Build(panel, ControlsPage.Create(_scene));
             var captions = panel.SceneObject.AddComponent<SettingsCaptions>();
             captions.settings = _gfx;
 

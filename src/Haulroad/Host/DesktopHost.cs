@@ -124,7 +124,9 @@ internal static class DesktopHost
             {
                 if (!measuring) ApplyFrameRate();
                 ApplyResolutionRequest();
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+                ApplyWindowRequest(measuring);
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreenKey();
+                Engine.Render.CurrentWindowMode = CurrentMode();
 
                 int sw = Raylib.GetRenderWidth(), sh = Raylib.GetRenderHeight();
                 Engine.Render.ScreenSize = new Vector2(sw, sh);
@@ -160,6 +162,8 @@ internal static class DesktopHost
                 frame++;
                 if (lastFrame) break;
             }
+            Engine.State.Set("window", string.Create(CultureInfo.InvariantCulture,
+                $"{Haulroad.Game.Menu.DesktopPreferences.ModeName(CurrentMode())} {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}"));
             _app.WriteStateIfAsked();
             if (benchFrames > 0) Report(full, noTerrain, terrainCpu / Math.Max(1, full.Count), _chunks, _objects, _triangles);
             return 0;
@@ -226,10 +230,73 @@ internal static class DesktopHost
             var rs = Engine.Render;
             if (rs.ResolutionVersion == _resolutionVersion) return;
             _resolutionVersion = rs.ResolutionVersion;
-            // A window size fixed on the command line wins over the game's full-screen choice.
-            if (_options.Window != null || rs.RequestedFullScreen is not { } wantFull) return;
+            // The player's window mode (or a window size fixed on the command line) wins over the full-screen flag of the resolution request.
+            if (rs.RequestedWindowMode != null || _options.Window != null || rs.RequestedFullScreen is not { } wantFull) return;
             bool isFull = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
             if (wantFull != isFull) Raylib.ToggleBorderlessWindowed();
+        }
+
+        private int _windowVersion;
+
+        /// <summary>
+        /// Puts the window in the mode the game asked for. The saved mode applied at start gives way to
+        /// the command line's --window and --fullscreen and to measured runs; a choice the player makes
+        /// now always applies (except in measured runs, whose pictures keep their size).
+        /// </summary>
+        private void ApplyWindowRequest(bool measuring)
+        {
+            var rs = Engine.Render;
+            if (rs.WindowVersion == _windowVersion || rs.RequestedWindowMode is not { } mode) return;
+            _windowVersion = rs.WindowVersion;
+            if (measuring) return;
+            if (!rs.WindowRequestedByPlayer && (_options.Window != null || _options.Fullscreen)) return;
+            SetMode(mode, rs.RequestedWindowWidth, rs.RequestedWindowHeight);
+        }
+
+        /// <summary>F11: between a window and borderless full screen; the choice is saved as the player's window mode.</summary>
+        private void ToggleFullScreenKey()
+        {
+            var next = CurrentMode() == WindowMode.Windowed ? WindowMode.Borderless : WindowMode.Windowed;
+            Haulroad.Game.Menu.DesktopPreferences.SetWindowMode(Engine, _app.Store, next);
+            _windowVersion = Engine.Render.WindowVersion;
+            SetMode(next, Engine.Render.RequestedWindowWidth, Engine.Render.RequestedWindowHeight);
+        }
+
+        private static WindowMode CurrentMode() =>
+            Raylib.IsWindowFullscreen() ? WindowMode.FullScreen
+            : Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? WindowMode.Borderless
+            : WindowMode.Windowed;
+
+        private static void SetMode(WindowMode mode, int width, int height)
+        {
+            var now = CurrentMode();
+            if (now == WindowMode.FullScreen && mode != WindowMode.FullScreen) Raylib.ToggleFullscreen();
+            if (now == WindowMode.Borderless && mode != WindowMode.Borderless) Raylib.ToggleBorderlessWindowed();
+            int m = Raylib.GetCurrentMonitor();
+            int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
+            switch (mode)
+            {
+                case WindowMode.Windowed:
+                    if (mw > 0 && mh > 0)
+                    {
+                        width = Math.Min(width, mw);
+                        height = Math.Min(height, mh);
+                    }
+                    Raylib.SetWindowSize(width, height);
+                    if (mw > 0 && mh > 0)
+                    {
+                        var at = Raylib.GetMonitorPosition(m);
+                        Raylib.SetWindowPosition((int)at.X + (mw - width) / 2, (int)at.Y + (mh - height) / 2);
+                    }
+                    break;
+                case WindowMode.Borderless when now != WindowMode.Borderless:
+                    Raylib.ToggleBorderlessWindowed();
+                    break;
+                case WindowMode.FullScreen when now != WindowMode.FullScreen:
+                    if (mw > 0 && mh > 0) Raylib.SetWindowSize(mw, mh);
+                    Raylib.ToggleFullscreen();
+                    break;
+            }
         }
 
         private static void Report(FrameStatistics full, FrameStatistics noTerrain, double terrainCpuMs, int chunks, int objects, int triangles)

@@ -51,9 +51,10 @@ public class DialogKeysTests
         var confirm = Confirmation(scene);
         Assert.True(confirm.IsOn);
         Assert.False(f.Engine.QuitRequested);
-        var dim = scene.FindObjectsOfType<Image>().Single(i => i.Name == "quitconfirm dim");
+        var dim = scene.FindObjectsOfType<TogglePanel>().Single(i => i.Name == "quitconfirm dim");
         f.Frame(20);
-        Assert.True(dim.Color.a > 0.5f, "what lies behind the dialog is dimmed");
+        Assert.True(dim.IsOn && dim.Progress == 1, "what lies behind the dialog is dimmed");
+        Assert.Same(confirm, WindowStack.For(scene).Top);
         // The dim takes the pointer: the settings button under it does not open its panel.
         Click(f.Engine, Captioned(scene, "SETTINGS"));
         Assert.False(scene.FindObjectsOfType<TogglePanel>(true).Single(p => p.Name == "settingspanel").IsOn);
