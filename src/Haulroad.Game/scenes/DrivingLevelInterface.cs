@@ -25,6 +25,7 @@ public sealed class DrivingLevelWidgets
     public required DrivingControls Controls { get; init; }
     public required MissionInterface Missions { get; init; }
     public required MapPanel Map { get; init; }
+    public required DrivingHud Hud { get; init; }
 }
 
 /// <summary>
@@ -73,6 +74,7 @@ public static class DrivingLevelInterface
         fuelBox.PointerTarget = false;
 
         var drive = DrivingControls.Build(root, controls, manager, fullFuel);
+        var hud = BuildHud(root, manager);
 
         // The map under the top-right button row.
         var mapPanel = MapPanels.Create(root, map, picture: mapPicture);
@@ -120,6 +122,7 @@ public static class DrivingLevelInterface
             Controls = drive,
             Missions = missions,
             Map = mapPanel,
+            Hud = hud,
         };
         Wire(w, manager, ads, cargo, passengers, sceneButtons);
         return w;
@@ -134,6 +137,11 @@ public static class DrivingLevelInterface
 
         w.IntroNeverShow.OnValueChanged.AddListener(manager.intronevershow);
         w.IntroClose.OnClick.AddListener(manager.closeintro);
+        // Enter / pad A close the intro; Esc still pauses over it (it only tells, it asks nothing).
+        var introKeys = w.Intro.AddComponent<DialogScope>();
+        introKeys.OnCancel = null;
+        introKeys.Default = w.IntroClose;
+        introKeys.Attach();
 
         // The controls' pause button (and Esc) pause and resume the game; the window follows.
         void ShowPaused()
@@ -180,6 +188,54 @@ public static class DrivingLevelInterface
             manager.Pause(false);
             ShowPaused();
         }, resume);
+    }
+
+    /// <summary>The speedometer with its gear band under the fuel gauge, and the objective line at the top.</summary>
+    private static DrivingHud BuildHud(Transform root, levelmanager manager)
+    {
+        var hud = root.SceneObject.AddComponent<DrivingHud>();
+        hud.manager = manager;
+        var box = Ui.CreateImage(root, "Speedometer", Panel, SpriteShape.RoundedRect);
+        box.CornerRadius = 20;
+        box.PointerTarget = false;
+        box.RectTransform.Place(new Vector2(0, 1), new Vector2(26, -182), new Vector2(310, 124));
+        hud.speed = Ui.CreateText(box.Transform, "speed", "0", 72, TextAlignment.MiddleRight, bold: true);
+        hud.speed.Wrap = false;
+        hud.speed.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(6, 0), new Vector2(150, 110));
+        hud.unit = Ui.CreateText(box.Transform, "unit", "km/h", 28, TextAlignment.MiddleLeft);
+        hud.unit.RectTransform.Place(new Vector2(0, 1), new Vector2(170, -14), new Vector2(130, 40));
+        var band = Ui.CreateText(box.Transform, "gearlabel", "GEAR", 18, TextAlignment.MiddleLeft);
+        band.Color = new Color(0.75f, 0.77f, 0.8f);
+        band.RectTransform.Place(new Vector2(0, 0), new Vector2(170, 50), new Vector2(120, 22));
+        hud.gears = new Image[4];
+        for (int i = 0; i < 4; i++)
+        {
+            var g = Ui.CreateImage(box.Transform, "gear" + (i + 1), new Color(1, 1, 1, 0.14f), SpriteShape.RoundedRect);
+            g.CornerRadius = 6;
+            g.PointerTarget = false;
+            g.RectTransform.Place(new Vector2(0, 0), new Vector2(170 + i * 33, 14), new Vector2(28, 32));
+            var digit = Ui.CreateText(g.Transform, "digit", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 20, bold: true);
+            digit.Color = new Color(0.08f, 0.08f, 0.1f);
+            digit.RectTransform.Stretch();
+            hud.gears[i] = g;
+        }
+
+        var line = Ui.CreateImage(root, "Objective", Panel, SpriteShape.RoundedRect);
+        line.CornerRadius = 20;
+        line.PointerTarget = false;
+        line.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(-150, -24), new Vector2(740, 76));
+        var arrow = Ui.CreateImage(line.Transform, "arrow", Accent, SpriteShape.Triangle);
+        arrow.PointerTarget = false;
+        arrow.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(40, 50));
+        arrow.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
+        hud.arrow = arrow.RectTransform;
+        hud.objectivetext = Ui.CreateText(line.Transform, "objectivetext", "", 30, TextAlignment.MiddleLeft);
+        hud.objectivetext.Wrap = false;
+        hud.objectivetext.RectTransform.Stretch();
+        hud.objectivetext.RectTransform.SetOffsets(new Vector2(80, 0), new Vector2(-16, 0));
+        hud.objective = line.SceneObject;
+        line.SceneObject.SetActive(false);
+        return hud;
     }
 
     private static SceneObject BuildIntro(Transform root, out Toggle neverShow, out Button close)
