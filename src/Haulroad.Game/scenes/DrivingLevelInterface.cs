@@ -182,6 +182,15 @@ public static class DrivingLevelInterface
         quit.Color = new Color(0.45f, 0.14f, 0.12f, 0.92f);
         quit.OnClick.AddListener(quitConfirm.TurnOn);
 
+        // Losing the window's focus pauses through the same pause.
+        var focus = w.Canvas.SceneObject.AddComponent<Menu.FocusPause>();
+        focus.isPaused = () => manager.Engine.Time.TimeScale == 0f;
+        focus.pause = () =>
+        {
+            manager.Pause(true);
+            ShowPaused();
+        };
+
         // The pause window is a dialog: Esc / pad B resume, Enter / pad A press Resume or the focused button.
         Dialogs.MakeModal(w.PausePanel, () =>
         {

@@ -184,6 +184,7 @@ public static class MainMenuScene
 
             _quit = Dialogs.CreateQuitConfirmation(scene);
             MenuNavigation.For(scene).NavigateScreen = true;
+            scene.CreateObject("focus").AddComponent<FocusPause>();
             BuildReadings();
             BuildShopWindows();
             _paint = BuildPaintShop();
@@ -306,6 +307,8 @@ public static class MainMenuScene
 
             var next = Button(_root, "NEXT  »", new Vector2(1, 0.5f), new Vector2(-40, 20), new Vector2(240, 110), _board.Next, 38);
             next.CornerRadius = 55;
+            var previous = Button(_root, "«", new Vector2(1, 0.5f), new Vector2(-300, 20), new Vector2(110, 110), _board.Previous, 44);
+            previous.CornerRadius = 55;
         }
 
         private PaintShopPanel BuildPaintShop()
@@ -556,6 +559,15 @@ public sealed class GarageBoard : Component
         if (menu == null) return;
         paintshop?.TurnOff();
         menu.nextcar();
+        menu.GetComponent<specscript>()?.readingsupdate();
+    }
+
+    /// <summary>The previous button, beside NEXT: the entry before, then its readings and prices.</summary>
+    public void Previous()
+    {
+        if (menu == null) return;
+        paintshop?.TurnOff();
+        menu.previouscar();
         menu.GetComponent<specscript>()?.readingsupdate();
     }
 

@@ -69,6 +69,9 @@ public sealed class InputState
 
     public bool GamepadConnected { get; set; }
 
+    /// <summary>Whether the game's window has the desktop's focus (the host sets it; headless runs keep it).</summary>
+    public bool WindowFocused { get; set; } = true;
+
     /// <summary>Mouse wheel movement this frame (positive = away from the user).</summary>
     public float Scroll => Blocked ? 0f : Feed._scroll;
 

@@ -132,6 +132,8 @@ internal static class DesktopHost
                 Engine.Render.ScreenSize = new Vector2(sw, sh);
                 Engine.Render.DisplaySize = DisplaySize();
                 _input.Pump(Engine.Input, sw, sh);
+                // Measured runs repeat whatever the desktop does with the focus.
+                if (measuring) Engine.Input.WindowFocused = true;
 
                 // Measured runs step a fixed 1/60 s so their pictures and figures repeat.
                 float dt = measuring ? GameApp.HeadlessFrameSeconds : MathF.Min(Raylib.GetFrameTime(), 0.1f);

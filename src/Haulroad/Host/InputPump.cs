@@ -47,6 +47,7 @@ internal sealed class InputPump
     public void Pump(InputState input, int screenWidth, int screenHeight)
     {
         input.ScreenSize = new Vector2(screenWidth, screenHeight);
+        input.WindowFocused = Raylib.IsWindowFocused();
         // Only changes of the real keys and mouse are passed on, so keys and pointers held by an input
         // script stay held while nobody touches the keyboard.
         for (int i = 0; i < Keys.Length; i++)
