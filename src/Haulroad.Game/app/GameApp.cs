@@ -64,10 +64,14 @@ public sealed class GameApp
         return true;
     }
 
+    /// <summary>Set when the player pressed the screenshot key (F12); the windowed host takes the picture and clears it.</summary>
+    public bool ScreenshotAsked { get; set; }
+
     /// <summary>One frame: due script events, then the engine's frame.</summary>
     public void Frame(float dt)
     {
         _script?.ApplyDue(Engine.Input, Engine.Time.TimeAsDouble);
+        if (Engine.Input.Raw.GetKeyDown(Key.F12)) ScreenshotAsked = true;
         HoldTheGameUnderAdverts();
         Engine.Tick(dt);
     }

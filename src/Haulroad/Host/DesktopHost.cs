@@ -202,9 +202,58 @@ internal static class DesktopHost
             GpuTimer.Mark("stretch");
             foreach (var p in _hooks.Overlays) p.Paint(Engine, sw, sh);
             GpuTimer.Mark("ui");
-            if (screenshot) SaveScreenshot(_options.Screenshot!);
+            // The player's own pictures leave the notice out; a measured picture shows the screen as it is.
+            if (screenshot)
+            {
+                PaintNotice(sw, sh);
+                SaveScreenshot(_options.Screenshot!);
+            }
+            else
+            {
+                if (_app.ScreenshotAsked) TakePlayerScreenshot();
+                PaintNotice(sw, sh);
+            }
+            _app.ScreenshotAsked = false;
             Raylib.EndDrawing();
             GpuTimer.Mark("present");
+        }
+
+        private string? _notice;
+        private double _noticeUntil;
+
+        /// <summary>F12: the frame as a PNG in the pictures folder's Haulroad folder (or the data folder), with a notice either way.</summary>
+        private void TakePlayerScreenshot()
+        {
+            try
+            {
+                var folder = Haulroad.Game.App.ScreenshotFiles.Folder(Haulroad.Game.App.ScreenshotFiles.PicturesFolder(), _app.DataDir);
+                Directory.CreateDirectory(folder);
+                var path = Haulroad.Game.App.ScreenshotFiles.NextPath(folder, DateTime.Now);
+                SaveScreenshot(path);
+                _notice = "Screenshot saved: " + path;
+                Engine.Log.Info(_notice);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                _notice = "The screenshot could not be saved: " + e.Message;
+                Engine.Log.Warning(_notice);
+            }
+            _noticeUntil = Raylib.GetTime() + 4;
+        }
+
+        private void PaintNotice(int sw, int sh)
+        {
+            if (_notice == null) return;
+            if (Raylib.GetTime() > _noticeUntil)
+            {
+                _notice = null;
+                return;
+            }
+            float px = MathF.Max(14, sh / 45f);
+            var size = HostFonts.Measure(_notice, px);
+            float x = (sw - size.X) / 2, y = sh * 0.16f;
+            Raylib.DrawRectangleRounded(new Rectangle(x - 20, y - 10, size.X + 40, size.Y + 20), 0.4f, 8, new Raylib_cs.Color(20, 22, 28, 225));
+            HostFonts.Draw(_notice, new Vector2(x, y), px, new Raylib_cs.Color(255, 255, 255, 240));
         }
 
         private static void SaveScreenshot(string path)
