@@ -39,17 +39,18 @@ public static class DesktopPreferences
     private static readonly string[] UnitNames = { "kmh", "mph" };
     private static readonly string[] TouchNames = { "auto", "always", "never" };
 
-    public static WindowMode LoadWindowMode(SaveStore store) => (WindowMode)Parse(store.LoadString(SaveKeys.WindowMode), ModeNames);
+    public static WindowMode LoadWindowMode(SaveStore store) => (WindowMode)Parse(Text(store, SaveKeys.WindowMode), ModeNames);
 
     public static (int width, int height) LoadWindowSize(SaveStore store)
     {
+        if (!store.Exists(SaveKeys.WindowWidth) || !store.Exists(SaveKeys.WindowHeight)) return DefaultWindow;
         int w = store.LoadInt(SaveKeys.WindowWidth), h = store.LoadInt(SaveKeys.WindowHeight);
         return w >= 320 && h >= 240 && w <= 16384 && h <= 16384 ? (w, h) : DefaultWindow;
     }
 
-    public static SpeedUnit LoadSpeedUnit(SaveStore store) => (SpeedUnit)Parse(store.LoadString(SaveKeys.SpeedUnit), UnitNames);
+    public static SpeedUnit LoadSpeedUnit(SaveStore store) => (SpeedUnit)Parse(Text(store, SaveKeys.SpeedUnit), UnitNames);
 
-    public static TouchControlsMode LoadTouchControls(SaveStore store) => (TouchControlsMode)Parse(store.LoadString(SaveKeys.TouchControls), TouchNames);
+    public static TouchControlsMode LoadTouchControls(SaveStore store) => (TouchControlsMode)Parse(Text(store, SaveKeys.TouchControls), TouchNames);
 
     public static bool LoadPauseOnFocusLoss(SaveStore store) => !store.Exists(SaveKeys.PauseOnFocusLoss) || store.LoadBool(SaveKeys.PauseOnFocusLoss);
 
@@ -123,6 +124,9 @@ public static class DesktopPreferences
     public static void SetPauseOnFocusLoss(SaveStore store, bool on) => store.Save(SaveKeys.PauseOnFocusLoss, on);
 
     public static string ModeName(WindowMode mode) => ModeNames[(int)mode];
+
+    /// <summary>A preference that was never chosen is its default, read without a warning.</summary>
+    private static string? Text(SaveStore store, string key) => store.Exists(key) ? store.LoadString(key) : null;
 
     private static int Parse(string? saved, string[] names)
     {

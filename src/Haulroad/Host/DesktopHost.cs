@@ -17,9 +17,10 @@ internal static class DesktopHost
 {
     private const int DefaultWidth = 1280, DefaultHeight = 720;
 
-    public static int Run(LaunchOptions options) => Run(options, HostHooks.CreateDefault());
+    public static int Run(LaunchOptions options) => Run(options, HostHooks.CreateDefault);
 
-    public static int Run(LaunchOptions options, HostHooks hooks)
+    /// <summary>Runs the game in a window; <paramref name="makeHooks"/> is called once the window is open (the audio device opens there).</summary>
+    public static int Run(LaunchOptions options, Func<HostHooks> makeHooks)
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -70,8 +71,17 @@ internal static class DesktopHost
             app.Engine.Render.SetQualityLevel(quality);
 
         int code;
-        using (var host = new Loop(app, options, hooks))
+        try
+        {
+            using var host = new Loop(app, options, makeHooks());
             code = host.Run();
+        }
+        catch (Exception e)
+        {
+            // The stack goes to the log (and, being an error, to standard error) before the game exits.
+            app.Engine.Log.Error($"The game stopped on an unexpected error: {e}");
+            code = 70;
+        }
         HostFonts.UnloadAll();
         Raylib.CloseWindow();
         return code;

@@ -572,7 +572,7 @@ public sealed class UiPainter : IDisposable
         if (path == null || _fontLoadFailed) f = Raylib.GetFontDefault();
         else
         {
-            f = Raylib.LoadFontEx(path, px, s_codepoints, s_codepoints.Length);
+            f = HostFonts.LoadQuietly(path, px, s_codepoints);
             if (f.Texture.Id == 0)
             {
                 _fontLoadFailed = true;
