@@ -110,6 +110,10 @@ public sealed class DrivingControls
         gauge.DisabledTint = Color.White;
         mediator.fueindicator = gauge;
 
+        var visibility = root.SceneObject.AddComponent<TouchControlsVisibility>();
+        visibility.buttons = new[] { accelerator, brake, handbrake, left, right };
+        visibility.wheel = wheel;
+
         if (level != null)
         {
             level.steerbuttons = steerButtons.SceneObject;
