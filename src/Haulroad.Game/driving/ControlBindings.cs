@@ -23,7 +23,7 @@ public sealed record ControlAction(string Id, string Name, ControlScope Scope, K
 public static class ControlBindings
 {
     public const string Accelerate = "accelerate", Brake = "brake", SteerLeft = "steerleft", SteerRight = "steerright",
-        Handbrake = "handbrake", Camera = "camera", Orbit = "orbit", Detach = "detach", Tow = "tow", Pause = "pause",
+        Handbrake = "handbrake", Camera = "camera", Orbit = "orbit", Detach = "detach", Tow = "tow", Pause = "pause", LookReset = "lookreset",
         FullScreen = "fullscreen", FrameStats = "framestats", Screenshot = "screenshot";
 
     public static IReadOnlyList<ControlAction> Defaults { get; } = new ControlAction[]
@@ -35,6 +35,7 @@ public static class ControlBindings
         new(Handbrake, "Handbrake", ControlScope.Driving, [Key.Space], [GamepadButton.A], "", "hold HAND BRAKE"),
         new(Camera, "Change camera", ControlScope.Driving, [Key.C], [GamepadButton.Y], "", "CAM"),
         new(Orbit, "Orbit / zoom the high camera", ControlScope.Driving, [Key.Q, Key.E], [], "Right stick", "mouse wheel"),
+        new(LookReset, "Look around (hold) / reset the camera", ControlScope.Driving, [Key.V], [GamepadButton.RightStick], "Right stick", "hold the right mouse button"),
         new(Detach, "Detach trailer", ControlScope.Driving, [Key.T], [GamepadButton.B], "", "DETACH"),
         new(Tow, "Tow to last checkpoint", ControlScope.Driving, [Key.R], [GamepadButton.X], "", "TOW"),
         new(Pause, "Pause", ControlScope.Driving, [Key.Escape], [GamepadButton.Start], "", "II"),

@@ -85,6 +85,7 @@ public static class TruckAssembler
         var camParent = cameraParent ?? Child(root, "cameras", Vector3.Zero, Quaternion.Identity).Transform;
         var chaseObj = CameraObject(anchors.chase, camParent, "ChaseCamera", new Vector3(0, chassis.ChaseHeight, -chassis.ChaseDistance), Quaternion.Identity, 60f);
         var chase = chaseObj.AddComponent<ChaseCamera>();
+        chase.look = true;
         chase.target = root.Transform;
         chase.targetBody = rb;
         chase.distance = chassis.ChaseDistance;

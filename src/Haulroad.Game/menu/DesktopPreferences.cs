@@ -117,6 +117,19 @@ public static class DesktopPreferences
         return list;
     }
 
+    public static float LoadLookSensitivity(SaveStore store)
+    {
+        if (!store.Exists(SaveKeys.LookSensitivity)) return 1;
+        float v = store.LoadFloat(SaveKeys.LookSensitivity);
+        return float.IsFinite(v) ? Math.Clamp(v, 0.2f, 3f) : 1;
+    }
+
+    public static bool LoadLookInvert(SaveStore store) => store.Exists(SaveKeys.LookInvert) && store.LoadBool(SaveKeys.LookInvert);
+
+    public static void SetLookSensitivity(SaveStore store, float v) => store.Save(SaveKeys.LookSensitivity, Math.Clamp(float.IsFinite(v) ? v : 1, 0.2f, 3f));
+
+    public static void SetLookInvert(SaveStore store, bool on) => store.Save(SaveKeys.LookInvert, on);
+
     public static void SetSpeedUnit(SaveStore store, SpeedUnit unit) => store.Save(SaveKeys.SpeedUnit, UnitNames[(int)unit]);
 
     public static void SetTouchControls(SaveStore store, TouchControlsMode mode) => store.Save(SaveKeys.TouchControls, TouchNames[(int)mode]);

@@ -41,6 +41,12 @@ public static class SaveKeys
     /// <summary>string: "kmh" or "mph"; absent: km/h.</summary>
     public const string SpeedUnit = "speedunit";
 
+    /// <summary>float 0.2..3: how fast the mouse and the right stick look around; absent: 1.</summary>
+    public const string LookSensitivity = "looksensitivity";
+
+    /// <summary>bool: moving the mouse or stick up looks down; absent: false.</summary>
+    public const string LookInvert = "lookinvert";
+
     /// <summary>string: "auto", "always" or "never"; absent: auto.</summary>
     public const string TouchControls = "touchcontrols";
 }

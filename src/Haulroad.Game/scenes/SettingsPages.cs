@@ -114,7 +114,22 @@ public sealed class SettingsPages : Component
 
         Header(t, "HELP", new Vector2(680, -110));
         Button(t, "CONTROLS", new Vector2(0, 1), new Vector2(680, -160), new Vector2(360, 80), controlsPage.TurnOn, 30);
+
+        Header(t, "LOOKING AROUND", new Vector2(680, -290));
+        Label(t, "Sensitivity", new Vector2(680, -340), new Vector2(300, 48));
+        lookCaption = Label(t, "", new Vector2(1000, -340), new Vector2(200, 48));
+        lookCaption.Alignment = TextAlignment.MiddleRight;
+        lookSlider = Ui.CreateSlider(t, "looksensitivity", 0.2f, 3f, 1f);
+        lookSlider.RectTransform.Place(new Vector2(0, 1), new Vector2(680, -398), new Vector2(520, 28));
+        lookSlider.OnValueChanged.AddListener(v => DesktopPreferences.SetLookSensitivity(Store, v));
+        invertToggle = Ui.CreateToggle(t, "lookinvert", "Invert up / down", false, 28);
+        invertToggle.RectTransform.Place(new Vector2(0, 1), new Vector2(680, -460), new Vector2(520, 56));
+        invertToggle.OnValueChanged.AddListener(on => DesktopPreferences.SetLookInvert(Store, on));
     }
+
+    public Slider? lookSlider;
+    public TextLabel? lookCaption;
+    public Toggle? invertToggle;
 
     private void StepSize(int step)
     {
@@ -131,6 +146,8 @@ public sealed class SettingsPages : Component
         masterSlider?.SetValueWithoutNotify(DesktopPreferences.LoadVolume(store, null));
         foreach (var (g, s) in groupSliders) s.SetValueWithoutNotify(DesktopPreferences.LoadVolume(store, g));
         focusToggle?.SetIsOnWithoutNotify(DesktopPreferences.LoadPauseOnFocusLoss(store));
+        lookSlider?.SetValueWithoutNotify(DesktopPreferences.LoadLookSensitivity(store));
+        invertToggle?.SetIsOnWithoutNotify(DesktopPreferences.LoadLookInvert(store));
     }
 
     public override void Update()
@@ -149,6 +166,7 @@ public sealed class SettingsPages : Component
             var (w, h) = DesktopPreferences.LoadWindowSize(store);
             sizeCaption.Text = string.Create(CultureInfo.InvariantCulture, $"{w} × {h}");
         }
+        if (lookCaption != null && lookSlider != null) lookCaption.Text = string.Create(CultureInfo.InvariantCulture, $"{lookSlider.Value:0.0}×");
         var sliders = new List<Slider?> { masterSlider };
         sliders.AddRange(new[] { AudioGroup.Engine, AudioGroup.Effects, AudioGroup.Adverts }.Select(g => groupSliders.GetValueOrDefault(g)));
         for (int i = 0; i < volumeCaptions.Count && i < sliders.Count; i++)

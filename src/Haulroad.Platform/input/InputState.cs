@@ -69,6 +69,19 @@ public sealed class InputState
 
     public bool GamepadConnected { get; set; }
 
+    /// <summary>Whether the right (secondary) mouse button is held: looking around with the mouse.</summary>
+    public bool SecondaryHeld => !Blocked && Feed._secondary;
+
+    /// <summary>How far the mouse moved this frame, pixels (x right, y down).</summary>
+    public Vector2 MouseDelta => Blocked ? Vector2.Zero : Feed._mouseDelta;
+
+    private bool _secondary;
+    private Vector2 _mouseDelta;
+
+    public void SetSecondaryButton(bool down) => _secondary = down;
+
+    public void AddMouseDelta(Vector2 delta) => _mouseDelta += delta;
+
     /// <summary>Whether the game's window has the desktop's focus (the host sets it; headless runs keep it).</summary>
     public bool WindowFocused { get; set; } = true;
 
@@ -196,6 +209,7 @@ public sealed class InputState
         _padReleased.Clear();
         _typed.Clear();
         _scroll = 0;
+        _mouseDelta = Vector2.Zero;
         List<int>? gone = null;
         foreach (var p in _pointers.Values)
         {

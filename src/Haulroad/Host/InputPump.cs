@@ -39,6 +39,7 @@ internal sealed class InputPump
     private readonly bool[] _keysDown = new bool[Keys.Length];
     private bool _mouseHeld;
     private bool _padWasConnected;
+    private bool _secondaryHeld;
     private Vector2 _mouseAt = new(float.NaN);
 
     /// <summary>
@@ -63,6 +64,10 @@ internal sealed class InputPump
         else if (mouse != _mouseAt) input.MovePointer(0, mouse);
         _mouseHeld = down;
         _mouseAt = mouse;
+        bool secondary = Raylib.IsMouseButtonDown(MouseButton.Right);
+        if (secondary != _secondaryHeld) input.SetSecondaryButton(secondary);
+        _secondaryHeld = secondary;
+        if (secondary) input.AddMouseDelta(Raylib.GetMouseDelta());
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.AddScroll(wheel);
 
