@@ -20,6 +20,8 @@ public static class ControlsPage
         var canvas = Ui.CreateCanvas(scene, "Controls layer", sortOrder: 35);
         var panel = Ui.CreateTogglePanel(canvas.Transform, "controlspage", size);
         panel.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        // Opaque: a table over another window's text would not read.
+        panel.GetComponent<Image>()!.Color = Ui.PanelColor.WithAlpha(1);
         var t = panel.Transform;
         var title = Ui.CreateText(t, "Title", "CONTROLS", 46, TextAlignment.MiddleLeft, bold: true);
         title.RectTransform.Place(new Vector2(0, 1), new Vector2(40, -26), new Vector2(800, 66));
