@@ -1,6 +1,8 @@
 using Haulroad.Game.App;
 using Haulroad.Host;
 
+WindowsConsole.AttachToParent();
+
 var parsed = LaunchOptions.Parse(args);
 if (parsed.Output != null)
 {

@@ -53,6 +53,7 @@ internal static class DesktopHost
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        SetIcon();
         Raylib.SetWindowMinSize(320, 240);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
@@ -85,6 +86,15 @@ internal static class DesktopHost
         HostFonts.UnloadAll();
         Raylib.CloseWindow();
         return code;
+    }
+
+    /// <summary>The window's icon, painted by the game's own code.</summary>
+    private static void SetIcon()
+    {
+        var png = AppIcon.Png(AppIcon.Paint(64), 64, 64);
+        var image = Raylib.LoadImageFromMemory(".png", png);
+        if (image.Width > 0) Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
     }
 
     private static Vector2 DisplaySize()
