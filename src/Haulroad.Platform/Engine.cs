@@ -11,7 +11,10 @@ public sealed partial class Engine
     private double _accumulator;
     private double _frameTime;
     private double _fixedTime;
-    private readonly Stopwatch _realClock = Stopwatch.StartNew();
+    // Real time bounds how much of an asynchronous scene load one frame builds; it never reaches game state.
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("ApiDesign", "RS0030", Justification = "the load budget's real clock")]
+    // Started by the first load that needs it, so a run on the simulated clock never reads it.
+    private Stopwatch? _realClock;
 
     public Engine(int randomSeed = 1)
     {
@@ -55,6 +58,21 @@ public sealed partial class Engine
     /// <summary>Real time an asynchronous scene load may take per frame, in seconds.</summary>
     public double LoadBudgetSeconds { get; set; } = 0.012;
 
+    /// <summary>True once <see cref="UseSimulatedClock"/> made the engine independent of the wall clock.</summary>
+    public bool SimulatedClock { get; private set; }
+
+    /// <summary>
+    /// For headless runs, which must not read the wall clock: an asynchronous scene load builds one step
+    /// per frame, and the local time (<see cref="GameTime.Now"/>) starts at <paramref name="start"/> and
+    /// runs with the unscaled clock.
+    /// </summary>
+    public void UseSimulatedClock(DateTime start)
+    {
+        SimulatedClock = true;
+        var time = Time;
+        time.SetClock(() => start.AddSeconds(time.UnscaledTimeAsDouble));
+    }
+
     /// <summary>Set by the game's quit operation; the host ends the loop.</summary>
     public bool QuitRequested { get; private set; }
 
@@ -67,6 +85,7 @@ public sealed partial class Engine
     /// Runs one frame that took <paramref name="realDeltaSeconds"/> of real time: the main-thread queue,
     /// the physics steps the accumulator allows, the frame and after-frame updates.
     /// </summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("ApiDesign", "RS0030", Justification = "reads the load budget's real clock")]
     public void Tick(float realDeltaSeconds)
     {
         if (realDeltaSeconds < 0 || float.IsNaN(realDeltaSeconds)) realDeltaSeconds = 0;
@@ -74,7 +93,13 @@ public sealed partial class Engine
         Time.UnscaledTimeAsDouble += realDeltaSeconds;
 
         MainThread.Drain();
-        Scenes.AdvancePendingLoad(() => _realClock.Elapsed.TotalSeconds, LoadBudgetSeconds);
+        if (SimulatedClock)
+        {
+            // A clock that passes the whole budget with each step: one step per frame.
+            int steps = 0;
+            Scenes.AdvancePendingLoad(() => steps++ * LoadBudgetSeconds, LoadBudgetSeconds);
+        }
+        else Scenes.AdvancePendingLoad(() => (_realClock ??= Stopwatch.StartNew()).Elapsed.TotalSeconds, LoadBudgetSeconds);
 
         var scene = Scenes.Active;
         float scaled = MathF.Min(realDeltaSeconds * Time.TimeScale, Time.MaximumDeltaTime);

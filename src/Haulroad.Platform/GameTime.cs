@@ -7,7 +7,10 @@ namespace Haulroad.Platform;
 public sealed class GameTime
 {
     private float _timeScale = 1f;
+    // The one sanctioned wall clock of the game and engine (daily reward, "lastsave"); tests replace it.
+#pragma warning disable RS0030
     private Func<DateTime> _now = static () => DateTime.Now;
+#pragma warning restore RS0030
 
     /// <summary>Length of one physics step in seconds of game time.</summary>
     public const float FixedStep = 0.02f;

@@ -9,6 +9,12 @@ namespace Haulroad.Game.Ads;
 /// due time it shows the interstitial, or, when none has loaded, asks for a new one and tries again ten
 /// seconds later. Closing an interstitial restarts the full interval. Game time stands still while the
 /// game is paused, and so does the timer.
+/// <para>
+/// The close is taken from whichever comes first: the network's closed notification, or the shown
+/// advert found closed at a physics step (the notification crosses threads and may come a few frames
+/// late; the step right after the close must not treat the closed advert as one that never loaded).
+/// Each close is handled once.
+/// </para>
 /// </summary>
 public sealed class interandbanner : Component
 {
@@ -31,8 +37,10 @@ public sealed class interandbanner : Component
 
     private Engine? _engine;
     private AdNetwork? _network;
-    // A replaced interstitial that was still on screen; taken down with the scene.
-    private InterstitialAd? _onScreen;
+    // The interstitial put on screen whose close has not been handled yet; it keeps its close
+    // notification even when a new one replaces it in the meantime.
+    private InterstitialAd? _shown;
+    private InterstitialAd? _lastClosed;
 
     public override void Start()
     {
@@ -78,9 +86,8 @@ public sealed class interandbanner : Component
     {
         if (_network == null) return;
         var old = interstitial;
-        // The one on screen keeps its close notification: its close restarts the interval.
-        if (old != null && old.State == AdState.Showing) _onScreen = old;
-        else if (old != null)
+        // The one shown keeps its close notification until its close is handled: it restarts the interval.
+        if (old != null && !ReferenceEquals(old, _shown))
         {
             old.OnAdClosed -= HandleOnAdClosed;
             old.Destroy();
@@ -98,14 +105,28 @@ public sealed class interandbanner : Component
         if (engine == null || IsDestroyed) return;
         engine.MainThread.Post(() =>
         {
-            if (IsDestroyed) return;
-            RequestInterstitial();
-            nextinter = engine.Time.Seconds + interdelay;
+            // A close already taken from the advert's state at a physics step is not taken again.
+            if (!IsDestroyed && !(sender != null && ReferenceEquals(sender, _lastClosed))) Closed(sender as InterstitialAd);
         });
+    }
+
+    /// <summary>An interstitial was closed: the next one loads and is due a full interval from now.</summary>
+    private void Closed(InterstitialAd? ad)
+    {
+        _lastClosed = ad;
+        if (ad != null)
+        {
+            if (ReferenceEquals(ad, _shown)) _shown = null;
+            ad.OnAdClosed -= HandleOnAdClosed;
+            if (!ReferenceEquals(ad, interstitial)) ad.Destroy();
+        }
+        RequestInterstitial();
+        nextinter = Time.Seconds + interdelay;
     }
 
     public override void FixedUpdate()
     {
+        if (_shown is { State: AdState.Closed } closed) Closed(closed);
         if (Time.Seconds > nextinter) showinter();
     }
 
@@ -117,6 +138,7 @@ public sealed class interandbanner : Component
         {
             if (_network?.Showing == null)
             {
+                _shown = ad;
                 ad.Show();
                 return;
             }
@@ -130,13 +152,13 @@ public sealed class interandbanner : Component
 
     public override void OnDestroy()
     {
-        foreach (var ad in new[] { interstitial, _onScreen })
+        foreach (var ad in new[] { interstitial, _shown })
         {
             if (ad == null) continue;
             ad.OnAdClosed -= HandleOnAdClosed;
             ad.Destroy();
         }
-        interstitial = _onScreen = null;
+        interstitial = _shown = _lastClosed = null;
         bannerView?.Destroy();
         bannerView = null;
     }

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
+using System.Text.RegularExpressions;
 using Haulroad.Platform;
 using Haulroad.Platform.Ads;
 
@@ -36,6 +37,9 @@ public sealed record LaunchOptions
     /// <summary>Cloud save store: null for the embedded file, "file:PATH", or a PostgreSQL connection string.</summary>
     public string? Cloud { get; init; }
 
+    /// <summary>Set up the server named by <see cref="Cloud"/> for the game role given here, then exit.</summary>
+    public string? CloudSetup { get; init; }
+
     /// <summary>Advert fill: always, never, or a rate.</summary>
     public AdFill AdFill { get; init; } = AdFill.Always;
 
@@ -61,15 +65,16 @@ public sealed record LaunchOptions
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen (F11 toggles)." };
         var seed = new Option<int?>("--seed") { Description = "Seed of the engine's random generator, for repeatable runs." };
         var cloud = new Option<string?>("--cloud") { Description = "Cloud save store: file:PATH or a PostgreSQL connection string (also HAULROAD_CLOUD)." };
+        var cloudSetup = new Option<string?>("--cloud-setup") { Description = "Operators: create the game's schema and functions on the PostgreSQL server of --cloud (an owner role) and let the role named here execute them, then exit." };
         var ads = new Option<string?>("--ads") { Description = "Advert fill: online (always), offline (never), or a rate such as 0.7 or 70%." };
 
         var root = new RootCommand("Haulroad: heavy trucks, real physics, muddy roads.")
         {
-            headless, frames, scene, dataDir, inputScript, dumpState, screenshot, benchFrames, window, fullscreen, seed, cloud, ads,
+            headless, frames, scene, dataDir, inputScript, dumpState, screenshot, benchFrames, window, fullscreen, seed, cloud, ads, cloudSetup,
         };
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
-            return Fail(string.Join(Environment.NewLine, result.Errors.Select(e => e.Message)));
+            return Fail(Clearer(result.Errors[0].Message));
 
         bool wantsHelp = args.Any(a => a is "--help" or "-h" or "-?" or "/?");
         if (wantsHelp)
@@ -77,6 +82,13 @@ public sealed record LaunchOptions
             var sw = new StringWriter();
             result.Invoke(new InvocationConfiguration { Output = sw });
             return new ParseOutcome(null, null, 0, sw.ToString());
+        }
+
+        // An empty name would quietly mean "the default" (for the data folder, the player's own saves).
+        foreach (var named in new[] { dataDir, inputScript, dumpState, screenshot })
+        {
+            if (result.GetValue(named) is { } given && string.IsNullOrWhiteSpace(given))
+                return Fail($"{named.Name} needs a {(named == dataDir ? "folder" : "file")} name; it was empty.");
         }
 
         var opts = new LaunchOptions
@@ -92,6 +104,7 @@ public sealed record LaunchOptions
             Fullscreen = result.GetValue(fullscreen),
             Seed = result.GetValue(seed),
             Cloud = result.GetValue(cloud) ?? NullIfEmpty(environment("HAULROAD_CLOUD")),
+            CloudSetup = result.GetValue(cloudSetup),
         };
         if (result.GetValue(ads) is { } adText)
         {
@@ -117,6 +130,13 @@ public sealed record LaunchOptions
         if (opts.InputScript != null && !File.Exists(opts.InputScript))
             return Fail($"--input-script: no file at '{opts.InputScript}'.");
         return new ParseOutcome(opts, null, 0, null);
+    }
+
+    /// <summary>The parser's message for a value of the wrong type, said in the player's words.</summary>
+    private static string Clearer(string message)
+    {
+        var m = Regex.Match(message, @"^Cannot parse argument '(.*)' for option '(.*)' as expected type '.*Int32.*'\.?$", RegexOptions.Singleline);
+        return m.Success ? $"{m.Groups[2].Value} expects a whole number, not '{m.Groups[1].Value}'." : message;
     }
 
     private static string? NullIfEmpty(string? s) => string.IsNullOrWhiteSpace(s) ? null : s;

@@ -19,6 +19,26 @@ public static class Dialogs
     public static DialogScope MakeModal(TogglePanel panel, Action? onCancel = null, Button? defaultButton = null)
     {
         ArgumentNullException.ThrowIfNull(panel);
+        AddDim(panel);
+        return AnswerKeys(panel, onCancel, defaultButton);
+    }
+
+    /// <summary>
+    /// The dialog keys without the dim, for a message window that leaves the screen behind it usable
+    /// (the daily reward's).
+    /// </summary>
+    public static DialogScope AnswerKeys(TogglePanel panel, Action? onCancel = null, Button? defaultButton = null)
+    {
+        ArgumentNullException.ThrowIfNull(panel);
+        var scope = panel.SceneObject.AddComponent<DialogScope>();
+        scope.OnCancel = onCancel ?? panel.TurnOff;
+        scope.Default = defaultButton;
+        scope.Attach();
+        return scope;
+    }
+
+    private static void AddDim(TogglePanel panel)
+    {
         var parent = panel.Transform.Parent!;
         // The dim is a window of its own, opened just before the panel each time, so it lies over every
         // window opened earlier and under this one; it fades with the same transition, without growing.
@@ -40,11 +60,6 @@ public static class Dialogs
             dim.TurnOn();
             panel.TurnOn();
         });
-        var scope = panel.SceneObject.AddComponent<DialogScope>();
-        scope.OnCancel = onCancel ?? panel.TurnOff;
-        scope.Default = defaultButton;
-        scope.Attach();
-        return scope;
     }
 
     /// <summary>

@@ -442,7 +442,7 @@ public static class MainMenuScene
             var collect = Button(alert.Transform, "COLLECT", new Vector2(0.5f, 0), new Vector2(0, 36), new Vector2(360, 90), alert.TurnOff, 36);
             collect.Color = Accent.WithAlpha(0.98f);
             if (Ui.ButtonCaption(collect) is { } cc) cc.Color = new Color(0.1f, 0.08f, 0.02f);
-            Dialogs.MakeModal(alert, alert.TurnOff, collect);
+            Dialogs.AnswerKeys(alert, alert.TurnOff, collect);
 
             var notice = Ui.CreatePulseNotice(_root, "notification", new Vector2(980, 90));
             notice.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -140), new Vector2(980, 90));

@@ -6,7 +6,8 @@ namespace Haulroad.Platform.Ads;
 /// seeded by the engine's, and succeed as <see cref="AdNetworkSettings.Fill"/> says. Notifications are
 /// raised on the network's own thread, one at a time, in order. The advert on screen (<see cref="Showing"/>)
 /// is a model the host paints; its countdown and the player's clicks and Escape are handled after each
-/// engine frame, from the engine's input (pointer 0, screen size).
+/// engine frame, from the engine's input (pointer 0, screen size), on the engine's unscaled clock. With
+/// <see cref="AdNetworkSettings.SimulatedClock"/> the network's own delays follow that clock too.
 /// </summary>
 public sealed class AdNetwork : IDisposable
 {
@@ -34,9 +35,12 @@ public sealed class AdNetwork : IDisposable
         Settings = settings ?? new AdNetworkSettings();
         if (Settings.MinLoadSeconds < 0 || Settings.MaxLoadSeconds < Settings.MinLoadSeconds)
             throw new ArgumentException("Load times need 0 ≤ MinLoadSeconds ≤ MaxLoadSeconds.", nameof(settings));
+        if (!(Settings.NotificationSeconds >= 0) || double.IsInfinity(Settings.NotificationSeconds))
+            throw new ArgumentException("NotificationSeconds must be 0 or more.", nameof(settings));
         _random = new EngineRandom((int)engine.Random.NextUInt());
         _mainThreadId = Environment.CurrentManagedThreadId;
-        _worker = new AdWorker(engine.Log);
+        var time = engine.Time;
+        _worker = new AdWorker(engine.Log, Settings.SimulatedClock ? () => time.UnscaledTimeAsDouble : null);
         engine.FrameEnded += OnFrameEnded;
     }
 
@@ -107,8 +111,12 @@ public sealed class AdNetwork : IDisposable
         return banner;
     }
 
-    /// <summary>Blocks until no load, initialisation or notification is pending; false on timeout. For tests and shutdown.</summary>
-    public bool WaitUntilIdle(TimeSpan timeout) => _worker.WaitUntilIdle(timeout);
+    /// <summary>
+    /// Blocks until no load, initialisation or notification is pending; false on timeout. For tests and
+    /// shutdown. On a simulated clock only what is due by the engine's unscaled time has to finish.
+    /// </summary>
+    public bool WaitUntilIdle(TimeSpan timeout) =>
+        _worker.Simulated ? _worker.AdvanceTo(Engine.Time.UnscaledTimeAsDouble, timeout) : _worker.WaitUntilIdle(timeout);
 
     internal readonly record struct LoadPlan(double Seconds, AdError? Error, int CreativeIndex, int CreativeSeed);
 
@@ -144,7 +152,7 @@ public sealed class AdNetwork : IDisposable
     internal void Schedule(double delaySeconds, Action work) => _worker.Schedule(delaySeconds, work);
 
     /// <summary>Raises a notification on the network's thread, after those raised before it.</summary>
-    internal void Raise(Action notify) => _worker.Schedule(0, notify);
+    internal void Raise(Action notify) => _worker.Schedule(Settings.NotificationSeconds, notify);
 
     private bool OnMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
 
@@ -205,6 +213,16 @@ public sealed class AdNetwork : IDisposable
     }
 
     private void OnFrameEnded()
+    {
+        HandleOverlay();
+        if (_worker.Simulated && !_worker.AdvanceTo(Engine.Time.UnscaledTimeAsDouble, StuckAfter))
+            Engine.Log.Error("The advert network's thread did not finish its work; its notifications may come late.");
+    }
+
+    /// <summary>How long the end of a frame waits for the network's thread on a simulated clock before giving up.</summary>
+    private static readonly TimeSpan StuckAfter = TimeSpan.FromSeconds(10);
+
+    private void HandleOverlay()
     {
         var overlay = _showing;
         if (overlay == null) return;

@@ -80,8 +80,8 @@ public readonly record struct AdFill
 
 /// <summary>
 /// Settings of the advert network: its advert units, how often it fills, how long loads take and how
-/// long adverts run. Times are real seconds. <see cref="Fill"/> may change while the game runs; the
-/// next load uses it.
+/// long adverts run. Times are real seconds, or seconds of the engine's unscaled clock with
+/// <see cref="SimulatedClock"/>. <see cref="Fill"/> may change while the game runs; the next load uses it.
 /// </summary>
 public sealed class AdNetworkSettings
 {
@@ -112,6 +112,17 @@ public sealed class AdNetworkSettings
 
     /// <summary>Longest time a load takes, seconds; each load draws a time between the two.</summary>
     public double MaxLoadSeconds { get; init; } = 1.8;
+
+    /// <summary>
+    /// When true (headless runs), loads, initialisation and notifications fall due on the engine's unscaled
+    /// clock (frames × frame length) instead of the wall clock, and what falls due in a frame is raised at
+    /// the end of that frame, so one input script and seed give the same run every time. Read when the
+    /// network is created.
+    /// </summary>
+    public bool SimulatedClock { get; set; }
+
+    /// <summary>How long a notification takes to reach the game after what it reports happened, seconds.</summary>
+    public double NotificationSeconds { get; init; }
 
     /// <summary>Time initialisation takes before its completion listener is called, seconds.</summary>
     public double InitializeSeconds { get; init; } = 0.3;

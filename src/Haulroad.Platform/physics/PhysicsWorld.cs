@@ -67,6 +67,9 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         set => World.AllowDeactivation = value;
     }
 
+    /// <summary>Seconds of the solver step running now (a sub-step); the terrain looks this far ahead for fast bodies.</summary>
+    internal float SolverStep { get; private set; } = 0.01f;
+
     /// <summary>Physics steps run so far.</summary>
     public long StepCount { get; private set; }
 
@@ -80,6 +83,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         SyncTransforms();
         PrepareWheels();
         float h = dt / _subSteps;
+        SolverStep = h;
         for (int s = 0; s < _subSteps; s++) SubStep(h);
         WriteBack();
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].PendingForce = _bodies[i].PendingTorque = Vector3.Zero;

@@ -15,7 +15,7 @@ internal static class WheelSolver
 {
     private const int Sweeps = 4;
 
-    [ThreadStatic] private static WheelState[]? t_states;
+    [ThreadStatic] private static WheelState[]? s_states;
 
     private struct WheelState
     {
@@ -46,8 +46,8 @@ internal static class WheelSolver
         var invInertia = body.Data.InverseInertiaWorld;
         bool asleep = !body.IsActive;
 
-        var states = t_states;
-        if (states == null || states.Length < wheels.Count) t_states = states = new WheelState[Math.Max(8, wheels.Count)];
+        var states = s_states;
+        if (states == null || states.Length < wheels.Count) s_states = states = new WheelState[Math.Max(8, wheels.Count)];
         int count = 0;
 
         for (int i = 0; i < wheels.Count; i++)
@@ -63,7 +63,7 @@ internal static class WheelSolver
             float rawTravel = grounded ? hit.Distance - r : d;
             w.Travel = Math.Clamp(rawTravel, 0f, d);
             w.Grounded = grounded;
-            float I = w.Inertia;
+            float inertia = w.Inertia;
 
             if (asleep || !dynamic)
             {
@@ -86,10 +86,10 @@ internal static class WheelSolver
             }
             w.SleepTravel = -1;
 
-            float omega = w.Omega + w.motorTorque * h / I;
+            float omega = w.Omega + w.motorTorque * h / inertia;
             if (!grounded)
             {
-                omega = MathEx.MoveTowards(omega, 0f, (MathF.Max(0, w.brakeTorque) + w.wheelDampingRate * MathF.Abs(omega)) * h / I);
+                omega = MathEx.MoveTowards(omega, 0f, (MathF.Max(0, w.brakeTorque) + w.wheelDampingRate * MathF.Abs(omega)) * h / inertia);
                 w.Omega = omega;
                 w.SpinAngle = WrapAngle(w.SpinAngle + omega * h);
                 w.Hit = default;
@@ -178,9 +178,9 @@ internal static class WheelSolver
         {
             ref var s = ref states[k];
             var w = s.Wheel;
-            float r = w.radius, I = w.Inertia;
+            float r = w.radius, inertia = w.Inertia;
             float brake = (MathF.Max(0, w.brakeTorque) + w.wheelDampingRate * MathF.Abs(s.Omega0)) * h;
-            float omega = MathEx.MoveTowards(s.Omega0 - s.ImpulseForward * r / I, 0f, brake / I);
+            float omega = MathEx.MoveTowards(s.Omega0 - s.ImpulseForward * r / inertia, 0f, brake / inertia);
             w.Omega = omega;
             w.SpinAngle = WrapAngle(w.SpinAngle + omega * h);
             var v = PointVelocity(body, s.Point) - GroundVelocity(s.Ground, s.Point);
@@ -235,15 +235,15 @@ internal static class WheelSolver
     /// </summary>
     internal static float SolveRolling(float omega, float v, float m, WheelCollider w, float h, float limit)
     {
-        float r = w.radius, I = w.Inertia;
-        float k = r * r / I + 1f / m;
+        float r = w.radius, inertia = w.Inertia;
+        float k = r * r / inertia + 1f / m;
         float brake = (MathF.Max(0, w.brakeTorque) + w.wheelDampingRate * MathF.Abs(omega)) * h;
         float p;
         if (brake > 0)
         {
             // Locked: the wheel stands still and so does the contact; the brake must absorb the rest.
             float pLock = -v * m;
-            float needed = pLock * r - I * omega;
+            float needed = pLock * r - inertia * omega;
             if (MathF.Abs(needed) <= brake)
             {
                 p = pLock;
@@ -252,7 +252,7 @@ internal static class WheelSolver
             {
                 // The brake slips: it takes its full torque against the spin and the tyre rolls.
                 float b = MathF.Sign(needed) * brake;
-                p = (omega * r + b * r / I - v) / k;
+                p = (omega * r + b * r / inertia - v) / k;
             }
         }
         else

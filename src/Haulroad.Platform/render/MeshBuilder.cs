@@ -383,11 +383,11 @@ public static class MeshBuilder
         {
             var n = new Vector3(s, 0, 0);
             float x = s * (hx + lift);
-            float zf(float y) => hz - r - lean * y - margin;
-            float zb = MathF.Max(-hz + r + margin, zf(yb) - doorWindowLength);
+            float FrontZ(float y) => hz - r - lean * y - margin;
+            float zb = MathF.Max(-hz + r + margin, FrontZ(yb) - doorWindowLength);
             int p0 = g.AddVertex(new Vector3(x, yb, zb), n, new Vector2(0, 0));
-            int p1 = g.AddVertex(new Vector3(x, yb, zf(yb)), n, new Vector2(1, 0));
-            int p2 = g.AddVertex(new Vector3(x, yt, zf(yt)), n, new Vector2(1, 1));
+            int p1 = g.AddVertex(new Vector3(x, yb, FrontZ(yb)), n, new Vector2(1, 0));
+            int p2 = g.AddVertex(new Vector3(x, yt, FrontZ(yt)), n, new Vector2(1, 1));
             int p3 = g.AddVertex(new Vector3(x, yt, zb), n, new Vector2(0, 1));
             g.AddQuad(p0, p1, p2, p3);
         }

@@ -198,5 +198,8 @@ public sealed class ParticleSystem : Component
     /// <summary>Colour of a particle now, after fading over its life.</summary>
     public Color ColorOf(in Particle p) => p.Color.WithAlpha(p.Color.a * (1 + (EndAlpha - 1) * p.NormalizedAge));
 
-    private static float Next(EngineRandom? r) => r?.Value ?? System.Random.Shared.NextSingle();
+    // Systems outside a running engine (tests, previews) draw from one fixed-seed generator so they repeat too.
+    private static readonly EngineRandom s_unowned = new(7);
+
+    private static float Next(EngineRandom? r) => (r ?? s_unowned).Value;
 }

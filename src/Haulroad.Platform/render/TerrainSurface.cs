@@ -30,7 +30,7 @@ public interface ITerrainSurface
     float GetAlpha(int x, int z, int layer);
 
     /// <summary>
-    /// Raised after samples changed, with the inclusive sample rectangle; <paramref name="alphas"/>
+    /// Raised after samples changed, with the inclusive sample rectangle; the flag
     /// tells whether it was the layer weights (true) or the heights (false).
     /// </summary>
     event Action<TerrainRegion, bool>? Changed;

@@ -12,7 +12,7 @@ public sealed partial class SceneObject
     private bool _activeSelf = true;
     private bool _activeInHierarchy;
 
-    /// <summary>A new object outside every scene (for templates); use <see cref="Platform.Scene.CreateObject"/> inside one.</summary>
+    /// <summary>A new object outside every scene (for templates); use <see cref="Platform.Scene.CreateObject(string, Transform?)"/> inside one.</summary>
     public SceneObject(string name = "Object")
     {
         Name = name;

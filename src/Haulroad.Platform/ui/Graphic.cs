@@ -48,9 +48,9 @@ public enum SpriteShape
     Circle,
     /// <summary>An elliptic ring, <see cref="Image.RingThickness"/> reference pixels wide.</summary>
     Ring,
-    /// <summary>A rounded rectangle shading from <see cref="Image.Color"/> at the top to <see cref="Image.GradientColor"/> at the bottom.</summary>
+    /// <summary>A rounded rectangle shading from <see cref="Graphic.Color"/> at the top to <see cref="Image.GradientColor"/> at the bottom.</summary>
     VerticalGradient,
-    /// <summary>From <see cref="Image.Color"/> on the left to <see cref="Image.GradientColor"/> on the right.</summary>
+    /// <summary>From <see cref="Graphic.Color"/> on the left to <see cref="Image.GradientColor"/> on the right.</summary>
     HorizontalGradient,
     /// <summary>A triangle pointing up (to the rectangle's top edge), e.g. a map marker.</summary>
     Triangle,

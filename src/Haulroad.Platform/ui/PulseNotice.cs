@@ -1,9 +1,11 @@
 namespace Haulroad.Platform;
 
 /// <summary>
-/// A notice that shows itself on each <see cref="Pulse"/>, stays for <see cref="PulseInterval"/> seconds
+/// A notice that shows itself on each <see cref="Pulse()"/>, stays for <see cref="PulseInterval"/> seconds
 /// and hides again, with a short fade at both ends, in unscaled time. A pulse while it shows restarts
-/// the interval. <see cref="Label"/> is the text beside it.
+/// the interval. <see cref="Label"/> is the text beside it. While a full-screen advert covers the screen
+/// the interval stands still, so a notice raised under an advert (a reward it paid) is seen in full
+/// once the advert closes.
 /// </summary>
 public sealed class PulseNotice : UiBehaviour
 {
@@ -57,6 +59,7 @@ public sealed class PulseNotice : UiBehaviour
     public override void Update()
     {
         if (!_showing) return;
+        if (Engine.GetService<Ads.AdNetwork>() is { Showing: not null }) return;
         _elapsed += Time.UnscaledDeltaTime;
         if (_elapsed >= PulseInterval)
         {

@@ -100,12 +100,14 @@ public sealed class WindowStack : SceneSystem
         if (ReferenceEquals(panel, _turn)) Advance();
     }
 
-    /// <summary>The window became inactive.</summary>
+    /// <summary>
+    /// The window became inactive. One in turn that was switched off this way lets the next open at the
+    /// frame's update, not here: this also runs while the scene is being discarded.
+    /// </summary>
     internal void Closed(TogglePanel panel)
     {
         _open.Remove(panel);
         panel.OpenRank = 0;
-        if (ReferenceEquals(panel, _turn)) Advance();
     }
 
     protected internal override void Update(float dt) => Advance();

@@ -19,7 +19,7 @@ internal static class DesktopHost
 
     public static int Run(LaunchOptions options) => Run(options, HostHooks.CreateDefault);
 
-    /// <summary>Runs the game in a window; <paramref name="makeHooks"/> is called once the window is open (the audio device opens there).</summary>
+    /// <summary>Runs the window; <paramref name="makeHooks"/> runs once the options have passed their checks (it opens the audio device).</summary>
     public static int Run(LaunchOptions options, Func<HostHooks> makeHooks)
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
@@ -28,17 +28,13 @@ internal static class DesktopHost
             Console.Error.WriteLine("No display: set DISPLAY, run under xvfb-run, or use --headless --frames N.");
             return 1;
         }
-        GameApp app;
-        try
+        if (!GameApp.TryCreate(options, out var app, out var startError))
         {
-            app = new GameApp(options);
-        }
-        catch (Exception e) when (e is FormatException or ArgumentException)
-        {
-            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(startError);
             return 2;
         }
         using var log = LogOutput.Attach(app);
+        var hooks = makeHooks();
 
         bool measuring = options.BenchFrames != null || options.Screenshot != null;
         var (w, h) = options.Window ?? (measuring ? (1920, 1080) : (DefaultWidth, DefaultHeight));
@@ -50,6 +46,7 @@ internal static class DesktopHost
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("The window could not be opened (no OpenGL 3.3 driver?).");
+            app.Shutdown();
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -63,6 +60,7 @@ internal static class DesktopHost
         if (!app.Start(out var error))
         {
             Console.Error.WriteLine(error);
+            app.Shutdown();
             Raylib.CloseWindow();
             return 2;
         }
@@ -74,7 +72,7 @@ internal static class DesktopHost
         int code;
         try
         {
-            using var host = new Loop(app, options, makeHooks());
+            using var host = new Loop(app, options, hooks);
             code = host.Run();
         }
         catch (Exception e)
@@ -83,6 +81,7 @@ internal static class DesktopHost
             app.Engine.Log.Error($"The game stopped on an unexpected error: {e}");
             code = 70;
         }
+        if (app.ExitError != null) Console.Error.WriteLine(app.ExitError);
         HostFonts.UnloadAll();
         Raylib.CloseWindow();
         return code;
@@ -116,6 +115,7 @@ internal static class DesktopHost
         private int _resolutionVersion;
         private int _appliedFps = int.MinValue;
         private int _chunks, _triangles, _objects;
+        private string? _screenshotError;
 
         public Loop(GameApp app, LaunchOptions options, HostHooks hooks)
         {
@@ -186,9 +186,8 @@ internal static class DesktopHost
             }
             Engine.State.Set("window", string.Create(CultureInfo.InvariantCulture,
                 $"{Haulroad.Game.Menu.DesktopPreferences.ModeName(CurrentMode())} {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}"));
-            _app.WriteStateIfAsked();
             if (benchFrames > 0) Report(full, noTerrain, terrainCpu / Math.Max(1, full.Count), _chunks, _objects, _triangles);
-            return 0;
+            return _app.Finish(_screenshotError);
         }
 
         private void DrawFrame(int sw, int sh, bool screenshot)
@@ -226,7 +225,7 @@ internal static class DesktopHost
             if (screenshot)
             {
                 PaintNotice(sw, sh);
-                SaveScreenshot(_options.Screenshot!);
+                _screenshotError = SaveScreenshot(_options.Screenshot!);
             }
             else
             {
@@ -244,18 +243,27 @@ internal static class DesktopHost
         /// <summary>F12: the frame as a PNG in the pictures folder's Haulroad folder (or the data folder), with a notice either way.</summary>
         private void TakePlayerScreenshot()
         {
+            string? problem;
+            string path = "";
             try
             {
                 var folder = Haulroad.Game.App.ScreenshotFiles.Folder(Haulroad.Game.App.ScreenshotFiles.PicturesFolder(), _app.DataDir);
                 Directory.CreateDirectory(folder);
-                var path = Haulroad.Game.App.ScreenshotFiles.NextPath(folder, DateTime.Now);
-                SaveScreenshot(path);
-                _notice = "Screenshot saved: " + path;
-                Engine.Log.Info(_notice);
+                path = Haulroad.Game.App.ScreenshotFiles.NextPath(folder, DateTime.Now);
+                problem = SaveScreenshot(path);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                _notice = "The screenshot could not be saved: " + e.Message;
+                problem = e.Message;
+            }
+            if (problem == null)
+            {
+                _notice = "Screenshot saved: " + path;
+                Engine.Log.Info(_notice);
+            }
+            else
+            {
+                _notice = "The screenshot could not be saved: " + problem;
                 Engine.Log.Warning(_notice);
             }
             _noticeUntil = Raylib.GetTime() + 4;
@@ -276,16 +284,24 @@ internal static class DesktopHost
             HostFonts.Draw(_notice, new Vector2(x, y), px, new Raylib_cs.Color(255, 255, 255, 240));
         }
 
-        private static void SaveScreenshot(string path)
+        /// <summary>Saves the window in the format the file name ends in; null, or why it could not be written (the run goes on to its end).</summary>
+        private static string? SaveScreenshot(string path)
         {
             Rlgl.DrawRenderBatchActive();
             var full = Path.GetFullPath(path);
-            var dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            try
+            {
+                var dir = Path.GetDirectoryName(full);
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return $"Could not write the screenshot to '{full}': {e.Message}";
+            }
             var img = Raylib.LoadImageFromScreen();
             bool ok = Raylib.ExportImage(img, full);
             Raylib.UnloadImage(img);
-            if (!ok) throw new IOException($"Could not write the screenshot to '{full}'.");
+            return ok ? null : $"Could not write the screenshot to '{full}'.";
         }
 
         private void ApplyFrameRate()

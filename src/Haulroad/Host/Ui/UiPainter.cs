@@ -405,13 +405,13 @@ public sealed class UiPainter : IDisposable
 
         var inner = new UiRect(r.Min + new Vector2(16, 0), r.Max - new Vector2(16, 0));
         bool empty = f.Text.Length == 0;
-        string shown = empty ? f.Placeholder : f.Text;
+        string shown = empty ? f.Placeholder : f.ShownText;
         var color = empty ? new PColor(0.6f, 0.62f, 0.66f, 0.8f * rt.Alpha) : f.TextColor.WithAlpha(f.TextColor.a * rt.Alpha);
         var font = FontFor(false, f.FontSize, rt);
         float unit = UnitLength(rt);
         float px = f.FontSize * unit;
         // Keep the caret in view: shift long text left.
-        float caretX = empty ? 0 : Measure(font, f.Text[..f.CaretPosition], px) / unit;
+        float caretX = empty ? 0 : Measure(font, f.ShownText[..f.CaretPosition], px) / unit;
         float shift = MathF.Max(0, caretX - inner.Width + 4);
         var scissor = rt.Clip;
         var box = rt.ScreenBounds();
