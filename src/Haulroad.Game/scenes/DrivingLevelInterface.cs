@@ -80,6 +80,8 @@ public static class DrivingLevelInterface
         var mapPanel = MapPanels.Create(root, map, picture: mapPicture);
         mapPanel.Window.RectTransform.Place(new Vector2(1, 1), new Vector2(-30, -150),
             new Vector2(MapPanels.PictureSize + 24, MapPanels.PictureSize + 24));
+        var legend = MapPanels.CreateLegend(root, mapPanel.Window.RectTransform);
+        legend.Place(new Vector2(1, 1), new Vector2(-30 - MapPanels.PictureSize - 24 - 8, -330), new Vector2(180, 268));
 
         var notification = MissionPanels.CreateNotification(root);
         notification.Panel.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(-110, -170), new Vector2(1000, 130));
