@@ -186,7 +186,7 @@ public sealed class SignInPrompt : Component
             if (on && _request != null) StartFocus();
         });
 
-        var box = Ui.CreateImage(backdrop.Transform, "Window", Ui.PanelColor, SpriteShape.RoundedRect);
+        var box = Ui.CreateImage(backdrop.Transform, "Window", Ui.DialogColor, SpriteShape.RoundedRect);
         box.CornerRadius = 24;
         box.RectTransform.SizeDelta = new Vector2(860, 600);
 

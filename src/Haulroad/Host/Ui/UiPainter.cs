@@ -26,7 +26,7 @@ public sealed class UiPainter : IDisposable
     private float _time;
     private bool _fontLoadFailed;
 
-    private static readonly int[] s_codepoints = BuildCodepoints();
+    private static readonly int[] s_codepoints = UiGlyphs.Codepoints;
 
     public UiPainter()
     {
@@ -582,16 +582,6 @@ public sealed class UiPainter : IDisposable
         }
         _fonts[(bold, px)] = f;
         return f;
-    }
-
-    private static int[] BuildCodepoints()
-    {
-        var list = new List<int>();
-        for (int c = 32; c < 127; c++) list.Add(c);
-        for (int c = 160; c < 384; c++) list.Add(c);
-        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x20B9, 0x2190, 0x2191, 0x2192, 0x2193,
-            0x2713, 0x2715, 0x25B2, 0x25BC, 0x25CF, 0x2605]);
-        return list.ToArray();
     }
 
     private static string? FindFont(string file)
