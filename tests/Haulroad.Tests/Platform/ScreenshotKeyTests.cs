@@ -1,8 +1,8 @@
 using Haulroad.Game.App;
 using Haulroad.Platform;
-using Haulroad.Tests.Store;
+using Haulroad.Tests.Platform.Store;
 
-namespace Haulroad.Tests.EngineLayer;
+namespace Haulroad.Tests.Platform;
 
 public class ScreenshotKeyTests
 {

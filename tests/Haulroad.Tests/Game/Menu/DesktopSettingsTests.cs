@@ -90,7 +90,7 @@ public class DesktopSettingsTests
     [InlineData("\"fullscreen\"", "1600", "900", "0.4", WindowMode.FullScreen, 1600, 0.4f)]
     public void Saved_preferences_of_any_shape_read_as_a_sound_value(string mode, string width, string height, string volume, WindowMode expectMode, int expectWidth, float expectVolume)
     {
-        using var folder = new Haulroad.Tests.Store.TempFolder();
+        using var folder = new Haulroad.Tests.Platform.Store.TempFolder();
         File.WriteAllText(Path.Combine(folder.Path, SaveKeys.WindowMode), mode);
         File.WriteAllText(Path.Combine(folder.Path, SaveKeys.WindowWidth), width);
         File.WriteAllText(Path.Combine(folder.Path, SaveKeys.WindowHeight), height);
