@@ -6,7 +6,7 @@ using Haulroad.Platform.Vehicle;
 namespace Haulroad.Game.Scenes;
 
 /// <summary>
-/// The instrument cluster and driver dialogs on a simulated truck driving a flat yard: speed and rpm
+/// The instrument cluster and driver dialogs on a simulated truck on a test track: speed and rpm
 /// dials with generated faces, lamps, gear and mph labels, gear selector, ignition key, shift
 /// indicator, input bars, the menu overlay with its dialogs, the escape dialog and the vehicle pause
 /// (P). Keys: K key (OFF → ON, hold for START), O off, W/S/A/D drive, 1..6 selector, E/Q shift,
@@ -26,35 +26,17 @@ public static class InstrumentsScene
     {
         var sun = scene.CreateObject("Sun", Vector3.Zero, MathEx.Euler(50f, 140f, 0f));
         sun.AddComponent<Light>().Intensity = 1.05f;
-        var ground = scene.CreateObject("Yard", new Vector3(0, -0.05f, 0));
-        var groundView = ground.AddComponent<MeshRenderer>();
-        groundView.Mesh = MeshBuilder.Grid(2000, 2000, 200, 200);
-        groundView.SharedMaterial = new Material("yard") { Color = new Color(0.42f, 0.45f, 0.4f) };
-        var postMaterial = new Material("post") { Color = new Color(0.85f, 0.7f, 0.2f) };
-        var post = MeshBuilder.Box(new Vector3(0.4f, 2f, 0.4f));
-        for (int i = -20; i <= 60; i++)
-            foreach (float x in new[] { -8f, 8f })
-            {
-                var p = scene.CreateObject("Post", new Vector3(x, 1f, i * 12f)).AddComponent<MeshRenderer>();
-                p.Mesh = post;
-                p.SharedMaterial = postMaterial;
-            }
-
-        var truck = scene.CreateObject("SimulatedTruck", new Vector3(0, 0, 0));
-        var vehicle = truck.AddComponent<VehicleController>();
-        vehicle.gearbox.type = GearboxType.Automatic;
+        InstrumentsTrack.Build(scene);
+        var vehicle = InstrumentsTrack.BuildTruck(scene, InstrumentsTrack.Start);
+        var truck = vehicle.SceneObject;
         truck.AddComponent<VehicleKeyboardInput>();
         truck.AddComponent<VehicleReset>();
         truck.AddComponent<PauseVehicle>();
-        var body = scene.CreateObject("Body", truck.Transform);
-        body.Transform.LocalPosition = new Vector3(0, 1.6f, 0);
-        var bodyView = body.AddComponent<MeshRenderer>();
-        bodyView.Mesh = MeshBuilder.RoundedBox(new Vector3(2.5f, 2.4f, 7f), 0.2f);
-        bodyView.SharedMaterial = new Material("truck") { Color = new Color(0.15f, 0.35f, 0.7f) };
         var cam = scene.CreateObject("Camera", new Vector3(0, 5, -14));
         cam.AddComponent<Camera>().FarClipPlane = 800f;
         var chase = cam.AddComponent<Haulroad.Game.Driving.ChaseCamera>();
         chase.target = truck.Transform;
+        chase.targetBody = truck.GetComponent<RigidBody>();
         chase.distance = 13f;
         chase.height = 4.5f;
         chase.lookheight = 1.5f;
