@@ -63,6 +63,28 @@ public sealed partial class VehicleController
             }
     }
 
+    private readonly float[] _pausedSpin = new float[MaxWheels];
+
+    /// <summary>A frozen body stops its wheels; they turn on at the speed they had when it resumes.</summary>
+    protected override void OnPausedChanged(bool nowPaused)
+    {
+        if (_wheelCount < 0) CollectWheels();
+        for (int i = 0; i < _wheelCount; i++)
+            if (nowPaused) _pausedSpin[i] = _w[i]!.Omega;
+            else _w[i]!.Omega = _pausedSpin[i];
+    }
+
+    /// <summary>Stops every wheel (a reset puts the vehicle down at rest).</summary>
+    private void StopWheels()
+    {
+        if (_wheelCount < 0) CollectWheels();
+        for (int i = 0; i < _wheelCount; i++)
+        {
+            _w[i]!.Omega = 0;
+            _absRelease[i] = false;
+        }
+    }
+
     private static float Inertia(WheelCollider w) => 0.5f * w.mass * w.radius * w.radius;
 
     private void IntegrateOnWheels(float dt)

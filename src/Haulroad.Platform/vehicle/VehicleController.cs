@@ -129,6 +129,7 @@ public sealed partial class VehicleController : VehicleBase
         _shiftTimer = 0;
         _lock = 0;
         _tractionCut = 0;
+        if (axles.Count > 0) StopWheels();
         if (_running) _rpm = engine.idleRpm;
         Publish(0, 0, false, false, false, false, 0);
     }
