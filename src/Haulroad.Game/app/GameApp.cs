@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Haulroad.Game.Scenes;
 using Haulroad.Platform;
 using Haulroad.Platform.Ads;
@@ -19,19 +20,40 @@ public sealed class GameApp
 
     private readonly InputScript? _script;
 
+    /// <summary>
+    /// Builds the game for <paramref name="options"/> after checking, before anything runs, the data
+    /// folder, the input script and the files to write at the end.
+    /// </summary>
     /// <param name="options">The command line.</param>
     /// <param name="adverts">Advert network settings (tests); the command line's fill replaces theirs.</param>
+    /// <exception cref="LaunchException">A folder or file the options name cannot be used (one-line message).</exception>
+    /// <exception cref="ArgumentException">The cloud store text is neither form.</exception>
     public GameApp(LaunchOptions options, AdNetworkSettings? adverts = null)
     {
         Options = options;
         DataDir = DataFolder.Resolve(options.DataDir);
-        Directory.CreateDirectory(DataDir);
+        // A folder the player named (option or environment) must work, or the run stops with one line. The
+        // default per-user folder may be read-only or full: the game then plays on and tells the player
+        // once that progress cannot be saved (the store's notice).
+        string? folderProblem = LaunchChecks.DataFolder(DataDir);
+        if (!string.IsNullOrWhiteSpace(options.DataDir)) Check(folderProblem);
+        try
+        {
+            if (options.InputScript != null) _script = InputScript.Load(options.InputScript);
+        }
+        catch (FormatException e)
+        {
+            throw new LaunchException(e.Message);
+        }
+        if (options.DumpState != null) Check(LaunchChecks.OutputFile("--dump-state", options.DumpState));
+        if (options.Screenshot != null) Check(LaunchChecks.OutputFile("--screenshot", options.Screenshot));
         // A headless run without --seed repeats exactly (seed 1), and reads no clock; a played game draws a fresh seed.
         Engine = new Engine(options.Seed ?? (options.Headless ? 1 : System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue)));
         if (options.Headless) Engine.UseSimulatedClock(HeadlessStart);
         Engine.SetService(this);
-        if (options.InputScript != null) _script = InputScript.Load(options.InputScript);
-        Store = new SaveStore(DataDir, Engine.Log);
+        if (folderProblem != null) Engine.Log.Warning(folderProblem + " The game runs on without saving.");
+        // The largest grid the game saves is the driving level's height map.
+        Store = new SaveStore(DataDir, Engine.Log, largestGridSide: Content.LevelLayout.Resolution);
         Engine.SetService(Store);
         Services = new GameServices(DataDir, Engine);
         Engine.SetService(Services);
@@ -43,6 +65,36 @@ public sealed class GameApp
         Ads = AdNetwork.Register(Engine, adverts);
         GameScenes.RegisterAll(Engine);
     }
+
+    /// <summary>
+    /// Builds the game, or gives the one-line reason it cannot start (exit code 2): a folder or file
+    /// the options name that cannot be used, or a malformed cloud store text.
+    /// </summary>
+    public static bool TryCreate(LaunchOptions options, [NotNullWhen(true)] out GameApp? app, [NotNullWhen(false)] out string? error)
+    {
+        try
+        {
+            app = new GameApp(options);
+            error = null;
+            return true;
+        }
+        catch (Exception e) when (e is LaunchException or ArgumentException or FormatException)
+        {
+            app = null;
+            // An argument's message ends in "(Parameter 'name')", which says nothing to the player.
+            var message = e is ArgumentException { ParamName: { } name } ? e.Message.Replace($" (Parameter '{name}')", "") : e.Message;
+            error = BoundedFile.OneLine(message, 400);
+            return false;
+        }
+    }
+
+    private static void Check(string? problem)
+    {
+        if (problem != null) throw new LaunchException(problem);
+    }
+
+    /// <summary>Why the last run could not finish as asked (a file it could not write), for the host to print; null when it did.</summary>
+    public string? ExitError { get; private set; }
 
     /// <summary>The local save store in <see cref="DataDir"/>.</summary>
     public SaveStore Store { get; }
@@ -105,31 +157,90 @@ public sealed class GameApp
         }
     }
 
-    /// <summary>Runs the asked-for frames without a window; returns the exit code.</summary>
+    /// <summary>Runs the asked-for frames without a window; returns the exit code (1 with <see cref="ExitError"/> when the end went wrong).</summary>
     public int RunHeadless()
     {
         int frames = Options.Frames ?? 1;
         for (int i = 0; i < frames && !Engine.QuitRequested; i++) Frame(HeadlessFrameSeconds);
-        WriteStateIfAsked();
-        Shutdown();
-        return 0;
+        return Finish();
     }
 
-    /// <summary>Releases the advert network and the cloud store; call once at exit.</summary>
+    /// <summary>Longest the end of a run waits for cloud work still in flight, beyond the store's own time limit.</summary>
+    public static readonly TimeSpan CloudGrace = TimeSpan.FromSeconds(1);
+
+    /// <summary>
+    /// The end of a run: lets cloud work in flight finish (bounded by the store's time limit) and runs
+    /// its completions, writes the state file if asked, and releases the advert network and the cloud
+    /// store. Everything that can be done is done; returns 0, or 1 with <see cref="ExitError"/> naming
+    /// what failed (<paramref name="earlierError"/>, from the host, comes first).
+    /// </summary>
+    public int Finish(string? earlierError = null)
+    {
+        SettleCloudWork();
+        string? error = earlierError;
+        try
+        {
+            WriteStateIfAsked();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error ??= $"--dump-state '{LaunchChecks.Shown(Options.DumpState!)}' could not be written: {BoundedFile.Reason(e)}.";
+        }
+        Shutdown();
+        ExitError = error;
+        return error == null ? 0 : 1;
+    }
+
+    /// <summary>Waits until the cloud store has no operation in flight, running completions as they arrive.</summary>
+    [SuppressMessage("ApiDesign", "RS0030", Justification = "the end of a run waits in real time, bounded, for work on the cloud store's threads")]
+    private void SettleCloudWork()
+    {
+        if (Cloud.InFlight == 0) return;
+        var bound = Cloud.OperationTimeout + CloudGrace;
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (Cloud.InFlight > 0 && waited.Elapsed < bound)
+        {
+            if (Engine.MainThread.Drain() == 0) Thread.Sleep(5);
+        }
+        if (Cloud.InFlight > 0) Engine.Log.Warning($"Cloud: {Cloud.InFlight} operation(s) still running at exit were abandoned.");
+    }
+
+    private bool _shutDown;
+
+    /// <summary>Releases the advert network and the cloud store; later calls do nothing.</summary>
     public void Shutdown()
     {
+        if (_shutDown) return;
+        _shutDown = true;
         Ads.Dispose();
         Cloud.Dispose();
     }
 
+    /// <summary>Writes the state file if one was asked for; throws when it cannot be written.</summary>
     public void WriteStateIfAsked()
     {
         if (Options.DumpState == null) return;
-        var dir = Path.GetDirectoryName(Path.GetFullPath(Options.DumpState));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         Engine.State.Set("frames", Engine.Time.FrameCount);
         Engine.State.Set("gameTime", Math.Round(Engine.Time.TimeAsDouble, 4));
         Engine.State.Set("scene", Engine.ActiveScene.BuildIndex);
-        File.WriteAllText(Options.DumpState, Engine.State.ToJson());
+        var json = Engine.State.ToJson();
+        var dir = Path.GetDirectoryName(Path.GetFullPath(Options.DumpState));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        // A pipe at the path with nobody reading would hold the exit for good: wait a bounded time.
+        var path = Options.DumpState;
+        try
+        {
+            Task.Run(() => File.WriteAllText(path, json)).WaitAsync(StateWriteLimit).GetAwaiter().GetResult();
+        }
+        catch (TimeoutException)
+        {
+            throw new IOException($"nothing took the state within {StateWriteLimit.TotalSeconds:0} s");
+        }
     }
+
+    /// <summary>Longest the state file may take to write at exit.</summary>
+    public static readonly TimeSpan StateWriteLimit = TimeSpan.FromSeconds(10);
 }
+
+/// <summary>A folder or file named on the command line cannot be used; the message is one line for the player.</summary>
+public sealed class LaunchException(string message) : Exception(message);

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
+using System.Text.RegularExpressions;
 using Haulroad.Platform;
 using Haulroad.Platform.Ads;
 
@@ -69,7 +70,7 @@ public sealed record LaunchOptions
         };
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
-            return Fail(string.Join(Environment.NewLine, result.Errors.Select(e => e.Message)));
+            return Fail(Clearer(result.Errors[0].Message));
 
         bool wantsHelp = args.Any(a => a is "--help" or "-h" or "-?" or "/?");
         if (wantsHelp)
@@ -77,6 +78,13 @@ public sealed record LaunchOptions
             var sw = new StringWriter();
             result.Invoke(new InvocationConfiguration { Output = sw });
             return new ParseOutcome(null, null, 0, sw.ToString());
+        }
+
+        // An empty name would quietly mean "the default" (for the data folder, the player's own saves).
+        foreach (var named in new[] { dataDir, inputScript, dumpState, screenshot })
+        {
+            if (result.GetValue(named) is { } given && string.IsNullOrWhiteSpace(given))
+                return Fail($"{named.Name} needs a {(named == dataDir ? "folder" : "file")} name; it was empty.");
         }
 
         var opts = new LaunchOptions
@@ -117,6 +125,13 @@ public sealed record LaunchOptions
         if (opts.InputScript != null && !File.Exists(opts.InputScript))
             return Fail($"--input-script: no file at '{opts.InputScript}'.");
         return new ParseOutcome(opts, null, 0, null);
+    }
+
+    /// <summary>The parser's message for a value of the wrong type, said in the player's words.</summary>
+    private static string Clearer(string message)
+    {
+        var m = Regex.Match(message, @"^Cannot parse argument '(.*)' for option '(.*)' as expected type '.*Int32.*'\.?$", RegexOptions.Singleline);
+        return m.Success ? $"{m.Groups[2].Value} expects a whole number, not '{m.Groups[1].Value}'." : message;
     }
 
     private static string? NullIfEmpty(string? s) => string.IsNullOrWhiteSpace(s) ? null : s;

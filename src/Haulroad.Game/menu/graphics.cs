@@ -21,14 +21,18 @@ public sealed class graphics : Component
     public override void Start()
     {
         var store = Store;
+        // "fog" marks the first run is done, so the first run's settings are written together with it.
         if (!store.Exists("fog"))
         {
-            store.Save("steeringbut", false);
-            store.Save("fog", true);
-            var display = Engine.Render.DisplaySize;
-            store.Save("screenw", (int)display.X);
-            store.Save("screenh", (int)display.Y);
-            store.Save("quallevel", 1);
+            store.Together(() =>
+            {
+                store.Save("steeringbut", false);
+                store.Save("fog", true);
+                var display = Engine.Render.DisplaySize;
+                store.Save("screenw", (int)display.X);
+                store.Save("screenh", (int)display.Y);
+                store.Save("quallevel", 1);
+            });
         }
         ShowSteering(store.LoadBool("steeringbut"));
         Engine.Render.SetQualityLevel(store.LoadInt("quallevel"));

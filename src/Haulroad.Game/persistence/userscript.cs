@@ -194,26 +194,10 @@ public sealed class userscript : Component
     {
         var store = Store;
         var menu = Menu;
-        foreach (var name in TruckNames(menu))
-        {
-            if (doc.TryGetValue(name, out var owned))
-            {
-                if (!bool.TryParse(owned, out bool isOwned)) return;
-                // Ownership is the key's presence: "false" must not make a truck owned, and a truck
-                // owned here is never taken away.
-                if (isOwned) store.Save(name, true);
-            }
-            if (!RestorePaint(doc, store, name + "color", name + "smoothness")) return;
-            if (!RestorePaint(doc, store, name + "wheelcolor", name + "wheelsmoothness")) return;
-        }
-        int trailers = menu?.trailers.Length ?? 0;
-        for (int n = 0; n < trailers; n++)
-        {
-            var key = TrailerKey(n);
-            if (doc.ContainsKey(key)) store.Save(key, true);
-        }
-        if (!doc.TryGetValue("money", out var moneyText) || !CloudText.TryParseFloat(moneyText, out float money)) return;
-        store.Save("money", money);
+        // What a restore writes lands on the disk as one group: a crash never leaves half of it.
+        bool complete = false;
+        store.Together(() => complete = RestoreKeys(doc, store, menu));
+        if (!complete) return;
         if (menu != null)
         {
             menu.moneyupdate(0, false);
@@ -221,6 +205,32 @@ public sealed class userscript : Component
             menu.windowsset("car");
         }
         shownotification("Progress restored from cloud", 1);
+    }
+
+    /// <summary>Writes the document's keys; false when it ended early at a value that cannot be read.</summary>
+    private static bool RestoreKeys(CloudDocument doc, SaveStore store, mainmenuescr? menu)
+    {
+        foreach (var name in TruckNames(menu))
+        {
+            if (doc.TryGetValue(name, out var owned))
+            {
+                if (!bool.TryParse(owned, out bool isOwned)) return false;
+                // Ownership is the key's presence: "false" must not make a truck owned, and a truck
+                // owned here is never taken away.
+                if (isOwned) store.Save(name, true);
+            }
+            if (!RestorePaint(doc, store, name + "color", name + "smoothness")) return false;
+            if (!RestorePaint(doc, store, name + "wheelcolor", name + "wheelsmoothness")) return false;
+        }
+        int trailers = menu?.trailers.Length ?? 0;
+        for (int n = 0; n < trailers; n++)
+        {
+            var key = TrailerKey(n);
+            if (doc.ContainsKey(key)) store.Save(key, true);
+        }
+        if (!doc.TryGetValue("money", out var moneyText) || !CloudText.TryParseFloat(moneyText, out float money)) return false;
+        store.Save("money", money);
+        return true;
     }
 
     /// <summary>

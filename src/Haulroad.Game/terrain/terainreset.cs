@@ -29,16 +29,27 @@ public sealed class terainreset : Component
         if (store.Exists(HeightsKey))
         {
             var stored = store.LoadFloatGrid(HeightsKey);
-            if (stored != null && stored.GetLength(0) == res && stored.GetLength(1) == res)
+            if (stored != null && stored.GetLength(0) == res && stored.GetLength(1) == res && AreHeights(stored))
             {
                 data.SetHeights(0, 0, stored);
                 return;
             }
-            // A grid of another size belongs to an earlier terrain of the level (or the file is unreadable):
-            // it cannot restore this one, so this terrain's own heights are captured in its place.
-            Engine.Log.Warning($"The stored terrain heights do not fit the {res} × {res} height map; they are captured anew.");
+            // A grid of another size belongs to an earlier terrain of the level; one holding values that are
+            // no normalised heights (NaN, infinities, outside 0..1) was damaged. Neither can restore this
+            // terrain, so its own heights are captured in the grid's place.
+            if (stored != null && stored.GetLength(0) == res && stored.GetLength(1) == res)
+                Engine.Log.Warning("The stored terrain heights hold values outside 0..1 (or not numbers); they are captured anew.");
+            else Engine.Log.Warning($"The stored terrain heights do not fit the {res} × {res} height map; they are captured anew.");
         }
         originalHeights = data.GetHeights(0, 0, res, res);
         store.Save(HeightsKey, originalHeights);
+    }
+
+    /// <summary>True when every value is a normalised height: a number in 0..1 (NaN fails both comparisons).</summary>
+    private static bool AreHeights(float[,] grid)
+    {
+        foreach (float h in grid)
+            if (!(h >= 0f && h <= 1f)) return false;
+        return true;
     }
 }

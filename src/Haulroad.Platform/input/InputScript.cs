@@ -35,10 +35,8 @@ public sealed class InputScript
         [JsonPropertyName("down")] public bool? Down { get; set; }
     }
 
-    private sealed class FileShape
-    {
-        [JsonPropertyName("events")] public List<Event>? Events { get; set; }
-    }
+    /// <summary>Largest script file read (a script of hand-written or recorded events is far smaller).</summary>
+    public const long MaxFileBytes = 16 << 20;
 
     private readonly List<Event> _events;
     private int _next;
@@ -50,37 +48,110 @@ public sealed class InputScript
     public bool Finished => _next >= _events.Count;
 
     /// <summary>Parses and validates a script; a bad event fails with its index in the message.</summary>
-    public static InputScript Parse(string json)
+    /// <exception cref="FormatException">The text is not a script of valid events (the message is one line).</exception>
+    public static InputScript Parse(string json) => Parse(System.Text.Encoding.UTF8.GetBytes(json));
+
+    /// <inheritdoc cref="Parse(string)"/>
+    public static InputScript Parse(ReadOnlyMemory<byte> utf8)
     {
-        FileShape? shape;
+        if (utf8.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) utf8 = utf8[3..];
+        if (!System.Text.Unicode.Utf8.IsValid(utf8.Span)) throw new FormatException("The input script is not UTF-8 text.");
+        JsonDocument doc;
         try
         {
-            shape = JsonSerializer.Deserialize<FileShape>(json, new JsonSerializerOptions { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            doc = JsonDocument.Parse(utf8, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         }
         catch (JsonException e)
         {
-            throw new FormatException($"The input script is not valid JSON: {e.Message}", e);
+            throw new FormatException($"The input script is not valid JSON: {BoundedFile.OneLine(e.Message)}", e);
         }
-        var events = shape?.Events ?? throw new FormatException("The input script needs an \"events\" array.");
-        for (int i = 0; i < events.Count; i++)
+        using (doc)
         {
-            var e = events[i];
-            int kinds = (e.Key != null ? 1 : 0) + (e.Button != null ? 1 : 0) + (e.Axis != null ? 1 : 0) + (e.Pointer != null ? 1 : 0);
-            if (kinds != 1) throw new FormatException($"Input script event {i}: give exactly one of key, button, axis or pointer.");
-            if (e.Time < 0 || double.IsNaN(e.Time)) throw new FormatException($"Input script event {i}: time must be 0 or more.");
-            if (e.Key != null && !Enum.TryParse<Key>(e.Key, true, out _)) throw new FormatException($"Input script event {i}: unknown key '{e.Key}'.");
-            if (e.Button != null && !Enum.TryParse<GamepadButton>(e.Button, true, out _)) throw new FormatException($"Input script event {i}: unknown gamepad button '{e.Button}'.");
-            if (e.Axis != null && !Enum.TryParse<GamepadAxis>(e.Axis, true, out _)) throw new FormatException($"Input script event {i}: unknown gamepad axis '{e.Axis}'.");
-            if ((e.Key != null || e.Button != null) && e.Down == null) throw new FormatException($"Input script event {i}: \"down\" is required.");
-            if (e.Axis != null && e.Value == null) throw new FormatException($"Input script event {i}: \"value\" is required.");
-            if (e.Pointer != null && (e.X == null || e.Y == null)) throw new FormatException($"Input script event {i}: \"x\" and \"y\" are required.");
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("events", out var list) || list.ValueKind != JsonValueKind.Array)
+                throw new FormatException("The input script needs an object with an \"events\" array.");
+            var events = new List<Event>(list.GetArrayLength());
+            int i = 0;
+            foreach (var item in list.EnumerateArray()) events.Add(ReadEvent(item, i++));
+            // A stable sort keeps same-time events in file order.
+            var sorted = events.Select((e, k) => (e, k)).OrderBy(p => p.e.Time).ThenBy(p => p.k).Select(p => p.e).ToList();
+            return new InputScript(sorted);
         }
-        // A stable sort keeps same-time events in file order.
-        var sorted = events.Select((e, i) => (e, i)).OrderBy(p => p.e.Time).ThenBy(p => p.i).Select(p => p.e).ToList();
-        return new InputScript(sorted);
     }
 
-    public static InputScript Load(string path) => Parse(File.ReadAllText(path));
+    private static Event ReadEvent(JsonElement item, int i)
+    {
+        string At(string what) => $"Input script event {i}: {what}";
+        if (item.ValueKind != JsonValueKind.Object) throw new FormatException(At("an event is an object such as { \"time\": 0.5, \"key\": \"W\", \"down\": true }."));
+        var e = new Event
+        {
+            Time = Number(item, "time", i, double.MaxValue) ?? throw new FormatException(At("\"time\" is required.")),
+            Key = Name<Key>(item, "key", "key", i),
+            Button = Name<GamepadButton>(item, "button", "gamepad button", i),
+            Axis = Name<GamepadAxis>(item, "axis", "gamepad axis", i),
+            Value = (float?)Number(item, "value", i),
+            Pointer = PointerId(item, i),
+            X = (float?)Number(item, "x", i),
+            Y = (float?)Number(item, "y", i),
+            Down = Flag(item, "down", i),
+        };
+        int kinds = (e.Key != null ? 1 : 0) + (e.Button != null ? 1 : 0) + (e.Axis != null ? 1 : 0) + (e.Pointer != null ? 1 : 0);
+        if (kinds != 1) throw new FormatException(At("give exactly one of key, button, axis or pointer."));
+        if (e.Time < 0) throw new FormatException(At("time must be 0 or more."));
+        if ((e.Key != null || e.Button != null) && e.Down == null) throw new FormatException(At("\"down\" is required."));
+        if (e.Axis != null && e.Value == null) throw new FormatException(At("\"value\" is required."));
+        if (e.Pointer != null && (e.X == null || e.Y == null)) throw new FormatException(At("\"x\" and \"y\" are required."));
+        return e;
+    }
+
+    /// <summary>A finite number no larger than <paramref name="limit"/> (a float's range unless told), or null when absent.</summary>
+    private static double? Number(JsonElement item, string name, int i, double limit = float.MaxValue)
+    {
+        if (!item.TryGetProperty(name, out var v) || v.ValueKind == JsonValueKind.Null) return null;
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out double d) || !double.IsFinite(d))
+            throw new FormatException($"Input script event {i}: \"{name}\" must be a finite number.");
+        if (Math.Abs(d) > limit) throw new FormatException($"Input script event {i}: \"{name}\" is out of range.");
+        return d;
+    }
+
+    private static bool? Flag(JsonElement item, string name, int i)
+    {
+        if (!item.TryGetProperty(name, out var v) || v.ValueKind == JsonValueKind.Null) return null;
+        if (v.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+            throw new FormatException($"Input script event {i}: \"{name}\" must be true or false.");
+        return v.GetBoolean();
+    }
+
+    private static int? PointerId(JsonElement item, int i)
+    {
+        if (!item.TryGetProperty("pointer", out var v) || v.ValueKind == JsonValueKind.Null) return null;
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int id) || id < 0)
+            throw new FormatException($"Input script event {i}: \"pointer\" must be a whole number 0 or more (0 is the mouse, touches from 1).");
+        return id;
+    }
+
+    /// <summary>
+    /// The canonical name of one member of <typeparamref name="T"/> (any letter case), or null when absent.
+    /// Numbers, lists of names and the placeholder None are refused: they would name no real control.
+    /// </summary>
+    private static string? Name<T>(JsonElement item, string property, string what, int i) where T : struct, Enum
+    {
+        if (!item.TryGetProperty(property, out var v) || v.ValueKind == JsonValueKind.Null) return null;
+        string? text = v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+        var match = text == null ? null : Enum.GetNames<T>().FirstOrDefault(n => n != "None" && string.Equals(n, text, StringComparison.OrdinalIgnoreCase));
+        if (match != null) return match;
+        var shown = text == null ? v.ValueKind.ToString().ToLowerInvariant() : $"'{BoundedFile.OneLine(text, 40)}'";
+        throw new FormatException($"Input script event {i}: unknown {what} {shown} (names such as {string.Join(", ", Enum.GetNames<T>().Where(n => n != "None").Take(4))}).");
+    }
+
+    /// <summary>Reads and parses the script at <paramref name="path"/>.</summary>
+    /// <exception cref="FormatException">The file cannot be read, or is not a valid script (the message is one line).</exception>
+    public static InputScript Load(string path)
+    {
+        var bytes = BoundedFile.TryRead(path, MaxFileBytes, out var problem)
+            ?? throw new FormatException($"--input-script '{BoundedFile.OneLine(path, 120)}': {problem}.");
+        return Parse(bytes);
+    }
 
     /// <summary>Applies every event due at <paramref name="seconds"/> of the unscaled clock.</summary>
     public void ApplyDue(InputState input, double seconds)

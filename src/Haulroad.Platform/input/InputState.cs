@@ -111,7 +111,7 @@ public sealed class InputState
 
     public bool GetButtonUp(GamepadButton b) => !Blocked && Feed._padReleased.Contains(b);
 
-    public float GetAxis(GamepadAxis axis) => Blocked ? 0f : Feed._axes[(int)axis];
+    public float GetAxis(GamepadAxis axis) => Blocked || (uint)axis >= (uint)_axes.Length ? 0f : Feed._axes[(int)axis];
 
     public Pointer? GetPointer(int id) => !Blocked && Feed._pointers.TryGetValue(id, out var p) ? p : null;
 
@@ -133,7 +133,11 @@ public sealed class InputState
         else if (_padHeld.Remove(b)) _padReleased.Add(b);
     }
 
-    public void SetAxis(GamepadAxis axis, float value) => _axes[(int)axis] = Math.Clamp(value, -1f, 1f);
+    /// <summary>Sets an axis, clamped to -1..1; an axis the pad does not have, or a value that is not a number, is ignored.</summary>
+    public void SetAxis(GamepadAxis axis, float value)
+    {
+        if ((uint)axis < (uint)_axes.Length && !float.IsNaN(value)) _axes[(int)axis] = Math.Clamp(value, -1f, 1f);
+    }
 
     /// <summary>Moves a pointer and sets whether it is down; a released pointer disappears next frame.</summary>
     public void SetPointer(int id, Vector2 position, bool down)

@@ -186,20 +186,67 @@ public sealed class GameServices
         public override string ToString() => $"player {id}";
     }
 
+    /// <summary>Largest identity file read; the game writes about 150 bytes.</summary>
+    internal const int MaxIdentityBytes = 64 * 1024;
+
     private Identity? LoadIdentity()
     {
+        if (!File.Exists(_identityPath) && !Directory.Exists(_identityPath)) return null;
+        var bytes = BoundedFile.TryRead(_identityPath, MaxIdentityBytes, out var problem);
+        string? damage = problem;
+        if (bytes != null)
+        {
+            var identity = ParseIdentity(bytes, out damage);
+            if (identity != null) return identity;
+        }
+        _log.Error($"Game services: the player identity file is damaged ({damage}); the next sign-in creates a new player.");
+        return null;
+    }
+
+    /// <summary>
+    /// The identity in <paramref name="utf8"/>: an object with a text id fit to address a cloud document, a
+    /// text secret, and optionally a text name and a true/false signedIn. Anything else is null with the reason.
+    /// </summary>
+    private static Identity? ParseIdentity(byte[] utf8, out string? damage)
+    {
+        if (!System.Text.Unicode.Utf8.IsValid(utf8))
+        {
+            damage = "not UTF-8 text";
+            return null;
+        }
         try
         {
-            if (!File.Exists(_identityPath)) return null;
-            var identity = JsonSerializer.Deserialize<Identity>(File.ReadAllBytes(_identityPath));
-            if (identity is { id.Length: > 0, secret.Length: > 0 }) return identity with { name = identity.name ?? DefaultName() };
-            _log.Error("Game services: the player identity file is damaged; the next sign-in creates a new player.");
+            using var doc = JsonDocument.Parse(utf8);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                damage = "not an object";
+                return null;
+            }
+            string? Text(string name) =>
+                root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+            var id = Text("id");
+            var secret = Text("secret");
+            var name = Text("name");
+            bool signedIn = root.TryGetProperty("signedIn", out var flag) && flag.ValueKind == JsonValueKind.True;
+            if (id is not { Length: > 0 and <= 256 } || id.Any(char.IsControl))
+            {
+                damage = "no usable player id";
+                return null;
+            }
+            if (string.IsNullOrEmpty(secret))
+            {
+                damage = "no secret";
+                return null;
+            }
+            damage = null;
+            return new Identity(id, string.IsNullOrWhiteSpace(name) ? DefaultName() : name, secret, signedIn);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (JsonException)
         {
-            _log.Error($"Game services: the player identity could not be read ({e.GetType().Name}); the next sign-in creates a new player.");
+            damage = "not valid JSON";
+            return null;
         }
-        return null;
     }
 
     private bool TrySaveIdentity(Identity identity)

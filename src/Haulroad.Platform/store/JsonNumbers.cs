@@ -17,6 +17,9 @@ internal static class JsonNumbers
         if (!float.IsFinite(value)) return WriteNamed(value, dst);
         double rounded = RoundToSevenDigits(value);
         rounded.TryFormat(dst, out int w, "G15", CultureInfo.InvariantCulture);
+        // The general format of .NET already takes the exponent form at a decimal exponent of -5
+        // (0.00001 gives 1E-05); the save form keeps decimals down to that exponent.
+        if (dst[..w].EndsWith("E-05"u8)) rounded.TryFormat(dst, out w, "0.###########", CultureInfo.InvariantCulture);
         if (dst[..w].IndexOfAny((byte)'.', (byte)'E', (byte)'e') < 0)
         {
             dst[w++] = (byte)'.';

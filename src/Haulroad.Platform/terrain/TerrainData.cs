@@ -27,13 +27,16 @@ public sealed class TerrainData
     /// <summary>Raised after heights change: first column, first row, width, height of the block (samples).</summary>
     public event Action<int, int, int, int>? HeightsChanged;
 
-    /// <summary>Samples per side, at least 2. Setting it clears the heights to 0.</summary>
+    /// <summary>The most samples per side a height map has.</summary>
+    public const int MaxResolution = 8193;
+
+    /// <summary>Samples per side, 2..<see cref="MaxResolution"/>. Setting it clears the heights to 0.</summary>
     public int HeightmapResolution
     {
         get => _resolution;
         set
         {
-            if (value < 2 || value > 8193) throw new ArgumentOutOfRangeException(nameof(value), value, "The height map resolution must be 2..8193.");
+            if (value < 2 || value > MaxResolution) throw new ArgumentOutOfRangeException(nameof(value), value, $"The height map resolution must be 2..{MaxResolution}.");
             _resolution = value;
             _heights = new float[value * value];
             LodPending = false;

@@ -17,9 +17,10 @@ internal static class DesktopHost
 {
     private const int DefaultWidth = 1280, DefaultHeight = 720;
 
-    public static int Run(LaunchOptions options) => Run(options, HostHooks.CreateDefault());
+    public static int Run(LaunchOptions options) => Run(options, HostHooks.CreateDefault);
 
-    public static int Run(LaunchOptions options, HostHooks hooks)
+    /// <summary>Runs the window; <paramref name="makeHooks"/> runs once the options have passed their checks (it opens the audio device).</summary>
+    public static int Run(LaunchOptions options, Func<HostHooks> makeHooks)
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -27,17 +28,13 @@ internal static class DesktopHost
             Console.Error.WriteLine("No display: set DISPLAY, run under xvfb-run, or use --headless --frames N.");
             return 1;
         }
-        GameApp app;
-        try
+        if (!GameApp.TryCreate(options, out var app, out var startError))
         {
-            app = new GameApp(options);
-        }
-        catch (Exception e) when (e is FormatException or ArgumentException)
-        {
-            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(startError);
             return 2;
         }
         using var log = LogOutput.Attach(app);
+        var hooks = makeHooks();
 
         bool measuring = options.BenchFrames != null || options.Screenshot != null;
         var (w, h) = options.Window ?? (measuring ? (1920, 1080) : (DefaultWidth, DefaultHeight));
@@ -49,6 +46,7 @@ internal static class DesktopHost
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("The window could not be opened (no OpenGL 3.3 driver?).");
+            app.Shutdown();
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -61,6 +59,7 @@ internal static class DesktopHost
         if (!app.Start(out var error))
         {
             Console.Error.WriteLine(error);
+            app.Shutdown();
             Raylib.CloseWindow();
             return 2;
         }
@@ -72,6 +71,7 @@ internal static class DesktopHost
         int code;
         using (var host = new Loop(app, options, hooks))
             code = host.Run();
+        if (app.ExitError != null) Console.Error.WriteLine(app.ExitError);
         HostFonts.UnloadAll();
         Raylib.CloseWindow();
         return code;
@@ -96,6 +96,7 @@ internal static class DesktopHost
         private int _resolutionVersion;
         private int _appliedFps = int.MinValue;
         private int _chunks, _triangles, _objects;
+        private string? _screenshotError;
 
         public Loop(GameApp app, LaunchOptions options, HostHooks hooks)
         {
@@ -160,9 +161,8 @@ internal static class DesktopHost
                 frame++;
                 if (lastFrame) break;
             }
-            _app.WriteStateIfAsked();
             if (benchFrames > 0) Report(full, noTerrain, terrainCpu / Math.Max(1, full.Count), _chunks, _objects, _triangles);
-            return 0;
+            return _app.Finish(_screenshotError);
         }
 
         private void DrawFrame(int sw, int sh, bool screenshot)
@@ -196,21 +196,29 @@ internal static class DesktopHost
             GpuTimer.Mark("stretch");
             foreach (var p in _hooks.Overlays) p.Paint(Engine, sw, sh);
             GpuTimer.Mark("ui");
-            if (screenshot) SaveScreenshot(_options.Screenshot!);
+            if (screenshot) _screenshotError = SaveScreenshot(_options.Screenshot!);
             Raylib.EndDrawing();
             GpuTimer.Mark("present");
         }
 
-        private static void SaveScreenshot(string path)
+        /// <summary>Saves the window in the format the file name ends in; null, or why it could not be written (the run goes on to its end).</summary>
+        private static string? SaveScreenshot(string path)
         {
             Rlgl.DrawRenderBatchActive();
             var full = Path.GetFullPath(path);
-            var dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            try
+            {
+                var dir = Path.GetDirectoryName(full);
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return $"Could not write the screenshot to '{full}': {e.Message}";
+            }
             var img = Raylib.LoadImageFromScreen();
             bool ok = Raylib.ExportImage(img, full);
             Raylib.UnloadImage(img);
-            if (!ok) throw new IOException($"Could not write the screenshot to '{full}'.");
+            return ok ? null : $"Could not write the screenshot to '{full}'.";
         }
 
         private void ApplyFrameRate()

@@ -7,22 +7,20 @@ internal static class HeadlessHost
 {
     public static int Run(LaunchOptions options)
     {
-        GameApp app;
-        try
-        {
-            app = new GameApp(options);
-        }
-        catch (Exception e) when (e is FormatException or ArgumentException)
-        {
-            Console.Error.WriteLine(e.Message);
-            return 2;
-        }
-        using var log = LogOutput.Attach(app);
-        if (!app.Start(out var error))
+        if (!GameApp.TryCreate(options, out var app, out var error))
         {
             Console.Error.WriteLine(error);
             return 2;
         }
-        return app.RunHeadless();
+        using var log = LogOutput.Attach(app);
+        if (!app.Start(out error))
+        {
+            Console.Error.WriteLine(error);
+            app.Shutdown();
+            return 2;
+        }
+        int code = app.RunHeadless();
+        if (app.ExitError != null) Console.Error.WriteLine(app.ExitError);
+        return code;
     }
 }

@@ -121,4 +121,51 @@ public sealed class GameServicesTests : IDisposable
         Assert.Equal(SignInStatus.Failed, SignIn(services, answer: null));
         Assert.Null(services.PendingSignIn);
     }
+
+    [Theory]
+    [InlineData("1")]
+    [InlineData("[]")]
+    [InlineData("\"x\"")]
+    [InlineData("null")]
+    [InlineData("{}")]
+    [InlineData("""{"id":5,"name":"A","secret":"s","signedIn":true}""")]
+    [InlineData("""{"id":"a\u0001b","name":"A","secret":"s","signedIn":true}""")]
+    [InlineData("""{"id":"aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa","name":"A","secret":"s","signedIn":true}""")]
+    [InlineData("""{"id":"abc","name":"A","secret":"","signedIn":true}""")]
+    [InlineData("not-utf8")]
+    [InlineData("huge")]
+    [InlineData("folder")]
+    [InlineData("fifo")]
+    public void A_damaged_identity_file_is_logged_and_the_next_sign_in_makes_a_new_player(string content)
+    {
+        var path = Path.Combine(_dir.Path, SaveStore.PrivateFolderName, "player.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        switch (content)
+        {
+            case "not-utf8":
+                File.WriteAllBytes(path, [.. "{\"id\":\"ab"u8, 0xC3, 0x28, .. "\",\"name\":\"A\",\"secret\":\"s\",\"signedIn\":true}"u8]);
+                break;
+            case "huge":
+                File.WriteAllText(path, new string(' ', 100_000) + """{"id":"abc","name":"A","secret":"s","signedIn":true}""");
+                break;
+            case "folder":
+                Directory.CreateDirectory(path);
+                break;
+            case "fifo":
+                if (OperatingSystem.IsWindows()) return;
+                using (var mk = System.Diagnostics.Process.Start("mkfifo", [path])) mk.WaitForExit();
+                break;
+            default:
+                File.WriteAllText(path, content);
+                break;
+        }
+        var log = new MemoryLogSink(_engine.Log);
+        var services = NewServices();
+        Assert.True(log.Contains("player identity", LogLevel.Error));
+
+        SignInRequest? shown = null;
+        services.SignInPromptOpened += r => shown = r;
+        services.Authenticate(_ => { });
+        Assert.True(shown is { FirstSignIn: true }, "a damaged identity was taken for a player");
+    }
 }

@@ -13,6 +13,11 @@ public class CommandLineTests
     [InlineData("--window", "10x10")]
     [InlineData("--screenshot", "a.png")]
     [InlineData("--input-script", "/no/such/file.json")]
+    [InlineData("--input-script", "")]
+    [InlineData("--data-dir", "")]
+    [InlineData("--data-dir", " ")]
+    [InlineData("--dump-state", "")]
+    [InlineData("--screenshot", "", "--frames", "5")]
     public void Unknown_or_malformed_options_exit_with_code_2(params string[] args)
     {
         var r = LaunchOptions.Parse(args, _ => null);

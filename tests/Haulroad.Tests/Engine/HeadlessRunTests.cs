@@ -41,4 +41,41 @@ public class HeadlessRunTests
         var e = Assert.Throws<FormatException>(() => Haulroad.Platform.InputScript.Parse("""{ "events": [ { "time": 1, "key": "W", "down": true }, { "time": 2, "key": "Nope", "down": true } ] }"""));
         Assert.Contains("event 1", e.Message);
     }
+
+    [Fact]
+    public void A_short_run_waits_for_the_upload_it_started_before_closing_the_cloud_store()
+    {
+        var dir = Directory.CreateTempSubdirectory("hr-upload").FullName;
+        var data = Path.Combine(dir, "data");
+        var (engine, _) = TestEngine.Create();
+        var services = new Haulroad.Platform.GameServices(data, engine);
+        services.Configure(enableSavedGames: true);
+        services.Authenticate(_ => { });
+        services.PendingSignIn!.SignIn();
+        engine.Tick(1f / 60f);
+        var player = services.PlayerId!;
+        var lastUpload = GameApp.HeadlessStart.AddDays(-10);
+        new Haulroad.Platform.SaveStore(data, engine.Log).Save("lastsave", lastUpload);
+
+        // A signed-in player whose last upload is long past: the menu uploads as it opens.
+        var opts = new LaunchOptions { Headless = true, Frames = 10, DataDir = data, Seed = 3 };
+        Assert.True(GameApp.TryCreate(opts, out var app, out var error), error);
+        var log = new Haulroad.Platform.MemoryLogSink(app.Engine.Log);
+        app.Cloud.BeforeOperation = ct => Task.Delay(400, ct);
+        Assert.True(app.Start(out _));
+        Assert.Equal(0, app.RunHeadless());
+        Assert.Null(app.ExitError);
+        Assert.Equal(0, app.Cloud.InFlight);
+
+        using var cloud = Haulroad.Platform.CloudStore.Open(null, data, engine);
+        Haulroad.Platform.CloudReadResult? read = null;
+        cloud.Read(Haulroad.Game.Persistence.userscript.Collection, player, r => read = r);
+        for (int i = 0; i < 500 && read == null; i++)
+        {
+            Thread.Sleep(10);
+            engine.Tick(1f / 60f);
+        }
+        Assert.True(read?.Document != null, $"{read} / {string.Join(" | ", log.Entries.Select(e => e.Message))}");
+        Assert.True(new Haulroad.Platform.SaveStore(data, engine.Log).LoadDateTime("lastsave") > lastUpload, "the upload's completion did not run");
+    }
 }

@@ -27,7 +27,9 @@ public sealed class SaveStoreTests : IDisposable
         return Encoding.UTF8.GetString(bytes, 3, bytes.Length - 3);
     }
 
-    private string[] FileNames() => Directory.GetFileSystemEntries(_dir.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray()!;
+    /// <summary>The key files of the data folder (the platform's own folder left out).</summary>
+    private string[] FileNames() => Directory.GetFileSystemEntries(_dir.Path).Select(Path.GetFileName)
+        .Where(n => n != SaveStore.PrivateFolderName).Order(StringComparer.Ordinal).ToArray()!;
 
     [Fact]
     public void A_painted_owned_truck_is_five_files_named_after_it()
@@ -56,7 +58,11 @@ public sealed class SaveStoreTests : IDisposable
     [InlineData(-2.25f, "-2.25", -2.25f)]
     [InlineData(0f, "0.0", 0f)]
     [InlineData(0.0001f, "0.0001", 0.0001f)]
-    [InlineData(0.00001f, "1E-05", 0.00001f)]
+    [InlineData(0.00001f, "0.00001", 0.00001f)]
+    [InlineData(-0.00001f, "-0.00001", -0.00001f)]
+    [InlineData(0.00001234567f, "0.00001234567", 0.00001234567f)]
+    [InlineData(0.00009999999f, "0.00009999999", 0.00009999999f)]
+    [InlineData(0.000009999999f, "9.999999E-06", 0.000009999999f)]
     [InlineData(123456789012345f, "123456800000000.0", 123456800000000f)]
     [InlineData(1e15f, "1E+15", 1e15f)]
     [InlineData(3.4028235e38f, "3.402823E+38", 3.402823e38f)]
@@ -140,6 +146,10 @@ public sealed class SaveStoreTests : IDisposable
     [InlineData("1 2")]
     [InlineData("\"text\"")]
     [InlineData("{\"r\":1.0,\"g\":0.5}")]
+    [InlineData("\"NaN\"")]
+    [InlineData("\"-Infinity\"")]
+    [InlineData("9e99999")]
+    [InlineData("{\"r\":\"NaN\",\"g\":0.5,\"b\":0.0,\"a\":1.0}")]
     public void Empty_or_damaged_files_read_zero_and_still_exist(string content)
     {
         File.WriteAllText(_dir["k"], content, new UTF8Encoding(true));
@@ -218,14 +228,15 @@ public sealed class SaveStoreTests : IDisposable
     {
         _store.Save("money", 1500f);
         string? leftover = null;
-        _store.BeforeReplace = temp =>
+        _store.BeforeDiskStep = (step, temp) =>
         {
+            if (step != "replace") return;
             leftover = temp;
             Assert.Equal("\uFEFF2000.0"u8.ToArray(), File.ReadAllBytes(temp));
             throw new IOException("power cut");
         };
 
-        Assert.Throws<IOException>(() => _store.Save("money", 2000f));
+        _store.Save("money", 2000f);
 
         Assert.Equal(1500f, _store.LoadFloat("money"));
         Assert.Equal(["money"], FileNames());

@@ -107,17 +107,30 @@ public class TerrainResetTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true)]  // a grid of an earlier, smaller terrain of the level
-    [InlineData(false)] // a file that holds no grid
-    public void A_stored_grid_that_cannot_restore_this_terrain_is_replaced_by_its_heights(bool otherSize)
+    [InlineData("other size")] // a grid of an earlier, smaller terrain of the level
+    [InlineData("no grid")]    // a file that holds no grid
+    [InlineData("NaN")]
+    [InlineData("Infinity")]
+    [InlineData("-Infinity")]
+    [InlineData("-0.25")]
+    [InlineData("1.5")]
+    public void A_stored_grid_that_cannot_restore_this_terrain_is_replaced_by_its_heights(string damage)
     {
         var app = Start();
-        if (otherSize) app.Store.Save("terrdataa", new float[17, 17]);
-        else File.WriteAllText(app.Store.PathOf("terrdataa"), "not a grid");
+        var log = new MemoryLogSink(app.Engine.Log);
+        if (damage == "other size") app.Store.Save("terrdataa", new float[17, 17]);
+        else if (damage == "no grid") File.WriteAllText(app.Store.PathOf("terrdataa"), "not a grid");
+        else
+        {
+            var bad = Hills(33);
+            bad[20, 7] = float.Parse(damage, System.Globalization.CultureInfo.InvariantCulture);
+            app.Store.Save("terrdataa", bad);
+        }
         var untouched = All(app.Data);
 
         LoadAndStep(app, Level);
         Assert.Equal(untouched, All(app.Data));
         Assert.Equal(untouched, app.Store.LoadFloatGrid("terrdataa"));
+        Assert.True(log.Contains("captured anew", LogLevel.Warning));
     }
 }
