@@ -327,13 +327,27 @@ public sealed partial class VehicleController
             ? MathF.Abs(front.left.Transform.LocalPosition.Z - rear.left.Transform.LocalPosition.Z)
             : chassis.wheelbase;
         float wanted = _speed * MathF.Tan(steerDeg * MathF.PI / 180f) / MathF.Max(1f, wheelbase);
-        float maxLateral = 0.85f * G;
+        // What the tyres can give on the ground under them limits the turn the driver can ask for.
+        float grip = 0;
+        int grounded = 0;
+        for (int i = 0; i < _wheelCount; i++)
+            if (_w[i]!.isGrounded)
+            {
+                grip += _baseSideways[i] > 0 ? _w[i]!.sidewaysFriction.stiffness / _baseSideways[i] : 1f;
+                grounded++;
+            }
+        if (grounded == 0) return false;
+        float maxLateral = 0.85f * G * grip / grounded;
         wanted = Math.Clamp(wanted, -maxLateral / MathF.Abs(_speed), maxLateral / MathF.Abs(_speed));
         var up = Vector3.Transform(Vector3.UnitY, rot);
+        var side = Vector3.Transform(Vector3.UnitX, rot);
         float yaw = Vector3.Dot(rb.AngularVelocity, up);
         float error = yaw - wanted;
-        if (MathF.Abs(error) < 0.12f + 0.25f * MathF.Abs(wanted)) return false;
-        bool oversteer = MathF.Abs(yaw) > MathF.Abs(wanted) && MathF.Sign(yaw) == MathF.Sign(wanted == 0 ? yaw : wanted);
+        // The body's slip angle: a tail sliding out is oversteer whatever the yaw rate says.
+        float sideslip = MathF.Atan2(Vector3.Dot(rb.Velocity, side), MathF.Abs(_speed));
+        bool sliding = MathF.Abs(sideslip) > 0.09f;
+        if (!sliding && MathF.Abs(error) < 0.12f + 0.25f * MathF.Abs(wanted)) return false;
+        bool oversteer = sliding || MathF.Abs(yaw) > MathF.Abs(wanted) && MathF.Sign(yaw) == MathF.Sign(wanted == 0 ? yaw : wanted);
         // Positive yaw turns right: the outer wheel of a right turn is the left one.
         bool right = yaw > 0;
         var wheel = oversteer ? (right ? front.left : front.right) : (right ? rear.right : rear.left);

@@ -142,6 +142,30 @@ public class TrackDrivingTests
     }
 
     [Fact]
+    public void A_full_lock_turn_on_the_low_grip_patch_brings_in_stability_control_unless_the_aids_panel_switched_it_off()
+    {
+        foreach (bool esc in new[] { true, false })
+        {
+            var rig = Ready(new Vector3(Patch.X, 0, Patch.Z - InstrumentsTrack.PatchSize.Y / 2 - 40), esc ? [] : ["ESC"]);
+            var v = rig.Vehicle;
+            rig.Hold(Key.W, true);
+            for (int i = 0; i < 3000 && v.forwardSpeed * 3.6f < 40f; i++) rig.Frames();
+            rig.Hold(Key.W, false);
+            rig.Hold(Key.D, true);
+            int engaged = 0, lamp = 0;
+            for (int i = 0; i < 100; i++)
+            {
+                rig.Frames();
+                engaged += rig.State(VehicleId.EscEngaged);
+                lamp += AidLampLit(rig) ? 1 : 0;
+            }
+            Assert.Equal(esc, engaged > 0);
+            Assert.Equal(esc, lamp > 0);
+            Assert.True(v.Transform.Position.X > Patch.X + 1f, "the truck turns right");
+        }
+    }
+
+    [Fact]
     public void A_manual_box_braked_to_a_stop_in_gear_stalls_lights_the_lamp_and_restarts_on_the_key()
     {
         var rig = Ready(new Vector3(0, 0, -850), "automatic");
