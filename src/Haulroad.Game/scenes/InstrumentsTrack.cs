@@ -104,6 +104,7 @@ public static class InstrumentsTrack
         rb.CenterOfMass = new Vector3(0, 0.5f, 0.2f);
 
         var vehicle = truck.AddComponent<VehicleController>();
+        truck.AddComponent<TruckStateReport>();
         vehicle.gearbox.type = GearboxType.Automatic;
         vehicle.gearbox.forwardRatios = [6.5f, 4.6f, 3.3f, 2.4f, 1.75f, 1.3f, 1.0f];
         vehicle.gearbox.reverseRatios = [-6.0f];
@@ -162,5 +163,24 @@ public sealed class WheelModel : Component
         wheel.GetWorldPose(out var p, out var q);
         Transform.Position = p;
         Transform.Rotation = q;
+    }
+}
+
+/// <summary>Publishes the simulated truck in the state dump as "simulatedTruck": where it is and what its instruments read.</summary>
+public sealed class TruckStateReport : Component
+{
+    public override void Start()
+    {
+        var v = GetComponent<VehicleController>()!;
+        Engine.State.Provide("simulatedTruck", this, () => new Dictionary<string, double>
+        {
+            ["x"] = Math.Round(v.Transform.Position.X, 3),
+            ["y"] = Math.Round(v.Transform.Position.Y, 3),
+            ["z"] = Math.Round(v.Transform.Position.Z, 3),
+            ["kmh"] = Math.Round(v.data.Get(VehicleDataBus.VehicleChannel, VehicleId.Speed) * 0.0036, 2),
+            ["rpm"] = Math.Round(v.data.Get(VehicleDataBus.VehicleChannel, VehicleId.EngineRpm) / 1000.0),
+            ["gear"] = v.data.Get(VehicleDataBus.VehicleChannel, VehicleId.Gear),
+            ["key"] = v.data.Get(VehicleDataBus.InputChannel, InputId.Key),
+        });
     }
 }
