@@ -36,6 +36,12 @@ public sealed partial class VehicleController
     /// <summary>The axles, front first; with none the vehicle uses the simple one-track model.</summary>
     public List<VehicleAxle> axles = new();
 
+    /// <summary>The engine's own torque in the last step (its curve at the throttle, less its friction), N·m.</summary>
+    public float engineTorque { get; private set; }
+
+    /// <summary>The torque the clutch or the converter's turbine passed into the gearbox in the last step, N·m.</summary>
+    public float gearboxTorque { get; private set; }
+
     private const int MaxWheels = 16;
     private readonly WheelCollider?[] _w = new WheelCollider?[MaxWheels];
     private readonly VehicleAxle?[] _wAxle = new VehicleAxle?[MaxWheels];
@@ -142,6 +148,8 @@ public sealed partial class VehicleController
         // Clutch or torque converter between the engine and the gearbox.
         float ratio = Ratio(gear);
         float propTorque = 0, loadShare = 0;
+        engineTorque = drive - friction;
+        gearboxTorque = 0;
         if (ratio != 0 && drivenAxles > 0 && drivenInertia > 0)
         {
             float wg = propSpeed * ratio;
@@ -160,8 +168,12 @@ public sealed partial class VehicleController
                 if (clutchPedal > 0.5f || !_running && we < 1) pump = 0;
                 float multiply = 1f + (clutch.converterTorqueRatio - 1f) * MathF.Max(0, 1f - sr / 0.85f);
                 float jt = pump * multiply * dt;
-                // Never more than would bring the two sides level within this step.
-                float limit = MathF.Abs(equalise) * multiply;
+                // Never more than would bring the two sides level within this step: with the tyres
+                // holding, the turbine drives the whole truck; with them spinning, only the wheels.
+                float carried = drivenInertia;
+                if (DrivenTyresHold(line)) carried += rb.Mass * _w[0]!.radius * _w[0]!.radius;
+                float level = (we - wg) / (1f / ie + ratio * ratio / carried);
+                float limit = MathF.Abs(level) * multiply;
                 jt = Math.Clamp(jt, -limit, limit);
                 we -= jt / multiply / ie;
                 j = jt;
@@ -170,7 +182,10 @@ public sealed partial class VehicleController
             else
             {
                 float cap = _lock * clutch.maxTorque * dt;
-                if (_lock >= 0.99f && MathF.Abs(equalise) <= cap && clutch.type == ClutchType.FrictionDisc)
+                // The automatic clutch lets go before the gearbox drags the engine below its engaging
+                // speed; the driver's clutch in a manual box stays closed until the pedal opens it.
+                bool held = _mode == GearMode.M ? _clutchClosed : wg / RpmToRad > clutch.engagedRpm;
+                if (_lock >= 0.99f && held && MathF.Abs(equalise) <= cap && clutch.type == ClutchType.FrictionDisc)
                 {
                     // A closed clutch that does not slip: the engine turns with the gearbox and its
                     // whole torque goes through, so wheels held by the brakes pull it down to a stall.
@@ -184,6 +199,7 @@ public sealed partial class VehicleController
                 }
             }
             propTorque = j / dt * ratio;
+            gearboxTorque = j / dt;
             loadShare = MathF.Abs(j / dt) / MathF.Max(1, TorqueCurve(_rpm));
         }
         _rpm = MathF.Max(0, we / RpmToRad);
@@ -286,6 +302,13 @@ public sealed partial class VehicleController
         data.Set(1, VehicleId.EngineLoad, (int)(Math.Clamp(_running ? MathF.Max(effThrottle, loadShare) : 0, 0f, 1f) * 1000));
         data.Set(1, VehicleId.AidedSteer, (int)(aided * 10000));
         Publish(_speed, _rpm, absWorking, tcsWorking, escWorking, asrWorking, key);
+    }
+
+    private bool DrivenTyresHold(int line)
+    {
+        for (int i = 0; i < _wheelCount; i++)
+            if (Driven(_wAxle[i]!, line) && _w[i]!.GetGroundHit(out var hit) && hit.forwardSlip > SpinSlip) return false;
+        return true;
     }
 
     private static bool Driven(VehicleAxle a, int line) => a.driven && (line != 2 || a.primary);

@@ -166,6 +166,40 @@ public class TrackDrivingTests
     }
 
     [Fact]
+    public void Held_on_the_brakes_at_full_throttle_the_converter_doubles_the_engines_torque_where_the_clutch_only_passes_it_on()
+    {
+        foreach (bool converter in new[] { true, false })
+        {
+            var rig = Ready(new Vector3(0, 0, -850), converter ? ["converter"] : []);
+            var v = rig.Vehicle;
+            Assert.Equal(converter ? ClutchType.TorqueConverterLimited : ClutchType.FrictionDisc, v.clutch.type);
+            rig.Hold(Key.S, true);
+            rig.Hold(Key.Space, true);
+            rig.Hold(Key.W, true);
+            rig.Seconds(3f);
+            float multiply = v.gearboxTorque / v.engineTorque;
+            Assert.True(MathF.Abs(v.forwardSpeed) < 0.2f, $"converter {converter}: {v.forwardSpeed} m/s, x{multiply}, {rig.State(VehicleId.EngineRpm) / 1000} rpm");
+            Assert.True(v.engineRunning, $"converter {converter} stalled");
+            if (converter)
+            {
+                Assert.InRange(multiply, 1.8f, 2.05f);
+                Assert.InRange(rig.State(VehicleId.EngineRpm) / 1000f, v.clutch.converterStallRpm - 300, v.clutch.converterStallRpm + 300);
+            }
+            else Assert.InRange(multiply, 0.9f, 1.1f);
+
+            rig.Hold(Key.S, false);
+            rig.Hold(Key.Space, false);
+            float to50 = -1;
+            for (int i = 0; i < 25 * 50 && to50 < 0; i++)
+            {
+                rig.Frames();
+                if (v.forwardSpeed * 3.6f >= 50) to50 = i * InstrumentsRig.Dt;
+            }
+            Assert.InRange(to50, 6f, 20f);
+        }
+    }
+
+    [Fact]
     public void A_manual_box_braked_to_a_stop_in_gear_stalls_lights_the_lamp_and_restarts_on_the_key()
     {
         var rig = Ready(new Vector3(0, 0, -850), "automatic");
