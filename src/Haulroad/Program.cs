@@ -12,4 +12,5 @@ if (parsed.Options == null)
     Console.Error.WriteLine(parsed.Error);
     return parsed.ExitCode;
 }
+if (parsed.Options.CloudSetup != null) return GameApp.SetUpCloud(parsed.Options, Console.Out, Console.Error);
 return parsed.Options.Headless ? HeadlessHost.Run(parsed.Options) : DesktopHost.Run(parsed.Options);

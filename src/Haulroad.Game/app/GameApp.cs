@@ -55,15 +55,37 @@ public sealed class GameApp
         // The largest grid the game saves is the driving level's height map.
         Store = new SaveStore(DataDir, Engine.Log, largestGridSide: Content.LevelLayout.Resolution);
         Engine.SetService(Store);
-        Services = new GameServices(DataDir, Engine);
-        Engine.SetService(Services);
         Cloud = CloudStore.Open(options.Cloud, DataDir, Engine);
         Engine.SetService(Cloud);
+        Services = new GameServices(DataDir, Engine, Cloud);
+        Engine.SetService(Services);
         adverts ??= new AdNetworkSettings();
         adverts.Fill = options.AdFill;
         if (options.Headless) adverts.SimulatedClock = true;
         Ads = AdNetwork.Register(Engine, adverts);
         GameScenes.RegisterAll(Engine);
+    }
+
+    /// <summary>
+    /// `--cloud-setup ROLE`: creates the game's schema and functions on the PostgreSQL server of
+    /// `--cloud` and grants ROLE what the game needs; exit code 0, or 2 with one line on standard error.
+    /// </summary>
+    public static int SetUpCloud(LaunchOptions options, TextWriter output, TextWriter error)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var role = options.CloudSetup ?? "";
+        if (string.IsNullOrWhiteSpace(options.Cloud) || options.Cloud.Trim().StartsWith("file:", StringComparison.OrdinalIgnoreCase))
+        {
+            error.WriteLine("--cloud-setup needs --cloud (or HAULROAD_CLOUD) with a PostgreSQL connection string of an owner role; the embedded store needs no setup.");
+            return 2;
+        }
+        if (PostgresSetup.Run(options.Cloud, role) is { } failure)
+        {
+            error.WriteLine(failure);
+            return 2;
+        }
+        output.WriteLine($"Cloud setup done: schema haulroad is ready and role {role} may execute its {PostgresSetup.GameFunctions.Length} functions.");
+        return 0;
     }
 
     /// <summary>

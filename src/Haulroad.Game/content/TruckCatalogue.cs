@@ -10,6 +10,15 @@ public enum CabStyle
     Conventional,
 }
 
+/// <summary>How the front wheels hang.</summary>
+public enum FrontSuspension
+{
+    /// <summary>A rigid beam axle on leaf springs, steered through king pins.</summary>
+    Beam,
+    /// <summary>Each front wheel on its own swinging arm and coil-over, steered by a rack.</summary>
+    Independent,
+}
+
 /// <summary>
 /// Shape parameters of a truck model, metres, in a frame with the front axle at z = 0 (the model itself is
 /// shifted so the hook is at z = 0).
@@ -49,6 +58,11 @@ public sealed record TruckDesign
     public int TreadBlocks { get; init; } = 22;
     public float TreadDepth { get; init; } = 0.03f;
     public float Mass { get; init; } = 7000f;
+    public FrontSuspension Front { get; init; }
+    /// <summary>The front axle carries a differential and its own drive shaft (all-wheel drive).</summary>
+    public bool FrontDriven { get; init; }
+    /// <summary>Full lock of the front wheels, degrees: as far as they turn before touching frame or body.</summary>
+    public float SteerLock { get; init; } = 45f;
 }
 
 /// <summary>
@@ -89,7 +103,7 @@ public static class TruckCatalogue
                 Style = CabStyle.CabOver, WheelRadius = 0.46f, WheelWidth = 0.3f, Track = 0.98f, Wheelbase = 3.5f,
                 FrameY = 0.85f, CabWidth = 2.2f, CabHeight = 2.0f, CabLength = 1.9f, CabFloorY = 1.05f, FrontZ = 1.35f,
                 CabLean = 0.06f, Stacks = 1, StackTopY = 3.35f, TreadBlocks = 20, TreadDepth = 0.025f, Mass = 5000f,
-                ChromeGrille = false,
+                ChromeGrille = false, SteerLock = 45f,
             }),
         new TruckEntry("Ironhorse", new Color(0.72f, 0.08f, 0.07f), new Color(0.12f, 0.12f, 0.13f), 0.55f, 0.4f,
             Cost: 450000, OffroadRating: 5, Torque: 3000, TopSpeed: 62, FuelEfficiency: 1.6f,
@@ -98,17 +112,18 @@ public static class TruckCatalogue
                 Style = CabStyle.Conventional, WheelRadius = 0.52f, WheelWidth = 0.32f, Track = 1.0f, Wheelbase = 4.4f,
                 TandemSpacing = 1.35f, FrameY = 0.95f, CabWidth = 2.3f, CabHeight = 1.95f, CabLength = 1.9f, CabFloorY = 1.25f,
                 FrontZ = 1.1f, HoodLength = 2.0f, HoodTopY = 1.95f, HoodSlope = 0.04f, CabLean = 0.1f,
-                Stacks = 2, StackTopY = 3.9f, TreadBlocks = 22, Mass = 8000f,
+                Stacks = 2, StackTopY = 3.9f, TreadBlocks = 22, Mass = 8000f, SteerLock = 48f,
             }),
         new TruckEntry("Comet", new Color(0.1f, 0.25f, 0.6f), new Color(0.85f, 0.86f, 0.9f), 0.85f, 0.9f,
             Cost: 1200000, OffroadRating: 2, Torque: 2600, TopSpeed: 80, FuelEfficiency: 2.2f,
             new TruckDesign
             {
-                Style = CabStyle.Conventional, WheelRadius = 0.52f, WheelWidth = 0.3f, Track = 1.0f, Wheelbase = 6.0f,
-                TandemSpacing = 1.3f, FrameY = 0.9f, CabWidth = 2.4f, CabHeight = 2.0f, CabLength = 1.8f, CabFloorY = 1.25f,
-                FrontZ = 1.2f, HoodLength = 2.3f, HoodTopY = 1.8f, HoodSlope = 0.18f, CabLean = 0.22f,
-                SleeperLength = 1.4f, RoofFairing = true, SideSkirts = true, Stacks = 2, StackTopY = 4.2f,
+                Style = CabStyle.Conventional, WheelRadius = 0.52f, WheelWidth = 0.3f, Track = 1.0f, Wheelbase = 5.0f,
+                TandemSpacing = 1.3f, FrameY = 0.9f, CabWidth = 2.4f, CabHeight = 2.0f, CabLength = 1.7f, CabFloorY = 1.25f,
+                FrontZ = 1.3f, HoodLength = 1.9f, HoodTopY = 1.8f, HoodSlope = 0.18f, CabLean = 0.22f,
+                SleeperLength = 1.0f, RoofFairing = true, SideSkirts = true, Stacks = 2, StackTopY = 4.2f,
                 LightBar = true, TreadBlocks = 24, TreadDepth = 0.02f, Mass = 7500f,
+                Front = FrontSuspension.Independent, SteerLock = 52f,
             }),
         new TruckEntry("Mammoth", new Color(0.33f, 0.38f, 0.2f), new Color(0.2f, 0.2f, 0.18f), 0.2f, 0.25f,
             Cost: 1800000, OffroadRating: 9, Torque: 4800, TopSpeed: 45, FuelEfficiency: 3.0f,
@@ -118,7 +133,7 @@ public static class TruckCatalogue
                 TandemSpacing = 1.6f, FrameY = 1.25f, CabWidth = 2.5f, CabHeight = 2.0f, CabLength = 2.0f, CabFloorY = 1.7f,
                 FrontZ = 1.3f, HoodLength = 1.6f, HoodTopY = 2.55f, HoodSlope = 0.06f, CabLean = 0.08f,
                 Stacks = 1, StackTopY = 4.6f, BullBar = true, Snorkel = true, LightBar = true, ChromeGrille = false,
-                TreadBlocks = 14, TreadDepth = 0.06f, Mass = 12000f,
+                TreadBlocks = 14, TreadDepth = 0.06f, Mass = 12000f, FrontDriven = true, SteerLock = 50f,
             }),
     };
 

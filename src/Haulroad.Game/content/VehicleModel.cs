@@ -110,7 +110,13 @@ public sealed class TruckModel
     /// <summary>Suggested suspension travel, metres.</summary>
     public float SuspensionDistance { get; init; } = 0.3f;
 
-    /// <summary>Low points that can hit the ground (axle housings), for body-contact digging.</summary>
+    /// <summary>Solid parts of the body and frame (rails, bonnet, engine, bumper, steps, tanks...) as boxes.</summary>
+    public IReadOnlyList<BoxShape> Solids { get; init; } = Array.Empty<BoxShape>();
+
+    /// <summary>The steering box on the right rail; the drag link starts under it.</summary>
+    public Vector3 SteeringBox { get; init; }
+
+    /// <summary>Low points that can hit the ground (the bottoms of the axle housings).</summary>
     public required IReadOnlyList<Vector3> AxlePoints { get; init; }
 
     public int TriangleCount => Parts.Sum(p => p.Mesh.Triangles.Length / 3) + BrakeLamps.Triangles.Length / 3

@@ -45,7 +45,9 @@ public static class CatalogueTrucks
         manager.trailspot = rig.TrailSpot.Transform;
         manager.passengers = rig.Passengers;
 
-        WheelSurfaceEffects.Add(truck.Wheels, truck.Sounds, materials ?? VehicleMaterials.Shared);
+        var mats = materials ?? VehicleMaterials.Shared;
+        WheelSurfaceEffects.Add(truck.Wheels, truck.Sounds, mats);
+        RunningGear.Build(rig, truck.Wheels, mats.Trim);
 
         // The fifth wheel's hook, and the body on the layer a trailer's front passes over.
         TrailerHitch.MakeHook(rig.Hook, rig.Model.Hook.Size);

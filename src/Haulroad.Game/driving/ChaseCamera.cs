@@ -90,6 +90,7 @@ public sealed class ChaseCamera : Component
         if (_committed >= done) return;
         Advance(ref _state, MathF.Min((done - _committed) * GameTime.FixedStep, 0.1f));
         _committed = done;
+        Transform.TrackSteps().Record(done, _position, _rotation);
     }
 
     public override void LateUpdate()
@@ -102,6 +103,8 @@ public sealed class ChaseCamera : Component
         long pending = Time.FixedStepCount - _committed;
         Advance(ref shown, MathF.Min(pending * GameTime.FixedStep, 0.1f));
         Transform.SetPositionAndRotation(_position, _rotation);
+        // Drawn between this step's place and the last one's, as the truck is.
+        Transform.TrackSteps().Record(Time.FixedStepCount, Transform.Position, Transform.Rotation);
     }
 
     /// <summary>Puts the camera at its resting place behind the truck at once (on enable, after a tow).</summary>
@@ -113,6 +116,7 @@ public sealed class ChaseCamera : Component
         _placed = true;
         Advance(ref _state, 0f);
         Transform.SetPositionAndRotation(_position, _rotation);
+        Transform.TrackSteps().Snap(Time.FixedStepCount, Transform.Position, Transform.Rotation);
     }
 
     private void Advance(ref Smoothing s, float dt)

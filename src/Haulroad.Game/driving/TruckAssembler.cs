@@ -125,6 +125,7 @@ public static class TruckAssembler
         motor.brakelights = brakeLights;
         motor.m_Rigidbody = rb;
         motor.downforce = chassis.Downforce;
+        motor.steerlock = chassis.SteerLock;
         motor.cameras = new[] { chaseObj, cab, orbitObj };
         motor.rearcamera = rear;
         motor.currentcam = 0;

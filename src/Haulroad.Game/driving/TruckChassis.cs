@@ -66,6 +66,9 @@ public sealed record TruckChassis
 
     public float AngularDrag { get; init; } = 0.1f;
 
+    /// <summary>Full lock of the front wheels, degrees.</summary>
+    public float SteerLock { get; init; } = 45f;
+
     /// <summary>Newtons pressing the truck down above 20 mph.</summary>
     public float Downforce { get; init; } = 8000f;
 

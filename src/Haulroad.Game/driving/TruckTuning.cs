@@ -76,6 +76,7 @@ public static class TruckTuning
             Damper = 2f * DampingRatio * MathF.Sqrt(spring * h.Mass / n),
             RoadLoad = pull / h.Mass / (TerminalOverTop * topSpeed),
             Downforce = h.Mass * 0.5f,
+            SteerLock = entry.Design.SteerLock,
             CabEye = model.CabCamera.Position,
             CabRotation = model.CabCamera.Rotation,
             RearEye = model.RearCamera.Position,

@@ -165,7 +165,7 @@ public static class DrivingLevelInterface
 
     private static SceneObject BuildIntro(Transform root, out Toggle neverShow, out Button close)
     {
-        var intro = Ui.CreateImage(root, "intro", Ui.PanelColor, SpriteShape.RoundedRect);
+        var intro = Ui.CreateImage(root, "intro", Ui.DialogColor, SpriteShape.RoundedRect);
         intro.CornerRadius = 28;
         intro.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(1060, 600));
         // A window like the others: an offer opened while it shows comes on top of it.

@@ -22,6 +22,7 @@ public static class GameScenes
         engine.Scenes.Register(SceneIndex.DrivingLevel, "Driving level", DrivingLevelScene.Build);
         PhysicsPlayground.Register(engine);
         MechanismScene.Register(engine);
+        RunningGearYard.Register(engine);
         engine.Scenes.Register(InstrumentsScene.BuildIndex, "Instruments", InstrumentsScene.Build);
         TerrainGeneratorScene.Register(engine);
     }

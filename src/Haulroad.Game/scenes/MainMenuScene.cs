@@ -308,8 +308,6 @@ public static class MainMenuScene
         {
             var panel = Ui.CreateTogglePanel(_root, "paintshop", new Vector2(700, 820));
             panel.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(40, -40), new Vector2(700, 820));
-            // Opaque, so the readings underneath do not show through.
-            panel.GetComponent<Image>()!.Color = Ui.PanelColor.WithAlpha(1);
             var shop = panel.SceneObject.AddComponent<PaintShopPanel>();
             shop.menu = _menu;
             shop.Panel = panel;
@@ -434,8 +432,9 @@ public static class MainMenuScene
             collect.Color = Accent.WithAlpha(0.98f);
             if (Ui.ButtonCaption(collect) is { } cc) cc.Color = new Color(0.1f, 0.08f, 0.02f);
 
-            var notice = Ui.CreatePulseNotice(_root, "notification", new Vector2(980, 90));
-            notice.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -140), new Vector2(980, 90));
+            // Just under the top bar, above the windows' close buttons.
+            var notice = Ui.CreatePulseNotice(_root, "notification", new Vector2(980, 72));
+            notice.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -104), new Vector2(980, 72));
             _menu.notification = notice;
             _menu.notificationtext = notice.Label;
         }

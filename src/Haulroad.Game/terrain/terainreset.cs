@@ -5,7 +5,8 @@ namespace Haulroad.Game.Terrains;
 /// <summary>
 /// On the driving level: makes every level start begin from the same ground. The first start ever saves
 /// the terrain's whole height map under "terrdataa"; every later start writes that grid back over the
-/// terrain, so ruts dug in an earlier run are gone.
+/// terrain, so ruts dug in an earlier run are gone. Those original heights are also the reference for
+/// the ruts of this run: no dig takes a sample more than <see cref="rutdepth"/> below them.
 /// </summary>
 public sealed class terainreset : Component
 {
@@ -17,14 +18,40 @@ public sealed class terainreset : Component
     /// <summary>The height map read at the first start, [row, column], normalised; kept only for that start.</summary>
     public float[,]? originalHeights;
 
+    /// <summary>
+    /// Deepest a rut may go below the original ground, metres: about a tyre's radius, so a truck in a
+    /// deep rut sits on its axles instead of sinking out of sight (digs are 0.0007 of the height range
+    /// each, over a metre per pass through mud).
+    /// </summary>
+    public float rutdepth = 0.5f;
+
+    /// <summary>The level's original heights for this start, [row, column]: the grid restored from "terrdataa" or just captured into it.</summary>
+    public float[,]? OriginalGround { get; private set; }
+
+    /// <summary>
+    /// The lowest normalised height a dig may leave at a sample: <see cref="rutdepth"/> below the original
+    /// ground, never below the terrain's floor of 0. 0 where no original is known.
+    /// </summary>
+    public float RutFloor(int column, int row)
+    {
+        var ground = OriginalGround;
+        var data = Terrain?.TerrainData;
+        if (ground == null || data == null || row < 0 || column < 0 || row >= ground.GetLength(0) || column >= ground.GetLength(1)) return 0f;
+        return MathF.Max(0f, ground[row, column] - rutdepth / data.Size.Y);
+    }
+
     // Starts run before the level's first physics step, so the capture holds the untouched terrain.
     public override void Start()
     {
         var data = Terrain?.TerrainData;
         if (data == null) return;
-        var store = Engine.GetService<SaveStore>();
-        if (store == null) return;
         int res = data.HeightmapResolution;
+        var store = Engine.GetService<SaveStore>();
+        if (store == null)
+        {
+            OriginalGround = data.GetHeights(0, 0, res, res);
+            return;
+        }
 
         if (store.Exists(HeightsKey))
         {
@@ -32,6 +59,7 @@ public sealed class terainreset : Component
             if (stored != null && stored.GetLength(0) == res && stored.GetLength(1) == res && AreHeights(stored))
             {
                 data.SetHeights(0, 0, stored);
+                OriginalGround = stored;
                 return;
             }
             // A grid of another size belongs to an earlier terrain of the level; one holding values that are
@@ -42,6 +70,7 @@ public sealed class terainreset : Component
             else Engine.Log.Warning($"The stored terrain heights do not fit the {res} × {res} height map; they are captured anew.");
         }
         originalHeights = data.GetHeights(0, 0, res, res);
+        OriginalGround = originalHeights;
         store.Save(HeightsKey, originalHeights);
     }
 

@@ -137,6 +137,17 @@ public sealed class WheelCollider : Collider
         quat = Quaternion.Normalize(mount * steer * spin);
     }
 
+    /// <summary>
+    /// <see cref="GetWorldPose"/> where it is drawn this frame, carried along with the wheel's body
+    /// between physics steps. Only for what is drawn outside the body's hierarchy: a transform below
+    /// the body set from <see cref="GetWorldPose"/> is already drawn with the body.
+    /// </summary>
+    public void GetDrawnWorldPose(out Vector3 pos, out Quaternion quat)
+    {
+        GetWorldPose(out var p, out var q);
+        (pos, quat) = Transform.ToDrawn(p, q);
+    }
+
     internal void AttachTo(RigidBody rb)
     {
         if (OwnerBody == rb) return;

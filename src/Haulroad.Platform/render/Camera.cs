@@ -69,6 +69,18 @@ public sealed class Camera : Component
         }
     }
 
+    /// <summary>World to view space from the pose drawn this frame (see <see cref="Transform.DrawnPosition"/>).</summary>
+    public Matrix4x4 DrawnViewMatrix
+    {
+        get
+        {
+            var (p, q) = Transform.ToDrawn(Transform.Position, Transform.Rotation);
+            var world = Matrix4x4.CreateFromQuaternion(q) with { M41 = p.X, M42 = p.Y, M43 = p.Z };
+            Matrix4x4.Invert(world, out var view);
+            return view;
+        }
+    }
+
     /// <summary>
     /// View to clip space (row vectors) in the engine's left-handed frame: visible depth maps to
     /// clip z/w in -1..1 with +Z forward.

@@ -34,6 +34,12 @@ public interface ITerrainSurface
     /// tells whether it was the layer weights (true) or the heights (false).
     /// </summary>
     event Action<TerrainRegion, bool>? Changed;
+
+    /// <summary>
+    /// While <see cref="Changed"/> reports heights: true when they were written with the level-of-detail
+    /// refresh deferred (a dig), so the drawn mesh may follow a moment later.
+    /// </summary>
+    bool LastChangeDeferred => false;
 }
 
 /// <summary>An inclusive rectangle of samples.</summary>

@@ -126,9 +126,20 @@ public sealed class TerrainData
     /// </summary>
     public void SetHeightsDelayLOD(int xBase, int yBase, float[,] heights)
     {
-        Write(xBase, yBase, heights);
+        WritingDeferred = true;
+        try
+        {
+            Write(xBase, yBase, heights);
+        }
+        finally
+        {
+            WritingDeferred = false;
+        }
         LodPending = true;
     }
+
+    /// <summary>True while <see cref="HeightsChanged"/> reports a write of <see cref="SetHeightsDelayLOD"/>.</summary>
+    public bool WritingDeferred { get; private set; }
 
     /// <summary>Applies deferred level-of-detail refreshes.</summary>
     public void SyncHeightmap()

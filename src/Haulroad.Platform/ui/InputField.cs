@@ -50,6 +50,12 @@ public sealed class InputField : Selectable, IPointerDownHandler, IKeyboardFocus
 
     public InputContent Content { get; set; } = InputContent.Standard;
 
+    /// <summary>Draw each character as a dot (a passphrase); <see cref="Text"/> still holds the text.</summary>
+    public bool Masked { get; set; }
+
+    /// <summary>What the field shows of <see cref="Text"/>: the text, or one dot per character when masked.</summary>
+    public string ShownText => Masked ? new string('\u2022', _text.Length) : _text;
+
     public float FontSize { get; set; } = 28;
 
     public Color TextColor { get; set; } = Color.White;

@@ -96,6 +96,8 @@ internal static class DesktopHost
         private int _resolutionVersion;
         private int _appliedFps = int.MinValue;
         private int _chunks, _triangles, _objects;
+        private readonly double[] _parts = new double[FrameBreakdown.Parts.Length];
+        private readonly Stopwatch _partClock = Stopwatch.StartNew();
         private string? _screenshotError;
 
         public Loop(GameApp app, LaunchOptions options, HostHooks hooks)
@@ -115,8 +117,10 @@ internal static class DesktopHost
             // A benchmark warms up, measures, then measures again without terrain to find its share.
             int warmup = benchFrames > 0 ? Math.Min(60, benchFrames) : 0;
             var full = new FrameStatistics();
+            var breakdown = new FrameBreakdown();
             var noTerrain = new FrameStatistics();
             double terrainCpu = 0;
+            (long count, double milliseconds) rebuildsAtStart = default, rebuildsAtEnd = default;
             var clock = Stopwatch.StartNew();
             double last = clock.Elapsed.TotalMilliseconds;
             int frame = 0;
@@ -135,8 +139,17 @@ internal static class DesktopHost
                 // Measured runs step a fixed 1/60 s so their pictures and figures repeat.
                 float dt = measuring ? GameApp.HeadlessFrameSeconds : MathF.Min(Raylib.GetFrameTime(), 0.1f);
                 GpuTimer.Start();
+                double updateStart = _partClock.Elapsed.TotalMilliseconds;
+                long physicsBefore = Engine.ActiveScene.Physics.SimulationTicks;
+                var stepped = Engine.ActiveScene;
                 _app.Frame(dt);
                 foreach (var a in _hooks.AudioPumps) a.Pump(Engine);
+                double physics = stepped == Engine.ActiveScene
+                    ? Math.Max(0, Engine.ActiveScene.Physics.SimulationTicks - physicsBefore) * 1000.0 / Stopwatch.Frequency
+                    : 0;
+                if (_digging && benchFrames > 0) DigLikeFourWheels(frame);
+                _parts[1] = physics;
+                _parts[0] = Math.Max(0, _partClock.Elapsed.TotalMilliseconds - updateStart - physics);
                 GpuTimer.Mark("update");
 
                 bool lastFrame = (frames > 0 && frame + 1 >= frames) || (benchFrames > 0 && frame + 1 >= warmup + benchFrames * 2);
@@ -145,11 +158,14 @@ internal static class DesktopHost
                 Engine.Debug.EndFrame();
 
                 double now = clock.Elapsed.TotalMilliseconds;
+                if (benchFrames > 0 && frame == warmup - 1) rebuildsAtStart = _world.TerrainRebuilds;
+                if (benchFrames > 0 && frame == warmup + benchFrames - 1) rebuildsAtEnd = _world.TerrainRebuilds;
                 if (benchFrames > 0 && frame >= warmup)
                 {
                     if (frame < warmup + benchFrames)
                     {
                         full.Add(now - last);
+                        breakdown.Add(now - last, _parts);
                         terrainCpu += _world.TerrainMilliseconds;
                         _chunks = _world.DrawnTerrainChunks;
                         _triangles = _world.DrawnTriangles;
@@ -161,8 +177,41 @@ internal static class DesktopHost
                 frame++;
                 if (lastFrame) break;
             }
-            if (benchFrames > 0) Report(full, noTerrain, terrainCpu / Math.Max(1, full.Count), _chunks, _objects, _triangles);
+            if (benchFrames > 0)
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"terrain chunk rebuilds: {rebuildsAtEnd.count - rebuildsAtStart.count} in {full.Count} frames, {(rebuildsAtEnd.milliseconds - rebuildsAtStart.milliseconds) / Math.Max(1, full.Count):0.000} ms a frame"));
+            if (benchFrames > 0) Report(full, noTerrain, breakdown, terrainCpu / Math.Max(1, full.Count), _chunks, _objects, _triangles);
             return _app.Finish(_screenshotError);
+        }
+
+        /// <summary>HAULROAD_BENCH_DIG=1: the frame benchmark digs as four wheels in mud do, to measure what digging costs.</summary>
+        private readonly bool _digging = Environment.GetEnvironmentVariable("HAULROAD_BENCH_DIG") == "1";
+
+        /// <summary>
+        /// Two digs a frame (four wheels each digging at most every second physics step) of one sample each,
+        /// with the deferred refresh, on ruts 12 m ahead of the camera that creep on 0.2 m per dig.
+        /// </summary>
+        private void DigLikeFourWheels(int frame)
+        {
+            var terrain = Engine.ActiveScene.ActiveTerrain;
+            var data = terrain?.TerrainData;
+            var cam = Camera.Main(Engine);
+            if (data == null || cam == null) return;
+            var f = cam.Transform.Forward;
+            var flat = Vector3.Normalize(new Vector3(f.X, 0, f.Z) + new Vector3(1e-4f, 0, 0));
+            var side = new Vector3(flat.Z, 0, -flat.X);
+            for (int k = 0; k < 2; k++)
+            {
+                int wheel = (frame * 2 + k) % 4;
+                var p = cam.Transform.Position + flat * (12f + (wheel / 2) * 4f + (frame % 120) * 0.1f) + side * ((wheel % 2) * 2f - 1f);
+                float u = (p.X - terrain!.Position.X) / data.Size.X, v = (p.Z - terrain.Position.Z) / data.Size.Z;
+                if (!(u >= 0 && u < 1 && v >= 0 && v < 1)) continue;
+                int res = data.HeightmapResolution;
+                int c = (int)(u * res), r = (int)(v * res);
+                var block = data.GetHeights(c, r, 1, 1);
+                block[0, 0] = MathF.Max(0, block[0, 0] - 0.0007f);
+                data.SetHeightsDelayLOD(c, r, block);
+            }
         }
 
         private void DrawFrame(int sw, int sh, bool screenshot)
@@ -175,6 +224,7 @@ internal static class DesktopHost
                 _target = Raylib.LoadRenderTexture(rw, rh);
                 Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
             }
+            double drawStart = _partClock.Elapsed.TotalMilliseconds;
             if (scaled)
             {
                 Raylib.BeginTextureMode(_target);
@@ -193,11 +243,17 @@ internal static class DesktopHost
                 Rlgl.EnableColorBlend();
             }
             else _world.Draw(Engine, sw, sh);
+            double uiStart = _partClock.Elapsed.TotalMilliseconds;
+            _parts[2] = _world.WalkMilliseconds;
+            _parts[3] = Math.Max(0, uiStart - drawStart - _world.WalkMilliseconds);
             GpuTimer.Mark("stretch");
             foreach (var p in _hooks.Overlays) p.Paint(Engine, sw, sh);
             GpuTimer.Mark("ui");
             if (screenshot) _screenshotError = SaveScreenshot(_options.Screenshot!);
+            double presentStart = _partClock.Elapsed.TotalMilliseconds;
+            _parts[4] = presentStart - uiStart;
             Raylib.EndDrawing();
+            _parts[5] = _partClock.Elapsed.TotalMilliseconds - presentStart;
             GpuTimer.Mark("present");
         }
 
@@ -240,7 +296,7 @@ internal static class DesktopHost
             if (wantFull != isFull) Raylib.ToggleBorderlessWindowed();
         }
 
-        private static void Report(FrameStatistics full, FrameStatistics noTerrain, double terrainCpuMs, int chunks, int objects, int triangles)
+        private void Report(FrameStatistics full, FrameStatistics noTerrain, FrameBreakdown breakdown, double terrainCpuMs, int chunks, int objects, int triangles)
         {
             var inv = CultureInfo.InvariantCulture;
             double share = full.Median > 0 ? Math.Max(0, full.Median - noTerrain.Median) / full.Median * 100 : 0;
@@ -248,6 +304,10 @@ internal static class DesktopHost
             Console.WriteLine(string.Create(inv, $"without terrain: {noTerrain.Summary()}"));
             Console.WriteLine(string.Create(inv, $"terrain: {share:0}% of the median frame ({terrainCpuMs:0.00} ms of it submitting {chunks} chunks; {objects} mesh draws; {triangles} triangles in all)"));
             if (GpuTimer.Enabled) Console.WriteLine("passes per frame: " + GpuTimer.Report(full.Count + noTerrain.Count));
+            Console.WriteLine("median frame: " + breakdown.Report());
+            // Read by bench/Haulroad.BareFrame, which draws the same load with raylib alone.
+            var (rw, rh) = Engine.Render.DrawResolution(new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
+            Console.WriteLine(string.Create(inv, $"load: draws {objects + chunks} triangles {triangles} internal {rw}x{rh} window {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()} quality {Engine.Render.QualityLevelIndex}"));
             Console.WriteLine(full.Summary());
         }
 

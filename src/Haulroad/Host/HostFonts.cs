@@ -1,4 +1,5 @@
 using System.Numerics;
+using Haulroad.Platform;
 using Raylib_cs;
 
 namespace Haulroad.Host;
@@ -24,7 +25,7 @@ public static class HostFonts
         pixelSize = Math.Clamp(pixelSize, 6, MaxPixelSize);
         if (s_fonts.TryGetValue((pixelSize, bold), out var f)) return f;
         var file = Path.Combine(FontFolder, bold ? "DejaVuSans-Bold.ttf" : "DejaVuSans.ttf");
-        var cps = s_codepoints ??= Codepoints();
+        var cps = s_codepoints ??= UiGlyphs.Codepoints;
         f = File.Exists(file) ? Raylib.LoadFontEx(file, pixelSize, cps, cps.Length) : Raylib.GetFontDefault();
         if (f.Texture.Id == 0) f = Raylib.GetFontDefault();
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
@@ -52,18 +53,5 @@ public static class HostFonts
         foreach (var f in s_fonts.Values)
             if (f.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(f);
         s_fonts.Clear();
-    }
-
-    private static int[] Codepoints()
-    {
-        var list = new List<int>();
-        for (int c = 32; c < 127; c++) list.Add(c);
-        for (int c = 160; c < 256; c++) list.Add(c);
-        list.AddRange(new[]
-        {
-            0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x20B9, 0x2122,
-            0x2190, 0x2191, 0x2192, 0x2193, 0x2713, 0x2715, 0x25B2, 0x25BC, 0x25C0, 0x25B6, 0x2605,
-        });
-        return list.ToArray();
     }
 }

@@ -3,96 +3,102 @@ using Npgsql;
 
 namespace Haulroad.Tests.Cloud;
 
-/// <summary>
-/// Runs against the server named by HAULROAD_TEST_PG (a connection string; .ci/start-postgres.sh starts
-/// one), else a server on the local socket; skipped with the reason when neither answers.
-/// </summary>
+/// <summary>The contract on PostgreSQL, connected as a game role that may only execute the game's functions (see <see cref="PgServer"/>).</summary>
 public sealed class PostgresCloudStoreTests : CloudStoreContract
 {
-    private static readonly Lazy<(string? connection, string reason)> Server = new(FindServer);
+    private protected override CloudStore CreateStore() => CloudStore.Open(PgServer.Game, Dir.Path, Engine);
 
-    private static (string?, string) FindServer()
+    private protected override void PlantMalformed(PlayerCredential player) =>
+        PgServer.Scalar("INSERT INTO haulroad.documents (collection, player_id, fields) VALUES ($1, $2, '{\"money\": 5, \"list\": [1]}')", Collection, player.PlayerId);
+
+    private protected override string StoredAccounts() =>
+        (string)PgServer.Scalar("SELECT string_agg(a::text || ' ' || encode(a.key_hash, 'escape') || ' ' || coalesce((SELECT string_agg(t::text, ' ') FROM haulroad.tokens t), ''), ' ') FROM haulroad.accounts a")!;
+
+    private protected override bool AnalyticsRecorded(PlayerCredential player) =>
+        (bool)PgServer.Scalar("SELECT analytics FROM haulroad.accounts WHERE player_id = $1", player.PlayerId)!;
+
+    private protected override void CleanUp(IEnumerable<string> playerIds) => PgServer.DeleteAccounts(playerIds);
+
+    public static TheoryData<string> Forbidden => new()
     {
-        var fromEnv = Environment.GetEnvironmentVariable("HAULROAD_TEST_PG");
-        var candidates = string.IsNullOrWhiteSpace(fromEnv)
-            ? new[] { $"Host=/var/run/postgresql;Username={Environment.UserName};Database=postgres;Timeout=3" }
-            : new[] { fromEnv };
-        string reason = "";
-        foreach (var c in candidates)
-        {
-            try
-            {
-                using var conn = new NpgsqlConnection(c);
-                conn.Open();
-                return (c, "");
-            }
-            catch (Exception e)
-            {
-                reason = e.Message;
-            }
-        }
-        return (null, string.IsNullOrWhiteSpace(fromEnv)
-            ? $"no PostgreSQL server: HAULROAD_TEST_PG is not set (see .ci/start-postgres.sh) and the local socket did not answer ({reason})"
-            : $"the PostgreSQL server of HAULROAD_TEST_PG did not answer ({reason})");
-    }
+        "SELECT count(*) FROM haulroad.accounts",
+        "SELECT count(*) FROM haulroad.documents",
+        "UPDATE haulroad.documents SET fields = '{}'",
+        "DELETE FROM haulroad.tokens",
+        "SELECT haulroad.player_of('x')",
+        "CREATE TABLE haulroad.mine (x int)",
+    };
 
-    private static string Connection
+    [SkippableTheory]
+    [MemberData(nameof(Forbidden))]
+    public void The_game_role_may_do_nothing_but_call_the_game_functions(string sql)
     {
-        get
-        {
-            Skip.If(Server.Value.connection == null, Server.Value.reason);
-            return Server.Value.connection!;
-        }
-    }
-
-    private protected override CloudStore CreateStore() => CloudStore.Open(Connection, Dir.Path, Engine);
-
-    private void Sql(string sql)
-    {
-        using var conn = new NpgsqlConnection(Connection);
+        using var conn = new NpgsqlConnection(PgServer.Game);
         conn.Open();
         using var cmd = new NpgsqlCommand(sql, conn);
-        cmd.ExecuteNonQuery();
-    }
-
-    private protected override void PlantMalformed(string id) =>
-        Sql($"INSERT INTO \"{Collection}\" (id, owner_hash, fields) VALUES ('{id}', 'x', '{{\"money\": 5, \"list\": [1]}}')");
-
-    public override void Dispose()
-    {
-        if (Server.Value.connection != null) Sql($"DROP TABLE IF EXISTS \"{Collection}\"");
-        base.Dispose();
+        var e = Assert.Throws<PostgresException>(() => cmd.ExecuteNonQuery());
+        Assert.Equal(PostgresErrorCodes.InsufficientPrivilege, e.SqlState);
     }
 
     [SkippableFact]
-    public void The_table_is_made_on_first_use_with_the_document_as_jsonb()
+    public void Setup_runs_again_without_harm_and_refuses_a_role_that_is_not_there()
     {
-        Assert.True(Write("player-me", new CloudDocument { ["money"] = "1" }, Me).Success);
+        var me = NewPlayer();
+        Assert.True(Write(me, new CloudDocument { ["money"] = "9" }).Success);
 
-        using var conn = new NpgsqlConnection(Connection);
-        conn.Open();
-        using var cmd = new NpgsqlCommand("SELECT data_type FROM information_schema.columns WHERE table_name = $1 AND column_name = 'fields'", conn);
-        cmd.Parameters.AddWithValue(Collection);
-        Assert.Equal("jsonb", cmd.ExecuteScalar());
-        using var hash = new NpgsqlCommand($"SELECT owner_hash FROM \"{Collection}\" WHERE id = 'player-me'", conn);
-        var stored = (string)hash.ExecuteScalar()!;
-        Assert.Equal(LiteDbCloudStore.HashSecret(Me.Secret), stored);
-        Assert.DoesNotContain(Me.Secret, stored);
+        var parsed = Haulroad.Game.App.LaunchOptions.Parse(["--cloud", PgServer.Owner, "--cloud-setup", PgServer.GameRole], _ => null);
+        var output = new StringWriter();
+        Assert.Equal(0, Haulroad.Game.App.GameApp.SetUpCloud(parsed.Options!, output, TextWriter.Null));
+        Assert.Contains("Cloud setup done", output.ToString());
+        var embedded = Haulroad.Game.App.LaunchOptions.Parse(["--cloud", "file:x.db", "--cloud-setup", PgServer.GameRole], _ => null);
+        var error = new StringWriter();
+        Assert.Equal(2, Haulroad.Game.App.GameApp.SetUpCloud(embedded.Options!, TextWriter.Null, error));
+        Assert.Contains("needs --cloud", error.ToString());
+        Assert.Contains("no role", PostgresSetup.Run(PgServer.Owner, "nobody_here_at_all"));
+        Assert.Contains("not a role name", PostgresSetup.Run(PgServer.Owner, "x\"; DROP SCHEMA haulroad; --"));
+
+        Assert.Equal("9", Read(me).Document!["money"]);
+    }
+
+    [SkippableFact]
+    public void A_server_nobody_set_up_refuses_the_game_and_the_log_says_how_to_set_it_up()
+    {
+        var db = "hr_bare_" + Guid.NewGuid().ToString("N")[..8];
+        PgServer.Scalar($"CREATE DATABASE {db}");
+        try
+        {
+            var bare = new NpgsqlConnectionStringBuilder(PgServer.Owner) { Database = db, Pooling = false };
+            using var store = CloudStore.Open(bare.ConnectionString, Dir.Path, Engine);
+
+            var result = Wait<CloudAccountResult>(done => store.CreateAccount(NewName(), Passphrase, done));
+
+            Assert.Equal(CloudFailure.Refused, result.Failure);
+            Assert.True(LogSink.Contains("--cloud-setup", LogLevel.Error));
+            // Nothing was created on the way: the game never makes tables.
+            var tables = new NpgsqlConnectionStringBuilder(bare.ConnectionString);
+            using var conn = new NpgsqlConnection(tables.ConnectionString);
+            conn.Open();
+            using var cmd = new NpgsqlCommand("SELECT count(*) FROM information_schema.tables WHERE table_schema NOT IN ('pg_catalog', 'information_schema')", conn);
+            Assert.Equal(0L, cmd.ExecuteScalar());
+        }
+        finally
+        {
+            NpgsqlConnection.ClearAllPools();
+            PgServer.Scalar($"DROP DATABASE IF EXISTS {db} WITH (FORCE)");
+        }
     }
 
     [SkippableFact]
     public void A_wrong_password_is_refused_and_never_shown()
     {
-        var b = new NpgsqlConnectionStringBuilder(Connection);
+        var b = new NpgsqlConnectionStringBuilder(PgServer.Game);
         Skip.If(b.Host!.StartsWith('/'), "the server trusts its local socket; no password to get wrong");
         b.Password = "not-the-password-4711";
         using var store = CloudStore.Open(b.ConnectionString, Dir.Path, Engine);
-        CloudWriteResult? result = null;
 
-        store.Write(Collection, "p", new CloudDocument { ["money"] = "1" }, Me, r => result = r);
-        Pump.Until(Engine, () => result != null);
+        var result = Wait<CloudAccountResult>(done => store.CreateAccount(NewName(), Passphrase, done));
 
-        Assert.Equal(CloudFailure.Refused, result!.Failure);
+        Assert.Equal(CloudFailure.Refused, result.Failure);
         Assert.DoesNotContain("not-the-password-4711", store.Description);
         Assert.DoesNotContain(LogSink.Entries, e => e.Message.Contains("not-the-password-4711"));
         Assert.DoesNotContain("not-the-password-4711", result.Error);
@@ -103,12 +109,9 @@ public sealed class PostgresCloudStoreTests : CloudStoreContract
     {
         // Nothing listens on port 1 of the loopback address.
         using var store = CloudStore.Open("Host=127.0.0.1;Port=1;Username=nobody;Password=pw;Timeout=2", Dir.Path, Engine);
-        CloudReadResult? result = null;
 
-        store.Read("saves", "p", r => result = r);
-        Pump.Until(Engine, () => result != null);
+        var result = Wait<CloudAccountResult>(done => store.SignIn("somebody", Passphrase, done));
 
-        Assert.Equal(CloudFailure.Unreachable, result!.Failure);
-        Assert.False(result.Exists);
+        Assert.Equal(CloudFailure.Unreachable, result.Failure);
     }
 }

@@ -22,7 +22,7 @@ public class HeadlessRunTests
         string Run(string name)
         {
             var dump = Path.Combine(dir, name);
-            var opts = new LaunchOptions { Headless = true, Frames = 150, DataDir = Path.Combine(dir, "data"), InputScript = script, DumpState = dump, Seed = 5 };
+            var opts = new LaunchOptions { Headless = true, Frames = 150, DataDir = Path.Combine(dir, "data"), Cloud = "file:" + Path.Combine(dir, "cloud.db"), InputScript = script, DumpState = dump, Seed = 5 };
             var app = new GameApp(opts);
             Assert.True(app.Start(out _));
             Assert.Equal(0, app.RunHeadless());
@@ -47,18 +47,14 @@ public class HeadlessRunTests
     {
         var dir = Directory.CreateTempSubdirectory("hr-upload").FullName;
         var data = Path.Combine(dir, "data");
+        var cloudFile = "file:" + Path.Combine(dir, "cloud.db");
         var (engine, _) = TestEngine.Create();
-        var services = new Haulroad.Platform.GameServices(data, engine);
-        services.Configure(enableSavedGames: true);
-        services.Authenticate(_ => { });
-        services.PendingSignIn!.SignIn();
-        engine.Tick(1f / 60f);
-        var player = services.PlayerId!;
+        var player = SignUp(data, cloudFile, engine);
         var lastUpload = GameApp.HeadlessStart.AddDays(-10);
         new Haulroad.Platform.SaveStore(data, engine.Log).Save("lastsave", lastUpload);
 
         // A signed-in player whose last upload is long past: the menu uploads as it opens.
-        var opts = new LaunchOptions { Headless = true, Frames = 10, DataDir = data, Seed = 3 };
+        var opts = new LaunchOptions { Headless = true, Frames = 10, DataDir = data, Seed = 3, Cloud = cloudFile };
         Assert.True(GameApp.TryCreate(opts, out var app, out var error), error);
         var log = new Haulroad.Platform.MemoryLogSink(app.Engine.Log);
         app.Cloud.BeforeOperation = ct => Task.Delay(400, ct);
@@ -67,7 +63,7 @@ public class HeadlessRunTests
         Assert.Null(app.ExitError);
         Assert.Equal(0, app.Cloud.InFlight);
 
-        using var cloud = Haulroad.Platform.CloudStore.Open(null, data, engine);
+        using var cloud = Haulroad.Platform.CloudStore.Open(cloudFile, data, engine);
         Haulroad.Platform.CloudReadResult? read = null;
         cloud.Read(Haulroad.Game.Persistence.userscript.Collection, player, r => read = r);
         for (int i = 0; i < 500 && read == null; i++)
@@ -77,5 +73,26 @@ public class HeadlessRunTests
         }
         Assert.True(read?.Document != null, $"{read} / {string.Join(" | ", log.Entries.Select(e => e.Message))}");
         Assert.True(new Haulroad.Platform.SaveStore(data, engine.Log).LoadDateTime("lastsave") > lastUpload, "the upload's completion did not run");
+    }
+
+    /// <summary>Creates an account through the game services, as the sign-in window does; the machine stays signed in.</summary>
+    private static Haulroad.Platform.PlayerCredential SignUp(string data, string cloudFile, Haulroad.Platform.Engine engine)
+    {
+        using var cloud = Haulroad.Platform.CloudStore.Open(cloudFile, data, engine);
+        cloud.PassphraseIterations = 1000;
+        var services = new Haulroad.Platform.GameServices(data, engine, cloud);
+        services.Configure(enableSavedGames: true);
+        Haulroad.Platform.SignInStatus? status = null;
+        services.Authenticate(s => status = s);
+        services.PendingSignIn!.PlayerName = "Runner";
+        services.PendingSignIn.Passphrase = "correct horse battery";
+        services.PendingSignIn.CreateAccount();
+        for (int i = 0; i < 1000 && status == null; i++)
+        {
+            Thread.Sleep(5);
+            engine.Tick(1f / 60f);
+        }
+        Assert.Equal(Haulroad.Platform.SignInStatus.Success, status);
+        return services.Credential!;
     }
 }

@@ -54,6 +54,8 @@ public sealed class LevelTerrainSurface : ITerrainSurface
 
     public event Action<TerrainRegion, bool>? Changed;
 
+    public bool LastChangeDeferred => _data.WritingDeferred;
+
     public float GetHeight(int x, int z)
     {
         int last = _data.HeightmapResolution - 1;

@@ -169,10 +169,12 @@ internal static class Shaders
         uniform vec4 tint2;
         uniform vec4 tint3;
         uniform float smoothness;
+        uniform vec4 controlRect;
 
         void main()
         {
-            vec4 wgt = texture(texture0, fragUV);
+            // Each chunk has its own weight map over its corner of the terrain.
+            vec4 wgt = texture(texture0, (fragUV - controlRect.xy) * controlRect.zw);
             vec2 p = fragPos.xz;
             vec3 albedo = texture(texture1, p * tileScale.x).rgb * tint0.rgb * wgt.r;
             float total = wgt.r;

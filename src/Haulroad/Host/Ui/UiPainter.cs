@@ -26,7 +26,7 @@ public sealed class UiPainter : IDisposable
     private float _time;
     private bool _fontLoadFailed;
 
-    private static readonly int[] s_codepoints = BuildCodepoints();
+    private static readonly int[] s_codepoints = UiGlyphs.Codepoints;
 
     public UiPainter()
     {
@@ -390,13 +390,13 @@ public sealed class UiPainter : IDisposable
 
         var inner = new UiRect(r.Min + new Vector2(16, 0), r.Max - new Vector2(16, 0));
         bool empty = f.Text.Length == 0;
-        string shown = empty ? f.Placeholder : f.Text;
+        string shown = empty ? f.Placeholder : f.ShownText;
         var color = empty ? new PColor(0.6f, 0.62f, 0.66f, 0.8f * rt.Alpha) : f.TextColor.WithAlpha(f.TextColor.a * rt.Alpha);
         var font = FontFor(false, f.FontSize, rt);
         float unit = UnitLength(rt);
         float px = f.FontSize * unit;
         // Keep the caret in view: shift long text left.
-        float caretX = empty ? 0 : Measure(font, f.Text[..f.CaretPosition], px) / unit;
+        float caretX = empty ? 0 : Measure(font, f.ShownText[..f.CaretPosition], px) / unit;
         float shift = MathF.Max(0, caretX - inner.Width + 4);
         var scissor = rt.Clip;
         var box = rt.ScreenBounds();
@@ -567,16 +567,6 @@ public sealed class UiPainter : IDisposable
         }
         _fonts[(bold, px)] = f;
         return f;
-    }
-
-    private static int[] BuildCodepoints()
-    {
-        var list = new List<int>();
-        for (int c = 32; c < 127; c++) list.Add(c);
-        for (int c = 160; c < 384; c++) list.Add(c);
-        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x20B9, 0x2190, 0x2191, 0x2192, 0x2193,
-            0x2713, 0x2715, 0x25B2, 0x25BC, 0x25CF, 0x2605]);
-        return list.ToArray();
     }
 
     private static string? FindFont(string file)

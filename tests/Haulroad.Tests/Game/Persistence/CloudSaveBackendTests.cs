@@ -1,8 +1,8 @@
 using Haulroad.Game.Persistence;
 using Haulroad.Platform;
+using Haulroad.Tests.Cloud;
 using Haulroad.Tests.Store;
 using LiteDB;
-using Npgsql;
 
 namespace Haulroad.Tests.Game.Persistence;
 
@@ -25,10 +25,13 @@ public sealed class LiteDbCloudSaveTests : CloudSaveTests
 
     private protected override void DamageDocument(MenuDevice device)
     {
-        var saves = ((LiteDbCloudStore)device.Cloud).OpenDatabase().GetCollection(userscript.Collection);
-        var doc = saves.FindById(device.Services.PlayerId);
-        doc["fields"] = new BsonArray { 1, 2 };
-        saves.Update(doc);
+        ((LiteDbCloudStore)device.Cloud).WithDatabase(db =>
+        {
+            var docs = db.GetCollection("documents");
+            var doc = docs.FindById(userscript.Collection + "/" + device.Services.PlayerId);
+            doc["fields"] = new BsonArray { 1, 2 };
+            docs.Update(doc);
+        });
     }
 
     protected override void Dispose(bool disposing)
@@ -38,68 +41,20 @@ public sealed class LiteDbCloudSaveTests : CloudSaveTests
     }
 }
 
-/// <summary>
-/// The cloud save on the PostgreSQL server that HAULROAD_TEST_PG names (.ci/start-postgres.sh starts
-/// one); skipped with the reason when it is not set or the server does not answer.
-/// </summary>
+/// <summary>The cloud save on PostgreSQL as the game's role (see <see cref="PgServer"/>); skipped with the reason without a server.</summary>
 public sealed class PostgresCloudSaveTests : CloudSaveTests
 {
-    private static readonly Lazy<(string? connection, string reason)> Server = new(() =>
-    {
-        var c = Environment.GetEnvironmentVariable("HAULROAD_TEST_PG");
-        if (string.IsNullOrWhiteSpace(c)) return (null, "HAULROAD_TEST_PG is not set (see .ci/start-postgres.sh)");
-        try
-        {
-            using var conn = new NpgsqlConnection(c);
-            conn.Open();
-            return (c, "");
-        }
-        catch (Exception e)
-        {
-            return (null, $"the PostgreSQL server of HAULROAD_TEST_PG did not answer ({e.Message})");
-        }
-    });
-
-    private static string Connection
-    {
-        get
-        {
-            Skip.If(Server.Value.connection == null, Server.Value.reason);
-            return Server.Value.connection!;
-        }
-    }
-
-    private protected override CloudStore OpenCloud(string dataDir, Engine engine) => CloudStore.Open(Connection, dataDir, engine);
+    private protected override CloudStore OpenCloud(string dataDir, Engine engine) => CloudStore.Open(PgServer.Game, dataDir, engine);
 
     private protected override CloudStore OpenDownCloud(string dataDir, Engine engine)
     {
-        _ = Connection;
+        _ = PgServer.Game;
         // Nothing listens on port 1 of the loopback address.
         return CloudStore.Open("Host=127.0.0.1;Port=1;Username=nobody;Password=pw;Timeout=2", dataDir, engine);
     }
 
     private protected override void DamageDocument(MenuDevice device) =>
-        Sql("UPDATE saves SET fields = '{\"money\": 5, \"list\": [1]}'::jsonb WHERE id = $1", device.Services.PlayerId!);
+        PgServer.Scalar("UPDATE haulroad.documents SET fields = '{\"money\": 5, \"list\": [1]}'::jsonb WHERE player_id = $1", device.Services.PlayerId!);
 
-    private protected override void CleanUp(IEnumerable<string> playerIds)
-    {
-        if (Server.Value.connection == null) return;
-        Sql("DELETE FROM saves WHERE id = ANY($1)", playerIds.ToArray());
-    }
-
-    private static void Sql(string sql, object parameter)
-    {
-        using var conn = new NpgsqlConnection(Connection);
-        conn.Open();
-        using var cmd = new NpgsqlCommand(sql, conn);
-        cmd.Parameters.Add(new NpgsqlParameter { Value = parameter });
-        try
-        {
-            cmd.ExecuteNonQuery();
-        }
-        catch (PostgresException e) when (e.SqlState == PostgresErrorCodes.UndefinedTable)
-        {
-            // Nothing was ever written.
-        }
-    }
+    private protected override void CleanUp(IEnumerable<string> playerIds) => PgServer.DeleteAccounts(playerIds);
 }
