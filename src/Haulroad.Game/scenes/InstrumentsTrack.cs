@@ -116,6 +116,7 @@ public static class InstrumentsTrack
         vehicle.engine.inertia = 1.6f;
         vehicle.engine.friction = 60;
         vehicle.clutch.maxTorque = 1800;
+        vehicle.clutch.converterTorqueRatio = 1.8f;
         vehicle.chassis.mass = 9000;
         vehicle.chassis.wheelRadius = 0.52f;
         vehicle.chassis.wheelbase = 4.2f;

@@ -166,7 +166,7 @@ public class TrackDrivingTests
     }
 
     [Fact]
-    public void Held_on_the_brakes_at_full_throttle_the_converter_doubles_the_engines_torque_where_the_clutch_only_passes_it_on()
+    public void Held_on_the_brakes_at_full_throttle_the_converter_multiplies_the_engines_torque_where_the_clutch_only_passes_it_on()
     {
         foreach (bool converter in new[] { true, false })
         {
@@ -182,7 +182,8 @@ public class TrackDrivingTests
             Assert.True(v.engineRunning, $"converter {converter} stalled");
             if (converter)
             {
-                Assert.InRange(multiply, 1.8f, 2.05f);
+                Assert.InRange(multiply, v.clutch.converterTorqueRatio - 0.15f, v.clutch.converterTorqueRatio + 0.05f);
+                Assert.True(multiply > 1.5f);
                 Assert.InRange(rig.State(VehicleId.EngineRpm) / 1000f, v.clutch.converterStallRpm - 300, v.clutch.converterStallRpm + 300);
             }
             else Assert.InRange(multiply, 0.9f, 1.1f);
