@@ -217,9 +217,21 @@ internal sealed partial class LevelGenerator
     {
         var nodes = Route(from, targets, kind);
         if (nodes == null || nodes.Count < 3) return;
-        var control = Simplify(nodes.Select(RoutePos).ToList());
-        if (control == null) return;
-        control[0] = from;
+        var line = nodes.Select(RoutePos).ToList();
+        line[0] = from;
+        // The route stops at the grid node nearest the network: the road ends on the road (or at the place) itself.
+        var end = line[^1];
+        Vector2 snapped = end;
+        float best = 12f;
+        foreach (var r in _roads)
+        {
+            var (d, st) = r.Nearest(end);
+            if (d < best) (best, snapped) = (d, LevelPath.Flat(r.PointAt(st)));
+        }
+        foreach (var pl in _places)
+            if (Vector2.Distance(pl.Center, end) < best) (best, snapped) = (Vector2.Distance(pl.Center, end), pl.Center);
+        line[^1] = snapped;
+        var control = Simplify(line);
         var road = BuildRoad(new RoadPlan(name, kind, kind == RoadKind.Paved ? 8f : 5f, control.ToArray()), onlyIfClimbable: true);
         if (road == null) return;
         _roads.Add(road);
@@ -295,17 +307,43 @@ internal sealed partial class LevelGenerator
     }
 
     /// <summary>The grid line eased into a curve no tighter than <see cref="MinCurveRadius"/>: relaxed, then thinned to control points.</summary>
-    private static List<Vector2>? Simplify(List<Vector2> line)
+    private static List<Vector2> Simplify(List<Vector2> line)
     {
         var pts = line.ToArray();
+        var tight = new bool[pts.Length];
         for (int pass = 0; pass < 3000; pass++)
         {
-            var next = (Vector2[])pts.Clone();
-            for (int k = 1; k + 1 < pts.Length; k++) next[k] = (pts[k - 1] + 2 * pts[k] + pts[k + 1]) * 0.25f;
-            pts = next;
-            if (pass >= 12 && pass % 4 == 0 && MinRadius(LevelPath.Smooth(Thin(pts), 2f)) >= MinCurveRadius * 1.1f) break;
+            // The whole line eases a little; where it still bends too tightly it eases more.
+            Relax(pts, 1, pts.Length - 1);
+            if (pass < 12 || pass % 4 != 0) continue;
+            Array.Clear(tight);
+            bool any = false;
+            for (int k = 2; k + 2 < pts.Length; k++)
+                if (Radius(pts[k - 2], pts[k], pts[k + 2]) < MinCurveRadius * 1.4f)
+                    for (int m = Math.Max(1, k - 4); m < Math.Min(pts.Length - 1, k + 5); m++) tight[m] = any = true;
+            if (!any && MinRadius(LevelPath.Smooth(Thin(pts), 2f)) >= MinCurveRadius * 1.1f) break;
+            for (int local = 0; local < 6; local++)
+            {
+                var next = (Vector2[])pts.Clone();
+                for (int k = 1; k + 1 < pts.Length; k++)
+                    if (tight[k]) next[k] = (pts[k - 1] + 2 * pts[k] + pts[k + 1]) * 0.25f;
+                Array.Copy(next, pts, pts.Length);
+            }
         }
         return Thin(pts);
+    }
+
+    private static void Relax(Vector2[] pts, int from, int to)
+    {
+        var next = (Vector2[])pts.Clone();
+        for (int k = from; k < to; k++) next[k] = (pts[k - 1] + 2 * pts[k] + pts[k + 1]) * 0.25f;
+        Array.Copy(next, pts, pts.Length);
+    }
+
+    private static float Radius(Vector2 a, Vector2 b, Vector2 c)
+    {
+        float cross = MathF.Abs((b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X));
+        return cross < 1e-5f ? float.MaxValue : Vector2.Distance(a, b) * Vector2.Distance(b, c) * Vector2.Distance(c, a) / (2 * cross);
     }
 
     private static List<Vector2> Thin(Vector2[] pts)
@@ -330,16 +368,7 @@ internal sealed partial class LevelGenerator
     public static float MinRadius(IReadOnlyList<Vector2> pts)
     {
         float min = float.MaxValue;
-        for (int k = 3; k + 3 < pts.Count; k++)
-        {
-            var a = pts[k - 3];
-            var b = pts[k];
-            var c = pts[k + 3];
-            float cross = MathF.Abs((b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X));
-            if (cross < 1e-5f) continue;
-            float r = Vector2.Distance(a, b) * Vector2.Distance(b, c) * Vector2.Distance(c, a) / (2 * cross);
-            min = MathF.Min(min, r);
-        }
+        for (int k = 3; k + 3 < pts.Count; k++) min = MathF.Min(min, Radius(pts[k - 3], pts[k], pts[k + 3]));
         return min;
     }
 
@@ -361,7 +390,9 @@ internal sealed partial class LevelGenerator
             foreach (float side in new[] { 1f, -1f })
             {
                 var spot = Roadside(road, s, side * (road.HalfWidthAt(s) + offset));
-                if (_river.Nearest(spot.Pos).Distance < 35f || RoadEdgeDistance(spot.Pos) < clearOfRoads) continue;
+                if (_river.Nearest(spot.Pos).Distance < 35f) continue;
+                // Its own road is the nearest one, with no other road's bank between.
+                if (_roads.Any(r => r != road && r.Nearest(spot.Pos).Distance - r.HalfWidthAt(0) < clearOfRoads)) continue;
                 if (MathF.Abs(H(spot.Pos.X, spot.Pos.Y) - spot.Height) > 4f) continue;
                 var e = spot.Pos;
                 if (e.X < 70 || e.Y < 70 || e.X > 930 || e.Y > 930) continue;
@@ -377,7 +408,7 @@ internal sealed partial class LevelGenerator
                 if (fuel.Count == 3) break;
                 var at = LevelPath.Flat(road.PointAt(s));
                 if (!Clear(at, gap) || _places.Any(p => Vector2.Distance(p.Center, at) < p.Radius + 35f)) continue;
-                if (Beside(road, s, 12f, 10f) is not { } spot) continue;
+                if (Beside(road, s, 12f, 30f) is not { } spot) continue;
                 string name = $"Fuel {fuel.Count + 1}";
                 Flatten(spot.Pos, 14f, 12f, spot.Height, respectClaims: true);
                 _places.Add(new Place(name, PlaceKind.FuelStation, spot.Pos, 14f, spot.Height));
@@ -393,7 +424,7 @@ internal sealed partial class LevelGenerator
                 if (stops.Count == 6) break;
                 var at = LevelPath.Flat(road.PointAt(s));
                 if (!Clear(at, gap) || _places.Any(p => Vector2.Distance(p.Center, at) < p.Radius + 30f)) continue;
-                if (Beside(road, s, 8f, 6f) is not { } spot) continue;
+                if (Beside(road, s, 8f, 25f) is not { } spot) continue;
                 string name = $"{road.Name} stop {stops.Count + 1}";
                 Flatten(spot.Pos, 9f, 10f, spot.Height, respectClaims: true);
                 _places.Add(new Place(name, PlaceKind.LayBy, spot.Pos, 9f, spot.Height));
@@ -460,7 +491,7 @@ internal sealed partial class LevelGenerator
         var checks = new List<Checkpoint>();
         foreach (var road in _roads)
         {
-            int count = Math.Max(1, (int)MathF.Ceiling(road.Length / 230f));
+            int count = Math.Max(1, (int)MathF.Ceiling(road.Length / 200f));
             for (int k = 0; k < count; k++)
             {
                 float s = road.Length * (k + 0.5f) / count;
