@@ -440,7 +440,7 @@ internal sealed partial class LevelGenerator
                 float s = road.Length * f;
                 if (_mudPatches.Any(m => Vector2.Distance(m.Center, LevelPath.Flat(road.PointAt(s))) < 80f)) continue;
                 var c = LevelPath.Flat(road.PointAt(s));
-                if (road.Length < 140f || Vector2.Distance(c, _fordPoint) < 50f || _places.Any(p => Vector2.Distance(p.Center, c) < p.Radius + 20f)) continue;
+                if (road.Length < 140f || Vector2.Distance(c, _fordPoint) < 50f || _places.Any(p => Vector2.Distance(p.Center, c) < p.Radius + 45f)) continue;
                 if (_roads.Any(r => r != road && r.Nearest(c).Distance < 15f)) continue;
                 AddMud(road, s, _rnd.Range(18f, 26f));
                 laid++;

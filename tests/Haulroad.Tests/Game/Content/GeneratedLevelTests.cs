@@ -62,8 +62,8 @@ public class GeneratedLevelTests
 
     [Theory]
     [InlineData("1", "3A08F2AFF110A86E")]
-    [InlineData("red fox", "C26714468BF22032")]
-    [InlineData("hill and dale", "32A9F5D35EDF9EEA")]
+    [InlineData("red fox", "891EA066BC41E4D2")]
+    [InlineData("hill and dale", "DB4EF714F26D4F9E")]
     public void The_same_seed_always_builds_the_same_level(string seed, string digest)
     {
         var s = LevelSeed.Parse(seed)!.Value;
