@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Haulroad.Game.Content;
+using Haulroad.Game.Content.Level;
 using Haulroad.Game.Scenes;
 using Haulroad.Platform;
 

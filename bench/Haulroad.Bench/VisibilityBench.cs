@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Haulroad.Game.Content;
+using Haulroad.Game.Content.Level;
 using Haulroad.Platform;
 
 namespace Haulroad.Bench;

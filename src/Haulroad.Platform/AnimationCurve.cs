@@ -1,8 +1,5 @@
 namespace Haulroad.Platform;
 
-/// <summary>One key of an <see cref="AnimationCurve"/>: a value at a time with the slopes on either side.</summary>
-public readonly record struct Keyframe(float time, float value, float inTangent = 0f, float outTangent = 0f);
-
 /// <summary>
 /// An editable function of one float: keys joined by cubic Hermite segments, held flat at the first
 /// key's value before it and at the last key's value after it. A curve without keys gives 0.

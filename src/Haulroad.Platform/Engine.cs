@@ -118,6 +118,7 @@ public sealed partial class Engine
             if (Scenes.Active != scene) break;
         }
 
+        Time.StepFraction = (float)Math.Clamp(_accumulator / step, 0, 1);
         _frameTime += scaled;
         Time.TimeAsDouble = _frameTime;
         Time.DeltaTime = scaled;

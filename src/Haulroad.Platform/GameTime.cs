@@ -39,6 +39,12 @@ public sealed class GameTime
 
     public bool InFixedStep { get; internal set; }
 
+    /// <summary>
+    /// How far this frame lies past the latest physics step, as a share of a step (0..1): drawing shows
+    /// bodies that far from their previous step pose toward their latest one.
+    /// </summary>
+    public float StepFraction { get; internal set; } = 1f;
+
     /// <summary>Most game time one frame may advance (seconds), so one slow frame cannot spiral.</summary>
     public float MaximumDeltaTime { get; set; } = 0.1f;
 

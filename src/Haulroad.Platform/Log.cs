@@ -1,14 +1,5 @@
 namespace Haulroad.Platform;
 
-public enum LogLevel
-{
-    Info,
-    Warning,
-    Error,
-}
-
-public readonly record struct LogEntry(LogLevel Level, string Message, double GameTime);
-
 /// <summary>The engine's log: levelled lines sent to every sink; thread-safe.</summary>
 public sealed class Log
 {
@@ -35,26 +26,5 @@ public sealed class Log
         Action<LogEntry>[] sinks;
         lock (_lock) sinks = _sinks.ToArray();
         foreach (var s in sinks) s(entry);
-    }
-}
-
-/// <summary>Keeps every entry in memory (tests read it).</summary>
-public sealed class MemoryLogSink
-{
-    private readonly List<LogEntry> _entries = new();
-
-    public MemoryLogSink(Log log) => log.AddSink(Add);
-
-    public IReadOnlyList<LogEntry> Entries
-    {
-        get { lock (_entries) return _entries.ToArray(); }
-    }
-
-    public bool Contains(string text, LogLevel? level = null) =>
-        Entries.Any(e => e.Message.Contains(text, StringComparison.Ordinal) && (level == null || e.Level == level));
-
-    private void Add(LogEntry e)
-    {
-        lock (_entries) _entries.Add(e);
     }
 }

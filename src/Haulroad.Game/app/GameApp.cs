@@ -32,7 +32,11 @@ public sealed class GameApp
     {
         Options = options;
         DataDir = DataFolder.Resolve(options.DataDir);
-        Check(LaunchChecks.DataFolder(DataDir));
+        // A folder the player named (option or environment) must work, or the run stops with one line. The
+        // default per-user folder may be read-only or full: the game then plays on and tells the player
+        // once that progress cannot be saved (the store's notice).
+        string? folderProblem = LaunchChecks.DataFolder(DataDir);
+        if (!string.IsNullOrWhiteSpace(options.DataDir)) Check(folderProblem);
         try
         {
             if (options.InputScript != null) _script = InputScript.Load(options.InputScript);
@@ -47,17 +51,42 @@ public sealed class GameApp
         Engine = new Engine(options.Seed ?? (options.Headless ? 1 : System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue)));
         if (options.Headless) Engine.UseSimulatedClock(HeadlessStart);
         Engine.SetService(this);
-        Store = new SaveStore(DataDir, Engine.Log);
+        if (folderProblem != null) Engine.Log.Warning(folderProblem + " The game runs on without saving.");
+        // The largest grid the game saves is the driving level's height map.
+        Store = new SaveStore(DataDir, Engine.Log, largestGridSide: Content.Level.LevelLayout.Resolution);
         Engine.SetService(Store);
-        Services = new GameServices(DataDir, Engine);
-        Engine.SetService(Services);
+        Menu.DesktopPreferences.ApplyAll(Engine, Store);
         Cloud = CloudStore.Open(options.Cloud, DataDir, Engine);
         Engine.SetService(Cloud);
+        Services = new GameServices(DataDir, Engine, Cloud);
+        Engine.SetService(Services);
         adverts ??= new AdNetworkSettings();
         adverts.Fill = options.AdFill;
         if (options.Headless) adverts.SimulatedClock = true;
         Ads = AdNetwork.Register(Engine, adverts);
         GameScenes.RegisterAll(Engine);
+    }
+
+    /// <summary>
+    /// `--cloud-setup ROLE`: creates the game's schema and functions on the PostgreSQL server of
+    /// `--cloud` and grants ROLE what the game needs; exit code 0, or 2 with one line on standard error.
+    /// </summary>
+    public static int SetUpCloud(LaunchOptions options, TextWriter output, TextWriter error)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var role = options.CloudSetup ?? "";
+        if (string.IsNullOrWhiteSpace(options.Cloud) || options.Cloud.Trim().StartsWith("file:", StringComparison.OrdinalIgnoreCase))
+        {
+            error.WriteLine("--cloud-setup needs --cloud (or HAULROAD_CLOUD) with a PostgreSQL connection string of an owner role; the embedded store needs no setup.");
+            return 2;
+        }
+        if (PostgresSetup.Run(options.Cloud, role) is { } failure)
+        {
+            error.WriteLine(failure);
+            return 2;
+        }
+        output.WriteLine($"Cloud setup done: schema haulroad is ready and role {role} may execute its {PostgresSetup.GameFunctions.Length} functions.");
+        return 0;
     }
 
     /// <summary>
@@ -119,10 +148,14 @@ public sealed class GameApp
         return true;
     }
 
+    /// <summary>Set when the player pressed the screenshot key (F12); the windowed host takes the picture and clears it.</summary>
+    public bool ScreenshotAsked { get; set; }
+
     /// <summary>One frame: due script events (on the unscaled clock, which runs through pauses and adverts), then the engine's frame.</summary>
     public void Frame(float dt)
     {
         _script?.ApplyDue(Engine.Input, Engine.Time.UnscaledTimeAsDouble);
+        if (Engine.Input.Raw.GetKeyDown(Key.F12)) ScreenshotAsked = true;
         HoldTheGameUnderAdverts();
         Engine.Tick(dt);
     }

@@ -37,6 +37,9 @@ public sealed record LaunchOptions
     /// <summary>Cloud save store: null for the embedded file, "file:PATH", or a PostgreSQL connection string.</summary>
     public string? Cloud { get; init; }
 
+    /// <summary>Set up the server named by <see cref="Cloud"/> for the game role given here, then exit.</summary>
+    public string? CloudSetup { get; init; }
+
     /// <summary>Advert fill: always, never, or a rate.</summary>
     public AdFill AdFill { get; init; } = AdFill.Always;
 
@@ -62,11 +65,12 @@ public sealed record LaunchOptions
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen (F11 toggles)." };
         var seed = new Option<int?>("--seed") { Description = "Seed of the engine's random generator, for repeatable runs." };
         var cloud = new Option<string?>("--cloud") { Description = "Cloud save store: file:PATH or a PostgreSQL connection string (also HAULROAD_CLOUD)." };
+        var cloudSetup = new Option<string?>("--cloud-setup") { Description = "Operators: create the game's schema and functions on the PostgreSQL server of --cloud (an owner role) and let the role named here execute them, then exit." };
         var ads = new Option<string?>("--ads") { Description = "Advert fill: online (always), offline (never), or a rate such as 0.7 or 70%." };
 
         var root = new RootCommand("Haulroad: heavy trucks, real physics, muddy roads.")
         {
-            headless, frames, scene, dataDir, inputScript, dumpState, screenshot, benchFrames, window, fullscreen, seed, cloud, ads,
+            headless, frames, scene, dataDir, inputScript, dumpState, screenshot, benchFrames, window, fullscreen, seed, cloud, ads, cloudSetup,
         };
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
@@ -100,6 +104,7 @@ public sealed record LaunchOptions
             Fullscreen = result.GetValue(fullscreen),
             Seed = result.GetValue(seed),
             Cloud = result.GetValue(cloud) ?? NullIfEmpty(environment("HAULROAD_CLOUD")),
+            CloudSetup = result.GetValue(cloudSetup),
         };
         if (result.GetValue(ads) is { } adText)
         {

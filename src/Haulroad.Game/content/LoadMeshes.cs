@@ -1,4 +1,5 @@
 using System.Numerics;
+using Haulroad.Game.Content.Level;
 using Haulroad.Platform;
 using static Haulroad.Game.Content.ModelKit;
 

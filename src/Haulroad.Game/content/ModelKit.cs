@@ -1,4 +1,5 @@
 using System.Numerics;
+using Haulroad.Game.Content.Level;
 using Haulroad.Platform;
 
 namespace Haulroad.Game.Content;

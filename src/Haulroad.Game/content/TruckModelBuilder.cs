@@ -1,4 +1,5 @@
 using System.Numerics;
+using Haulroad.Game.Content.Level;
 using Haulroad.Platform;
 using static Haulroad.Game.Content.ModelKit;
 
@@ -22,6 +23,9 @@ public static class TruckModelBuilder
     /// <summary>Clearance a trailer's front corner needs behind the cab when it swings about the hook, metres.</summary>
     public const float TrailerSwingClearance = 1.6f;
 
+    /// <summary>Centre of each frame rail off the centre line, metres (rails 0.16 m wide).</summary>
+    public const float RailX = 0.42f;
+
     public static TruckModel Build(TruckEntry entry)
     {
         var d = entry.Design;
@@ -30,6 +34,13 @@ public static class TruckModelBuilder
         var glass = new MeshData();
         var lamp = new MeshData();
         var brake = new MeshData();
+        // Solid parts of body and frame as boxes, for the wheel clearance at full lock.
+        var solids = new List<BoxShape>();
+        void Solid(string name, MeshData into, Vector3 center, Vector3 size, Color color)
+        {
+            Box(into, center, size, color);
+            solids.Add(new BoxShape(name, center, size));
+        }
 
         float R = d.WheelRadius, W = d.CabWidth, hw = W * 0.5f;
         float rear1 = -d.Wheelbase, rear2 = d.TandemSpacing > 0 ? rear1 - d.TandemSpacing : rear1;
@@ -47,26 +58,23 @@ public static class TruckModelBuilder
         float floorY = d.CabFloorY, roofY = floorY + d.CabHeight;
         float FrontFaceZ(float y) => cabFront - d.CabLean * (y - floorY);
 
-        // Chassis.
-        foreach (float x in new[] { -0.45f, 0.45f })
-            Box(trim, new Vector3(x, d.FrameY, (railFront + railRear) * 0.5f), new Vector3(0.18f, 0.3f, railFront - railRear), FrameColor);
+        // Chassis: two rails with cross members in their upper half (the drive shafts pass beneath).
+        foreach (float x in new[] { -RailX, RailX })
+            Solid("rail", trim, new Vector3(x, d.FrameY, (railFront + railRear) * 0.5f), new Vector3(0.16f, 0.3f, railFront - railRear), FrameColor);
         for (float z = railRear + 0.3f; z < railFront; z += 1.4f)
-            Box(trim, new Vector3(0, d.FrameY, z), new Vector3(0.75f, 0.2f, 0.12f), FrameColor);
-
-        // Axles and differentials.
+            Solid("cross member", trim, new Vector3(0, d.FrameY + 0.04f, z), new Vector3(2 * RailX - 0.1f, 0.18f, 0.12f), FrameColor);
         var axles = d.TandemSpacing > 0 ? new[] { 0f, rear1, rear2 } : new[] { 0f, rear1 };
-        foreach (float z in axles)
-        {
-            Cyl(trim, new Vector3(0, R, z), 0.09f + R * 0.05f, 2 * d.Track - d.WheelWidth, Axis.X, FrameColor, 10);
-            if (z < 0) Sphere(trim, new Vector3(0, R, z), 0.22f + R * 0.1f, FrameColor);
-            // Leaf springs above each axle end.
-            foreach (float x in new[] { -0.45f, 0.45f })
-                Box(trim, new Vector3(x, (R + d.FrameY) * 0.5f, z), new Vector3(0.12f, 0.1f + (d.FrameY - R) * 0.6f, 1.1f), Steel);
-        }
 
-        // Front bumper.
+        // Front bumper with tow hooks and a step.
         Color bumper = d.ChromeGrille ? Chrome : Black;
         RBox(trim, new Vector3(0, d.FrameY - 0.05f, d.FrontZ - 0.13f), new Vector3(W + 0.05f, 0.38f, 0.26f), 0.05f, bumper);
+        solids.Add(new BoxShape("bumper", new Vector3(0, d.FrameY - 0.05f, d.FrontZ - 0.13f), new Vector3(W + 0.05f, 0.38f, 0.26f)));
+        foreach (int s in new[] { -1, 1 })
+            Tube(trim, new Vector3(s * 0.55f, d.FrameY - 0.22f, d.FrontZ - 0.02f), new Vector3(s * 0.55f, d.FrameY - 0.22f, d.FrontZ + 0.06f), 0.03f, Black, 6);
+        Box(trim, new Vector3(0, d.FrameY - 0.26f, d.FrontZ - 0.12f), new Vector3(W * 0.5f, 0.03f, 0.3f), Steel);
+        // Steering box on the right rail, ahead of the front axle.
+        var steeringBox = new Vector3(RailX + 0.17f, d.FrameY - 0.02f, 0.75f);
+        Solid("steering box", trim, steeringBox, new Vector3(0.18f, 0.24f, 0.26f), FrameColor);
 
         // Cab shell and glass.
         var cab = MeshBuilder.CabShell(new Vector3(W, d.CabHeight, d.CabLength), 0.2f, d.CabLean, 0.5f,
@@ -88,17 +96,33 @@ public static class TruckModelBuilder
             for (int i = 0; i < 4; i++)
                 Box(trim, new Vector3(0, floorY + 0.2f + i * 0.1f, gz + 0.02f), new Vector3(W * 0.58f, 0.03f, 0.03f), Steel);
             foreach (int s in new[] { -1, 1 })
+            {
                 Box(lamp, new Vector3(s * (hw - 0.3f), d.FrameY + 0.05f, d.FrontZ - 0.0f), new Vector3(0.34f, 0.16f, 0.05f), HeadLamp);
+                Box(lamp, new Vector3(s * (hw - 0.08f), d.FrameY + 0.05f, d.FrontZ - 0.02f), new Vector3(0.1f, 0.12f, 0.05f), Amber);
+                // Mudguards over the front wheels, under the cab.
+                Arch(trim, new Vector3(s * d.Track, R, 0), R + 0.08f, d.WheelWidth + 0.12f, 0.04f, 20, 160, Black, 7);
+            }
             Box(trim, new Vector3(0, roofY - 0.12f, FrontFaceZ(roofY - 0.12f) + 0.12f), new Vector3(W - 0.2f, 0.05f, 0.28f), Black);
         }
         else
         {
             float hoodW = W * (d.BullBar ? 0.84f : 0.78f);
-            float hoodBottom = d.FrameY - 0.12f, hoodH = d.HoodTopY - hoodBottom;
+            // The bonnet clears the front tyres' tops; the engine and radiator below it sit between the rails,
+            // where the steered wheels never reach.
+            float hoodBottom = MathF.Max(d.FrameY - 0.12f, 2 * R + 0.08f), hoodH = d.HoodTopY - hoodBottom;
             float hoodBack = hoodFront - d.HoodLength;
             int start = body.VertexCount;
             RBox(body, new Vector3(0, hoodBottom + hoodH * 0.5f, (hoodFront + hoodBack) * 0.5f), new Vector3(hoodW, hoodH, d.HoodLength), 0.16f, Color.White, 3);
             SlopeTop(body, start, hoodBottom + hoodH * 0.5f, hoodBack, d.HoodSlope);
+            solids.Add(new BoxShape("hood", new Vector3(0, hoodBottom + hoodH * 0.5f, (hoodFront + hoodBack) * 0.5f), new Vector3(hoodW, hoodH, d.HoodLength)));
+            float engineBottom = d.FrameY - 0.25f;
+            if (hoodBottom > d.FrameY)
+            {
+                Solid("engine", trim, new Vector3(0, (engineBottom + hoodBottom) * 0.5f, (hoodFront + hoodBack) * 0.5f - 0.1f),
+                    new Vector3(2 * RailX - 0.2f, hoodBottom - engineBottom, d.HoodLength * 0.7f), Steel);
+                Solid("radiator", trim, new Vector3(0, (d.FrameY + hoodBottom) * 0.5f, hoodFront - 0.1f),
+                    new Vector3(2 * RailX - 0.18f, hoodBottom - d.FrameY + 0.1f, 0.12f), Black);
+            }
             float frontTop = d.HoodTopY - d.HoodSlope * d.HoodLength;
             // Grille with bars.
             float gh = (frontTop - hoodBottom) * 0.78f, gy = hoodBottom + (frontTop - hoodBottom) * 0.52f;
@@ -136,24 +160,46 @@ public static class TruckModelBuilder
             SlopeTop(body, start, roofY - 0.05f + fh * 0.5f, fz0, (fh - 0.12f) / (fz1 - fz0));
         }
 
-        // Side skirts or exposed tanks, steps.
+        // Exhaust stacks behind the cab (a cab-over's stands clear of the steps behind the front wheel).
+        float stackZ = backOfCab - (d.Style == CabStyle.CabOver ? 0.4f : 0.22f);
+        var stackX = d.Stacks >= 2 ? new[] { -(hw - 0.2f), hw - 0.2f } : new[] { hw - 0.2f };
+
+        // Steps under the doors (behind the front wheel on a cab-over), fuel tanks behind the steps and
+        // clear of the stacks, side skirts from the tanks to the rear wheels.
+        float stepZ = d.Style == CabStyle.CabOver ? -R - 0.2f : cabFront - d.CabLength * 0.45f;
+        float stepDepth = d.Style == CabStyle.CabOver ? 0.3f : 0.45f;
         foreach (int s in new[] { -1, 1 })
         {
             float sideX = s * (hw - 0.06f);
+            for (float y = floorY - 0.35f; y > 0.3f; y -= 0.34f)
+                Solid("step", trim, new Vector3(s * (hw - 0.18f), y, stepZ), new Vector3(0.32f, 0.04f, stepDepth), Steel);
+            // Hangers at the steps' ends, from the cab floor down to the lowest step.
+            foreach (float dz in new[] { -0.5f, 0.5f })
+                Box(trim, new Vector3(s * (hw - 0.05f), (floorY + 0.3f) * 0.5f, stepZ + dz * (stepDepth - 0.03f)), new Vector3(0.04f, floorY - 0.3f, 0.03f), Black);
+
+            float tankR = 0.3f + R * 0.05f;
+            float tankFront = stepZ - stepDepth * 0.5f - 0.05f, tankBack = tankFront - 1.2f;
+            bool stackHere = stackX.Any(x => MathF.Sign(x) == s);
+            if (stackHere && stackZ + 0.2f > tankBack && stackZ - 0.2f < tankFront)
+            {
+                if (tankFront - (stackZ + 0.2f) >= 0.6f) tankBack = stackZ + 0.2f;
+                else (tankFront, tankBack) = (stackZ - 0.2f, stackZ - 1.4f);
+            }
+            tankBack = MathF.Max(tankBack, rear1 + R + 0.15f);
+            float tankZ = (tankFront + tankBack) * 0.5f, tankL = tankFront - tankBack, tankX = s * (hw - tankR - 0.05f);
+            Cyl(trim, new Vector3(tankX, d.FrameY - 0.05f, tankZ), tankR, tankL, Axis.Z, Aluminium, 16);
+            solids.Add(new BoxShape("fuel tank", new Vector3(tankX, d.FrameY - 0.05f, tankZ), new Vector3(tankR * 2, tankR * 2, tankL)));
+            foreach (float dz in new[] { -0.35f, 0.35f })
+                Box(trim, new Vector3(tankX, d.FrameY - 0.05f, tankZ + dz * tankL), new Vector3(tankR * 2.05f, 0.05f, 0.06f), Black);
+            Cyl(trim, new Vector3(tankX, d.FrameY - 0.05f + tankR, tankZ + tankL * 0.2f), 0.06f, 0.05f, Axis.Y, Chrome, 10);
+            // Bracket from the tank to the rail.
+            Box(trim, new Vector3((tankX + s * RailX) * 0.5f, d.FrameY - 0.05f, tankZ), new Vector3(MathF.Abs(tankX - s * RailX), 0.06f, 0.08f), Black);
             if (d.SideSkirts)
             {
-                float z0 = rear1 + R + 0.25f, z1 = -R - 0.3f;
-                Box(body, new Vector3(sideX, (0.4f + frameTop) * 0.5f, (z0 + z1) * 0.5f), new Vector3(0.05f, frameTop - 0.4f, z1 - z0), Color.White);
+                float z0 = rear1 + R + 0.25f, z1 = tankBack - 0.05f;
+                if (z1 - z0 > 0.2f)
+                    Box(body, new Vector3(sideX, (0.4f + frameTop) * 0.5f, (z0 + z1) * 0.5f), new Vector3(0.05f, frameTop - 0.4f, z1 - z0), Color.White);
             }
-            else
-            {
-                float tankR = 0.3f + R * 0.05f;
-                Cyl(trim, new Vector3(s * (hw - tankR - 0.05f), d.FrameY - 0.05f, -R - 0.8f), tankR, 1.2f, Axis.Z, Aluminium, 16);
-                foreach (float dz in new[] { -0.4f, 0.4f })
-                    Box(trim, new Vector3(s * (hw - tankR - 0.05f), d.FrameY - 0.05f, -R - 0.8f + dz), new Vector3(tankR * 2.05f, 0.05f, 0.06f), Black);
-            }
-            for (float y = floorY - 0.35f; y > 0.35f; y -= 0.38f)
-                Box(trim, new Vector3(s * (hw - 0.18f), y, cabFront - d.CabLength * 0.45f), new Vector3(0.32f, 0.04f, 0.45f), Steel);
 
             // Mirrors on arms from the door's front corner.
             var armFrom = new Vector3(s * hw, floorY + 0.95f, FrontFaceZ(floorY + 0.95f) - 0.25f);
@@ -166,9 +212,6 @@ public static class TruckModelBuilder
             Box(lamp, new Vector3(s * (hw - 0.12f), roofY + 0.02f, FrontFaceZ(roofY) - 0.1f), new Vector3(0.1f, 0.05f, 0.06f), Amber);
         }
 
-        // Exhaust stacks behind the cab.
-        float stackZ = backOfCab - 0.22f;
-        var stackX = d.Stacks >= 2 ? new[] { -(hw - 0.2f), hw - 0.2f } : new[] { hw - 0.2f };
         foreach (float x in stackX)
         {
             float y0 = d.FrameY, y1 = d.StackTopY;
@@ -278,8 +321,12 @@ public static class TruckModelBuilder
             new("Cab", new Vector3(0, (floorY + cabTop) * 0.5f, (cabFront + backOfCab) * 0.5f) + shift, new Vector3(W, cabTop - floorY, cabFront - backOfCab)),
         };
         if (d.Style == CabStyle.Conventional)
-            colliders.Add(new("Hood", new Vector3(0, (d.FrameY - 0.12f + d.HoodTopY) * 0.5f, hoodFront - d.HoodLength * 0.5f) + shift,
-                new Vector3(W * 0.8f, d.HoodTopY - d.FrameY + 0.12f, d.HoodLength)));
+        {
+            // Over the front tyres, like the bonnet it stands for; the chassis box covers the engine below.
+            float hoodBottom = MathF.Max(d.FrameY - 0.12f, 2 * R + 0.08f);
+            colliders.Add(new("Hood", new Vector3(0, (hoodBottom + d.HoodTopY) * 0.5f, hoodFront - d.HoodLength * 0.5f) + shift,
+                new Vector3(W * 0.8f, d.HoodTopY - hoodBottom, d.HoodLength)));
+        }
 
         var seats = new List<Pose> { Pose.At(new Vector3(-0.55f, floorY + 0.52f, seatZ) + shift) };
         if (W >= 2.3f) seats.Add(Pose.At(new Vector3(0, floorY + 0.52f, seatZ - 0.05f) + shift));
@@ -298,8 +345,8 @@ public static class TruckModelBuilder
             },
             BrakeLamps = brake.ToMesh(entry.CarName + " brake lamps"),
             Wheels = wheels,
-            Tyre = MeshBuilder.Tyre(R, d.WheelWidth, R * 0.6f, d.TreadBlocks, d.TreadDepth, 32, entry.CarName + " tyre"),
-            Rim = MeshBuilder.Rim(R * 0.6f, d.WheelWidth * 0.9f, d.WheelRadius > 0.6f ? 10 : 8, 28, entry.CarName + " rim"),
+            Tyre = MeshBuilder.Tyre(R, d.WheelWidth, R * 0.6f, d.TreadBlocks, d.TreadDepth, 24, entry.CarName + " tyre"),
+            Rim = MeshBuilder.Rim(R * 0.6f, d.WheelWidth * 0.9f, d.WheelRadius > 0.6f ? 10 : 8, 16, entry.CarName + " rim"),
             SteeringWheel = steer.ToMesh(entry.CarName + " steering wheel"),
             SteeringWheelPose = new Pose(wheelPos + shift, wheelRot),
             Hook = new BoxShape("hook", new Vector3(0, frameTop + 0.2f, 0), new Vector3(0.9f, 0.3f, 0.9f)),
@@ -310,10 +357,12 @@ public static class TruckModelBuilder
             ChaseCameraTarget = new Vector3(0, floorY + 0.6f, cabCenter + shift.Z),
             RearCamera = new Pose(new Vector3(0, cabTop + 0.4f, backOfCab + shift.Z - 0.2f), MathEx.Euler(18, 180, 0)),
             Colliders = colliders,
+            Solids = solids.Select(b => b with { Center = b.Center + shift }).ToArray(),
+            SteeringBox = steeringBox + shift,
             Mass = d.Mass,
             CenterOfMass = new Vector3(0, R + 0.35f, rearCenter * 0.42f + shift.Z),
             SuspensionDistance = 0.2f + R * 0.25f,
-            AxlePoints = axles.Select(z => new Vector3(0, R - 0.12f - R * 0.1f, z) + shift).ToArray(),
+            AxlePoints = axles.Select(z => new Vector3(0, R - 0.22f - R * 0.1f, z) + shift).ToArray(),
         };
     }
 

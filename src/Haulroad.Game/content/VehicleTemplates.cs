@@ -1,4 +1,5 @@
 using System.Numerics;
+using Haulroad.Game.Content.Level;
 using Haulroad.Game.Driving;
 using Haulroad.Game.Level;
 using Haulroad.Game.Missions;

@@ -1,4 +1,5 @@
 using Haulroad.Game.Content;
+using Haulroad.Game.Content.Level;
 using Haulroad.Game.Level;
 using Haulroad.Game.Missions;
 using Haulroad.Platform;
@@ -45,7 +46,9 @@ public static class CatalogueTrucks
         manager.trailspot = rig.TrailSpot.Transform;
         manager.passengers = rig.Passengers;
 
-        WheelSurfaceEffects.Add(truck.Wheels, truck.Sounds, materials ?? VehicleMaterials.Shared);
+        var mats = materials ?? VehicleMaterials.Shared;
+        WheelSurfaceEffects.Add(truck.Wheels, truck.Sounds, mats);
+        RunningGear.Build(rig, truck.Wheels, mats.Trim);
 
         // The fifth wheel's hook, and the body on the layer a trailer's front passes over.
         TrailerHitch.MakeHook(rig.Hook, rig.Model.Hook.Size);

@@ -3,27 +3,6 @@ using Haulroad.Platform;
 
 namespace Haulroad.Game.Driving;
 
-/// <summary>A truck's measured handling figures (NaN where a run did not reach its goal).</summary>
-public sealed record HandlingFigures(
-    string Truck,
-    float ZeroTo50Seconds,
-    float TopSpeedMph,
-    float Brake50Metres,
-    float Brake50MeanDeceleration,
-    float TurningCircleMetres,
-    float Grade20SpeedKmh,
-    float Grade20ClimbedMetres,
-    float HandbrakeCreep10Metres,
-    float Curve40MaxRollDegrees,
-    bool Curve40WheelLifted,
-    float RestDriftMetres,
-    bool EmptyTankStill,
-    bool EmptyTankSteersAndBrakes)
-{
-    /// <summary>Longest stop from 50 km/h real trucks make (reaction included), metres: 0.15·v + v²/130, v in km/h.</summary>
-    public const float BrakingLawMetres = 0.15f * 50f + 50f * 50f / 130f;
-}
-
 /// <summary>
 /// Drives a truck on the proving ground through the handling runs, with the same operations the
 /// controls call, and measures the outcome. Game time only; every run is deterministic.
@@ -226,6 +205,59 @@ public static class HandlingProbe
         g.Motor.brakes(true);
         g.Run(6f);
         return turned && g.Truck.Body.Velocity.Length() < 0.3f;
+    }
+
+    /// <summary>
+    /// The steepest grade, in whole percent up to <paramref name="maxPercent"/>, on which catalogue truck
+    /// <paramref name="truck"/> hooked to catalogue trailer <paramref name="trailer"/> carrying its heaviest
+    /// load starts from rest on the handbrake and reaches 10 km/h within 40 s of full throttle; 0 when it
+    /// manages none. The catalogue templates themselves are driven, running gear and all.
+    /// </summary>
+    public static int SteepestStartWithTrailer(int truck, int trailer, int maxPercent = 40)
+    {
+        // Starting gets no easier on a steeper grade, so halve the range each run.
+        int lo = 0, hi = maxPercent + 1;
+        while (hi - lo > 1)
+        {
+            int mid = (lo + hi) / 2;
+            if (StartsWithTrailer(truck, trailer, mid / 100f)) lo = mid;
+            else hi = mid;
+        }
+        return lo;
+    }
+
+    /// <summary>Whether the hooked, loaded pair starts on <paramref name="grade"/> and reaches 10 km/h.</summary>
+    public static bool StartsWithTrailer(int truck, int trailer, float grade)
+    {
+        var engine = new Engine(7);
+        engine.Scenes.Register(ProvingGround.SceneIndex, "Proving ground", s => ProvingGround.BuildGround(s, grade));
+        var scene = engine.Scenes.Load(ProvingGround.SceneIndex);
+        var tilt = ProvingGround.GroundRotation(grade);
+        var at = Vector3.Transform(new Vector3(0, 0.03f, 0), tilt);
+        var root = scene.Instantiate(Content.VehicleTemplates.Trucks[truck], at, tilt);
+        var motor = root.GetComponent<carmotorscript>()!;
+        motor.fuelval = 1000f;
+        motor.handbrake = true;
+        // The trailer's root is its kingpin: standing on the truck's trail spot it sits on the hook and couples.
+        var spot = root.Transform.Find("trailspot")!;
+        var pair = scene.Instantiate(Content.VehicleTemplates.Trailers[trailer], spot.Position, tilt);
+        var script = pair.GetComponent<Missions.trailerscript>()!;
+        var heaviest = script.goods.OrderByDescending(g => g.GetComponent<RigidBody>()!.Mass).First();
+        heaviest.SetActive(true);
+        engine.RunSeconds(4f, GameTime.FixedStep);
+        var manager = root.GetComponent<Missions.carmanager>()!;
+        if (!manager.trailerattached) return false;
+        motor.handbrake = false;
+        motor.accelerator(true);
+        var body = root.GetComponent<RigidBody>()!;
+        var up = Vector3.Transform(Vector3.UnitZ, tilt);
+        for (int i = 0; i < 40 * 50; i++)
+        {
+            engine.Tick(GameTime.FixedStep);
+            // Up the slope, nose first: a pair sliding back (or turned round) does not count.
+            if (Vector3.Dot(root.Transform.Forward, up) > 0.9f && Vector3.Dot(body.Velocity, up) * 3.6f >= 10f) return true;
+        }
+        return false;
     }
 
     /// <summary>Pulses the accelerator to hold about <paramref name="target"/> m/s.</summary>

@@ -3,9 +3,6 @@ using Haulroad.Platform;
 
 namespace Haulroad.Game.Driving;
 
-/// <summary>A box of a truck's body collider, in the truck's frame, metres.</summary>
-public readonly record struct ChassisBox(Vector3 Center, Vector3 Size);
-
 /// <summary>
 /// Everything physical about one truck: its catalogue figures and the body, wheel, suspension, tyre and
 /// road-load values that make those figures mean what they say. Frame: x right, y up (0 = the ground
@@ -65,6 +62,9 @@ public sealed record TruckChassis
     public float RoadLoad { get; init; } = 0.06f;
 
     public float AngularDrag { get; init; } = 0.1f;
+
+    /// <summary>Full lock of the front wheels, degrees.</summary>
+    public float SteerLock { get; init; } = 45f;
 
     /// <summary>Newtons pressing the truck down above 20 mph.</summary>
     public float Downforce { get; init; } = 8000f;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Haulroad.Game.Content;
+using Haulroad.Game.Content.Level;
 
 namespace Haulroad.Game.Driving;
 
@@ -76,6 +77,7 @@ public static class TruckTuning
             Damper = 2f * DampingRatio * MathF.Sqrt(spring * h.Mass / n),
             RoadLoad = pull / h.Mass / (TerminalOverTop * topSpeed),
             Downforce = h.Mass * 0.5f,
+            SteerLock = entry.Design.SteerLock,
             CabEye = model.CabCamera.Position,
             CabRotation = model.CabCamera.Rotation,
             RearEye = model.RearCamera.Position,

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Haulroad.Game.Content;
+using Haulroad.Game.Content.Level;
 using Haulroad.Game.Terrains;
 using Haulroad.Platform;
 
@@ -8,7 +9,8 @@ namespace Haulroad.Game.Driving;
 /// <summary>
 /// Puts the mud and surface effects on a truck's wheels: each wheel collider's object gets a
 /// <see cref="terraindeform"/> with its four emitters (mud thrown off the tread, water spray, road dust,
-/// dry-ground dust) and the shared paint materials it dirties and washes.
+/// dry-ground dust), the shared paint materials it dirties and washes, and the tyre material whose tread
+/// texture it switches between mud and dry ground.
 /// </summary>
 public static class WheelSurfaceEffects
 {
@@ -22,6 +24,11 @@ public static class WheelSurfaceEffects
             deform.carpaint = materials.CarPaint;
             deform.carpaint2 = materials.WheelPaint;
             deform.audi = sounds;
+            // The ground switch: the tyres show mud after mud and dust after dry ground.
+            deform.glob = materials.Tyre;
+            deform.mudtexture = materials.TyreMud;
+            deform.terrintexture = materials.TyreDust;
+            deform.change = true;
             // Emitters sit where the tyre meets the ground; negative start speeds throw backwards along -Z.
             var contact = new Vector3(0, -r * 0.85f, -r * 0.3f);
             deform.dirtthroweffect = Emitter(o, "mud throw", contact, new Color(0.24f, 0.17f, 0.1f), 1.2f, 1f, 0.9f);

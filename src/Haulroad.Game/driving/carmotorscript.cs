@@ -19,6 +19,9 @@ public sealed class carmotorscript : Component
     /// <summary>Absolute forward slip at and above which the anti-lock brake lets go.</summary>
     public const float LockSlip = 0.96f;
 
+    /// <summary>Forward speed, m/s, at or below which a braking truck counts as standing and reverse releases the brake.</summary>
+    public const float StandingSpeed = 0.1f;
+
     /// <summary>Fuel below this warns (once per <see cref="WarningSpacing"/>).</summary>
     public const float LowFuel = 50f;
 
@@ -82,6 +85,12 @@ public sealed class carmotorscript : Component
     public float braketorque = FullBrakeTorque;
 
     public bool handbrake;
+
+    /// <summary>
+    /// Full lock of the steered wheels, degrees (a template setting): the button steering eases toward
+    /// ± this angle and the on-screen wheel's angle is held inside it.
+    /// </summary>
+    public float steerlock = 45f;
 
     /// <summary>Speed in miles per hour.</summary>
     public float CurrentSpeed => m_Rigidbody == null ? 0f : m_Rigidbody.Velocity.Length() * MphPerMetrePerSecond;
@@ -152,6 +161,7 @@ public sealed class carmotorscript : Component
 
         float speed = CurrentSpeed;
         bool movingForward = speed > 5f && m_Rigidbody != null && AngleToVelocity() < 50f;
+        bool rollingForward = m_Rigidbody != null && Vector3.Dot(m_Rigidbody.Velocity, m_Rigidbody.Transform.Forward) > StandingSpeed;
         for (int j = 0; j < wheels.Length; j++)
         {
             var w = wheels[j];
@@ -175,6 +185,11 @@ public sealed class carmotorscript : Component
             }
             else if (brake)
             {
+                // Reverse. While the truck still rolls forward the wheels keep what the anti-lock brake
+                // last set, so the stop ends as it would have; once it stands or rolls back the service
+                // brake lets go, or that torque would pin the truck against its own reverse torque. A held
+                // handbrake keeps its wheels.
+                if (!rollingForward) w.brakeTorque = handbrake && (j == 2 || j == 3) ? FullBrakeTorque : 0f;
                 if (speed < topspeed / 10f && fuelval > 0) w.motorTorque = -2f * torque;
                 if (speed > 4.5f) ShowRearCamera();
             }
@@ -212,13 +227,13 @@ public sealed class carmotorscript : Component
     {
         if (steerigbut)
         {
-            if (steerleft) steeringangle = MathEx.Lerp(steeringangle, -45f, 3f * dt);
-            if (steerriight) steeringangle = MathEx.Lerp(steeringangle, 45f, 3f * dt);
+            if (steerleft) steeringangle = MathEx.Lerp(steeringangle, -steerlock, 3f * dt);
+            if (steerriight) steeringangle = MathEx.Lerp(steeringangle, steerlock, 3f * dt);
             if (!steerleft && !steerriight) steeringangle = MathEx.Lerp(steeringangle, 0f, 10f * dt);
         }
         else if (steeringwheel != null)
         {
-            steeringangle = steeringwheel.WheelAngle / 4.4f;
+            steeringangle = Math.Clamp(steeringwheel.WheelAngle / 4.4f, -steerlock, steerlock);
         }
     }
 

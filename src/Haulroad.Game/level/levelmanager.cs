@@ -118,6 +118,14 @@ public sealed class levelmanager : Component
         }
     }
 
+    /// <summary>Tells the player once per run, in the notification panel, that progress cannot be saved.</summary>
+    public override void Update()
+    {
+        if (notification == null || !Store.TryTakeUnsavedNotice(out var message)) return;
+        if (notitext != null) notitext.Text = message;
+        notification.TurnOn();
+    }
+
     /// <summary>Money label := "Rs." + the saved money.</summary>
     public void updatemoney()
     {

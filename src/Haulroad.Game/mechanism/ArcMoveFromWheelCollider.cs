@@ -48,7 +48,7 @@ public sealed class ArcMoveFromWheelCollider : Component
     public override void LateUpdate()
     {
         if (WheelCollider == null) return;
-        WheelCollider.GetWorldPose(out Position, out Rotation);
+        WheelReadings.Pose(WheelCollider, out Position, out Rotation);
         var local = WheelCollider.Transform.InverseTransformPoint(Position) + OffsetPosition;
         Position = ArcPoint(local, WheelCollider.suspensionDistance);
         Transform.LocalPosition = Position;

@@ -30,16 +30,16 @@ public sealed class Axle : Component
     {
         TransformHelper = MechanismMath.CreatePivot(Transform, "AxleTransformHelper");
         if (LeftWheelCollider == null || RightWheelCollider == null) return;
-        LeftWheelCollider.GetWorldPose(out var left, out _);
-        RightWheelCollider.GetWorldPose(out var right, out _);
+        WheelReadings.Pose(LeftWheelCollider, out var left, out _);
+        WheelReadings.Pose(RightWheelCollider, out var right, out _);
         Distance = Vector3.Distance(left, right);
     }
 
     public override void LateUpdate()
     {
         if (LeftWheelCollider == null || RightWheelCollider == null || TransformHelper == null) return;
-        LeftWheelCollider.GetWorldPose(out var left, out _);
-        RightWheelCollider.GetWorldPose(out var right, out _);
+        WheelReadings.Pose(LeftWheelCollider, out var left, out _);
+        WheelReadings.Pose(RightWheelCollider, out var right, out _);
         LeftWheelPosition = TransformHelper.InverseTransformPoint(left);
         RightWheelPosition = TransformHelper.InverseTransformPoint(right);
         float l = LeftWheelPosition.Y, r = RightWheelPosition.Y;

@@ -28,11 +28,3 @@ public struct Direction
         Down = 6,
     }
 }
-
-/// <summary>A turn or spin axis of a mechanism part.</summary>
-public enum Axis
-{
-    X = 0,
-    Y = 1,
-    Z = 2,
-}

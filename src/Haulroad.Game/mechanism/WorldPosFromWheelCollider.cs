@@ -20,7 +20,7 @@ public sealed class WorldPosFromWheelCollider : Component
     public override void LateUpdate()
     {
         if (WheelCollider == null) return;
-        WheelCollider.GetWorldPose(out Position, out Rotation);
+        WheelReadings.Pose(WheelCollider, out Position, out Rotation);
         if (SetPosition)
         {
             Transform.Position = Position;

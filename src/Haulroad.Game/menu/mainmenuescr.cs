@@ -21,6 +21,9 @@ public sealed class mainmenuescr : Component
     /// <summary>The date a new profile's "lastreward" starts at, so its first reward is due at once.</summary>
     public static readonly DateTime FirstRewardSeed = new(2020, 12, 11, 0, 0, 0, DateTimeKind.Unspecified);
 
+    /// <summary>Seconds the notice that progress cannot be saved stays up.</summary>
+    public const float UnsavedNoticeSeconds = 5;
+
     /// <summary>Where a replaced showroom copy is sent before it is destroyed.</summary>
     private static readonly Vector3 OutOfSight = new(0, -100, 0);
 
@@ -89,21 +92,38 @@ public sealed class mainmenuescr : Component
         setcolor();
         moneyupdate(0, true);
 
-        if (!store.Exists("lastreward"))
+        // The seed, the streak's restart and the reward change "lastreward", "streak" and "money" together.
+        // A profile that could not be saved gets no reward: it would leave a balance without the rest of a profile.
+        if (store.Exists("money")) store.Together(() =>
         {
-            store.Save("lastreward", FirstRewardSeed);
-            store.Save("streak", 1);
-        }
-        double h = (store.LoadDateTime("lastreward") - Time.Now).TotalHours;
-        if (h < -48) store.Save("streak", 1);
-        if (h < -24) givedailyreward();
+            if (!store.Exists("lastreward"))
+            {
+                store.Save("lastreward", FirstRewardSeed);
+                store.Save("streak", 1);
+            }
+            double h = (store.LoadDateTime("lastreward") - Time.Now).TotalHours;
+            if (h < -48) store.Save("streak", 1);
+            if (h < -24) givedailyreward();
+        });
     }
 
-    /// <summary>Creates the profile when the save store has no balance yet.</summary>
+    /// <summary>Tells the player once per run, in the notice, that progress cannot be saved.</summary>
+    public override void Update()
+    {
+        if (notification != null && Store.TryTakeUnsavedNotice(out var message)) shownotification(message, UnsavedNoticeSeconds);
+    }
+
+    /// <summary>Creates the profile when the save store has no balance yet; its keys are written together.</summary>
     public void profilecreate()
     {
         var store = Store;
         if (store.Exists("money")) return;
+        store.Together(CreateProfile);
+    }
+
+    private void CreateProfile()
+    {
+        var store = Store;
         store.Save("money", 1000000f);
         carbuy?.TurnOn();
         carmod?.TurnOff();
@@ -131,7 +151,8 @@ public sealed class mainmenuescr : Component
         var store = Store;
         float m = store.LoadFloat("money");
         bool spent = false;
-        if (add) store.Save("money", m + val);
+        // Adding nothing to a balance that is not there (a profile that could not be saved) must not create one of 0.
+        if (add) { if (val != 0 || store.Exists("money")) store.Save("money", m + val); }
         else if (m > val)
         {
             store.Save("money", m - val);
@@ -146,11 +167,16 @@ public sealed class mainmenuescr : Component
     public void givedailyreward()
     {
         var store = Store;
-        store.Save("lastreward", Time.Now);
         int streak = store.LoadInt("streak");
         int r = RewardFor(streak);
-        store.Save("streak", streak + 1);
-        store.Save("money", store.LoadFloat("money") + r);
+        store.Together(() =>
+        {
+            store.Save("lastreward", Time.Now);
+            store.Save("streak", streak + 1);
+            store.Save("money", store.LoadFloat("money") + r);
+        });
+        // The label shows the paid balance at once, not only at the next purchase.
+        if (moneydisp != null) moneydisp.Text = MoneyText.Amount(store.LoadFloat("money"));
         if (alerttext != null)
         {
             alerttext.Text = string.Format(CultureInfo.InvariantCulture,
@@ -214,13 +240,20 @@ public sealed class mainmenuescr : Component
     }
 
     /// <summary>Shows the next truck or trailer of the catalogue, wrapping round after the last.</summary>
-    public void nextcar()
+    public void nextcar() => Step(1);
+
+    /// <summary>The previous button: <see cref="nextcar"/>'s rules stepping backwards (before the first entry comes the last).</summary>
+    public void previouscar() => Step(-1);
+
+    private void Step(int direction)
     {
         var store = Store;
         if (vechmode == "car")
         {
             if (cars.Length == 0) return;
-            currentcar = currentcar >= cars.Length - 1 ? 0 : currentcar + 1;
+            currentcar = direction > 0
+                ? (currentcar >= cars.Length - 1 ? 0 : currentcar + 1)
+                : (currentcar <= 0 || currentcar > cars.Length - 1 ? cars.Length - 1 : currentcar - 1);
             RemoveShown(spawnedcar);
             ShowCar(cars[currentcar]);
             store.Save("selectedcar", carspec!.carname);
@@ -231,7 +264,9 @@ public sealed class mainmenuescr : Component
         else
         {
             if (trailers.Length == 0) return;
-            currenttrailer = currenttrailer >= trailers.Length - 1 ? 0 : currenttrailer + 1;
+            currenttrailer = direction > 0
+                ? (currenttrailer >= trailers.Length - 1 ? 0 : currenttrailer + 1)
+                : (currenttrailer <= 0 || currenttrailer > trailers.Length - 1 ? trailers.Length - 1 : currenttrailer - 1);
             RemoveShown(spawnedtrailer);
             ShowTrailer(trailers[currenttrailer]);
             if (store.Exists(TrailerKey(currenttrailer))) store.Save("selectedtrailer", currenttrailer);
@@ -242,12 +277,8 @@ public sealed class mainmenuescr : Component
     public void buycar()
     {
         if (carspec == null) return;
-        if (moneyupdate(carspec.cost, false))
-        {
-            Store.Save(carspec.carname, true);
-            GetComponent<userscript>()?.savegame();
-        }
-        else nomoney?.TurnOn();
+        var name = carspec.carname;
+        if (Purchase(carspec.cost, () => Store.Save(name, true))) GetComponent<userscript>()?.savegame();
         windowsset("car");
     }
 
@@ -255,14 +286,32 @@ public sealed class mainmenuescr : Component
     {
         var shown = spawnedtrailer?.GetComponent<trailerscript>();
         if (shown == null) return;
-        if (moneyupdate(shown.trailercost, false))
+        int n = currenttrailer;
+        if (Purchase(shown.trailercost, () =>
         {
-            Store.Save(TrailerKey(currenttrailer), true);
-            Store.Save("selectedtrailer", currenttrailer);
-            GetComponent<userscript>()?.savegame();
-        }
-        else nomoney?.TurnOn();
+            Store.Save(TrailerKey(n), true);
+            Store.Save("selectedtrailer", n);
+        })) GetComponent<userscript>()?.savegame();
         windowsset("trailer");
+    }
+
+    /// <summary>
+    /// Spends <paramref name="price"/> and saves what it buys as one group, so the money is never taken
+    /// without the item. False when the balance is too low (the no-money window opens) or the group could
+    /// not be saved (nothing changed; the balance label is drawn again from the saved balance).
+    /// </summary>
+    private bool Purchase(float price, Action grant)
+    {
+        var store = Store;
+        bool spent = false;
+        bool saved = store.Together(() =>
+        {
+            spent = moneyupdate(price, false);
+            if (spent) grant();
+        });
+        if (!spent) nomoney?.TurnOn();
+        else if (!saved && moneydisp != null) moneydisp.Text = MoneyText.Amount(store.LoadFloat("money"));
+        return spent && saved;
     }
 
     /// <summary>Shows the buy or the owned window of the shown truck ("car") or trailer (anything else).</summary>
@@ -305,9 +354,14 @@ public sealed class mainmenuescr : Component
     /// <summary>Charges for the previewed body paint and saves it for the shown truck.</summary>
     public void savecolor()
     {
-        if (carspec == null || !moneyupdate(BodyPaintPrice, false)) return;
-        Store.Save(carspec.carname + "color", col2save);
-        Store.Save(carspec.carname + "smoothness", smooth2save);
+        if (carspec == null) return;
+        var name = carspec.carname;
+        var (colour, smoothness) = (col2save, smooth2save);
+        if (!Purchase(BodyPaintPrice, () =>
+        {
+            Store.Save(name + "color", colour);
+            Store.Save(name + "smoothness", smoothness);
+        })) return;
         setcolor();
     }
 
@@ -326,9 +380,14 @@ public sealed class mainmenuescr : Component
     /// <summary>Charges for the previewed wheel paint and saves it for the shown truck.</summary>
     public void wheelsavecolor()
     {
-        if (carspec == null || !moneyupdate(WheelPaintPrice, false)) return;
-        Store.Save(carspec.carname + "wheelcolor", wheelcol2save);
-        Store.Save(carspec.carname + "wheelsmoothness", wheelsmooth2save);
+        if (carspec == null) return;
+        var name = carspec.carname;
+        var (colour, smoothness) = (wheelcol2save, wheelsmooth2save);
+        if (!Purchase(WheelPaintPrice, () =>
+        {
+            Store.Save(name + "wheelcolor", colour);
+            Store.Save(name + "wheelsmoothness", smoothness);
+        })) return;
         setcolor();
     }
 

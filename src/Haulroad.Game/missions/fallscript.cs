@@ -3,7 +3,7 @@ using Haulroad.Platform;
 
 namespace Haulroad.Game.Missions;
 
-/// <summary>A load piece on the trailer: fails the cargo mission when it touches the terrain.</summary>
+/// <summary>A load piece on the trailer: fails the cargo mission when it touches the ground, open terrain or a paved road.</summary>
 public sealed class fallscript : Component
 {
     public Vector3 pos;
@@ -27,7 +27,7 @@ public sealed class fallscript : Component
 
     public override void OnCollisionEnter(Collision collision)
     {
-        if (collision.Tag != "terrain") return;
+        if (collision.Tag != "terrain" && collision.Tag != "road") return;
         PutBack();
         Mission()?.missionfailed();
     }

@@ -3,9 +3,6 @@ using Haulroad.Platform;
 
 namespace Haulroad.Game.Persistence;
 
-/// <summary>The main menu's cloud-save controls: what <see cref="CloudSaveUi.Build"/> made.</summary>
-public sealed record CloudSaveControls(RectTransform Root, Button Upload, Button Restore, Button SignOut, TextLabel LastSaved, PulseNotice Notice);
-
 /// <summary>Builds the main menu's cloud buttons and the "Last saved on." label for a <see cref="userscript"/>.</summary>
 public static class CloudSaveUi
 {

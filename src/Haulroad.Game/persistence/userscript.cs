@@ -25,6 +25,15 @@ public sealed class userscript : Component
     /// <summary>Seconds the failed-upload notice stays up.</summary>
     public const float UploadFailedSeconds = 2;
 
+    /// <summary>Shown when an upload gave up and the store is being asked whether it landed.</summary>
+    public const string UploadNotKnownMessage = "Cloud save not confirmed yet, checking...";
+
+    /// <summary>Shown when an upload gave up and the store could not be asked in time whether it landed.</summary>
+    public const string UploadUnconfirmedMessage = "Cloud save could not be confirmed; it may or may not be kept";
+
+    /// <summary>Shown when a restore could not read the cloud (server down, too slow, a damaged document).</summary>
+    public const string RestoreFailedMessage = "Cloud restore failed";
+
     /// <summary>Hours after the last upload at which a sign-in uploads on its own.</summary>
     public const double AutoUploadHours = 72;
 
@@ -117,21 +126,25 @@ public sealed class userscript : Component
             shownotification("Please login using play games !", 1);
             return;
         }
-        cloud.SetAnalyticsCollectionEnabled(true);
+        cloud.SetAnalyticsCollectionEnabled(true, owner);
         shownotification("Please wait, Cloud save in progress...", 3);
         var document = BuildDocument();
         var store = Store;
-        cloud.Write(Collection, owner.PlayerId, document, owner, result =>
+        cloud.Write(Collection, owner, document, result =>
         {
             if (!result.Success)
             {
-                if (!IsDestroyed) shownotification(UploadFailedMessage, UploadFailedSeconds);
+                if (result.Failure == CloudFailure.NotSignedIn) services!.ForgetSignIn();
+                if (!IsDestroyed) shownotification(result.Failure == CloudFailure.NotKnown ? UploadUnconfirmedMessage : UploadFailedMessage, UploadFailedSeconds);
                 return;
             }
             var now = Engine.Time.Now;
             if (!IsDestroyed) shownotification("CLoud save sucessfull", 1);
             store.Save("lastsave", now);
             if (!IsDestroyed && lastsave != null) lastsave.Text = LastSavedPrefix + CloudText.DateTimeText(now);
+        }, () =>
+        {
+            if (!IsDestroyed) shownotification(UploadNotKnownMessage, 3);
         });
     }
 
@@ -169,18 +182,25 @@ public sealed class userscript : Component
     public void loadsaved()
     {
         var cloud = Cloud;
-        var id = Services?.PlayerId;
-        if (!saveworking || cloud == null || id == null)
+        var services = Services;
+        var player = services?.Credential;
+        if (!saveworking || cloud == null || player == null)
         {
             shownotification("Sign in required !", 1);
             SignInGameServices();
             return;
         }
         shownotification("please wait...", 5);
-        cloud.Read(Collection, id, result =>
+        cloud.Read(Collection, player, result =>
         {
-            // A read that failed shows nothing more; one that ends after the menu closed changes nothing.
-            if (!result.Success || IsDestroyed) return;
+            // One that ends after the menu closed changes nothing.
+            if (IsDestroyed) return;
+            if (!result.Success)
+            {
+                if (result.Failure == CloudFailure.NotSignedIn) services!.ForgetSignIn();
+                shownotification(RestoreFailedMessage, UploadFailedSeconds);
+                return;
+            }
             if (!result.Exists)
             {
                 shownotification("No saved game found on cloud", 1);
@@ -194,26 +214,10 @@ public sealed class userscript : Component
     {
         var store = Store;
         var menu = Menu;
-        foreach (var name in TruckNames(menu))
-        {
-            if (doc.TryGetValue(name, out var owned))
-            {
-                if (!bool.TryParse(owned, out bool isOwned)) return;
-                // Ownership is the key's presence: "false" must not make a truck owned, and a truck
-                // owned here is never taken away.
-                if (isOwned) store.Save(name, true);
-            }
-            if (!RestorePaint(doc, store, name + "color", name + "smoothness")) return;
-            if (!RestorePaint(doc, store, name + "wheelcolor", name + "wheelsmoothness")) return;
-        }
-        int trailers = menu?.trailers.Length ?? 0;
-        for (int n = 0; n < trailers; n++)
-        {
-            var key = TrailerKey(n);
-            if (doc.ContainsKey(key)) store.Save(key, true);
-        }
-        if (!doc.TryGetValue("money", out var moneyText) || !CloudText.TryParseFloat(moneyText, out float money)) return;
-        store.Save("money", money);
+        // What a restore writes lands on the disk as one group: a crash never leaves half of it.
+        bool complete = false;
+        store.Together(() => complete = RestoreKeys(doc, store, menu));
+        if (!complete) return;
         if (menu != null)
         {
             menu.moneyupdate(0, false);
@@ -221,6 +225,32 @@ public sealed class userscript : Component
             menu.windowsset("car");
         }
         shownotification("Progress restored from cloud", 1);
+    }
+
+    /// <summary>Writes the document's keys; false when it ended early at a value that cannot be read.</summary>
+    private static bool RestoreKeys(CloudDocument doc, SaveStore store, mainmenuescr? menu)
+    {
+        foreach (var name in TruckNames(menu))
+        {
+            if (doc.TryGetValue(name, out var owned))
+            {
+                if (!bool.TryParse(owned, out bool isOwned)) return false;
+                // Ownership is the key's presence: "false" must not make a truck owned, and a truck
+                // owned here is never taken away.
+                if (isOwned) store.Save(name, true);
+            }
+            if (!RestorePaint(doc, store, name + "color", name + "smoothness")) return false;
+            if (!RestorePaint(doc, store, name + "wheelcolor", name + "wheelsmoothness")) return false;
+        }
+        int trailers = menu?.trailers.Length ?? 0;
+        for (int n = 0; n < trailers; n++)
+        {
+            var key = TrailerKey(n);
+            if (doc.ContainsKey(key)) store.Save(key, true);
+        }
+        if (!doc.TryGetValue("money", out var moneyText) || !CloudText.TryParseFloat(moneyText, out float money)) return false;
+        store.Save("money", money);
+        return true;
     }
 
     /// <summary>

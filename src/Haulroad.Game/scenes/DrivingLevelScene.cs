@@ -1,6 +1,7 @@
 using System.Numerics;
 using Haulroad.Game.Ads;
 using Haulroad.Game.Content;
+using Haulroad.Game.Content.Level;
 using Haulroad.Game.Driving;
 using Haulroad.Game.Level;
 using Haulroad.Game.Missions;
@@ -289,7 +290,7 @@ public static class DrivingLevelScene
     }
 
     /// <summary>A mission point of the layout: its trigger zone on the ground with its ring and beam, inactive until a mission uses it.</summary>
-    private static SceneObject Point(Scene scene, SceneObject parent, Content.MissionPoint point)
+    private static SceneObject Point(Scene scene, SceneObject parent, MissionSite point)
     {
         float radius = MathF.Min(point.Trigger.Size.X, point.Trigger.Size.Z) * 0.5f;
         return MissionPoint.Create(scene, point.Name, point.Pose.Position, radius, parent.Transform).SceneObject;

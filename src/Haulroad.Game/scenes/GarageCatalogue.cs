@@ -1,5 +1,6 @@
 using System.Numerics;
 using Haulroad.Game.Content;
+using Haulroad.Game.Content.Level;
 using Haulroad.Game.Level;
 using Haulroad.Game.Missions;
 using Haulroad.Platform;
@@ -17,16 +18,4 @@ public sealed record GarageCatalogue(Template[] Cars, Template[] Trailers, Mater
 
     /// <summary>The game's catalogue.</summary>
     public static GarageCatalogue Default => s_default.Value;
-}
-
-/// <summary>
-/// The garage's catalogue: the same truck and trailer templates the level uses, on the shared paint.
-/// </summary>
-internal static class CatalogueGarage
-{
-    public static GarageCatalogue Build()
-    {
-        var mats = VehicleMaterials.Shared;
-        return new GarageCatalogue(VehicleTemplates.Trucks, VehicleTemplates.Trailers, mats.CarPaint, mats.WheelPaint);
-    }
 }

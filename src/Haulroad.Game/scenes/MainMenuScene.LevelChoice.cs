@@ -1,5 +1,6 @@
 using System.Numerics;
 using Haulroad.Game.Ads;
+using Haulroad.Game.Content.Level;
 using Haulroad.Game.Menu;
 using Haulroad.Platform;
 
@@ -24,7 +25,7 @@ public static partial class MainMenuScene
                 26, new Vector2(0, 1), new Vector2(40, -224), new Vector2(520, 100), TextAlignment.UpperLeft).Color = Subtle;
             var field = Ui.CreateInputField(t, "Seed", "Type or paste a seed");
             field.RectTransform.Place(new Vector2(0, 1), new Vector2(40, -340), new Vector2(380, 72));
-            field.CharacterLimit = Content.LevelSeed.MaxLength;
+            field.CharacterLimit = LevelSeed.MaxLength;
             field.FontSize = 30;
             field.OnSubmit.AddListener(_ => choice.showmap());
             choice.seedfield = field;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Haulroad.Game.Mechanism;
 using Haulroad.Platform;
-using MeshAxis = Haulroad.Platform.Axis;
+using MeshAxis = Haulroad.Platform.Render.Axis;
 
 namespace Haulroad.Game.Scenes;
 
@@ -288,9 +288,9 @@ public static class MechanismScene
     /// A pack of three leaves along Z, the longest on top, sagging toward the middle, cut into many short
     /// sections so it can bend.
     /// </summary>
-    public static Mesh LeafPack(float length, float width, float sag, int sections = 30)
+    public static Mesh LeafPack(float length, float width, float sag, int sections = 30, Color? color = null)
     {
-        var d = new MeshData();
+        var d = new MeshData { CurrentColor = color ?? Color.White };
         const float thickness = 0.022f;
         for (int leafIndex = 0; leafIndex < 3; leafIndex++)
         {

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Haulroad.Game.Content;
+using Haulroad.Game.Content.Level;
 using Haulroad.Platform;
-using TerrainLayer = Haulroad.Game.Content.TerrainLayer;
+using LevelTerrainLayer = Haulroad.Game.Content.Level.LevelTerrainLayer;
 
 namespace Haulroad.Game.Scenes;
 
@@ -70,14 +71,14 @@ public static class PhysicsPlayground
     /// <summary>Draws the height map with grass on the flat and rock on the steep rim.</summary>
     private static void AddTerrainDrawing(SceneObject terrainObj, TerrainData data, int resolution)
     {
-        int layers = Enum.GetValues<TerrainLayer>().Length;
+        int layers = Enum.GetValues<LevelTerrainLayer>().Length;
         var splat = new float[resolution, resolution, layers];
         for (int r = 0; r < resolution; r++)
             for (int c = 0; c < resolution; c++)
             {
                 float steep = Math.Clamp(data.GetSteepness(c / (resolution - 1f), r / (resolution - 1f)) / 30f, 0f, 1f);
-                splat[r, c, (int)TerrainLayer.Grass] = 1f - steep;
-                splat[r, c, (int)TerrainLayer.Rock] = steep;
+                splat[r, c, (int)LevelTerrainLayer.Grass] = 1f - steep;
+                splat[r, c, (int)LevelTerrainLayer.Rock] = steep;
             }
         var drawn = terrainObj.AddComponent<TerrainRenderer>();
         drawn.Surface = new LevelTerrainSurface(data, splat, () => terrainObj.Transform.Position);

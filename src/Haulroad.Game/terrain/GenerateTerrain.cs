@@ -5,15 +5,6 @@ using Haulroad.Platform;
 
 namespace Haulroad.Game.Terrains;
 
-/// <summary>Size presets of the generated area; tiles per side = value + 1.</summary>
-public enum SandboxSize
-{
-    _500x500m = 0,
-    _1x1km = 1,
-    _2sqkm = 2,
-    _4sqkm = 3,
-}
-
 /// <summary>
 /// Level-authoring tool: builds a square playing area out of terrain tiles from a handful of numbers
 /// (four octaves of noise, a border band falling to the base, wall pieces every 8 m along the sides, a

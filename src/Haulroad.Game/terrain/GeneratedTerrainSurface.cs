@@ -36,6 +36,8 @@ public sealed class GeneratedTerrainSurface : ITerrainSurface
 
     public event Action<TerrainRegion, bool>? Changed;
 
+    public bool LastChangeDeferred => _data.WritingDeferred;
+
     public float GetHeight(int x, int z)
     {
         int last = _data.HeightmapResolution - 1;

@@ -15,10 +15,12 @@ internal static class TerrainDig
     /// <paramref name="size"/> × <paramref name="size"/> block whose first column and row lie size ÷ 2 before
     /// it is lowered by <see cref="Depth"/>, with the level-of-detail refresh deferred. The terrain keeps
     /// heights at 0 or above. Samples of the block outside the height map are left out, and a point off
-    /// the terrain digs nothing, so a wheel at the edge or beyond it never breaks the step.
+    /// the terrain digs nothing, so a wheel at the edge or beyond it never breaks the step. With the
+    /// level's <paramref name="ground"/> no sample goes below its <see cref="terainreset.RutFloor"/>, and one
+    /// already there stays as it is.
     /// </summary>
-    /// <returns>True when at least one sample was lowered.</returns>
-    public static bool Dig(Terrain? terr, int hmWidth, int hmHeight, int size, Vector3 p, out int column, out int row)
+    /// <returns>True when the block was written.</returns>
+    public static bool Dig(Terrain? terr, int hmWidth, int hmHeight, int size, Vector3 p, out int column, out int row, terainreset? ground = null)
     {
         column = row = 0;
         var data = terr?.TerrainData;
@@ -41,7 +43,11 @@ internal static class TerrainDig
         var block = data.GetHeights(x0, y0, x1 - x0, y1 - y0);
         for (int r = 0; r < block.GetLength(0); r++)
             for (int c = 0; c < block.GetLength(1); c++)
-                block[r, c] = MathF.Max(0f, block[r, c] - Depth);
+            {
+                float floor = ground?.RutFloor(x0 + c, y0 + r) ?? 0f;
+                float h0 = block[r, c];
+                if (h0 > floor) block[r, c] = MathF.Max(floor, h0 - Depth);
+            }
         data.SetHeightsDelayLOD(x0, y0, block);
         return true;
     }

@@ -10,6 +10,8 @@ namespace Haulroad.Game.Terrains;
 public sealed class bodyterrain : Component
 {
     public Terrain? terr;
+    /// <summary>The level's terrain reset, whose original heights bound the ruts; found at start.</summary>
+    public terainreset? reset;
     public int hmWidth;
     public int hmHeight;
     public int posXInTerrain;
@@ -23,6 +25,7 @@ public sealed class bodyterrain : Component
     public override void Start()
     {
         terr = Scene?.ActiveTerrain;
+        reset = Scene?.FindObjectOfType<terainreset>();
         if (terr?.TerrainData is { } data)
         {
             hmWidth = data.HeightmapResolution;
@@ -33,6 +36,6 @@ public sealed class bodyterrain : Component
     public override void OnCollisionEnter(Collision collision)
     {
         if (collision.Collider?.Tag != "terrain" || fwheel == null || !fwheel.onmud || area == null) return;
-        TerrainDig.Dig(terr, hmWidth, hmHeight, size, area.Position, out posXInTerrain, out posYInTerrain);
+        TerrainDig.Dig(terr, hmWidth, hmHeight, size, area.Position, out posXInTerrain, out posYInTerrain, reset);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Haulroad.Game.Content;
+using Haulroad.Game.Content.Level;
 using Haulroad.Game.Driving;
 using Haulroad.Game.Level;
 using Haulroad.Platform;
@@ -19,6 +20,8 @@ public sealed class terraindeform : Component
     public const string DirtProperty = VehicleMaterials.DirtProperty;
 
     public Terrain? terr;
+    /// <summary>The level's terrain reset, whose original heights bound the ruts; found at start.</summary>
+    public terainreset? reset;
     public int hmWidth;
     public int hmHeight;
     public int posXInTerrain;
@@ -59,6 +62,7 @@ public sealed class terraindeform : Component
         carpaint2?.SetFloat(DirtProperty, 0);
 
         terr = Scene?.ActiveTerrain;
+        reset = Scene?.FindObjectOfType<terainreset>();
         if (terr?.TerrainData is { } data)
         {
             hmWidth = data.HeightmapResolution;
@@ -174,7 +178,7 @@ public sealed class terraindeform : Component
         var here = Transform.Position;
         if (dig && onmud)
         {
-            TerrainDig.Dig(terr, hmWidth, hmHeight, size, here, out posXInTerrain, out posYInTerrain);
+            TerrainDig.Dig(terr, hmWidth, hmHeight, size, here, out posXInTerrain, out posYInTerrain, reset);
             lastwheelpos = here;
             dig = false;
         }

@@ -1,15 +1,5 @@
 namespace Haulroad.Platform.Ads;
 
-/// <summary>The setting a poster shows the truck in.</summary>
-public enum PosterScene
-{
-    CountryRoad,
-    MudTrack,
-    Dusk,
-    Night,
-    FuelStation,
-}
-
 /// <summary>What one advert shows: a headline, a line beneath it, an accent colour and a poster.</summary>
 public sealed class AdCreative
 {
@@ -36,44 +26,4 @@ public sealed class AdCreative
 
     /// <summary>The picture: one of the game's trucks on one of its roads, drawn by code.</summary>
     public Texture2D Poster { get; }
-}
-
-/// <summary>The house adverts: the game's own trucks, roads and places.</summary>
-internal static class AdCreatives
-{
-    private static readonly (string headline, string tagline, PosterScene scene)[] Catalogue =
-    [
-        ("Haul more. Earn more.", "Cargo missions pay for every metre from pickup to drop-off.", PosterScene.CountryRoad),
-        ("Mud season is here", "Dig in, keep the revs up and bring the load home in one piece.", PosterScene.MudTrack),
-        ("Passengers are waiting", "Pick them up at the marker and drive them across the map.", PosterScene.Dusk),
-        ("Never run dry", "Fuel stations on every route. Fill up and keep rolling.", PosterScene.FuelStation),
-        ("A bigger rig is waiting", "More torque, more top speed, more grip off the road. Visit the garage.", PosterScene.CountryRoad),
-        ("Make it yours", "Paint the body and the wheels in the paint shop.", PosterScene.Dusk),
-        ("The night shift pays", "Quiet roads, long hauls, the same good money.", PosterScene.Night),
-        ("Stuck in a ditch?", "A tow brings you back to your last checkpoint.", PosterScene.MudTrack),
-    ];
-
-    private static readonly Color[] TruckColors =
-    [
-        new(0.80f, 0.14f, 0.11f), // red
-        new(0.95f, 0.55f, 0.08f), // orange
-        new(0.96f, 0.80f, 0.12f), // yellow
-        new(0.12f, 0.38f, 0.75f), // blue
-        new(0.15f, 0.55f, 0.30f), // green
-        new(0.92f, 0.92f, 0.90f), // white
-    ];
-
-    public static int Count => Catalogue.Length;
-
-    /// <summary>Builds creative <paramref name="index"/>; <paramref name="seed"/> picks colours and the details of the art.</summary>
-    public static AdCreative Create(int index, int seed, AdFormat format, AdNetworkSettings settings)
-    {
-        var (headline, tagline, scene) = Catalogue[((index % Count) + Count) % Count];
-        var rnd = new EngineRandom(seed);
-        var truck = TruckColors[rnd.Range(0, TruckColors.Length)];
-        var accent = truck.r + truck.g + truck.b > 2.4f ? new Color(0.95f, 0.55f, 0.08f) : truck;
-        var (w, h) = format == AdFormat.Banner ? settings.BannerPosterSize : settings.PosterSize;
-        var poster = PosterPainter.Paint(w, h, scene, truck, rnd.Range(0, int.MaxValue), $"Advert {index}");
-        return new AdCreative(headline, tagline, accent, scene, truck, poster);
-    }
 }

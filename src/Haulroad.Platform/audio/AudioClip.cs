@@ -1,4 +1,4 @@
-namespace Haulroad.Platform;
+namespace Haulroad.Platform.Audio;
 
 /// <summary>Mono PCM sound: samples in −1..1 at <see cref="SampleRate"/> samples per second.</summary>
 public sealed class AudioClip

@@ -1,4 +1,4 @@
-namespace Haulroad.Platform;
+namespace Haulroad.Platform.Audio;
 
 /// <summary>
 /// Plays a clip. With or without a sound device the source keeps a playhead that advances by real
@@ -27,6 +27,9 @@ public sealed class AudioSource : Component
     }
 
     public bool Loop { get; set; }
+
+    /// <summary>Which volume of the settings applies to this source.</summary>
+    public AudioGroup Group { get; set; }
 
     /// <summary>Starts playing when the source is enabled.</summary>
     public bool PlayOnAwake { get; set; }

@@ -1,4 +1,4 @@
-namespace Haulroad.Platform;
+namespace Haulroad.Platform.Audio;
 
 /// <summary>
 /// The game's sounds, synthesised on first use at 44.1 kHz mono. Every clip is the same on every run

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Haulroad.Platform;
+namespace Haulroad.Platform.Cloud;
 
 /// <summary>
 /// The content of a cloud document: a flat map from field name to text, kept in the order the fields
@@ -44,45 +44,40 @@ public sealed class CloudDocument : IEnumerable<KeyValuePair<string, string>>
 
     public IEnumerator<KeyValuePair<string, string>> GetEnumerator() => _fields.GetEnumerator();
 
+    /// <summary>Most UTF-8 bytes of field names and texts together that a store keeps.</summary>
+    public const int MaxBytes = 1 << 20;
+
+    /// <summary>
+    /// Why no store keeps this document, or null when every store does: a NUL character or a broken
+    /// surrogate pair in a name or text (a server's text type has no room for either), or more than
+    /// <see cref="MaxBytes"/> in all. Both stores refuse the same documents.
+    /// </summary>
+    public string? Problem()
+    {
+        long bytes = 0;
+        foreach (var (k, v) in _fields)
+        {
+            if (TextProblem(k) is { } kp) return $"field name {kp}";
+            if (TextProblem(v) is { } vp) return $"field '{Shown(k)}' {vp}";
+            bytes += System.Text.Encoding.UTF8.GetByteCount(k) + System.Text.Encoding.UTF8.GetByteCount(v);
+            if (bytes > MaxBytes) return $"the document is over {MaxBytes} bytes";
+        }
+        return null;
+    }
+
+    private static string? TextProblem(string s)
+    {
+        for (int i = 0; i < s.Length; i++)
+        {
+            char c = s[i];
+            if (c == '\0') return "holds a NUL character";
+            if (char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1])) i++;
+            else if (char.IsSurrogate(c)) return "holds a broken surrogate pair";
+        }
+        return null;
+    }
+
+    private static string Shown(string k) => k.Length > 40 ? k[..40] + "..." : k.Replace('\0', ' ');
+
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
-}
-
-/// <summary>Why a cloud operation did not complete.</summary>
-public enum CloudFailure
-{
-    None,
-
-    /// <summary>No server or database file could be reached.</summary>
-    Unreachable,
-
-    /// <summary>The server turned the client away (credentials, permissions).</summary>
-    Refused,
-
-    /// <summary>No answer within <see cref="CloudStore.OperationTimeout"/>.</summary>
-    TimedOut,
-
-    /// <summary>The stored document is not a flat map of texts.</summary>
-    Malformed,
-
-    /// <summary>The document belongs to another player: the write's credential does not match.</summary>
-    NotOwner,
-
-    /// <summary>Anything else the backend reported.</summary>
-    Error,
-}
-
-/// <summary>The end of a write, delivered on the main thread.</summary>
-public sealed record CloudWriteResult(CloudFailure Failure, string? Error)
-{
-    public bool Success => Failure == CloudFailure.None;
-
-    internal static readonly CloudWriteResult Ok = new(CloudFailure.None, null);
-}
-
-/// <summary>The end of a read, delivered on the main thread. <see cref="Document"/> is set when the document exists.</summary>
-public sealed record CloudReadResult(CloudFailure Failure, string? Error, CloudDocument? Document)
-{
-    public bool Success => Failure == CloudFailure.None;
-
-    public bool Exists => Document != null;
 }

@@ -1,19 +1,31 @@
+using System.Collections.Concurrent;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 
-namespace Haulroad.Platform;
+namespace Haulroad.Platform.Cloud;
 
 /// <summary>
-/// The cloud document store: documents addressed by collection and id, each a flat map of texts kept
-/// together with a hash of its owner's secret. Reads and writes run off the main thread and deliver
-/// their result to the main-thread queue; nothing here waits on the main thread. A write replaces the
-/// whole document, and succeeds only for a new document or for the player whose secret created it.
+/// The cloud store: player accounts and each player's own documents, addressed by collection. A player
+/// reaches the store only through a sign-in token that creating an account or signing in hands out; the
+/// store finds the player from the token, so no caller can name another player's document. Operations
+/// run off the main thread and deliver their result to the main-thread queue; nothing here waits on the
+/// main thread. A write replaces the whole document.
+/// <para>
+/// Writes have exact outcomes. Each upload carries an attempt id that the store records with the
+/// document. When a write gives up (too slow, or the connection broke after the command went out) its
+/// command is cancelled and the store is asked to settle the attempt: the store either reports that it
+/// landed, or marks it abandoned so that it can never land afterwards. Until that answer comes the
+/// caller hears "not known yet"; the result it finally gets matches what the store holds.
+/// </para>
 /// </summary>
 public abstract partial class CloudStore : IDisposable
 {
     private readonly MainThreadQueue _mainThread;
     private readonly string _settingsPath;
+    private readonly ConcurrentDictionary<string, SemaphoreSlim> _documentGates = new(StringComparer.Ordinal);
     private int _inFlight;
+    private int _working;
+    private readonly ManualResetEventSlim _idle = new(true);
     private bool _analytics;
 
     private protected CloudStore(string dataDir, Log log, MainThreadQueue mainThread)
@@ -29,8 +41,17 @@ public abstract partial class CloudStore : IDisposable
     /// <summary>What the store talks to, for logs and the interface; never holds a password.</summary>
     public abstract string Description { get; }
 
-    /// <summary>Longest an operation may take before it completes as <see cref="CloudFailure.TimedOut"/>.</summary>
+    /// <summary>Longest an operation may take before it gives up.</summary>
     public TimeSpan OperationTimeout { get; set; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>How long a write that gave up keeps asking whether it landed before it reports <see cref="CloudFailure.NotKnown"/>.</summary>
+    public TimeSpan SettleWindow { get; set; } = TimeSpan.FromSeconds(60);
+
+    /// <summary>Pause between two questions about a write that gave up.</summary>
+    public TimeSpan SettleRetryDelay { get; set; } = TimeSpan.FromSeconds(1);
+
+    /// <summary>PBKDF2 iterations of accounts this store creates (tests lower it; signing in uses each account's own).</summary>
+    public int PassphraseIterations { get; set; } = AccountKeys.DefaultIterations;
 
     /// <summary>Operations started whose completion has not yet run on the main thread.</summary>
     public int InFlight => Volatile.Read(ref _inFlight);
@@ -41,11 +62,25 @@ public abstract partial class CloudStore : IDisposable
     /// <summary>Test hook: runs on the worker before each operation (a slow network).</summary>
     internal Func<CancellationToken, Task>? BeforeOperation { get; set; }
 
+    /// <summary>Test hook: runs before each question about an upload that gave up (a server still out of reach).</summary>
+    internal Func<CancellationToken, Task>? BeforeSettle { get; set; }
+
     /// <summary>
-    /// Opens the store that <paramref name="entry"/> names: null or empty for the embedded database in the
-    /// data folder, "file:PATH" for an embedded database at PATH, or a PostgreSQL connection string
-    /// (keywords "Host=...;Username=..." or a postgres:// address). The password comes from the connection
-    /// string or PGPASSWORD. Nothing is connected until the first operation.
+    /// The embedded store's file when no store is named: a folder of its own in the user's local
+    /// application data, outside every data folder, so deleting a data folder keeps the cloud copy.
+    /// </summary>
+    public static string DefaultEmbeddedPath()
+    {
+        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
+        if (string.IsNullOrEmpty(root)) root = Path.Combine(Path.GetTempPath(), Environment.UserName);
+        return Path.Combine(root, "HaulroadCloud", "cloud.db");
+    }
+
+    /// <summary>
+    /// Opens the store that <paramref name="entry"/> names: null or empty for the embedded database at
+    /// <see cref="DefaultEmbeddedPath"/>, "file:PATH" for an embedded database at PATH, or a PostgreSQL
+    /// connection string (keywords "Host=...;Username=..." or a postgres:// address). The password comes
+    /// from the connection string or PGPASSWORD. Nothing is connected until the first operation.
     /// </summary>
     /// <exception cref="ArgumentException">The text is neither form (the message never repeats it).</exception>
     public static CloudStore Open(string? entry, string dataDir, Log log, MainThreadQueue mainThread)
@@ -55,7 +90,7 @@ public abstract partial class CloudStore : IDisposable
         ArgumentNullException.ThrowIfNull(mainThread);
         entry = entry?.Trim();
         if (string.IsNullOrEmpty(entry))
-            return new LiteDbCloudStore(Path.Combine(SaveStore.PrivateFolder(dataDir), "cloud.db"), dataDir, log, mainThread);
+            return new LiteDbCloudStore(DefaultEmbeddedPath(), dataDir, log, mainThread);
         if (entry.StartsWith("file:", StringComparison.OrdinalIgnoreCase))
         {
             var path = entry[5..];
@@ -71,87 +106,358 @@ public abstract partial class CloudStore : IDisposable
         return Open(entry, dataDir, engine.Log, engine.MainThread);
     }
 
-    /// <summary>Records the player's choice about analytics data collection.</summary>
-    public void SetAnalyticsCollectionEnabled(bool enabled)
+    // ---- analytics choice ----------------------------------------------------------------------------
+
+    /// <summary>
+    /// Records the player's choice about analytics data collection on this machine and, for a signed-in
+    /// <paramref name="player"/>, in the store.
+    /// </summary>
+    public void SetAnalyticsCollectionEnabled(bool enabled, PlayerCredential? player = null)
     {
-        if (_analytics == enabled && File.Exists(_settingsPath)) return;
+        bool changed = _analytics != enabled || !File.Exists(_settingsPath);
         _analytics = enabled;
-        try
+        if (changed)
         {
-            var temp = _settingsPath + ".new";
-            File.WriteAllText(temp, JsonSerializer.Serialize(new Dictionary<string, bool> { ["collectionEnabled"] = enabled }));
-            File.Move(temp, _settingsPath, overwrite: true);
+            try
+            {
+                var temp = _settingsPath + ".new";
+                File.WriteAllText(temp, JsonSerializer.Serialize(new Dictionary<string, bool> { ["collectionEnabled"] = enabled }));
+                File.Move(temp, _settingsPath, overwrite: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"Cloud: the analytics choice could not be recorded ({e.Message}).");
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Cloud: the analytics choice could not be recorded ({e.Message}).");
-        }
+        if (player != null)
+            Run("record of the analytics choice", async ct =>
+                {
+                    await RecordAnalyticsCoreAsync(player.Token, enabled, ct).ConfigureAwait(false);
+                    return true;
+                },
+                (_, _) => false, _ => { });
     }
 
+    /// <summary>The recorded choice; any file that is not {"collectionEnabled": true} reads as off, with a log line when it is damaged.</summary>
     private bool ReadAnalyticsSetting()
     {
         try
         {
-            if (!File.Exists(_settingsPath)) return false;
+            var info = new FileInfo(_settingsPath);
+            if (!info.Exists) return false;
+            if (info.Length > 4096 || (info.Attributes & FileAttributes.ReparsePoint) != 0 && info.ResolveLinkTarget(true) is not FileInfo)
+            {
+                Log.Warning("Cloud: the analytics choice file is not a small regular file; collection stays off.");
+                return false;
+            }
             using var doc = JsonDocument.Parse(File.ReadAllText(_settingsPath));
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                Log.Warning("Cloud: the analytics choice file does not hold an object; collection stays off.");
+                return false;
+            }
             return doc.RootElement.TryGetProperty("collectionEnabled", out var v) && v.ValueKind == JsonValueKind.True;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or ArgumentException)
         {
+            Log.Warning($"Cloud: the analytics choice could not be read ({e.GetType().Name}); collection stays off.");
             return false;
         }
     }
 
+    // ---- accounts ------------------------------------------------------------------------------------
+
     /// <summary>
-    /// Replaces the document <paramref name="collection"/>/<paramref name="id"/> with
-    /// <paramref name="document"/>, on behalf of <paramref name="owner"/>; <paramref name="done"/> runs on
-    /// the main thread. The document is copied before this returns, so the caller may go on changing it.
+    /// Creates the account <paramref name="name"/> with <paramref name="passphrase"/> and signs this
+    /// machine in; <see cref="CloudFailure.NameTaken"/> when the name is in use. The passphrase is only
+    /// used to derive the key here; it is never sent, kept or logged.
     /// </summary>
-    public void Write(string collection, string id, CloudDocument document, PlayerCredential owner, Action<CloudWriteResult> done)
+    public void CreateAccount(string name, string passphrase, Action<CloudAccountResult> done)
     {
-        CheckAddress(collection, id);
+        ArgumentNullException.ThrowIfNull(done);
+        if ((AccountKeys.NameProblem(name) ?? AccountKeys.PassphraseProblem(passphrase)) is { } problem)
+        {
+            Deliver(new CloudAccountResult(CloudFailure.Rejected, problem, null, null), done);
+            return;
+        }
+        name = name.Trim();
+        int iterations = PassphraseIterations;
+        Run("account creation", async ct =>
+            {
+                var salt = AccountKeys.NewSalt();
+                var key = AccountKeys.DeriveKey(passphrase, salt, iterations);
+                var token = AccountKeys.NewToken();
+                var id = await CreateAccountCoreAsync(AccountKeys.NameKey(name), name, salt, iterations, key, token, ct).ConfigureAwait(false);
+                return id == null
+                    ? new CloudAccountResult(CloudFailure.NameTaken, "the player name is taken", null, null)
+                    : new CloudAccountResult(CloudFailure.None, null, new PlayerCredential(id, token), name);
+            },
+            (f, m) => new CloudAccountResult(f, m, null, null), done);
+    }
+
+    /// <summary>Signs this machine in to the account <paramref name="name"/>; the result carries a new token of its own.</summary>
+    public void SignIn(string name, string passphrase, Action<CloudAccountResult> done)
+    {
+        ArgumentNullException.ThrowIfNull(done);
+        if (AccountKeys.NameProblem(name) != null)
+        {
+            Deliver(new CloudAccountResult(CloudFailure.UnknownName, "no account has that name", null, null), done);
+            return;
+        }
+        if (string.IsNullOrEmpty(passphrase) || passphrase.Length > AccountKeys.PassphraseLimit)
+        {
+            Deliver(new CloudAccountResult(CloudFailure.WrongPassphrase, "the passphrase does not match", null, null), done);
+            return;
+        }
+        var nameKey = AccountKeys.NameKey(name);
+        Run("sign-in", async ct =>
+            {
+                var salt = await AccountSaltCoreAsync(nameKey, ct).ConfigureAwait(false);
+                if (salt is not { } s) return new CloudAccountResult(CloudFailure.UnknownName, "no account has that name", null, null);
+                if (s.iterations < 1 || s.iterations > 10_000_000 || s.salt.Length < 8) throw new MalformedDocumentException("the account's key settings are damaged");
+                var key = AccountKeys.DeriveKey(passphrase, s.salt, s.iterations);
+                var token = AccountKeys.NewToken();
+                var account = await SignInCoreAsync(nameKey, key, token, ct).ConfigureAwait(false);
+                return account is not { } a
+                    ? new CloudAccountResult(CloudFailure.WrongPassphrase, "the passphrase does not match", null, null)
+                    : new CloudAccountResult(CloudFailure.None, null, new PlayerCredential(a.playerId, token), a.name);
+            },
+            (f, m) => new CloudAccountResult(f, m, null, null), done);
+    }
+
+    /// <summary>Revokes the sign-in token of <paramref name="player"/> in the store (signing out); <paramref name="done"/> gets whether the store forgot it.</summary>
+    public void Revoke(PlayerCredential player, Action<bool>? done = null)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        Run("sign-out", ct => RevokeCoreAsync(player.Token, ct), (_, _) => false, done ?? (_ => { }));
+    }
+
+    // ---- documents -----------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Replaces the player's document in <paramref name="collection"/> with <paramref name="document"/>;
+    /// <paramref name="done"/> runs on the main thread once the outcome is known, and
+    /// <paramref name="notKnownYet"/> (also on the main thread) when the write gave up and the store is
+    /// being asked whether it landed. The document is copied before this returns. Writes of one document
+    /// from this process apply in the order they were made.
+    /// </summary>
+    public void Write(string collection, PlayerCredential player, CloudDocument document, Action<CloudWriteResult> done, Action? notKnownYet = null)
+    {
+        CheckCollection(collection);
+        ArgumentNullException.ThrowIfNull(player);
         ArgumentNullException.ThrowIfNull(document);
-        ArgumentNullException.ThrowIfNull(owner);
         ArgumentNullException.ThrowIfNull(done);
-        var copy = new CloudDocument(document);
-        Run($"write of {collection}/{id}",
-            ct => WriteCoreAsync(collection, id, copy, owner, ct),
-            (failure, message) => new CloudWriteResult(failure, message),
-            r => r.Failure,
-            r => r.Error,
-            done);
+        var attempt = Guid.NewGuid();
+        if (document.Problem() is { } problem)
+        {
+            Log.Warning($"Cloud: upload {attempt} refused before sending ({problem}).");
+            Deliver(new CloudWriteResult(CloudFailure.Rejected, problem, attempt), done);
+            return;
+        }
+        var json = ToJson(document);
+        var gate = _documentGates.GetOrAdd(collection + "/" + player.PlayerId, _ => new SemaphoreSlim(1, 1));
+        Begin();
+        _ = Task.Run(async () =>
+        {
+            CloudWriteResult result;
+            await gate.WaitAsync().ConfigureAwait(false);
+            try
+            {
+                result = await WriteExactlyAsync(collection, player, json, attempt, notKnownYet).ConfigureAwait(false);
+            }
+            catch (Exception e)
+            {
+                result = new CloudWriteResult(CloudFailure.Error, e.Message, attempt);
+            }
+            finally
+            {
+                gate.Release();
+            }
+            if (!result.Success) Log.Warning($"Cloud: upload {attempt} to {collection} did not complete ({result.Failure}: {result.Error}).");
+            Finish(() => done(result));
+        });
     }
 
-    /// <summary>Reads the document <paramref name="collection"/>/<paramref name="id"/>; <paramref name="done"/> runs on the main thread.</summary>
-    public void Read(string collection, string id, Action<CloudReadResult> done)
+    private async Task<CloudWriteResult> WriteExactlyAsync(string collection, PlayerCredential player, string json, Guid attempt, Action? notKnownYet)
     {
-        CheckAddress(collection, id);
-        ArgumentNullException.ThrowIfNull(done);
-        Run($"read of {collection}/{id}",
-            async ct => new CloudReadResult(CloudFailure.None, null, await ReadCoreAsync(collection, id, ct)),
-            (failure, message) => new CloudReadResult(failure, message, null),
-            r => r.Failure,
-            r => r.Error,
-            done);
+        var timeout = OperationTimeout;
+        var hook = BeforeOperation;
+        var sent = new SendMark();
+        using var cts = new CancellationTokenSource();
+        var work = Task.Run(async () =>
+        {
+            if (hook != null) await hook(cts.Token).ConfigureAwait(false);
+            return await WriteCoreAsync(collection, player.Token, json, attempt, sent, cts.Token).ConfigureAwait(false);
+        });
+        CloudFailure failure;
+        string message;
+        try
+        {
+            bool landed = await work.WaitAsync(timeout).ConfigureAwait(false);
+            return landed
+                ? new CloudWriteResult(CloudFailure.None, null, attempt)
+                : new CloudWriteResult(CloudFailure.TimedOut, "the store had already given this upload up", attempt);
+        }
+        catch (TimeoutException)
+        {
+            failure = CloudFailure.TimedOut;
+            message = $"no answer within {timeout.TotalSeconds:0.#} s";
+        }
+        catch (Exception e)
+        {
+            failure = Classify(e);
+            message = e.Message;
+        }
+        // Give up: cancel the command, and let it end (or not) before asking the store about it.
+        await cts.CancelAsync().ConfigureAwait(false);
+        bool ended = await Task.WhenAny(work, Task.Delay(timeout)).ConfigureAwait(false) == work;
+        if (!ended)
+        {
+            // A command that has not ended yet is still work of this store until it does (the exit waits for it).
+            StartWork();
+            _ = work.ContinueWith(_ => EndWork(), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        }
+        // Refusals are certain, and so is a command that never went out.
+        if (failure is CloudFailure.NotSignedIn or CloudFailure.Rejected or CloudFailure.Refused or CloudFailure.Malformed
+            || (ended && !sent.Sent))
+            return new CloudWriteResult(failure, message, attempt);
+
+        if (notKnownYet != null) _mainThread.Post(notKnownYet);
+        var until = CloudClock.UtcNow + SettleWindow;
+        while (true)
+        {
+            using var settle = new CancellationTokenSource(timeout);
+            try
+            {
+                if (BeforeSettle is { } before) await before(settle.Token).ConfigureAwait(false);
+                bool landed = await SettleAttemptCoreAsync(player.Token, attempt, settle.Token).WaitAsync(timeout).ConfigureAwait(false);
+                Log.Info($"Cloud: upload {attempt} settled after it gave up: {(landed ? "it landed" : "it did not land and never will")}.");
+                return landed ? new CloudWriteResult(CloudFailure.None, null, attempt) : new CloudWriteResult(failure, message, attempt);
+            }
+            catch (Exception e) when (Classify(e) is CloudFailure.NotSignedIn)
+            {
+                return new CloudWriteResult(CloudFailure.NotSignedIn, e.Message, attempt);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                if (CloudClock.UtcNow + SettleRetryDelay > until)
+                    return new CloudWriteResult(CloudFailure.NotKnown, $"whether it landed is not known ({failure}: {message})", attempt);
+                await Task.Delay(SettleRetryDelay).ConfigureAwait(false);
+            }
+        }
     }
 
-    private protected abstract Task<CloudWriteResult> WriteCoreAsync(string collection, string id, CloudDocument document, PlayerCredential owner, CancellationToken ct);
+    /// <summary>Reads the player's document in <paramref name="collection"/>; <paramref name="done"/> runs on the main thread.</summary>
+    public void Read(string collection, PlayerCredential player, Action<CloudReadResult> done)
+    {
+        CheckCollection(collection);
+        ArgumentNullException.ThrowIfNull(player);
+        ArgumentNullException.ThrowIfNull(done);
+        Run($"read of {collection}",
+            async ct =>
+            {
+                var json = await ReadCoreAsync(collection, player.Token, ct).ConfigureAwait(false);
+                return new CloudReadResult(CloudFailure.None, null, json == null ? null : FromJson(json));
+            },
+            (failure, message) => new CloudReadResult(failure, message, null), done);
+    }
 
-    /// <summary>The document, or null when there is none; throws <see cref="MalformedDocumentException"/> for one that is not a flat map of texts.</summary>
-    private protected abstract Task<CloudDocument?> ReadCoreAsync(string collection, string id, CancellationToken ct);
+    /// <summary>
+    /// Waits up to <paramref name="timeout"/> for every operation started to finish its work with the
+    /// store (their completions still need frames to run); true when none is left. For the exit.
+    /// </summary>
+    public bool WaitForPendingWork(TimeSpan timeout) => _idle.Wait(timeout);
+
+    // ---- what a backend provides ---------------------------------------------------------------------
+
+    /// <summary>Marks the moment a write's command goes out to the store; before it the write cannot have landed.</summary>
+    private protected sealed class SendMark
+    {
+        private int _sent;
+
+        public bool Sent => Volatile.Read(ref _sent) == 1;
+
+        public void Mark() => Volatile.Write(ref _sent, 1);
+    }
+
+    private protected abstract Task<(byte[] salt, int iterations)?> AccountSaltCoreAsync(string nameKey, CancellationToken ct);
+
+    /// <summary>The new player's id, or null when the name is taken.</summary>
+    private protected abstract Task<string?> CreateAccountCoreAsync(string nameKey, string name, byte[] salt, int iterations, byte[] key, string token, CancellationToken ct);
+
+    /// <summary>The account's id and name with the token recorded, or null when the key does not match.</summary>
+    private protected abstract Task<(string playerId, string name)?> SignInCoreAsync(string nameKey, byte[] key, string token, CancellationToken ct);
+
+    private protected abstract Task<bool> RevokeCoreAsync(string token, CancellationToken ct);
+
+    /// <summary>The document's JSON or null; throws <see cref="NotSignedInException"/> for an unknown token.</summary>
+    private protected abstract Task<string?> ReadCoreAsync(string collection, string token, CancellationToken ct);
+
+    /// <summary>
+    /// Applies the write unless its attempt was settled as abandoned (false then); marks
+    /// <paramref name="sent"/> just before the command goes out.
+    /// </summary>
+    private protected abstract Task<bool> WriteCoreAsync(string collection, string token, string json, Guid attempt, SendMark sent, CancellationToken ct);
+
+    /// <summary>Whether the attempt landed; one that has not is marked abandoned, so it never will.</summary>
+    private protected abstract Task<bool> SettleAttemptCoreAsync(string token, Guid attempt, CancellationToken ct);
+
+    private protected abstract Task RecordAnalyticsCoreAsync(string token, bool enabled, CancellationToken ct);
 
     /// <summary>Sorts a backend's exception into a failure kind.</summary>
     private protected virtual CloudFailure Classify(Exception e) => e switch
     {
         MalformedDocumentException => CloudFailure.Malformed,
+        NotSignedInException => CloudFailure.NotSignedIn,
         IOException or UnauthorizedAccessException => CloudFailure.Unreachable,
+        OperationCanceledException or TimeoutException => CloudFailure.TimedOut,
         _ => CloudFailure.Error,
     };
 
-    private void Run<T>(string what, Func<CancellationToken, Task<T>> op, Func<CloudFailure, string, T> fail,
-        Func<T, CloudFailure> failureOf, Func<T, string?> errorOf, Action<T> done)
+    // ---- plumbing ------------------------------------------------------------------------------------
+
+    private void Begin()
     {
         Interlocked.Increment(ref _inFlight);
+        StartWork();
+    }
+
+    private void StartWork()
+    {
+        lock (_idle)
+        {
+            if (++_working == 1) _idle.Reset();
+        }
+    }
+
+    private void EndWork()
+    {
+        lock (_idle)
+        {
+            if (--_working == 0) _idle.Set();
+        }
+    }
+
+    private void Finish(Action completion)
+    {
+        _mainThread.Post(() =>
+        {
+            Interlocked.Decrement(ref _inFlight);
+            completion();
+        });
+        EndWork();
+    }
+
+    /// <summary>Delivers a result decided without the store, at the next frame like every other.</summary>
+    private void Deliver<T>(T result, Action<T> done)
+    {
+        Begin();
+        Finish(() => done(result));
+    }
+
+    private void Run<T>(string what, Func<CancellationToken, Task<T>> op, Func<CloudFailure, string, T> fail, Action<T> done)
+    {
+        Begin();
         var timeout = OperationTimeout;
         var hook = BeforeOperation;
         _ = Task.Run(async () =>
@@ -170,33 +476,28 @@ public abstract partial class CloudStore : IDisposable
             catch (Exception e) when (e is TimeoutException || (e is OperationCanceledException && cts.IsCancellationRequested))
             {
                 result = fail(CloudFailure.TimedOut, $"no answer within {timeout.TotalSeconds:0.#} s");
+                Log.Warning($"Cloud: {what} did not complete (TimedOut: no answer within {timeout.TotalSeconds:0.#} s).");
             }
             catch (Exception e)
             {
-                result = fail(Classify(e), e.Message);
+                var kind = Classify(e);
+                result = fail(kind, e.Message);
+                Log.Warning($"Cloud: {what} did not complete ({kind}: {e.Message}).");
             }
-            var failure = failureOf(result);
-            if (failure != CloudFailure.None) Log.Warning($"Cloud: {what} did not complete ({failure}: {errorOf(result)}).");
-            _mainThread.Post(() =>
-            {
-                Interlocked.Decrement(ref _inFlight);
-                done(result);
-            });
+            Finish(() => done(result));
         });
     }
 
     [GeneratedRegex("^[a-z][a-z0-9_]{0,62}$")]
     private static partial Regex CollectionName();
 
-    /// <summary>Collections are lower-case letters, digits and '_', starting with a letter, at most 63 long (a table name on a server).</summary>
+    /// <summary>Collections are lower-case letters, digits and '_', starting with a letter, at most 63 long.</summary>
     public static bool IsValidCollection(string? collection) => collection != null && CollectionName().IsMatch(collection);
 
-    private static void CheckAddress(string collection, string id)
+    private static void CheckCollection(string collection)
     {
         if (!IsValidCollection(collection))
             throw new ArgumentException("A collection name is 1 to 63 lower-case letters, digits or '_', starting with a letter.", nameof(collection));
-        ArgumentException.ThrowIfNullOrEmpty(id);
-        if (id.Length > 256 || id.Any(char.IsControl)) throw new ArgumentException("A document id is at most 256 characters, none of them control characters.", nameof(id));
     }
 
     public void Dispose()
@@ -244,6 +545,3 @@ public abstract partial class CloudStore : IDisposable
         }
     }
 }
-
-/// <summary>A stored document that is not a flat map of texts.</summary>
-internal sealed class MalformedDocumentException(string message) : Exception("Malformed document: " + message);

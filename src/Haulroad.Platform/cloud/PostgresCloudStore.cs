@@ -3,19 +3,17 @@ using System.Text.RegularExpressions;
 using Npgsql;
 using NpgsqlTypes;
 
-namespace Haulroad.Platform;
+namespace Haulroad.Platform.Cloud;
 
 /// <summary>
-/// The server document store: PostgreSQL, one table per collection (id text primary key, owner_hash,
-/// fields jsonb, updated_at), created on first use. Every value goes in as a parameter; the table name
-/// is a validated collection name. The owner's secret is hashed by the server, so the stored hash is
-/// not enough to write.
+/// The server store: PostgreSQL. The game's role holds no privilege on any table; it calls the
+/// functions of the schema "haulroad" that <see cref="PostgresSetup"/> creates, each of which finds the
+/// player from the sign-in token it is given. Every value goes in as a parameter.
 /// </summary>
 internal sealed class PostgresCloudStore : CloudStore
 {
     private readonly NpgsqlDataSource _source;
     private readonly string _description;
-    private readonly HashSet<string> _tablesReady = new(StringComparer.Ordinal);
 
     public PostgresCloudStore(NpgsqlConnectionStringBuilder connection, string dataDir, Log log, MainThreadQueue mainThread)
         : base(dataDir, log, mainThread)
@@ -73,59 +71,55 @@ internal sealed class PostgresCloudStore : CloudStore
         return b;
     }
 
-    private static string Table(string collection) => "\"" + collection + "\"";
-
-    private async Task EnsureTableAsync(NpgsqlConnection conn, string collection, CancellationToken ct)
-    {
-        lock (_tablesReady)
-        {
-            if (_tablesReady.Contains(collection)) return;
-        }
-        await using (var cmd = new NpgsqlCommand(
-            $"CREATE TABLE IF NOT EXISTS {Table(collection)} (" +
-            "id text PRIMARY KEY, owner_hash text NOT NULL, fields jsonb NOT NULL, updated_at timestamptz NOT NULL DEFAULT now())", conn))
-        {
-            try
-            {
-                await cmd.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
-            }
-            catch (PostgresException e) when (e.SqlState is PostgresErrorCodes.UniqueViolation or PostgresErrorCodes.DuplicateTable)
-            {
-                // Another client created it at the same moment.
-            }
-        }
-        lock (_tablesReady) _tablesReady.Add(collection);
-    }
-
-    private protected override async Task<CloudWriteResult> WriteCoreAsync(string collection, string id, CloudDocument document, PlayerCredential owner, CancellationToken ct)
+    private async Task<T> CallAsync<T>(string sql, CancellationToken ct, Func<NpgsqlDataReader, T> read, SendMark? sent, params (object? value, NpgsqlDbType type)[] args)
     {
         await using var conn = await _source.OpenConnectionAsync(ct).ConfigureAwait(false);
-        await EnsureTableAsync(conn, collection, ct).ConfigureAwait(false);
-        // A new document takes the writer's hash; an existing one is replaced only when the hashes match.
-        await using var cmd = new NpgsqlCommand(
-            $"INSERT INTO {Table(collection)} AS d (id, owner_hash, fields, updated_at) " +
-            "VALUES ($1, encode(sha256(convert_to($2, 'UTF8')), 'hex'), $3, now()) " +
-            "ON CONFLICT (id) DO UPDATE SET fields = EXCLUDED.fields, updated_at = EXCLUDED.updated_at " +
-            "WHERE d.owner_hash = EXCLUDED.owner_hash", conn);
-        cmd.Parameters.Add(new NpgsqlParameter { Value = id, NpgsqlDbType = NpgsqlDbType.Text });
-        cmd.Parameters.Add(new NpgsqlParameter { Value = owner.Secret, NpgsqlDbType = NpgsqlDbType.Text });
-        cmd.Parameters.Add(new NpgsqlParameter { Value = ToJson(document), NpgsqlDbType = NpgsqlDbType.Jsonb });
-        int rows = await cmd.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
-        return rows == 1 ? CloudWriteResult.Ok : new CloudWriteResult(CloudFailure.NotOwner, "the document belongs to another player");
+        await using var cmd = new NpgsqlCommand(sql, conn);
+        foreach (var (value, type) in args) cmd.Parameters.Add(new NpgsqlParameter { Value = value ?? DBNull.Value, NpgsqlDbType = type });
+        sent?.Mark();
+        await using var reader = await cmd.ExecuteReaderAsync(ct).ConfigureAwait(false);
+        if (!await reader.ReadAsync(ct).ConfigureAwait(false)) throw new InvalidOperationException("the server function returned no row");
+        return read(reader);
     }
 
-    private protected override async Task<CloudDocument?> ReadCoreAsync(string collection, string id, CancellationToken ct)
-    {
-        await using var conn = await _source.OpenConnectionAsync(ct).ConfigureAwait(false);
-        await EnsureTableAsync(conn, collection, ct).ConfigureAwait(false);
-        await using var cmd = new NpgsqlCommand($"SELECT fields::text FROM {Table(collection)} WHERE id = $1", conn);
-        cmd.Parameters.Add(new NpgsqlParameter { Value = id, NpgsqlDbType = NpgsqlDbType.Text });
-        var json = await cmd.ExecuteScalarAsync(ct).ConfigureAwait(false);
-        return json is string s ? FromJson(s) : null;
-    }
+    private protected override Task<(byte[] salt, int iterations)?> AccountSaltCoreAsync(string nameKey, CancellationToken ct) =>
+        CallAsync<(byte[], int)?>("SELECT salt, iterations FROM haulroad.account_salt($1)", ct,
+            r => r.IsDBNull(0) ? null : (r.GetFieldValue<byte[]>(0), r.GetInt32(1)), null, (nameKey, NpgsqlDbType.Text));
+
+    private protected override Task<string?> CreateAccountCoreAsync(string nameKey, string name, byte[] salt, int iterations, byte[] key, string token, CancellationToken ct) =>
+        CallAsync("SELECT haulroad.create_account($1, $2, $3, $4, $5, $6)", ct, r => r.IsDBNull(0) ? null : r.GetString(0), null,
+            (nameKey, NpgsqlDbType.Text), (name, NpgsqlDbType.Text), (salt, NpgsqlDbType.Bytea), (iterations, NpgsqlDbType.Integer),
+            (key, NpgsqlDbType.Bytea), (token, NpgsqlDbType.Text));
+
+    private protected override Task<(string playerId, string name)?> SignInCoreAsync(string nameKey, byte[] key, string token, CancellationToken ct) =>
+        CallAsync<(string, string)?>("SELECT player_id, player_name FROM haulroad.sign_in($1, $2, $3)", ct,
+            r => r.IsDBNull(0) ? null : (r.GetString(0), r.GetString(1)), null,
+            (nameKey, NpgsqlDbType.Text), (key, NpgsqlDbType.Bytea), (token, NpgsqlDbType.Text));
+
+    private protected override Task<bool> RevokeCoreAsync(string token, CancellationToken ct) =>
+        CallAsync("SELECT haulroad.sign_out($1)", ct, r => r.GetBoolean(0), null, (token, NpgsqlDbType.Text));
+
+    private protected override Task<string?> ReadCoreAsync(string collection, string token, CancellationToken ct) =>
+        CallAsync("SELECT haulroad.read_document($1, $2)::text", ct, r => r.IsDBNull(0) ? null : r.GetString(0), null,
+            (token, NpgsqlDbType.Text), (collection, NpgsqlDbType.Text));
+
+    private protected override Task<bool> WriteCoreAsync(string collection, string token, string json, Guid attempt, SendMark sent, CancellationToken ct) =>
+        CallAsync("SELECT haulroad.write_document($1, $2, $3, $4)", ct, r => r.GetBoolean(0), sent,
+            (token, NpgsqlDbType.Text), (collection, NpgsqlDbType.Text), (json, NpgsqlDbType.Jsonb), (attempt, NpgsqlDbType.Uuid));
+
+    private protected override Task<bool> SettleAttemptCoreAsync(string token, Guid attempt, CancellationToken ct) =>
+        CallAsync("SELECT haulroad.settle_attempt($1, $2)", ct, r => r.GetBoolean(0), null, (token, NpgsqlDbType.Text), (attempt, NpgsqlDbType.Uuid));
+
+    private protected override Task RecordAnalyticsCoreAsync(string token, bool enabled, CancellationToken ct) =>
+        CallAsync("SELECT haulroad.record_analytics($1, $2)", ct, _ => true, null, (token, NpgsqlDbType.Text), (enabled, NpgsqlDbType.Boolean));
 
     private protected override CloudFailure Classify(Exception e) => e switch
     {
+        PostgresException { SqlState: PostgresSetup.NotSignedInState } => CloudFailure.NotSignedIn,
+        PostgresException { SqlState: PostgresSetup.RejectedState or PostgresErrorCodes.UntranslatableCharacter or PostgresErrorCodes.CharacterNotInRepertoire } => CloudFailure.Rejected,
+        // The server going down or starting up, or full: try again later.
+        PostgresException { SqlState: PostgresErrorCodes.AdminShutdown or PostgresErrorCodes.CrashShutdown or PostgresErrorCodes.CannotConnectNow or PostgresErrorCodes.TooManyConnections } => CloudFailure.Unreachable,
+        PostgresException pg when pg.SqlState is PostgresErrorCodes.UndefinedFunction or PostgresErrorCodes.InvalidSchemaName => NotSetUp(pg),
         PostgresException pg when pg.SqlState.StartsWith("28", StringComparison.Ordinal) || pg.SqlState == PostgresErrorCodes.InsufficientPrivilege
             || pg.SqlState == PostgresErrorCodes.InvalidCatalogName => CloudFailure.Refused,
         NpgsqlException { InnerException: SocketException or IOException } => CloudFailure.Unreachable,
@@ -133,6 +127,12 @@ internal sealed class PostgresCloudStore : CloudStore
         SocketException => CloudFailure.Unreachable,
         _ => base.Classify(e),
     };
+
+    private CloudFailure NotSetUp(PostgresException e)
+    {
+        Log.Error($"Cloud: the server has no game functions ({e.SqlState}); an operator sets it up with --cloud-setup (see the README).");
+        return CloudFailure.Refused;
+    }
 
     protected override void Dispose(bool disposing) => _source.Dispose();
 }

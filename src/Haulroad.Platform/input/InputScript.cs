@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Haulroad.Platform;
+namespace Haulroad.Platform.Input;
 
 /// <summary>
 /// Timed input events, replayed on the engine's unscaled clock. The file is JSON:

@@ -1,4 +1,4 @@
-namespace Haulroad.Platform;
+namespace Haulroad.Platform.Io;
 
 /// <summary>
 /// Reads a small file of ours (an input script, the player identity) without trusting what sits at the

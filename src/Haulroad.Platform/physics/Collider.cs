@@ -2,7 +2,7 @@ using System.Numerics;
 using Jitter2.Collision.Shapes;
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace Haulroad.Platform;
+namespace Haulroad.Platform.Physics;
 
 /// <summary>
 /// Base of every collider: a shape on a scene object, solid or a trigger volume. A collider belongs to

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Haulroad.Platform;
+namespace Haulroad.Platform.Physics;
 
 /// <summary>A contact between two colliders, seen from one side.</summary>
 public sealed partial class Collision

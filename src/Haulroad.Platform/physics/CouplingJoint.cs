@@ -2,7 +2,7 @@ using System.Numerics;
 using Jitter2.Dynamics.Constraints;
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace Haulroad.Platform;
+namespace Haulroad.Platform.Physics;
 
 /// <summary>
 /// A ball-and-socket coupling (a trailer's kingpin in a truck's fifth wheel) between the rigid body on

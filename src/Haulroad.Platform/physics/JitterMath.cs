@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Jitter2.LinearMath;
 
-namespace Haulroad.Platform;
+namespace Haulroad.Platform.Physics;
 
 /// <summary>Conversions between the engine's System.Numerics types and Jitter2's (same memory layout).</summary>
 internal static class JitterMath

@@ -2,7 +2,7 @@ using System.Numerics;
 using Jitter2.Dynamics;
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace Haulroad.Platform;
+namespace Haulroad.Platform.Physics;
 
 public sealed partial class PhysicsWorld
 {

@@ -1,4 +1,4 @@
-namespace Haulroad.Platform;
+namespace Haulroad.Platform.Physics;
 
 public sealed partial class PhysicsWorld
 {

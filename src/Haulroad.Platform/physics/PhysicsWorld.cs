@@ -6,7 +6,7 @@ using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace Haulroad.Platform;
+namespace Haulroad.Platform.Physics;
 
 /// <summary>
 /// A scene's physics: one Jitter2 world stepped in <see cref="SubSteps"/> sub-steps per 0.02 s physics
@@ -67,24 +67,40 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         set => World.AllowDeactivation = value;
     }
 
+    /// <summary>Seconds of the solver step running now (a sub-step); the terrain looks this far ahead for fast bodies.</summary>
+    internal float SolverStep { get; private set; } = 0.01f;
+
     /// <summary>Physics steps run so far.</summary>
     public long StepCount { get; private set; }
 
     /// <summary>Rigid bodies currently in the world.</summary>
     public IReadOnlyList<RigidBody> Bodies => _bodies;
 
+    /// <summary>
+    /// Real time spent simulating (everything but the game's contact callbacks), summed over all steps,
+    /// in stopwatch ticks: the frame benchmark's physics share. Nothing in the simulation reads it.
+    /// </summary>
+    public long SimulationTicks { get; private set; }
+
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("ApiDesign", "RS0030", Justification = "times the step for the frame benchmark; nothing in the simulation reads it")]
     protected internal override void FixedStep(float dt)
     {
         if (dt <= 0) return;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         FlushPending();
         SyncTransforms();
+        // Each step is drawn as a blend from where it started, so a body moved before it (a tow) starts afresh.
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].Transform.TrackSteps().SetPrevious(_bodies[i].SeenPosition, _bodies[i].SeenRotation);
         PrepareWheels();
         float h = dt / _subSteps;
+        SolverStep = h;
         for (int s = 0; s < _subSteps; s++) SubStep(h);
         WriteBack();
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].Transform.StepPoses!.SetLatest(StepCount + 1, _bodies[i].SeenPosition, _bodies[i].SeenRotation);
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].PendingForce = _bodies[i].PendingTorque = Vector3.Zero;
         EndOfStepTriggers();
         StepCount++;
+        SimulationTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
         DispatchEvents();
     }
 
@@ -249,6 +265,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         rb.SeenRotation = rb.Transform.Rotation;
         body.Position = (rb.SeenPosition + Vector3.Transform(rb.ComLocal, rb.SeenRotation)).ToJ();
         body.Orientation = rb.SeenRotation.ToJ();
+        rb.Transform.TrackSteps().Snap(StepCount, rb.SeenPosition, rb.SeenRotation);
         rb.TakePendingVelocities();
         for (int i = 0; i < _joints.Count; i++) _joints[i].BodyChanged(rb);
     }
@@ -264,6 +281,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
         World.Remove(body);
         rb.Body = null;
         rb.World = null;
+        rb.Transform.StopTrackingSteps();
         _bodies.Remove(rb);
         for (int i = 0; i < _joints.Count; i++) _joints[i].BodyChanged(rb);
         foreach (var w in rb.GetComponentsInChildren<WheelCollider>())

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace Haulroad.Platform;
+namespace Haulroad.Platform.Physics;
 
 /// <summary>
 /// A ray-cast suspension wheel on a rigid body. The suspension hangs from the object's position (plus
@@ -135,6 +135,17 @@ public sealed class WheelCollider : Collider
         var steer = Quaternion.CreateFromAxisAngle(Vector3.UnitY, steerAngle * MathEx.Deg2Rad);
         var spin = Quaternion.CreateFromAxisAngle(Vector3.UnitX, SpinAngle);
         quat = Quaternion.Normalize(mount * steer * spin);
+    }
+
+    /// <summary>
+    /// <see cref="GetWorldPose"/> where it is drawn this frame, carried along with the wheel's body
+    /// between physics steps. Only for what is drawn outside the body's hierarchy: a transform below
+    /// the body set from <see cref="GetWorldPose"/> is already drawn with the body.
+    /// </summary>
+    public void GetDrawnWorldPose(out Vector3 pos, out Quaternion quat)
+    {
+        GetWorldPose(out var p, out var q);
+        (pos, quat) = Transform.ToDrawn(p, q);
     }
 
     internal void AttachTo(RigidBody rb)

@@ -1,15 +1,6 @@
 using System.Numerics;
 
-namespace Haulroad.Platform;
-
-/// <summary>What a camera fills the screen with before drawing.</summary>
-public enum CameraClear
-{
-    /// <summary>The procedural sky.</summary>
-    Sky,
-    /// <summary><see cref="Camera.BackgroundColor"/>.</summary>
-    SolidColor,
-}
+namespace Haulroad.Platform.Render;
 
 /// <summary>
 /// A perspective camera looking along its object's +Z with +Y up. One camera draws the frame: see
@@ -64,6 +55,18 @@ public sealed class Camera : Component
         {
             var rot = Matrix4x4.CreateFromQuaternion(Transform.Rotation);
             var world = rot with { M41 = Transform.Position.X, M42 = Transform.Position.Y, M43 = Transform.Position.Z };
+            Matrix4x4.Invert(world, out var view);
+            return view;
+        }
+    }
+
+    /// <summary>World to view space from the pose drawn this frame (see <see cref="Transform.DrawnPosition"/>).</summary>
+    public Matrix4x4 DrawnViewMatrix
+    {
+        get
+        {
+            var (p, q) = Transform.ToDrawn(Transform.Position, Transform.Rotation);
+            var world = Matrix4x4.CreateFromQuaternion(q) with { M41 = p.X, M42 = p.Y, M43 = p.Z };
             Matrix4x4.Invert(world, out var view);
             return view;
         }

@@ -1,12 +1,6 @@
 using System.Numerics;
 
-namespace Haulroad.Platform;
-
-/// <summary>A debug line in world space.</summary>
-public readonly record struct DebugLine(Vector3 From, Vector3 To, Color Color, double ExpiresAt);
-
-/// <summary>A debug box outline: centre, full size and rotation in world space.</summary>
-public readonly record struct DebugBox(Vector3 Center, Vector3 Size, Quaternion Rotation, Color Color, double ExpiresAt);
+namespace Haulroad.Platform.Render;
 
 /// <summary>
 /// Lines and boxes to draw over the world for a while. Shapes with no duration show for the next drawn

@@ -1,4 +1,4 @@
-namespace Haulroad.Platform;
+namespace Haulroad.Platform.Render;
 
 /// <summary>Frame times collected over a run, with the median and high percentiles.</summary>
 public sealed class FrameStatistics

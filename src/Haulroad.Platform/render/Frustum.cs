@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Haulroad.Platform;
+namespace Haulroad.Platform.Render;
 
 /// <summary>Six inward-facing planes (normal · p + d ≥ 0 inside) for visibility tests.</summary>
 public readonly struct Frustum

@@ -1,10 +1,4 @@
-namespace Haulroad.Platform;
-
-public enum LightType
-{
-    /// <summary>Light from infinitely far away along the object's forward (+Z): the sun.</summary>
-    Directional,
-}
+namespace Haulroad.Platform.Render;
 
 /// <summary>The sun: shines along its object's forward with a colour and an intensity.</summary>
 public sealed class Light : Component

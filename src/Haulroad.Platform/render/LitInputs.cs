@@ -1,4 +1,4 @@
-namespace Haulroad.Platform;
+namespace Haulroad.Platform.Render;
 
 /// <summary>
 /// The properties the lit shader reads from a material, with the names the game's paint shader uses.

@@ -1,15 +1,4 @@
-namespace Haulroad.Platform;
-
-/// <summary>Which of the host's shaders draws a material.</summary>
-public enum ShaderKind
-{
-    /// <summary>Sun + ambient + fog, colour, smoothness highlight, dirt blend.</summary>
-    Lit,
-    /// <summary>Colour only, no lighting (glows, markers, sky bits).</summary>
-    Unlit,
-    /// <summary>Unlit and blended by alpha.</summary>
-    Transparent,
-}
+namespace Haulroad.Platform.Render;
 
 /// <summary>
 /// A shader and its named properties (colours, floats, textures). Renderers share materials: a change

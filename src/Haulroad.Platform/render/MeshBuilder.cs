@@ -1,31 +1,6 @@
 using System.Numerics;
 
-namespace Haulroad.Platform;
-
-/// <summary>An axis of the local frame, for shapes that have one (cylinders, cones, lathes).</summary>
-public enum Axis
-{
-    X,
-    Y,
-    Z,
-}
-
-/// <summary>One mesh placed into a combined mesh: its pose (row-vector matrix) and an optional colour tint.</summary>
-public readonly record struct MeshPart(Mesh Mesh, Matrix4x4 Transform, Color? Color = null)
-{
-    public MeshPart(Mesh mesh, Vector3 position, Quaternion rotation, Vector3 scale, Color? color = null)
-        : this(mesh, Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position), color)
-    {
-    }
-
-    public MeshPart(Mesh mesh, Vector3 position, Color? color = null)
-        : this(mesh, Matrix4x4.CreateTranslation(position), color)
-    {
-    }
-}
-
-/// <summary>The two meshes of a cab: the painted shell and its window glass (one-sided, facing out).</summary>
-public sealed record CabShellMeshes(Mesh Shell, Mesh Glass);
+namespace Haulroad.Platform.Render;
 
 /// <summary>
 /// Procedural meshes in the engine's frame (X right, Y up, Z forward; clockwise front faces) with

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Haulroad.Platform;
+namespace Haulroad.Platform.Render;
 
 /// <summary>
 /// A growable vertex and index list that procedural builders write into, then turn into a <see cref="Mesh"/>.

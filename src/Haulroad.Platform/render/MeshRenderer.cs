@@ -1,4 +1,4 @@
-namespace Haulroad.Platform;
+namespace Haulroad.Platform.Render;
 
 /// <summary>Draws a mesh at its object's world pose with one shared material.</summary>
 public sealed class MeshRenderer : Component
@@ -20,6 +20,9 @@ public sealed class MeshRenderer : Component
 
     /// <summary>The mesh's bounds moved into world space (the box around the transformed corners).</summary>
     public BoundingBox WorldBounds => Mesh == null ? default : Mesh.Bounds.Transform(Transform.LocalToWorld);
+
+    /// <summary>The mesh's bounds where it is drawn this frame (see <see cref="Transform.DrawnLocalToWorld"/>).</summary>
+    public BoundingBox DrawnBounds => Mesh == null ? default : Mesh.Bounds.Transform(Transform.DrawnLocalToWorld);
 
     public override void OnEnable() => RenderWorld.Of(Scene!).Add(this);
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Haulroad.Platform;
+namespace Haulroad.Platform.Render;
 
 /// <summary>
 /// A coarse stand-in for a detailed mesh seen from afar: vertices are merged on a grid across the

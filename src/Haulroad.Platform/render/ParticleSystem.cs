@@ -1,29 +1,6 @@
 using System.Numerics;
 
-namespace Haulroad.Platform;
-
-/// <summary>One live particle, in world space.</summary>
-public struct Particle
-{
-    public Vector3 Position;
-    public Vector3 Velocity;
-    public float Size;
-    public float Age;
-    public float Lifetime;
-    public float Rotation;
-    public Color Color;
-
-    /// <summary>0 when born, 1 when it dies.</summary>
-    public readonly float NormalizedAge => Lifetime <= 0 ? 1 : Math.Clamp(Age / Lifetime, 0, 1);
-}
-
-public enum ParticleBlend
-{
-    /// <summary>Blended by alpha (dust, dirt, smoke).</summary>
-    Alpha,
-    /// <summary>Added to what is behind (sparks, glows).</summary>
-    Additive,
-}
+namespace Haulroad.Platform.Render;
 
 /// <summary>
 /// Camera-facing particles simulated in world space: once emitted they no longer follow the emitter.

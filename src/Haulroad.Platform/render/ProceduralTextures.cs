@@ -1,4 +1,4 @@
-namespace Haulroad.Platform;
+namespace Haulroad.Platform.Render;
 
 /// <summary>Textures made by code: ground layers, dirt, soft particle sprites.</summary>
 public static class ProceduralTextures

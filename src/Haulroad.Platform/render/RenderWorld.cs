@@ -1,4 +1,4 @@
-namespace Haulroad.Platform;
+namespace Haulroad.Platform.Render;
 
 /// <summary>
 /// What a scene holds for drawing: its enabled renderers, cameras, lights, particle systems and

@@ -1,21 +1,6 @@
 using System.Numerics;
 
-namespace Haulroad.Platform;
-
-/// <summary>The geometry of one terrain chunk at one level of detail, in world space.</summary>
-public sealed class TerrainChunkGeometry
-{
-    public required Vector3[] Positions { get; init; }
-    public required Vector3[] Normals { get; init; }
-
-    /// <summary>0..1 across the whole terrain (for the layer weight map).</summary>
-    public required Vector2[] UV { get; init; }
-
-    /// <summary>Clockwise seen from above; skirts face outward.</summary>
-    public required ushort[] Indices { get; init; }
-
-    public required BoundingBox Bounds { get; init; }
-}
+namespace Haulroad.Platform.Render;
 
 /// <summary>
 /// Splits a terrain surface into square chunks and builds their meshes at levels of detail: level n
@@ -58,6 +43,87 @@ public static class TerrainChunks
             weights[strongest] += weights[l];
             weights[l] = 0;
         }
+    }
+
+    /// <summary>The chunk side in cells a terrain asking for <paramref name="requested"/> is drawn with: a power of two in 2..128.</summary>
+    public static int DrawnChunkCells(int requested) => Math.Max(2, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Clamp(requested, 2, 128)));
+
+    /// <summary>A layer weighing more than this anywhere in a chunk is always blended there, whatever the quality.</summary>
+    public const float KeepWeight = 0.2f;
+
+    /// <summary>
+    /// The weight-map texels a chunk reads (inclusive), with one texel of margin so that filtering at its
+    /// edge sees the same texels its neighbour does.
+    /// </summary>
+    public static TerrainRegion ChunkAlphaRegion(ITerrainSurface s, int chunkCells, int cx, int cz)
+    {
+        var r = ChunkRegion(s, chunkCells, cx, cz);
+        int n = s.AlphaResolution, last = Math.Max(0, n - 1);
+        float k = n / (float)Math.Max(1, s.Resolution - 1);
+        int Lo(int v) => Math.Clamp((int)MathF.Floor(v * k - 0.5f) - 1, 0, last);
+        int Hi(int v) => Math.Clamp((int)MathF.Ceiling(v * k - 0.5f) + 1, 0, last);
+        return new TerrainRegion(Lo(r.MinX), Lo(r.MinZ), Hi(r.MaxX), Hi(r.MaxZ));
+    }
+
+    /// <summary>
+    /// The layers chunk (<paramref name="cx"/>, <paramref name="cz"/>) blends when a drawing keeps
+    /// <paramref name="kept"/> (at most 4): every layer whose weight exceeds <see cref="KeepWeight"/>
+    /// somewhere in the chunk, then the layers covering most of it until <paramref name="kept"/> are
+    /// chosen. So a mud patch stays mud at the lowest quality instead of folding into the grass around it.
+    /// Writes the layer indices in ascending order into <paramref name="chosen"/> and returns their count.
+    /// </summary>
+    public static int ChooseLayers(ITerrainSurface s, int chunkCells, int cx, int cz, int kept, Span<int> chosen)
+    {
+        int layers = Math.Min(4, s.LayerCount);
+        if (layers == 0) return 0;
+        Span<float> peak = stackalloc float[layers];
+        Span<float> sum = stackalloc float[layers];
+        var a = ChunkAlphaRegion(s, chunkCells, cx, cz);
+        for (int z = a.MinZ; z <= a.MaxZ; z++)
+            for (int x = a.MinX; x <= a.MaxX; x++)
+                for (int l = 0; l < layers; l++)
+                {
+                    float w = s.GetAlpha(x, z, l);
+                    sum[l] += w;
+                    if (w > peak[l]) peak[l] = w;
+                }
+        Span<bool> take = stackalloc bool[layers];
+        int count = 0;
+        for (int l = 0; l < layers; l++)
+            if (peak[l] > KeepWeight) { take[l] = true; count++; }
+        int want = Math.Clamp(kept, 1, layers);
+        while (count < want)
+        {
+            int best = -1;
+            for (int l = 0; l < layers; l++)
+                if (!take[l] && (best < 0 || sum[l] > sum[best])) best = l;
+            take[best] = true;
+            count++;
+        }
+        int k = 0;
+        for (int l = 0; l < layers; l++)
+            if (take[l]) chosen[k++] = l;
+        return k;
+    }
+
+    /// <summary>
+    /// Keeps only the layers in <paramref name="chosen"/>: the weight of every other layer goes to the
+    /// strongest chosen one at this texel, so the total stays. <paramref name="weights"/> is per layer.
+    /// </summary>
+    public static void FoldInto(Span<float> weights, ReadOnlySpan<int> chosen)
+    {
+        if (chosen.Length == 0) return;
+        int strongest = chosen[0];
+        foreach (int l in chosen)
+            if (weights[l] > weights[strongest]) strongest = l;
+        float moved = 0;
+        for (int l = 0; l < weights.Length; l++)
+        {
+            if (chosen.Contains(l)) continue;
+            moved += weights[l];
+            weights[l] = 0;
+        }
+        weights[strongest] += moved;
     }
 
     /// <summary>The sample rectangle a chunk covers (inclusive; neighbours share their edge samples).</summary>

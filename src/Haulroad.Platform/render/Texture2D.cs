@@ -1,4 +1,4 @@
-namespace Haulroad.Platform;
+namespace Haulroad.Platform.Render;
 
 /// <summary>An RGBA8 image made by code; the host uploads it again when <see cref="Version"/> changes.</summary>
 public sealed class Texture2D

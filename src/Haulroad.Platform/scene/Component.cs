@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Haulroad.Platform;
+namespace Haulroad.Platform.Scenes;
 
 /// <summary>
 /// Behaviour attached to a scene object. The engine calls, in this order: awake (once, when the object

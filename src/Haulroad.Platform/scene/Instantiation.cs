@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Reflection;
 
-namespace Haulroad.Platform;
+namespace Haulroad.Platform.Scenes;
 
 /// <summary>
 /// Deep copies of object trees. Components are copied field by field; a field, array element or list

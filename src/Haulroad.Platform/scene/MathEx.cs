@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Haulroad.Platform;
+namespace Haulroad.Platform.Scenes;
 
 /// <summary>
 /// Rotation helpers in the engine's frame: X right, Y up, Z forward. A positive angle about Y turns +Z

@@ -1,4 +1,4 @@
-namespace Haulroad.Platform;
+namespace Haulroad.Platform.Scenes;
 
 public sealed partial class SceneObject
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Haulroad.Platform;
+namespace Haulroad.Platform.Scenes;
 
 /// <summary>
 /// A node of a scene: a name, a tag, a layer, a transform and its components. An object outside every
@@ -12,7 +12,7 @@ public sealed partial class SceneObject
     private bool _activeSelf = true;
     private bool _activeInHierarchy;
 
-    /// <summary>A new object outside every scene (for templates); use <see cref="Platform.Scene.CreateObject(string, Transform?)"/> inside one.</summary>
+    /// <summary>A new object outside every scene (for templates); use <see cref="Haulroad.Platform.Scenes.Scene.CreateObject(string, Transform?)"/> inside one.</summary>
     public SceneObject(string name = "Object")
     {
         Name = name;

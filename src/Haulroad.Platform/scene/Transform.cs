@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Haulroad.Platform;
+namespace Haulroad.Platform.Scenes;
 
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent, with the world pose derived
@@ -123,6 +123,80 @@ public sealed class Transform
     {
         get => Vector3.Transform(Vector3.UnitX, Rotation);
         set => Rotation = MathEx.FromToRotation(Vector3.UnitX, value);
+    }
+
+    /// <summary>The poses of the last two physics steps, on objects that move once per step; null elsewhere.</summary>
+    public StepPoses? StepPoses { get; private set; }
+
+    /// <summary>Starts keeping <see cref="StepPoses"/> for this node (rigid bodies do so on their own).</summary>
+    public StepPoses TrackSteps() => StepPoses ??= new StepPoses();
+
+    internal void StopTrackingSteps() => StepPoses = null;
+
+    /// <summary>
+    /// Makes this node draw as if it were fixed to <paramref name="anchor"/> between physics steps, for a
+    /// node that follows a body without being below it; null goes back to the node's own ancestors.
+    /// </summary>
+    public void DrawWith(Transform? anchor) => _drawAnchor = anchor == this ? null : anchor;
+
+    private Transform? _drawAnchor;
+
+    /// <summary>
+    /// The world matrix to draw with this frame: <see cref="LocalToWorld"/> carried along with the nearest
+    /// node at or above this one (or its <see cref="DrawWith"/> anchor) that keeps step poses, from that
+    /// node's latest step pose to its pose blended between its last two steps. Transforms, physics and
+    /// game rules never see it.
+    /// </summary>
+    public Matrix4x4 DrawnLocalToWorld
+    {
+        get
+        {
+            var m = LocalToWorld;
+            if (!DrawnShift(out var from, out var fromRot, out var to, out var toRot)) return m;
+            var shift = Quaternion.Normalize(toRot * Quaternion.Conjugate(fromRot));
+            return m * Matrix4x4.CreateTranslation(-from) * Matrix4x4.CreateFromQuaternion(shift) * Matrix4x4.CreateTranslation(to);
+        }
+    }
+
+    /// <summary>The world position drawn this frame (see <see cref="DrawnLocalToWorld"/>).</summary>
+    public Vector3 DrawnPosition => ToDrawn(Position, Rotation).position;
+
+    /// <summary>The world rotation drawn this frame (see <see cref="DrawnLocalToWorld"/>).</summary>
+    public Quaternion DrawnRotation => ToDrawn(Position, Rotation).rotation;
+
+    /// <summary>
+    /// Moves a world pose taken from this frame's transforms (a wheel's pose, a point on this object) to
+    /// where it is drawn, carried along with this node's step-pose anchor.
+    /// </summary>
+    public (Vector3 position, Quaternion rotation) ToDrawn(Vector3 position, Quaternion rotation)
+    {
+        if (!DrawnShift(out var from, out var fromRot, out var to, out var toRot)) return (position, rotation);
+        var shift = Quaternion.Normalize(toRot * Quaternion.Conjugate(fromRot));
+        return (to + Vector3.Transform(position - from, shift), Quaternion.Normalize(shift * rotation));
+    }
+
+    /// <summary>
+    /// The anchor's pose now and its drawn pose. False when there is no anchor, or when the anchor was
+    /// moved since its latest step (a tow or reset): then it is drawn where it stands, not blended.
+    /// </summary>
+    private bool DrawnShift(out Vector3 from, out Quaternion fromRot, out Vector3 to, out Quaternion toRot)
+    {
+        from = to = default;
+        fromRot = toRot = Quaternion.Identity;
+        var a = _drawAnchor;
+        if (a?.StepPoses == null)
+        {
+            a = this;
+            while (a != null && a.StepPoses == null) a = a._parent;
+        }
+        var steps = a?.StepPoses;
+        if (steps == null || steps.LatestStep < 0) return false;
+        from = a!.Position;
+        fromRot = a.Rotation;
+        if (from != steps.LatestPosition || fromRot != steps.LatestRotation) return false;
+        float fraction = a.SceneObject.Scene?.Engine.Time.StepFraction ?? 1f;
+        (to, toRot) = steps.At(fraction);
+        return to != from || toRot != fromRot;
     }
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)

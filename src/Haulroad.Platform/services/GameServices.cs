@@ -1,47 +1,44 @@
-using System.Security.Cryptography;
 using System.Text.Json;
 
-namespace Haulroad.Platform;
-
-/// <summary>Outcome of <see cref="GameServices.Authenticate"/>.</summary>
-public enum SignInStatus
-{
-    Success,
-
-    /// <summary>The player cancelled the prompt.</summary>
-    Canceled,
-
-    /// <summary>Not configured, or the identity could not be kept.</summary>
-    Failed,
-}
+namespace Haulroad.Platform.Services;
 
 /// <summary>
-/// The game-services client: a local player identity with a sign-in prompt that the host draws. The
-/// identity (a random player id, the player's name and a random secret that proves ownership of the
-/// player's cloud documents) is created at the first sign-in and kept in the platform's private folder
-/// of the data folder, outside the save keys. A player who signed in stays signed in across runs until
-/// signing out; the next sign-in then shows the prompt again. Main thread only; every callback is
+/// The game-services client: player accounts kept by the cloud store, with a sign-in window that the
+/// game draws. Signing in (or creating an account) takes a player name and a passphrase; the store hands
+/// this machine a sign-in token, which is kept with the player id and name in the platform's private
+/// folder of the data folder (readable by this user only, outside the save keys). A player who signed in
+/// stays signed in across runs until signing out, which revokes the token in the store. The same name
+/// and passphrase on another machine reach the same player. Main thread only; every callback is
 /// delivered through the main-thread queue.
 /// </summary>
 public sealed class GameServices
 {
+    /// <summary>Texts the window shows when a try did not sign in.</summary>
+    public const string NameTakenText = "That player name is taken. Choose another, or sign in with it.";
+    public const string UnknownNameText = "No player has that name. Check it, or create an account.";
+    public const string WrongPassphraseText = "Wrong passphrase for that player name.";
+    public const string UnreachableText = "The cloud server cannot be reached. Try again later, or cancel.";
+    public const string RefusedText = "The cloud server turned the game away. Try again later, or cancel.";
+
     private readonly string _identityPath;
     private readonly Log _log;
     private readonly MainThreadQueue _mainThread;
+    private readonly CloudStore _accounts;
     private readonly List<Action<SignInStatus>> _waiting = new();
     private Identity? _identity;
 
-    public GameServices(string dataDir, Log log, MainThreadQueue mainThread)
+    public GameServices(string dataDir, Log log, MainThreadQueue mainThread, CloudStore accounts)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(dataDir);
         _log = log ?? throw new ArgumentNullException(nameof(log));
         _mainThread = mainThread ?? throw new ArgumentNullException(nameof(mainThread));
+        _accounts = accounts ?? throw new ArgumentNullException(nameof(accounts));
         _identityPath = Path.Combine(Path.GetFullPath(dataDir), SaveStore.PrivateFolderName, "player.json");
         _identity = LoadIdentity();
     }
 
-    public GameServices(string dataDir, Engine engine)
-        : this(dataDir, engine.Log, engine.MainThread)
+    public GameServices(string dataDir, Engine engine, CloudStore accounts)
+        : this(dataDir, engine.Log, engine.MainThread, accounts)
     {
     }
 
@@ -63,13 +60,13 @@ public sealed class GameServices
     /// <summary>The signed-in player's name; null when nobody is signed in.</summary>
     public string? PlayerName => IsAuthenticated ? _identity?.name : null;
 
-    /// <summary>Who writes the player's cloud documents; null when nobody is signed in.</summary>
-    public PlayerCredential? Credential => IsAuthenticated && _identity != null ? new PlayerCredential(_identity.id, _identity.secret) : null;
+    /// <summary>What reaches the player's cloud documents; null when nobody is signed in.</summary>
+    public PlayerCredential? Credential => IsAuthenticated && _identity is { token: { } token } ? new PlayerCredential(_identity.id, token) : null;
 
-    /// <summary>The prompt waiting for the player's answer, if any; the host draws it.</summary>
+    /// <summary>The question waiting for the player's answer, if any; the game's window shows it.</summary>
     public SignInRequest? PendingSignIn { get; private set; }
 
-    /// <summary>Raised when a prompt opens.</summary>
+    /// <summary>Raised when a sign-in window should open.</summary>
     public event Action<SignInRequest>? SignInPromptOpened;
 
     public void Configure(bool enableSavedGames)
@@ -88,7 +85,7 @@ public sealed class GameServices
     }
 
     /// <summary>
-    /// Signs the player in, showing the prompt when needed (prompting is allowed every time);
+    /// Signs the player in, opening the sign-in window when this machine holds no sign-in;
     /// <paramref name="done"/> runs on the main thread with the outcome.
     /// </summary>
     public void Authenticate(Action<SignInStatus> done)
@@ -100,7 +97,7 @@ public sealed class GameServices
             Complete(done, SignInStatus.Failed);
             return;
         }
-        if (IsAuthenticated || _identity is { signedIn: true })
+        if (IsAuthenticated || _identity is { token: not null })
         {
             IsAuthenticated = true;
             Debug($"signed in as {_identity!.name}");
@@ -109,9 +106,8 @@ public sealed class GameServices
         }
         _waiting.Add(done);
         if (PendingSignIn != null) return;
-        var name = _identity?.name ?? DefaultName();
-        PendingSignIn = new SignInRequest(name, _identity == null, Answered);
-        Debug("showing the sign-in prompt");
+        PendingSignIn = new SignInRequest(_identity?.name ?? DefaultName(), _identity == null, Answered);
+        Debug("showing the sign-in window");
         SignInPromptOpened?.Invoke(PendingSignIn);
     }
 
@@ -123,43 +119,85 @@ public sealed class GameServices
         _mainThread.Post(() => done(ok));
     }
 
-    /// <summary>Signs the player out; the identity stays, and the next sign-in shows the prompt.</summary>
+    /// <summary>Signs the player out: the store forgets this machine's token and the next sign-in opens the window.</summary>
     public void SignOut()
     {
         IsAuthenticated = false;
-        if (_identity is { signedIn: true })
+        if (_identity is { token: not null })
         {
-            _identity = _identity with { signedIn = false };
+            _accounts.Revoke(new PlayerCredential(_identity.id, _identity.token));
+            _identity = _identity with { token = null };
             TrySaveIdentity(_identity);
         }
         Debug("signed out");
     }
 
-    private void Answered(SignInRequest request, bool signIn)
+    /// <summary>Drops a sign-in that the cloud store no longer knows (revoked elsewhere, or a fresh store); the next sign-in opens the window.</summary>
+    public void ForgetSignIn()
+    {
+        if (_identity is not { token: not null }) return;
+        _log.Warning("Game services: the cloud store no longer knows this machine's sign-in; the player signs in again.");
+        IsAuthenticated = false;
+        _identity = _identity with { token = null };
+        TrySaveIdentity(_identity);
+    }
+
+    private void Answered(SignInRequest request, SignInAnswer answer)
     {
         if (PendingSignIn != request) return;
-        PendingSignIn = null;
-        var status = SignInStatus.Canceled;
-        if (signIn)
-        {
-            var identity = _identity ?? new Identity(NewToken(16), request.PlayerName, NewToken(32), true);
-            identity = identity with { name = request.PlayerName, signedIn = true };
-            if (TrySaveIdentity(identity))
-            {
-                _identity = identity;
-                IsAuthenticated = true;
-                status = SignInStatus.Success;
-                Debug($"signed in as {identity.name}");
-            }
-            else
-            {
-                status = SignInStatus.Failed;
-            }
-        }
-        else
+        if (answer == SignInAnswer.Cancel)
         {
             Debug("sign-in cancelled");
+            Close(request, SignInStatus.Canceled);
+            return;
         }
+        var name = request.PlayerName;
+        var passphrase = request.Passphrase;
+        request.Passphrase = "";
+        request.IsBusy = true;
+        request.Error = null;
+        request.RaiseChanged();
+        if (answer == SignInAnswer.CreateAccount) _accounts.CreateAccount(name, passphrase, r => Finished(request, r));
+        else _accounts.SignIn(name, passphrase, r => Finished(request, r));
+    }
+
+    private void Finished(SignInRequest request, CloudAccountResult result)
+    {
+        request.IsBusy = false;
+        if (request.IsAnswered || PendingSignIn != request) return;
+        if (result.Success)
+        {
+            var identity = new Identity(result.Credential!.PlayerId, result.PlayerName ?? request.PlayerName, result.Credential.Token);
+            if (!TrySaveIdentity(identity))
+            {
+                _accounts.Revoke(result.Credential);
+                Close(request, SignInStatus.Failed);
+                return;
+            }
+            _identity = identity;
+            IsAuthenticated = true;
+            Debug($"signed in as {identity.name}");
+            Close(request, SignInStatus.Success);
+            return;
+        }
+        request.Error = result.Failure switch
+        {
+            CloudFailure.NameTaken => NameTakenText,
+            CloudFailure.UnknownName => UnknownNameText,
+            CloudFailure.WrongPassphrase => WrongPassphraseText,
+            CloudFailure.Rejected => result.Error,
+            CloudFailure.Refused => RefusedText,
+            _ => UnreachableText,
+        };
+        Debug($"sign-in not accepted ({result.Failure})");
+        request.RaiseChanged();
+    }
+
+    private void Close(SignInRequest request, SignInStatus status)
+    {
+        request.IsAnswered = true;
+        PendingSignIn = null;
+        request.RaiseChanged();
         var waiting = _waiting.ToArray();
         _waiting.Clear();
         foreach (var done in waiting) Complete(done, status);
@@ -178,15 +216,13 @@ public sealed class GameServices
         return string.IsNullOrWhiteSpace(user) || user == "root" ? "Driver" : user;
     }
 
-    private static string NewToken(int bytes) => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(bytes));
-
-    // The identity file; its members keep these lower-case names on disk.
-    private sealed record Identity(string id, string name, string secret, bool signedIn)
+    // The sign-in file; its members keep these lower-case names on disk. token is null once signed out.
+    private sealed record Identity(string id, string name, string? token)
     {
         public override string ToString() => $"player {id}";
     }
 
-    /// <summary>Largest identity file read; the game writes about 150 bytes.</summary>
+    /// <summary>Largest sign-in file read; the game writes about 150 bytes.</summary>
     internal const int MaxIdentityBytes = 64 * 1024;
 
     private Identity? LoadIdentity()
@@ -199,13 +235,14 @@ public sealed class GameServices
             var identity = ParseIdentity(bytes, out damage);
             if (identity != null) return identity;
         }
-        _log.Error($"Game services: the player identity file is damaged ({damage}); the next sign-in creates a new player.");
+        _log.Error($"Game services: the sign-in file is damaged ({damage}); the player signs in again.");
         return null;
     }
 
     /// <summary>
-    /// The identity in <paramref name="utf8"/>: an object with a text id fit to address a cloud document, a
-    /// text secret, and optionally a text name and a true/false signedIn. Anything else is null with the reason.
+    /// The sign-in in <paramref name="utf8"/>: an object with a text id of at most 256 characters and no
+    /// control character, optionally a usable name and a token. A file from before accounts (a random id
+    /// and secret) reads as signed out, keeping its name for the window. Anything else is null with the reason.
     /// </summary>
     private static Identity? ParseIdentity(byte[] utf8, out string? damage)
     {
@@ -226,21 +263,15 @@ public sealed class GameServices
             string? Text(string name) =>
                 root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
             var id = Text("id");
-            var secret = Text("secret");
             var name = Text("name");
-            bool signedIn = root.TryGetProperty("signedIn", out var flag) && flag.ValueKind == JsonValueKind.True;
+            var token = Text("token");
             if (id is not { Length: > 0 and <= 256 } || id.Any(char.IsControl))
             {
                 damage = "no usable player id";
                 return null;
             }
-            if (string.IsNullOrEmpty(secret))
-            {
-                damage = "no secret";
-                return null;
-            }
             damage = null;
-            return new Identity(id, string.IsNullOrWhiteSpace(name) ? DefaultName() : name, secret, signedIn);
+            return new Identity(id, AccountKeys.NameProblem(name) == null ? name!.Trim() : DefaultName(), AccountKeys.IsToken(token) ? token : null);
         }
         catch (JsonException)
         {
@@ -255,7 +286,7 @@ public sealed class GameServices
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(_identityPath)!);
-            // Readable by this user only: the secret proves ownership of the player's cloud documents.
+            // Readable by this user only: the token reaches the player's cloud documents.
             var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
             if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
             using (var f = new FileStream(temp, options))
@@ -263,12 +294,13 @@ public sealed class GameServices
                 JsonSerializer.Serialize(f, identity);
                 f.Flush(flushToDisk: true);
             }
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(temp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
             File.Move(temp, _identityPath, overwrite: true);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"Game services: the player identity could not be saved ({e.Message}).");
+            _log.Error($"Game services: the sign-in could not be kept ({e.Message}).");
             try
             {
                 File.Delete(temp);

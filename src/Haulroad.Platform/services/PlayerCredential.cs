@@ -1,22 +1,23 @@
-namespace Haulroad.Platform;
+namespace Haulroad.Platform.Services;
 
 /// <summary>
-/// Who writes a cloud document: the player id and the player's secret. The secret never leaves the
-/// platform layer; it is never logged, shown or printed by <see cref="ToString"/>.
+/// A signed-in player as the cloud store knows it: the player id and the machine's sign-in token. The
+/// token is all a store needs to reach the player's own documents, so it never leaves the platform
+/// layer; it is never logged, shown or printed by <see cref="ToString"/>.
 /// </summary>
 public sealed class PlayerCredential
 {
-    internal PlayerCredential(string playerId, string secret)
+    internal PlayerCredential(string playerId, string token)
     {
         ArgumentException.ThrowIfNullOrEmpty(playerId);
-        ArgumentException.ThrowIfNullOrEmpty(secret);
+        ArgumentException.ThrowIfNullOrEmpty(token);
         PlayerId = playerId;
-        Secret = secret;
+        Token = token;
     }
 
     public string PlayerId { get; }
 
-    internal string Secret { get; }
+    internal string Token { get; }
 
     public override string ToString() => $"player {PlayerId}";
 }

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 
-namespace Haulroad.Platform;
+namespace Haulroad.Platform.Store;
 
 /// <summary>The number forms of the save files.</summary>
 internal static class JsonNumbers
@@ -17,6 +17,9 @@ internal static class JsonNumbers
         if (!float.IsFinite(value)) return WriteNamed(value, dst);
         double rounded = RoundToSevenDigits(value);
         rounded.TryFormat(dst, out int w, "G15", CultureInfo.InvariantCulture);
+        // The general format of .NET already takes the exponent form at a decimal exponent of -5
+        // (0.00001 gives 1E-05); the save form keeps decimals down to that exponent.
+        if (dst[..w].EndsWith("E-05"u8)) rounded.TryFormat(dst, out w, "0.###########", CultureInfo.InvariantCulture);
         if (dst[..w].IndexOfAny((byte)'.', (byte)'E', (byte)'e') < 0)
         {
             dst[w++] = (byte)'.';

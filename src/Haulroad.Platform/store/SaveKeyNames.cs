@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Haulroad.Platform;
+namespace Haulroad.Platform.Store;
 
 /// <summary>
 /// Maps a save key to its file name in the data folder. Ordinary keys (truck names, "money", "trailer3")

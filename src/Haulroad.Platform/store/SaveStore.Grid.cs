@@ -4,7 +4,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text.Json;
 
-namespace Haulroad.Platform;
+namespace Haulroad.Platform.Store;
 
 public sealed partial class SaveStore
 {
@@ -66,12 +66,22 @@ public sealed partial class SaveStore
 
     private delegate ReadOnlySpan<float> RowSource(int row);
 
+    /// <summary>The most bytes the file of a rows × columns grid takes: byte-order mark, header, every value at its longest.</summary>
+    public static long GridFileBytes(int rows, int cols) => 3 + GridHeaderBytes + (long)rows * cols * MaxValueBytes;
+
+    /// <summary>Room for {"rows":R,"columns":C,"values":[ ... ]} around the values.</summary>
+    private const int GridHeaderBytes = 64;
+
     private void SaveGrid(string key, int rows, int cols, RowSource source)
     {
         CheckKey(key);
         long rowCapacity = (long)cols * MaxValueBytes;
-        long capacity = 64 + rows * rowCapacity;
-        if (capacity > Array.MaxLength) throw new ArgumentException("The grid is too large to save.", nameof(key));
+        long capacity = GridFileBytes(rows, cols);
+        if (capacity > MaxFileBytes || capacity > Array.MaxLength)
+        {
+            _log.Error($"Save key '{key}' was not written: a {rows} × {cols} grid is larger than the {LargestGridSide} × {LargestGridSide} this store keeps.");
+            return;
+        }
         var buf = ArrayPool<byte>.Shared.Rent((int)capacity);
         try
         {
@@ -155,7 +165,8 @@ public sealed partial class SaveStore
             }
             else if (r.ValueTextEquals("values"u8))
             {
-                if (values || rows < 0 || cols < 0 || (long)rows * cols > Array.MaxLength) return false;
+                // Every value takes at least two bytes ("0,"): a shape the text cannot fill is refused before anything is allocated.
+                if (values || rows < 0 || cols < 0 || (long)rows * cols > json.Length / 2 + 1) return false;
                 if (!r.Read() || r.TokenType != JsonTokenType.StartArray) return false;
                 int total = allocate(rows, cols);
                 int start = (int)r.BytesConsumed;

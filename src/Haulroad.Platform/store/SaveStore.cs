@@ -1,7 +1,7 @@
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
-namespace Haulroad.Platform;
+namespace Haulroad.Platform.Store;
 
 /// <summary>
 /// The game's lasting state: one typed value per key, one file per key in the data folder, each file a
@@ -10,8 +10,12 @@ namespace Haulroad.Platform;
 /// </summary>
 /// <remarks>
 /// A save never truncates the key's file in place: the new content goes to a temporary file in the same
-/// folder, is flushed to the disk, and then replaces the key's file in one rename. A crash or power cut
-/// at any moment leaves either the old or the new value, never an empty file.
+/// folder, is flushed to the disk, and then replaces the key's file in one rename. A crash at any moment
+/// leaves either the old or the new value, never an empty file; keys saved in one
+/// <see cref="Together"/> change all together or not at all. A save that the disk refuses (a read-only
+/// folder, a full disk, a folder where the key's file belongs) never throws: the first one of a run is
+/// logged, the key keeps its earlier value, and <see cref="TryTakeUnsavedNotice"/> hands out the
+/// player's notice once.
 /// </remarks>
 public sealed partial class SaveStore
 {
@@ -37,28 +41,48 @@ public sealed partial class SaveStore
 
     /// <param name="folder">The data folder; created by the first save when missing.</param>
     /// <param name="log">Receives a warning for each absent key read and an error for each unreadable one.</param>
-    public SaveStore(string folder, Log log)
+    /// <param name="largestGridSide">
+    /// Rows and columns of the largest float grid the game saves; it sets the most a save file may hold
+    /// (<see cref="MaxFileBytes"/>), so a key's file beyond that is refused without being read.
+    /// </param>
+    public SaveStore(string folder, Log log, int largestGridSide = TerrainData.MaxResolution)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(folder);
         ArgumentNullException.ThrowIfNull(log);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(largestGridSide);
         Folder = Path.GetFullPath(folder);
         _log = log;
-        RemoveStaleTemporaryFiles();
+        LargestGridSide = largestGridSide;
+        MaxFileBytes = GridFileBytes(largestGridSide, largestGridSide);
+        RecoverAfterStoppedWriters();
     }
 
     /// <summary>Absolute path of the data folder.</summary>
     public string Folder { get; }
 
-    /// <summary>The folder for the platform's own files inside <paramref name="dataFolder"/>, created if missing.</summary>
+    /// <summary>Rows and columns of the largest grid this store saves.</summary>
+    public int LargestGridSide { get; }
+
+    /// <summary>The most bytes a key's file may hold: the file of the largest grid (any other value is far smaller).</summary>
+    public long MaxFileBytes { get; }
+
+    /// <summary>
+    /// The folder for the platform's own files inside <paramref name="dataFolder"/>, created if missing. In a
+    /// data folder that cannot be written it stays missing: the path comes back all the same, and what
+    /// is written there later fails where it is written.
+    /// </summary>
     public static string PrivateFolder(string dataFolder)
     {
         var dir = Path.Combine(Path.GetFullPath(dataFolder), PrivateFolderName);
-        Directory.CreateDirectory(dir);
+        try
+        {
+            Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
         return dir;
     }
-
-    /// <summary>Test hook: runs after the new content is on the disk and before it replaces the key's file.</summary>
-    internal Action<string>? BeforeReplace { get; set; }
 
     /// <summary>The path of the file that holds <paramref name="key"/>.</summary>
     public string PathOf(string key)
@@ -71,7 +95,7 @@ public sealed partial class SaveStore
     public bool Exists(string key)
     {
         var path = PathOf(key);
-        return File.Exists(path) || Directory.Exists(path);
+        return Pending(Path.GetFileName(path)) != null || File.Exists(path) || Directory.Exists(path);
     }
 
     public void Save(string key, float value)
@@ -132,8 +156,11 @@ public sealed partial class SaveStore
         WriteFile(key, buf[..n]);
     }
 
-    /// <summary>The stored float; 0 when the key is absent or does not hold a number.</summary>
-    public float LoadFloat(string key) => Read(key, 0f, static (ref Utf8JsonReader r, out float v) => JsonNumbers.TryReadFloat(ref r, out v));
+    /// <summary>
+    /// The stored float; 0 when the key is absent or does not hold a finite number (a balance of NaN or
+    /// infinity would poison every sum and comparison made with it).
+    /// </summary>
+    public float LoadFloat(string key) => Read(key, 0f, static (ref Utf8JsonReader r, out float v) => JsonNumbers.TryReadFloat(ref r, out v) && float.IsFinite(v));
 
     /// <summary>The stored int; 0 when absent or not an integral number in range.</summary>
     public int LoadInt(string key) => Read(key, 0, static (ref Utf8JsonReader r, out int v) => JsonNumbers.TryReadInt(ref r, out v));
@@ -160,7 +187,7 @@ public sealed partial class SaveStore
             && DateTime.TryParse(r.GetString(), System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.RoundtripKind, out v);
     });
 
-    /// <summary>The stored colour; (0, 0, 0, 0) when absent or unreadable.</summary>
+    /// <summary>The stored colour; (0, 0, 0, 0) when absent, unreadable or holding a component that is not a finite number.</summary>
     public Color LoadColor(string key) => Read(key, new Color(0, 0, 0, 0), TryReadColor);
 
     /// <summary>
@@ -219,7 +246,7 @@ public sealed partial class SaveStore
                 r.Skip();
                 continue;
             }
-            if (!JsonNumbers.TryReadFloat(ref r, out float c)) return false;
+            if (!JsonNumbers.TryReadFloat(ref r, out float c) || !float.IsFinite(c)) return false;
             seen |= bit;
             switch (bit)
             {
@@ -234,40 +261,24 @@ public sealed partial class SaveStore
         return true;
     }
 
-    /// <summary>The file's bytes, or null (with a log line) when the key is absent or unreadable.</summary>
+    /// <summary>
+    /// The key's bytes, or null (with a log line) when the key is absent or its file cannot be read: only a
+    /// regular file (or a link to one) of at most <see cref="MaxFileBytes"/> is read.
+    /// </summary>
     private byte[]? ReadFile(string key)
     {
         var path = PathOf(key);
-        try
+        if (Pending(Path.GetFileName(path)) is { } pending) return pending;
+        switch (StoreFile.TryRead(path, MaxFileBytes, out var bytes, out var reason))
         {
-            return File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            _log.Warning($"Save key '{key}' is absent; using the zero value.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.Error($"Save key '{key}' could not be read ({e.Message}); using the zero value.");
-        }
-        return null;
-    }
-
-    private void WriteFile(string key, ReadOnlySpan<byte> content)
-    {
-        var path = PathOf(key);
-        var temp = Path.Combine(Folder, TempPrefix + Guid.NewGuid().ToString("N"));
-        try
-        {
-            WriteDurably(temp, content);
-            BeforeReplace?.Invoke(temp);
-            File.Move(temp, path, overwrite: true);
-        }
-        catch (Exception e)
-        {
-            TryDelete(temp);
-            _log.Error($"Save key '{key}' could not be written ({e.Message}); its earlier value is kept.");
-            throw;
+            case StoreFile.Outcome.Read:
+                return bytes;
+            case StoreFile.Outcome.Absent:
+                _log.Warning($"Save key '{key}' is absent; using the zero value.");
+                return null;
+            default:
+                _log.Error($"Save key '{key}' could not be read ({reason}); using the zero value.");
+                return null;
         }
     }
 
@@ -287,23 +298,6 @@ public sealed partial class SaveStore
         {
             RandomAccess.Write(handle, content, 0);
             RandomAccess.FlushToDisk(handle);
-        }
-    }
-
-    /// <summary>Temporary files left by a process that stopped in the middle of a save hold nothing anyone reads.</summary>
-    private void RemoveStaleTemporaryFiles()
-    {
-        if (!Directory.Exists(Folder)) return;
-#pragma warning disable RS0030 // file times are wall-clock times: the stale-file check compares with the same clock
-        var cutoff = DateTime.UtcNow.AddMinutes(-1);
-#pragma warning restore RS0030
-        try
-        {
-            foreach (var f in Directory.EnumerateFiles(Folder, TempPrefix + "*"))
-                if (File.GetLastWriteTimeUtc(f) < cutoff) TryDelete(f);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
         }
     }
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Haulroad.Platform;
+namespace Haulroad.Platform.Terrains;
 
 /// <summary>
 /// A terrain tile in a scene: its <see cref="TerrainData"/> placed with its corner (column 0, row 0,

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Haulroad.Platform;
+namespace Haulroad.Platform.Terrains;
 
 /// <summary>
 /// A terrain tile's data: an n × n height map of normalised heights (0 = the tile's base, 1 = its full
@@ -27,13 +27,16 @@ public sealed class TerrainData
     /// <summary>Raised after heights change: first column, first row, width, height of the block (samples).</summary>
     public event Action<int, int, int, int>? HeightsChanged;
 
-    /// <summary>Samples per side, at least 2. Setting it clears the heights to 0.</summary>
+    /// <summary>The most samples per side a height map has.</summary>
+    public const int MaxResolution = 8193;
+
+    /// <summary>Samples per side, 2..<see cref="MaxResolution"/>. Setting it clears the heights to 0.</summary>
     public int HeightmapResolution
     {
         get => _resolution;
         set
         {
-            if (value < 2 || value > 8193) throw new ArgumentOutOfRangeException(nameof(value), value, "The height map resolution must be 2..8193.");
+            if (value < 2 || value > MaxResolution) throw new ArgumentOutOfRangeException(nameof(value), value, $"The height map resolution must be 2..{MaxResolution}.");
             _resolution = value;
             _heights = new float[value * value];
             LodPending = false;
@@ -123,9 +126,20 @@ public sealed class TerrainData
     /// </summary>
     public void SetHeightsDelayLOD(int xBase, int yBase, float[,] heights)
     {
-        Write(xBase, yBase, heights);
+        WritingDeferred = true;
+        try
+        {
+            Write(xBase, yBase, heights);
+        }
+        finally
+        {
+            WritingDeferred = false;
+        }
         LodPending = true;
     }
+
+    /// <summary>True while <see cref="HeightsChanged"/> reports a write of <see cref="SetHeightsDelayLOD"/>.</summary>
+    public bool WritingDeferred { get; private set; }
 
     /// <summary>Applies deferred level-of-detail refreshes.</summary>
     public void SyncHeightmap()
@@ -355,43 +369,4 @@ public sealed class TerrainData
         if (width < 0 || height < 0 || x < 0 || y < 0 || x + width > resolution || y + height > resolution)
             throw new ArgumentOutOfRangeException(nameof(x), $"The block ({x}, {y}) of {width} × {height} lies outside the {resolution} × {resolution} {what}.");
     }
-}
-
-/// <summary>A texture layer of a terrain: what one alphamap channel shows.</summary>
-public sealed class TerrainLayer
-{
-    public string Name { get; set; } = "Layer";
-
-    public Texture2D? DiffuseTexture { get; set; }
-
-    public Texture2D? NormalMapTexture { get; set; }
-
-    /// <summary>Metres covered by one repeat of the texture, X and Z.</summary>
-    public Vector2 TileSize { get; set; } = new(15, 15);
-
-    public Vector2 TileOffset { get; set; }
-
-    public float NormalScale { get; set; } = 1f;
-
-    public float Metallic { get; set; }
-
-    public float Smoothness { get; set; }
-}
-
-/// <summary>A grass kind drawn from a terrain's detail layer.</summary>
-public sealed class DetailPrototype
-{
-    public Texture2D? PrototypeTexture { get; set; }
-
-    public float MinWidth { get; set; } = 1f;
-
-    public float MaxWidth { get; set; } = 2f;
-
-    public float MinHeight { get; set; } = 1f;
-
-    public float MaxHeight { get; set; } = 2f;
-
-    public Color HealthyColor { get; set; } = Color.White;
-
-    public Color DryColor { get; set; } = Color.White;
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Haulroad.Platform;
+namespace Haulroad.Platform.UI;
 
 /// <summary>
 /// A box showing the chosen option; a click opens the list below it (above everything else), a click on

@@ -1,13 +1,4 @@
-namespace Haulroad.Platform;
-
-public enum InputContent
-{
-    Standard,
-    /// <summary>Digits and a leading minus sign.</summary>
-    Integer,
-    /// <summary>Digits, one decimal point and a leading minus sign.</summary>
-    Decimal,
-}
+namespace Haulroad.Platform.UI;
 
 /// <summary>
 /// A one-line text box. Pressing it takes the keyboard (pressing elsewhere gives it up); typed characters
@@ -49,6 +40,12 @@ public sealed class InputField : Selectable, IPointerDownHandler, IKeyboardFocus
     public int CharacterLimit { get; set; }
 
     public InputContent Content { get; set; } = InputContent.Standard;
+
+    /// <summary>Draw each character as a dot (a passphrase); <see cref="Text"/> still holds the text.</summary>
+    public bool Masked { get; set; }
+
+    /// <summary>What the field shows of <see cref="Text"/>: the text, or one dot per character when masked.</summary>
+    public string ShownText => Masked ? new string('\u2022', _text.Length) : _text;
 
     public float FontSize { get; set; } = 28;
 

@@ -1,4 +1,4 @@
-namespace Haulroad.Platform;
+namespace Haulroad.Platform.UI;
 
 /// <summary>
 /// A notice that shows itself on each <see cref="Pulse()"/>, stays for <see cref="PulseInterval"/> seconds

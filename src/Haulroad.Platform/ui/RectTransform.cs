@@ -1,23 +1,6 @@
 using System.Numerics;
 
-namespace Haulroad.Platform;
-
-/// <summary>An axis-aligned rectangle: <see cref="Min"/> is the lower-left corner in a y-up space.</summary>
-public readonly record struct UiRect(Vector2 Min, Vector2 Max)
-{
-    public Vector2 Size => Max - Min;
-
-    public float Width => Max.X - Min.X;
-
-    public float Height => Max.Y - Min.Y;
-
-    public Vector2 Center => (Min + Max) * 0.5f;
-
-    public bool Contains(Vector2 p) => p.X >= Min.X && p.X <= Max.X && p.Y >= Min.Y && p.Y <= Max.Y;
-
-    /// <summary>The point at normalised coordinates (0,0 lower-left .. 1,1 upper-right).</summary>
-    public Vector2 PointAt(Vector2 normalized) => Min + normalized * Size;
-}
+namespace Haulroad.Platform.UI;
 
 /// <summary>
 /// The anchored rectangle of an interface element, in reference pixels of its canvas. Coordinates are
@@ -166,18 +149,5 @@ public sealed class RectTransform : Component
     {
         if (Clip is { } c && !c.Contains(screen)) return false;
         return ScreenToLocal(screen, out var l) && Rect.Contains(l);
-    }
-}
-
-/// <summary>A screen-aligned rectangle in pixels, origin top-left, y down.</summary>
-public readonly record struct ScreenRect(float X, float Y, float Width, float Height)
-{
-    public bool Contains(Vector2 p) => p.X >= X && p.X <= X + Width && p.Y >= Y && p.Y <= Y + Height;
-
-    public ScreenRect Intersect(ScreenRect o)
-    {
-        float x0 = MathF.Max(X, o.X), y0 = MathF.Max(Y, o.Y);
-        float x1 = MathF.Min(X + Width, o.X + o.Width), y1 = MathF.Min(Y + Height, o.Y + o.Height);
-        return new ScreenRect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
     }
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Haulroad.Platform;
+namespace Haulroad.Platform.UI;
 
 /// <summary>
 /// A viewport that shows part of a taller <see cref="Content"/> element and clips the rest. The mouse

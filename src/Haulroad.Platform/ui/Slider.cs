@@ -1,14 +1,6 @@
 using System.Numerics;
 
-namespace Haulroad.Platform;
-
-public enum SliderDirection
-{
-    LeftToRight,
-    RightToLeft,
-    BottomToTop,
-    TopToBottom,
-}
+namespace Haulroad.Platform.UI;
 
 /// <summary>
 /// A value between <see cref="MinValue"/> and <see cref="MaxValue"/> shown as a track with a fill and a

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Haulroad.Platform;
+namespace Haulroad.Platform.UI;
 
 /// <summary>
 /// The on-screen steering wheel: a pointer pressed on the wheel turns it by the angle it sweeps around
@@ -41,6 +41,9 @@ public sealed class SteeringWheel : Selectable, IPointerDownHandler, IPointerUpH
     }
 
     public bool IsHeld => _pointer != int.MinValue;
+
+    /// <summary>Lets go of the pointer turning the wheel (it is about to be hidden); the wheel springs back.</summary>
+    public void ReleasePointer() => _pointer = int.MinValue;
 
     public override bool IsPressed => IsHeld;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Haulroad.Platform;
+namespace Haulroad.Platform.UI;
 
 /// <summary>
 /// Builders for interface objects made in code. Each creates an object under <c>parent</c> with a
@@ -9,6 +9,9 @@ namespace Haulroad.Platform;
 public static class Ui
 {
     public static readonly Color PanelColor = new(0.09f, 0.1f, 0.12f, 0.94f);
+
+    /// <summary>Windows and dialogs: opaque, so the readings behind them do not show through.</summary>
+    public static readonly Color DialogColor = PanelColor.WithAlpha(1);
     public static readonly Color TextColor = new(0.95f, 0.95f, 0.95f, 1f);
     public static readonly Color AccentColor = new(0.98f, 0.72f, 0.16f, 1f);
 
@@ -133,7 +136,7 @@ public static class Ui
     /// <summary>A hidden window: a rounded panel with a <see cref="TogglePanel"/>, and a close button when asked.</summary>
     public static TogglePanel CreateTogglePanel(Transform parent, string name, Vector2 size, bool closeButton = true)
     {
-        var bg = CreateImage(parent, name, PanelColor, SpriteShape.RoundedRect);
+        var bg = CreateImage(parent, name, DialogColor, SpriteShape.RoundedRect);
         bg.CornerRadius = 24;
         bg.RectTransform.SizeDelta = size;
         var panel = bg.SceneObject.AddComponent<TogglePanel>();

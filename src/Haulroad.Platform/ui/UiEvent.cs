@@ -1,4 +1,4 @@
-namespace Haulroad.Platform;
+namespace Haulroad.Platform.UI;
 
 /// <summary>
 /// A widget event whose listeners may be attached and detached while it is being raised (the raise works

@@ -1,4 +1,4 @@
-namespace Haulroad.Platform;
+namespace Haulroad.Platform.UI;
 
 /// <summary>
 /// The scene's open windows (every <see cref="TogglePanel"/>), in the order they were opened. One rule

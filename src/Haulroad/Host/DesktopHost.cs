@@ -2,7 +2,9 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Haulroad.Game.App;
+using Haulroad.Host.Audio;
 using Haulroad.Host.Render;
+using Haulroad.Host.Ui;
 using Haulroad.Platform;
 using Raylib_cs;
 
@@ -50,6 +52,7 @@ internal static class DesktopHost
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        SetIcon();
         Raylib.SetWindowMinSize(320, 240);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
@@ -69,12 +72,30 @@ internal static class DesktopHost
             app.Engine.Render.SetQualityLevel(quality);
 
         int code;
-        using (var host = new Loop(app, options, hooks))
+        try
+        {
+            using var host = new Loop(app, options, hooks);
             code = host.Run();
+        }
+        catch (Exception e)
+        {
+            // The stack goes to the log (and, being an error, to standard error) before the game exits.
+            app.Engine.Log.Error($"The game stopped on an unexpected error: {e}");
+            code = 70;
+        }
         if (app.ExitError != null) Console.Error.WriteLine(app.ExitError);
         HostFonts.UnloadAll();
         Raylib.CloseWindow();
         return code;
+    }
+
+    /// <summary>The window's icon, painted by the game's own code.</summary>
+    private static void SetIcon()
+    {
+        var png = AppIcon.Png(AppIcon.Paint(64), 64, 64);
+        var image = Raylib.LoadImageFromMemory(".png", png);
+        if (image.Width > 0) Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
     }
 
     private static Vector2 DisplaySize()
@@ -96,6 +117,8 @@ internal static class DesktopHost
         private int _resolutionVersion;
         private int _appliedFps = int.MinValue;
         private int _chunks, _triangles, _objects;
+        private readonly double[] _parts = new double[FrameBreakdown.Parts.Length];
+        private readonly Stopwatch _partClock = Stopwatch.StartNew();
         private string? _screenshotError;
 
         public Loop(GameApp app, LaunchOptions options, HostHooks hooks)
@@ -115,8 +138,10 @@ internal static class DesktopHost
             // A benchmark warms up, measures, then measures again without terrain to find its share.
             int warmup = benchFrames > 0 ? Math.Min(60, benchFrames) : 0;
             var full = new FrameStatistics();
+            var breakdown = new FrameBreakdown();
             var noTerrain = new FrameStatistics();
             double terrainCpu = 0;
+            (long count, double milliseconds) rebuildsAtStart = default, rebuildsAtEnd = default;
             var clock = Stopwatch.StartNew();
             double last = clock.Elapsed.TotalMilliseconds;
             int frame = 0;
@@ -125,18 +150,31 @@ internal static class DesktopHost
             {
                 if (!measuring) ApplyFrameRate();
                 ApplyResolutionRequest();
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+                ApplyWindowRequest(measuring);
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreenKey();
+                Engine.Render.CurrentWindowMode = CurrentMode();
 
                 int sw = Raylib.GetRenderWidth(), sh = Raylib.GetRenderHeight();
                 Engine.Render.ScreenSize = new Vector2(sw, sh);
                 Engine.Render.DisplaySize = DisplaySize();
                 _input.Pump(Engine.Input, sw, sh);
+                // Measured runs repeat whatever the desktop does with the focus.
+                if (measuring) Engine.Input.WindowFocused = true;
 
                 // Measured runs step a fixed 1/60 s so their pictures and figures repeat.
                 float dt = measuring ? GameApp.HeadlessFrameSeconds : MathF.Min(Raylib.GetFrameTime(), 0.1f);
                 GpuTimer.Start();
+                double updateStart = _partClock.Elapsed.TotalMilliseconds;
+                long physicsBefore = Engine.ActiveScene.Physics.SimulationTicks;
+                var stepped = Engine.ActiveScene;
                 _app.Frame(dt);
                 foreach (var a in _hooks.AudioPumps) a.Pump(Engine);
+                double physics = stepped == Engine.ActiveScene
+                    ? Math.Max(0, Engine.ActiveScene.Physics.SimulationTicks - physicsBefore) * 1000.0 / Stopwatch.Frequency
+                    : 0;
+                if (_digging && benchFrames > 0) DigLikeFourWheels(frame);
+                _parts[1] = physics;
+                _parts[0] = Math.Max(0, _partClock.Elapsed.TotalMilliseconds - updateStart - physics);
                 GpuTimer.Mark("update");
 
                 bool lastFrame = (frames > 0 && frame + 1 >= frames) || (benchFrames > 0 && frame + 1 >= warmup + benchFrames * 2);
@@ -145,11 +183,14 @@ internal static class DesktopHost
                 Engine.Debug.EndFrame();
 
                 double now = clock.Elapsed.TotalMilliseconds;
+                if (benchFrames > 0 && frame == warmup - 1) rebuildsAtStart = _world.TerrainRebuilds;
+                if (benchFrames > 0 && frame == warmup + benchFrames - 1) rebuildsAtEnd = _world.TerrainRebuilds;
                 if (benchFrames > 0 && frame >= warmup)
                 {
                     if (frame < warmup + benchFrames)
                     {
                         full.Add(now - last);
+                        breakdown.Add(now - last, _parts);
                         terrainCpu += _world.TerrainMilliseconds;
                         _chunks = _world.DrawnTerrainChunks;
                         _triangles = _world.DrawnTriangles;
@@ -161,8 +202,43 @@ internal static class DesktopHost
                 frame++;
                 if (lastFrame) break;
             }
-            if (benchFrames > 0) Report(full, noTerrain, terrainCpu / Math.Max(1, full.Count), _chunks, _objects, _triangles);
+            Engine.State.Set("window", string.Create(CultureInfo.InvariantCulture,
+                $"{Haulroad.Game.Menu.DesktopPreferences.ModeName(CurrentMode())} {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}"));
+            if (benchFrames > 0)
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"terrain chunk rebuilds: {rebuildsAtEnd.count - rebuildsAtStart.count} in {full.Count} frames, {(rebuildsAtEnd.milliseconds - rebuildsAtStart.milliseconds) / Math.Max(1, full.Count):0.000} ms a frame"));
+            if (benchFrames > 0) Report(full, noTerrain, breakdown, terrainCpu / Math.Max(1, full.Count), _chunks, _objects, _triangles);
             return _app.Finish(_screenshotError);
+        }
+
+        /// <summary>HAULROAD_BENCH_DIG=1: the frame benchmark digs as four wheels in mud do, to measure what digging costs.</summary>
+        private readonly bool _digging = Environment.GetEnvironmentVariable("HAULROAD_BENCH_DIG") == "1";
+
+        /// <summary>
+        /// Two digs a frame (four wheels each digging at most every second physics step) of one sample each,
+        /// with the deferred refresh, on ruts 12 m ahead of the camera that creep on 0.2 m per dig.
+        /// </summary>
+        private void DigLikeFourWheels(int frame)
+        {
+            var terrain = Engine.ActiveScene.ActiveTerrain;
+            var data = terrain?.TerrainData;
+            var cam = Camera.Main(Engine);
+            if (data == null || cam == null) return;
+            var f = cam.Transform.Forward;
+            var flat = Vector3.Normalize(new Vector3(f.X, 0, f.Z) + new Vector3(1e-4f, 0, 0));
+            var side = new Vector3(flat.Z, 0, -flat.X);
+            for (int k = 0; k < 2; k++)
+            {
+                int wheel = (frame * 2 + k) % 4;
+                var p = cam.Transform.Position + flat * (12f + (wheel / 2) * 4f + (frame % 120) * 0.1f) + side * ((wheel % 2) * 2f - 1f);
+                float u = (p.X - terrain!.Position.X) / data.Size.X, v = (p.Z - terrain.Position.Z) / data.Size.Z;
+                if (!(u >= 0 && u < 1 && v >= 0 && v < 1)) continue;
+                int res = data.HeightmapResolution;
+                int c = (int)(u * res), r = (int)(v * res);
+                var block = data.GetHeights(c, r, 1, 1);
+                block[0, 0] = MathF.Max(0, block[0, 0] - 0.0007f);
+                data.SetHeightsDelayLOD(c, r, block);
+            }
         }
 
         private void DrawFrame(int sw, int sh, bool screenshot)
@@ -175,6 +251,7 @@ internal static class DesktopHost
                 _target = Raylib.LoadRenderTexture(rw, rh);
                 Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
             }
+            double drawStart = _partClock.Elapsed.TotalMilliseconds;
             if (scaled)
             {
                 Raylib.BeginTextureMode(_target);
@@ -193,12 +270,76 @@ internal static class DesktopHost
                 Rlgl.EnableColorBlend();
             }
             else _world.Draw(Engine, sw, sh);
+            double uiStart = _partClock.Elapsed.TotalMilliseconds;
+            _parts[2] = _world.WalkMilliseconds;
+            _parts[3] = Math.Max(0, uiStart - drawStart - _world.WalkMilliseconds);
             GpuTimer.Mark("stretch");
             foreach (var p in _hooks.Overlays) p.Paint(Engine, sw, sh);
             GpuTimer.Mark("ui");
-            if (screenshot) _screenshotError = SaveScreenshot(_options.Screenshot!);
+            // The player's own pictures leave the notice out; a measured picture shows the screen as it is.
+            if (screenshot)
+            {
+                PaintNotice(sw, sh);
+                _screenshotError = SaveScreenshot(_options.Screenshot!);
+            }
+            else
+            {
+                if (_app.ScreenshotAsked) TakePlayerScreenshot();
+                PaintNotice(sw, sh);
+            }
+            _app.ScreenshotAsked = false;
+            double presentStart = _partClock.Elapsed.TotalMilliseconds;
+            _parts[4] = presentStart - uiStart;
             Raylib.EndDrawing();
+            _parts[5] = _partClock.Elapsed.TotalMilliseconds - presentStart;
             GpuTimer.Mark("present");
+        }
+
+        private string? _notice;
+        private double _noticeUntil;
+
+        /// <summary>F12: the frame as a PNG in the pictures folder's Haulroad folder (or the data folder), with a notice either way.</summary>
+        private void TakePlayerScreenshot()
+        {
+            string? problem;
+            string path = "";
+            try
+            {
+                var folder = Haulroad.Game.App.ScreenshotFiles.Folder(Haulroad.Game.App.ScreenshotFiles.PicturesFolder(), _app.DataDir);
+                Directory.CreateDirectory(folder);
+                path = Haulroad.Game.App.ScreenshotFiles.NextPath(folder, DateTime.Now);
+                problem = SaveScreenshot(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                problem = e.Message;
+            }
+            if (problem == null)
+            {
+                _notice = "Screenshot saved: " + path;
+                Engine.Log.Info(_notice);
+            }
+            else
+            {
+                _notice = "The screenshot could not be saved: " + problem;
+                Engine.Log.Warning(_notice);
+            }
+            _noticeUntil = Raylib.GetTime() + 4;
+        }
+
+        private void PaintNotice(int sw, int sh)
+        {
+            if (_notice == null) return;
+            if (Raylib.GetTime() > _noticeUntil)
+            {
+                _notice = null;
+                return;
+            }
+            float px = MathF.Max(14, sh / 45f);
+            var size = HostFonts.Measure(_notice, px);
+            float x = (sw - size.X) / 2, y = sh * 0.16f;
+            Raylib.DrawRectangleRounded(new Rectangle(x - 20, y - 10, size.X + 40, size.Y + 20), 0.4f, 8, new Raylib_cs.Color(20, 22, 28, 225));
+            HostFonts.Draw(_notice, new Vector2(x, y), px, new Raylib_cs.Color(255, 255, 255, 240));
         }
 
         /// <summary>Saves the window in the format the file name ends in; null, or why it could not be written (the run goes on to its end).</summary>
@@ -234,13 +375,76 @@ internal static class DesktopHost
             var rs = Engine.Render;
             if (rs.ResolutionVersion == _resolutionVersion) return;
             _resolutionVersion = rs.ResolutionVersion;
-            // A window size fixed on the command line wins over the game's full-screen choice.
-            if (_options.Window != null || rs.RequestedFullScreen is not { } wantFull) return;
+            // The player's window mode (or a window size fixed on the command line) wins over the full-screen flag of the resolution request.
+            if (rs.RequestedWindowMode != null || _options.Window != null || rs.RequestedFullScreen is not { } wantFull) return;
             bool isFull = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
             if (wantFull != isFull) Raylib.ToggleBorderlessWindowed();
         }
 
-        private static void Report(FrameStatistics full, FrameStatistics noTerrain, double terrainCpuMs, int chunks, int objects, int triangles)
+        private int _windowVersion;
+
+        /// <summary>
+        /// Puts the window in the mode the game asked for. The saved mode applied at start gives way to
+        /// the command line's --window and --fullscreen and to measured runs; a choice the player makes
+        /// now always applies (except in measured runs, whose pictures keep their size).
+        /// </summary>
+        private void ApplyWindowRequest(bool measuring)
+        {
+            var rs = Engine.Render;
+            if (rs.WindowVersion == _windowVersion || rs.RequestedWindowMode is not { } mode) return;
+            _windowVersion = rs.WindowVersion;
+            if (measuring) return;
+            if (!rs.WindowRequestedByPlayer && (_options.Window != null || _options.Fullscreen)) return;
+            SetMode(mode, rs.RequestedWindowWidth, rs.RequestedWindowHeight);
+        }
+
+        /// <summary>F11: between a window and borderless full screen; the choice is saved as the player's window mode.</summary>
+        private void ToggleFullScreenKey()
+        {
+            var next = CurrentMode() == WindowMode.Windowed ? WindowMode.Borderless : WindowMode.Windowed;
+            Haulroad.Game.Menu.DesktopPreferences.SetWindowMode(Engine, _app.Store, next);
+            _windowVersion = Engine.Render.WindowVersion;
+            SetMode(next, Engine.Render.RequestedWindowWidth, Engine.Render.RequestedWindowHeight);
+        }
+
+        private static WindowMode CurrentMode() =>
+            Raylib.IsWindowFullscreen() ? WindowMode.FullScreen
+            : Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? WindowMode.Borderless
+            : WindowMode.Windowed;
+
+        private static void SetMode(WindowMode mode, int width, int height)
+        {
+            var now = CurrentMode();
+            if (now == WindowMode.FullScreen && mode != WindowMode.FullScreen) Raylib.ToggleFullscreen();
+            if (now == WindowMode.Borderless && mode != WindowMode.Borderless) Raylib.ToggleBorderlessWindowed();
+            int m = Raylib.GetCurrentMonitor();
+            int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
+            switch (mode)
+            {
+                case WindowMode.Windowed:
+                    if (mw > 0 && mh > 0)
+                    {
+                        width = Math.Min(width, mw);
+                        height = Math.Min(height, mh);
+                    }
+                    Raylib.SetWindowSize(width, height);
+                    if (mw > 0 && mh > 0)
+                    {
+                        var at = Raylib.GetMonitorPosition(m);
+                        Raylib.SetWindowPosition((int)at.X + (mw - width) / 2, (int)at.Y + (mh - height) / 2);
+                    }
+                    break;
+                case WindowMode.Borderless when now != WindowMode.Borderless:
+                    Raylib.ToggleBorderlessWindowed();
+                    break;
+                case WindowMode.FullScreen when now != WindowMode.FullScreen:
+                    if (mw > 0 && mh > 0) Raylib.SetWindowSize(mw, mh);
+                    Raylib.ToggleFullscreen();
+                    break;
+            }
+        }
+
+        private void Report(FrameStatistics full, FrameStatistics noTerrain, FrameBreakdown breakdown, double terrainCpuMs, int chunks, int objects, int triangles)
         {
             var inv = CultureInfo.InvariantCulture;
             double share = full.Median > 0 ? Math.Max(0, full.Median - noTerrain.Median) / full.Median * 100 : 0;
@@ -248,6 +452,10 @@ internal static class DesktopHost
             Console.WriteLine(string.Create(inv, $"without terrain: {noTerrain.Summary()}"));
             Console.WriteLine(string.Create(inv, $"terrain: {share:0}% of the median frame ({terrainCpuMs:0.00} ms of it submitting {chunks} chunks; {objects} mesh draws; {triangles} triangles in all)"));
             if (GpuTimer.Enabled) Console.WriteLine("passes per frame: " + GpuTimer.Report(full.Count + noTerrain.Count));
+            Console.WriteLine("median frame: " + breakdown.Report());
+            // Read by bench/Haulroad.BareFrame, which draws the same load with raylib alone.
+            var (rw, rh) = Engine.Render.DrawResolution(new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
+            Console.WriteLine(string.Create(inv, $"load: draws {objects + chunks} triangles {triangles} internal {rw}x{rh} window {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()} quality {Engine.Render.QualityLevelIndex}"));
             Console.WriteLine(full.Summary());
         }
 

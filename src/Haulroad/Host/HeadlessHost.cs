@@ -1,4 +1,6 @@
 using Haulroad.Game.App;
+using Haulroad.Host.Audio;
+using Haulroad.Host.Ui;
 
 namespace Haulroad.Host;
 

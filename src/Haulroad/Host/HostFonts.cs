@@ -1,4 +1,7 @@
 using System.Numerics;
+using Haulroad.Host.Audio;
+using Haulroad.Host.Ui;
+using Haulroad.Platform;
 using Raylib_cs;
 
 namespace Haulroad.Host;
@@ -24,12 +27,29 @@ public static class HostFonts
         pixelSize = Math.Clamp(pixelSize, 6, MaxPixelSize);
         if (s_fonts.TryGetValue((pixelSize, bold), out var f)) return f;
         var file = Path.Combine(FontFolder, bold ? "DejaVuSans-Bold.ttf" : "DejaVuSans.ttf");
-        var cps = s_codepoints ??= Codepoints();
-        f = File.Exists(file) ? Raylib.LoadFontEx(file, pixelSize, cps, cps.Length) : Raylib.GetFontDefault();
+        var cps = s_codepoints ??= UiGlyphs.Codepoints;
+        f = File.Exists(file) ? LoadQuietly(file, pixelSize, cps) : Raylib.GetFontDefault();
         if (f.Texture.Id == 0) f = Raylib.GetFontDefault();
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         s_fonts[(pixelSize, bold)] = f;
         return f;
+    }
+
+    /// <summary>
+    /// Loads a font without raylib's note that a few accented capitals stand taller than the nominal
+    /// size (they are packed and drawn whole all the same); real failures show as a zero texture.
+    /// </summary>
+    public static Font LoadQuietly(string file, int pixelSize, int[] codepoints)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        try
+        {
+            return Raylib.LoadFontEx(file, pixelSize, codepoints, codepoints.Length);
+        }
+        finally
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
     }
 
     /// <summary>Draws text with its top-left at <paramref name="position"/> (snapped to whole pixels).</summary>
@@ -52,18 +72,5 @@ public static class HostFonts
         foreach (var f in s_fonts.Values)
             if (f.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(f);
         s_fonts.Clear();
-    }
-
-    private static int[] Codepoints()
-    {
-        var list = new List<int>();
-        for (int c = 32; c < 127; c++) list.Add(c);
-        for (int c = 160; c < 256; c++) list.Add(c);
-        list.AddRange(new[]
-        {
-            0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x20B9, 0x2122,
-            0x2190, 0x2191, 0x2192, 0x2193, 0x2713, 0x2715, 0x25B2, 0x25BC, 0x25C0, 0x25B6, 0x2605,
-        });
-        return list.ToArray();
     }
 }

@@ -1,21 +1,9 @@
 using Haulroad.Host.Ads;
+using Haulroad.Host.Audio;
+using Haulroad.Host.Ui;
 using Haulroad.Platform;
 
 namespace Haulroad.Host;
-
-/// <summary>Draws over the 3D world each frame (interface, notices, readouts), in window pixels.</summary>
-public interface IOverlayPainter
-{
-    /// <summary>Called once per drawn frame after the world, inside the frame's 2D pass.</summary>
-    void Paint(Engine engine, int screenWidth, int screenHeight);
-}
-
-/// <summary>Moves the engine's sound state to the audio device once per frame.</summary>
-public interface IAudioPump : IDisposable
-{
-    /// <summary>Called once per frame after the engine's frame (before drawing).</summary>
-    void Pump(Engine engine);
-}
 
 /// <summary>What the window host calls besides the world renderer; painters run in list order.</summary>
 public sealed class HostHooks

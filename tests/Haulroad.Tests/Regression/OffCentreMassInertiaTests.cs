@@ -1,6 +1,6 @@
 using System.Numerics;
 using Haulroad.Platform;
-using static Haulroad.Tests.Physics.PhysicsFixtures;
+using static Haulroad.Tests.Platform.Physics.PhysicsFixtures;
 
 namespace Haulroad.Tests.Regression;
 

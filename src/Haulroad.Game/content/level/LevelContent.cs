@@ -1,6 +1,6 @@
 using Haulroad.Platform;
 
-namespace Haulroad.Game.Content;
+namespace Haulroad.Game.Content.Level;
 
 /// <summary>
 /// Everything the driving level is built from, made once per seed: the layout (heights and places), its
@@ -16,7 +16,7 @@ public sealed class LevelContent
     public required LevelLayout Layout { get; init; }
     public required LevelMeshes Meshes { get; init; }
     public required LevelTextures Textures { get; init; }
-    /// <summary>Terrain layer weights [row, column, layer], layers in <see cref="TerrainLayer"/> order.</summary>
+    /// <summary>Terrain layer weights [row, column, layer], layers in <see cref="LevelTerrainLayer"/> order.</summary>
     public required float[,,] Splat { get; init; }
 
     public required Material RoadMaterial { get; init; }

@@ -2,7 +2,7 @@ using System.Numerics;
 using Haulroad.Game.Terrains;
 using Haulroad.Platform;
 
-namespace Haulroad.Game.Content;
+namespace Haulroad.Game.Content.Level;
 
 /// <summary>
 /// A country laid out from a level seed rather than by hand: the terrain generator's octave noise makes
@@ -452,10 +452,10 @@ internal sealed partial class LevelGenerator
         layout.Spawn = new Pose(Ground(spawnPos), Quaternion.Identity);
         layout.TrailerSpot = new Pose(Ground(spawnPos - new Vector2(0, 3f)), Quaternion.Identity);
 
-        MissionPoint Point(string name, string place, Vector2 c, float yaw)
+        MissionSite Point(string name, string place, Vector2 c, float yaw)
         {
             var g = Ground(c);
-            return new MissionPoint(name, place, new Pose(g, YawRotation(yaw)), new AreaVolume(name, g + new Vector3(0, 2f, 0), new Vector3(8f, 4f, 10f), yaw));
+            return new MissionSite(name, place, new Pose(g, YawRotation(yaw)), new AreaVolume(name, g + new Vector3(0, 2f, 0), new Vector3(8f, 4f, 10f), yaw));
         }
         // Inside a site, a point on its level ground clear of the road that runs in.
         Vector2? InSite(Place place, float turn)
@@ -472,8 +472,8 @@ internal sealed partial class LevelGenerator
             }
             return null;
         }
-        var cargo = new List<MissionPoint>();
-        var passengers = new List<MissionPoint>();
+        var cargo = new List<MissionSite>();
+        var passengers = new List<MissionSite>();
         foreach (var place in _places.Where(p => p.Kind is not (PlaceKind.FuelStation or PlaceKind.LayBy)))
         {
             float turn = _rnd.Range(0f, MathF.PI * 2);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Haulroad.Platform;
 
-namespace Haulroad.Game.Content;
+namespace Haulroad.Game.Content.Level;
 
 internal sealed partial class LevelGenerator
 {
@@ -76,17 +76,17 @@ internal sealed partial class LevelGenerator
 
         // Mission points: on the places' level ground, clear of the roads.
         Place P(string name) => _places.First(p => p.Name == name);
-        MissionPoint AtPlace(string name, string place, float dx, float dz, float yaw)
+        MissionSite AtPlace(string name, string place, float dx, float dz, float yaw)
         {
             var c = P(place).Center + new Vector2(dx, dz);
             return Point(name, place, c, yaw);
         }
-        MissionPoint Point(string name, string place, Vector2 c, float yaw)
+        MissionSite Point(string name, string place, Vector2 c, float yaw)
         {
             var g = Ground(c);
-            return new MissionPoint(name, place, new Pose(g, YawRotation(yaw)), new AreaVolume(name, g + new Vector3(0, 2f, 0), new Vector3(8f, 4f, 10f), yaw));
+            return new MissionSite(name, place, new Pose(g, YawRotation(yaw)), new AreaVolume(name, g + new Vector3(0, 2f, 0), new Vector3(8f, 4f, 10f), yaw));
         }
-        MissionPoint AtRoadside(string name, string spot)
+        MissionSite AtRoadside(string name, string spot)
         {
             var r = roadside[spot];
             return Point(name, spot, r.Pos, r.Yaw);

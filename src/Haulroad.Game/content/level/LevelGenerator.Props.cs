@@ -1,7 +1,7 @@
 using System.Numerics;
 using Haulroad.Platform;
 
-namespace Haulroad.Game.Content;
+namespace Haulroad.Game.Content.Level;
 
 internal sealed partial class LevelGenerator
 {

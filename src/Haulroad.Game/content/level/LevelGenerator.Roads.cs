@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Haulroad.Game.Content;
+namespace Haulroad.Game.Content.Level;
 
 internal sealed partial class LevelGenerator
 {

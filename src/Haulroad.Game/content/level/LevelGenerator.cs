@@ -1,7 +1,7 @@
 using System.Numerics;
 using Haulroad.Platform;
 
-namespace Haulroad.Game.Content;
+namespace Haulroad.Game.Content.Level;
 
 /// <summary>Builds a <see cref="LevelLayout"/>: terrain, river, places, roads, then everything placed on them.</summary>
 internal sealed partial class LevelGenerator

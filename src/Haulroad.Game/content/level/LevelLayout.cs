@@ -1,7 +1,7 @@
 using System.Numerics;
 using Haulroad.Platform;
 
-namespace Haulroad.Game.Content;
+namespace Haulroad.Game.Content.Level;
 
 /// <summary>
 /// The driving level as data: the height map of the world square x, z ∈ [0, 1000] m, the roads, tracks
@@ -58,8 +58,8 @@ public sealed class LevelLayout
 
     public IReadOnlyList<FuelStation> FuelStations { get; internal set; } = Array.Empty<FuelStation>();
     public IReadOnlyList<Checkpoint> Checkpoints { get; internal set; } = Array.Empty<Checkpoint>();
-    public IReadOnlyList<MissionPoint> CargoPoints { get; internal set; } = Array.Empty<MissionPoint>();
-    public IReadOnlyList<MissionPoint> PassengerPoints { get; internal set; } = Array.Empty<MissionPoint>();
+    public IReadOnlyList<MissionSite> CargoPoints { get; internal set; } = Array.Empty<MissionSite>();
+    public IReadOnlyList<MissionSite> PassengerPoints { get; internal set; } = Array.Empty<MissionSite>();
 
     /// <summary>Trigger volumes tagged "mud".</summary>
     public IReadOnlyList<AreaVolume> MudAreas { get; internal set; } = Array.Empty<AreaVolume>();

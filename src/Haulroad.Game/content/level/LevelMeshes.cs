@@ -2,16 +2,7 @@ using System.Numerics;
 using Haulroad.Platform;
 using static Haulroad.Game.Content.ModelKit;
 
-namespace Haulroad.Game.Content;
-
-/// <summary>An upright box with any rotation (world metres), for static colliders.</summary>
-public readonly record struct OrientedBox(Vector3 Center, Vector3 Size, Quaternion Rotation);
-
-/// <summary>A piece of road surface mesh (world coordinates) with the road it belongs to.</summary>
-public sealed record RoadMesh(string Road, Mesh Mesh);
-
-/// <summary>A tile of merged static props (world coordinates, vertex colours) and the props in it.</summary>
-public sealed record PropChunk(int TileX, int TileZ, Mesh Mesh, IReadOnlyList<PropInstance> Props);
+namespace Haulroad.Game.Content.Level;
 
 /// <summary>
 /// The level's meshes, in world coordinates: paved road surfaces (u across the road 0..1, v along the road

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Haulroad.Game.Content;
+namespace Haulroad.Game.Content.Level;
 
 /// <summary>
 /// A centre line sampled every few metres: points with heights, distance along the line (the station),

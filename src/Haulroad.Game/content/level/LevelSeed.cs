@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Haulroad.Game.Content;
+namespace Haulroad.Game.Content.Level;
 
 /// <summary>
 /// The seed of a generated country as a player types and shares it: a number or a few words. Case, runs

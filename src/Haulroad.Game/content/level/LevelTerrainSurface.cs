@@ -1,7 +1,7 @@
 using System.Numerics;
 using Haulroad.Platform;
 
-namespace Haulroad.Game.Content;
+namespace Haulroad.Game.Content.Level;
 
 /// <summary>
 /// The level's physics terrain as the terrain drawing sees it: heights read straight from the
@@ -12,14 +12,14 @@ namespace Haulroad.Game.Content;
 public sealed class LevelTerrainSurface : ITerrainSurface
 {
     /// <summary>Layers drawn, in order.</summary>
-    public static readonly TerrainLayer[] DrawnLayers = { TerrainLayer.Grass, TerrainLayer.Dirt, TerrainLayer.Rock, TerrainLayer.Mud };
+    public static readonly LevelTerrainLayer[] DrawnLayers = { LevelTerrainLayer.Grass, LevelTerrainLayer.Dirt, LevelTerrainLayer.Rock, LevelTerrainLayer.Mud };
 
     private readonly TerrainData _data;
     private readonly float[] _alphas;
     private readonly Func<Vector3> _origin;
 
     /// <param name="data">The height map (resolution and size are read from it).</param>
-    /// <param name="splat">Layer weights [row, column, layer] in <see cref="TerrainLayer"/> order, on the height grid.</param>
+    /// <param name="splat">Layer weights [row, column, layer] in <see cref="LevelTerrainLayer"/> order, on the height grid.</param>
     /// <param name="origin">World position of sample (0, 0): the terrain object's position.</param>
     public LevelTerrainSurface(TerrainData data, float[,,] splat, Func<Vector3> origin)
     {
@@ -34,10 +34,10 @@ public sealed class LevelTerrainSurface : ITerrainSurface
             for (int x = 0; x < n; x++)
             {
                 int i = (z * n + x) * DrawnLayers.Length;
-                _alphas[i + 0] = splat[z, x, (int)TerrainLayer.Grass];
-                _alphas[i + 1] = splat[z, x, (int)TerrainLayer.Dirt] + (layers > (int)TerrainLayer.Sand ? splat[z, x, (int)TerrainLayer.Sand] : 0);
-                _alphas[i + 2] = splat[z, x, (int)TerrainLayer.Rock];
-                _alphas[i + 3] = splat[z, x, (int)TerrainLayer.Mud];
+                _alphas[i + 0] = splat[z, x, (int)LevelTerrainLayer.Grass];
+                _alphas[i + 1] = splat[z, x, (int)LevelTerrainLayer.Dirt] + (layers > (int)LevelTerrainLayer.Sand ? splat[z, x, (int)LevelTerrainLayer.Sand] : 0);
+                _alphas[i + 2] = splat[z, x, (int)LevelTerrainLayer.Rock];
+                _alphas[i + 3] = splat[z, x, (int)LevelTerrainLayer.Mud];
             }
         data.HeightsChanged += OnHeightsChanged;
     }
@@ -53,6 +53,8 @@ public sealed class LevelTerrainSurface : ITerrainSurface
     public int AlphaResolution { get; }
 
     public event Action<TerrainRegion, bool>? Changed;
+
+    public bool LastChangeDeferred => _data.WritingDeferred;
 
     public float GetHeight(int x, int z)
     {

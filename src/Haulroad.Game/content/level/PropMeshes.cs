@@ -2,7 +2,7 @@ using System.Numerics;
 using Haulroad.Platform;
 using static Haulroad.Game.Content.ModelKit;
 
-namespace Haulroad.Game.Content;
+namespace Haulroad.Game.Content.Level;
 
 /// <summary>
 /// Meshes of the level's static props (vertex colours, one shared material) and their collider boxes.

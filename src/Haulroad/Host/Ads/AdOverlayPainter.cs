@@ -1,4 +1,6 @@
 using System.Numerics;
+using Haulroad.Host.Audio;
+using Haulroad.Host.Ui;
 using Haulroad.Platform;
 using Haulroad.Platform.Ads;
 using RL = Raylib_cs;

@@ -1,4 +1,6 @@
 using System.Runtime.InteropServices;
+using Haulroad.Host.Audio;
+using Haulroad.Host.Ui;
 
 namespace Haulroad.Host.Render;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Haulroad.Host.Audio;
+using Haulroad.Host.Ui;
 using Haulroad.Platform;
 using Raylib_cs;
-using BoundingBox = Haulroad.Platform.BoundingBox;
+using BoundingBox = Haulroad.Platform.Render.BoundingBox;
 using Image = Raylib_cs.Image;
 using RMesh = Raylib_cs.Mesh;
 using RTexture = Raylib_cs.Texture2D;
@@ -37,8 +39,8 @@ internal sealed unsafe class GpuCache : IDisposable
         public int Anisotropy = -1;
     }
 
-    private readonly Dictionary<Platform.Mesh, MeshEntry> _meshes = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Platform.Texture2D, TextureEntry> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Platform.Render.Mesh, MeshEntry> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Platform.Render.Texture2D, TextureEntry> _textures = new(ReferenceEqualityComparer.Instance);
     private long _frame;
 
     /// <summary>Texture filtering of the quality level: 0 bilinear, 1 trilinear, 2+ anisotropic.</summary>
@@ -46,7 +48,7 @@ internal sealed unsafe class GpuCache : IDisposable
 
     public void BeginFrame() => _frame++;
 
-    public GpuMesh Mesh(Platform.Mesh mesh)
+    public GpuMesh Mesh(Platform.Render.Mesh mesh)
     {
         if (!_meshes.TryGetValue(mesh, out var e))
         {
@@ -67,7 +69,7 @@ internal sealed unsafe class GpuCache : IDisposable
     }
 
     /// <summary>The coarse copy of a detailed one-part mesh for small on-screen sizes; null when it has none.</summary>
-    public GpuMesh? FarMesh(Platform.Mesh mesh)
+    public GpuMesh? FarMesh(Platform.Render.Mesh mesh)
     {
         var e = _meshes[mesh];
         if (!e.FarBuilt)
@@ -83,7 +85,7 @@ internal sealed unsafe class GpuCache : IDisposable
         return e.Far;
     }
 
-    public RTexture Texture(Platform.Texture2D tex)
+    public RTexture Texture(Platform.Render.Texture2D tex)
     {
         if (!_textures.TryGetValue(tex, out var e))
         {
@@ -143,14 +145,14 @@ internal sealed unsafe class GpuCache : IDisposable
     }
 
     /// <summary>A texture uploaded outside the cache (the caller unloads it).</summary>
-    public static RTexture UploadTexture(Platform.Texture2D tex, int anisotropy)
+    public static RTexture UploadTexture(Platform.Render.Texture2D tex, int anisotropy)
     {
         var t = Upload(tex);
         ApplyFilter(t, tex, anisotropy);
         return t;
     }
 
-    private static RTexture Upload(Platform.Texture2D tex)
+    private static RTexture Upload(Platform.Render.Texture2D tex)
     {
         RTexture t;
         fixed (uint* p = tex.Pixels)
@@ -163,7 +165,7 @@ internal sealed unsafe class GpuCache : IDisposable
         return t;
     }
 
-    private static void ApplyFilter(RTexture t, Platform.Texture2D tex, int anisotropy)
+    private static void ApplyFilter(RTexture t, Platform.Render.Texture2D tex, int anisotropy)
     {
         if (!tex.Mipmaps || t.Mipmaps <= 1) Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
         else if (anisotropy >= 16) Raylib.SetTextureFilter(t, TextureFilter.Anisotropic16X);
@@ -173,7 +175,7 @@ internal sealed unsafe class GpuCache : IDisposable
         else Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
     }
 
-    private static GpuMesh UploadClusters(Platform.Mesh mesh)
+    private static GpuMesh UploadClusters(Platform.Render.Mesh mesh)
     {
         if (mesh.Vertices.Length == 0 || mesh.Triangles.Length < 3) return new GpuMesh(new[] { Upload(mesh) }, new[] { mesh.Bounds });
         var clusters = MeshClusters.Split(mesh, ClusterCell);
@@ -189,8 +191,8 @@ internal sealed unsafe class GpuCache : IDisposable
         return new GpuMesh(parts, bounds);
     }
 
-    /// <summary>Uploads one cluster of a mesh, indexed, triangles reversed like <see cref="Upload(Platform.Mesh)"/>.</summary>
-    private static RMesh Upload(Platform.Mesh mesh, Vector3[] normals, MeshCluster c)
+    /// <summary>Uploads one cluster of a mesh, indexed, triangles reversed like <see cref="Upload(Platform.Render.Mesh)"/>.</summary>
+    private static RMesh Upload(Platform.Render.Mesh mesh, Vector3[] normals, MeshCluster c)
     {
         var v = mesh.Vertices;
         bool hasUv = mesh.UV.Length == v.Length, hasColors = mesh.Colors.Length == v.Length;
@@ -229,7 +231,7 @@ internal sealed unsafe class GpuCache : IDisposable
     /// Copies an engine mesh into raylib buffers. Triangles are reversed on the way: the engine's
     /// clockwise front faces become OpenGL's counter-clockwise ones after the view's mirror.
     /// </summary>
-    public static RMesh Upload(Platform.Mesh mesh)
+    public static RMesh Upload(Platform.Render.Mesh mesh)
     {
         var v = mesh.Vertices;
         var tris = mesh.Triangles;
@@ -315,19 +317,5 @@ internal sealed unsafe class GpuCache : IDisposable
         }
         for (int i = 0; i < n.Length; i++) n[i] = n[i].LengthSquared() > 1e-20f ? Vector3.Normalize(n[i]) : Vector3.UnitY;
         return n;
-    }
-}
-
-/// <summary>The GPU copy of one engine mesh: one part, or several for a large mesh cut into cells.</summary>
-internal sealed class GpuMesh(Raylib_cs.Mesh[] parts, BoundingBox[] bounds)
-{
-    public readonly Raylib_cs.Mesh[] Parts = parts;
-
-    /// <summary>Each part's bounds in the mesh's local space.</summary>
-    public readonly BoundingBox[] Bounds = bounds;
-
-    public void Unload()
-    {
-        foreach (var p in Parts) Raylib.UnloadMesh(p);
     }
 }

@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Haulroad.Host.Audio;
+using Haulroad.Host.Ui;
 using Raylib_cs;
 
 namespace Haulroad.Host.Render;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Haulroad.Host.Audio;
+using Haulroad.Host.Ui;
 using Raylib_cs;
 using RMaterial = Raylib_cs.Material;
 

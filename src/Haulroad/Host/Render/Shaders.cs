@@ -1,23 +1,8 @@
 using System.Text;
+using Haulroad.Host.Audio;
+using Haulroad.Host.Ui;
 
 namespace Haulroad.Host.Render;
-
-/// <summary>What a lit shader variant computes; each combination is compiled once, on first use.</summary>
-[Flags]
-internal enum LitFeatures
-{
-    None = 0,
-    /// <summary>Main texture projected along the world axes instead of the mesh's uv.</summary>
-    WorldMapped = 1,
-    /// <summary>Dirt layer blended over the base colour.</summary>
-    Dirt = 2,
-    /// <summary>Smoothness highlight (per-pixel lighting only).</summary>
-    Specular = 4,
-    /// <summary>Colour only, no lighting.</summary>
-    Unlit = 8,
-    /// <summary>Sun and ambient computed at the vertices; the pixels only texture, tint and fog.</summary>
-    VertexLighting = 16,
-}
 
 /// <summary>
 /// GLSL of the host's shaders. Every position, normal and direction they see is in the engine's world
@@ -169,10 +154,12 @@ internal static class Shaders
         uniform vec4 tint2;
         uniform vec4 tint3;
         uniform float smoothness;
+        uniform vec4 controlRect;
 
         void main()
         {
-            vec4 wgt = texture(texture0, fragUV);
+            // Each chunk has its own weight map over its corner of the terrain.
+            vec4 wgt = texture(texture0, (fragUV - controlRect.xy) * controlRect.zw);
             vec2 p = fragPos.xz;
             vec3 albedo = texture(texture1, p * tileScale.x).rgb * tint0.rgb * wgt.r;
             float total = wgt.r;

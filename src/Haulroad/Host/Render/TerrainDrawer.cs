@@ -1,7 +1,9 @@
 using System.Numerics;
+using Haulroad.Host.Audio;
+using Haulroad.Host.Ui;
 using Haulroad.Platform;
 using Raylib_cs;
-using BoundingBox = Haulroad.Platform.BoundingBox;
+using BoundingBox = Haulroad.Platform.Render.BoundingBox;
 using Image = Raylib_cs.Image;
 using RMesh = Raylib_cs.Mesh;
 using RTexture = Raylib_cs.Texture2D;
@@ -21,6 +23,22 @@ internal sealed unsafe class TerrainDrawer : IDisposable
         public readonly RMesh?[] Lods;
         public bool BoundsDirty = true;
 
+        /// <summary>The chunk's own weight map: one channel per blended layer, in <see cref="Layers"/> order.</summary>
+        public RTexture Control;
+        public readonly int[] Layers = new int[4];
+        public int LayerCount;
+        public int ControlKept = -1;
+        public bool ControlDirty = true;
+
+        /// <summary>Maps the terrain's uv to the chunk map's: (offset u, offset v, scale u, scale v).</summary>
+        public Vector4 ControlRect;
+
+        /// <summary>Levels of detail whose mesh no longer matches the heights (bit per level).</summary>
+        public int StaleLods;
+
+        /// <summary>The draw count at which the stale meshes are refreshed: heights written with a deferred refresh wait a little, so digs in a row cost one refresh.</summary>
+        public long RefreshAt;
+
         public Chunk(int lods) => Lods = new RMesh?[lods];
     }
 
@@ -28,15 +46,12 @@ internal sealed unsafe class TerrainDrawer : IDisposable
     private readonly int _cells, _perSide, _maxLod;
     private readonly Chunk[] _chunks;
     private readonly float _skirt;
-    private RTexture _control;
-    private bool _controlDirty = true;
-    private int _controlLayers;
     private uint[] _controlPixels = Array.Empty<uint>();
 
     public TerrainDrawer(ITerrainSurface surface, int chunkCells)
     {
         _surface = surface;
-        _cells = Math.Max(2, (int)BitOperations.RoundUpToPowerOf2((uint)Math.Clamp(chunkCells, 2, 128)));
+        _cells = TerrainChunks.DrawnChunkCells(chunkCells);
         _perSide = TerrainChunks.ChunksPerSide(surface, _cells);
         _maxLod = TerrainChunks.MaxLod(_cells);
         _chunks = new Chunk[_perSide * _perSide];
@@ -51,126 +66,201 @@ internal sealed unsafe class TerrainDrawer : IDisposable
 
     public int DrawnTriangles { get; private set; }
 
+    /// <summary>Chunk meshes built or refreshed so far, and the real time that took (stopwatch ticks).</summary>
+    public long Rebuilds { get; private set; }
+
+    public long RebuildTicks { get; private set; }
+
     private void OnChanged(TerrainRegion region, bool alphas)
     {
         if (alphas)
         {
-            _controlDirty = true;
+            foreach (var c in _chunks) c.ControlDirty = true;
             return;
         }
-        // Normals read one sample beyond, so neighbours of the rectangle change too.
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        // Normals read one sample beyond, so neighbours of the rectangle change too; chunks share edge samples.
+        long due = _surface.LastChangeDeferred ? _draws + DeferredRefreshDraws : _draws;
+        int last = _perSide - 1;
+        int x0 = Math.Clamp((region.MinX - 2) / _cells, 0, last), x1 = Math.Clamp((region.MaxX + 1) / _cells, 0, last);
+        int z0 = Math.Clamp((region.MinZ - 2) / _cells, 0, last), z1 = Math.Clamp((region.MaxZ + 1) / _cells, 0, last);
         var grown = new TerrainRegion(region.MinX - 1, region.MinZ - 1, region.MaxX + 1, region.MaxZ + 1);
-        for (int cz = 0; cz < _perSide; cz++)
-            for (int cx = 0; cx < _perSide; cx++)
+        for (int cz = z0; cz <= z1; cz++)
+            for (int cx = x0; cx <= x1; cx++)
             {
                 if (!TerrainChunks.ChunkRegion(_surface, _cells, cx, cz).Overlaps(grown)) continue;
                 var c = _chunks[cz * _perSide + cx];
                 c.BoundsDirty = true;
-                for (int l = 0; l < c.Lods.Length; l++)
-                    if (c.Lods[l] is { } m)
-                    {
-                        Raylib.UnloadMesh(m);
-                        c.Lods[l] = null;
-                    }
+                // A refresh already waiting keeps its turn; an immediate write brings it forward.
+                c.RefreshAt = c.RefreshAt <= _draws ? due : Math.Min(c.RefreshAt, due);
+                c.StaleLods = (1 << c.Lods.Length) - 1;
             }
+        RebuildTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
     }
 
+    /// <summary>Draws a deferred height change waits before its chunk's mesh is refreshed (about a tenth of a second).</summary>
+    private const int DeferredRefreshDraws = 6;
+
+    private long _draws;
+
     /// <summary>
-    /// The layer weight map for <paramref name="keptLayers"/> blended layers, refreshed when the weights
-    /// or the count changed. The weight of each layer left out goes to the strongest kept one there.
+    /// Chooses the chunk's layers for <paramref name="kept"/> blended layers (see
+    /// <see cref="TerrainChunks.ChooseLayers"/>) and refreshes its weight map when the weights or the
+    /// count changed; the weight of each layer left out goes to the strongest chosen one there.
     /// </summary>
-    public RTexture Control(int keptLayers)
+    private void RefreshControl(Chunk c, int cx, int cz, int kept)
     {
-        int layers = Math.Min(4, _surface.LayerCount);
-        int kept = Math.Clamp(keptLayers, 1, 4);
-        if (!_controlDirty && kept == _controlLayers) return _control;
-        int n = _surface.AlphaResolution;
-        if (_controlPixels.Length != n * n) _controlPixels = new uint[n * n];
-        Span<float> w = stackalloc float[Math.Max(1, _surface.LayerCount)];
-        for (int z = 0; z < n; z++)
-            for (int x = 0; x < n; x++)
+        if (!c.ControlDirty && c.ControlKept == kept) return;
+        c.LayerCount = TerrainChunks.ChooseLayers(_surface, _cells, cx, cz, kept, c.Layers);
+        var a = TerrainChunks.ChunkAlphaRegion(_surface, _cells, cx, cz);
+        int w = a.MaxX - a.MinX + 1, h = a.MaxZ - a.MinZ + 1;
+        if (_controlPixels.Length < w * h) _controlPixels = new uint[w * h];
+        var chosen = c.Layers.AsSpan(0, c.LayerCount);
+        Span<float> wt = stackalloc float[Math.Max(1, _surface.LayerCount)];
+        for (int z = 0; z < h; z++)
+            for (int x = 0; x < w; x++)
             {
                 uint p = 0;
-                if (layers == 0) p = 0xFF;
+                if (chosen.Length == 0) p = 0xFF;
                 else
                 {
-                    for (int l = 0; l < w.Length; l++) w[l] = _surface.GetAlpha(x, z, l);
-                    TerrainChunks.FoldLayers(w, kept);
-                    for (int l = 0; l < Math.Min(kept, layers); l++)
-                        p |= (uint)Math.Clamp((int)MathF.Round(w[l] * 255f), 0, 255) << (8 * l);
+                    for (int l = 0; l < wt.Length; l++) wt[l] = _surface.GetAlpha(a.MinX + x, a.MinZ + z, l);
+                    TerrainChunks.FoldInto(wt, chosen);
+                    for (int k = 0; k < chosen.Length; k++)
+                        p |= (uint)Math.Clamp((int)MathF.Round(wt[chosen[k]] * 255f), 0, 255) << (8 * k);
                 }
-                _controlPixels[z * n + x] = p;
+                _controlPixels[z * w + x] = p;
             }
         fixed (uint* px = _controlPixels)
         {
-            if (_control.Id != 0 && _control.Width == n) Raylib.UpdateTexture(_control, px);
+            if (c.Control.Id != 0 && c.Control.Width == w && c.Control.Height == h) Raylib.UpdateTexture(c.Control, px);
             else
             {
-                if (_control.Id != 0) Raylib.UnloadTexture(_control);
-                var img = new Image { Data = px, Width = n, Height = n, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                _control = Raylib.LoadTextureFromImage(img);
-                Raylib.SetTextureFilter(_control, TextureFilter.Bilinear);
-                Raylib.SetTextureWrap(_control, TextureWrap.Clamp);
+                if (c.Control.Id != 0) Raylib.UnloadTexture(c.Control);
+                var img = new Image { Data = px, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                c.Control = Raylib.LoadTextureFromImage(img);
+                Raylib.SetTextureFilter(c.Control, TextureFilter.Bilinear);
+                Raylib.SetTextureWrap(c.Control, TextureWrap.Clamp);
             }
         }
-        _controlDirty = false;
-        _controlLayers = kept;
-        return _control;
+        int n = Math.Max(1, _surface.AlphaResolution);
+        c.ControlRect = new Vector4(a.MinX / (float)n, a.MinZ / (float)n, n / (float)w, n / (float)h);
+        c.ControlDirty = false;
+        c.ControlKept = kept;
+    }
+
+    /// <summary>Writes new positions and normals into a mesh of the same shape, in place; false when the shape differs.</summary>
+    private static bool Refresh(RMesh mesh, TerrainChunkGeometry g)
+    {
+        int count = g.Positions.Length;
+        if (mesh.VertexCount != count || mesh.TriangleCount != g.Indices.Length / 3 || mesh.Vertices == null || mesh.Normals == null) return false;
+        for (int i = 0; i < count; i++)
+        {
+            mesh.Vertices[i * 3] = g.Positions[i].X; mesh.Vertices[i * 3 + 1] = g.Positions[i].Y; mesh.Vertices[i * 3 + 2] = g.Positions[i].Z;
+            mesh.Normals[i * 3] = g.Normals[i].X; mesh.Normals[i * 3 + 1] = g.Normals[i].Y; mesh.Normals[i * 3 + 2] = g.Normals[i].Z;
+        }
+        Raylib.UpdateMeshBuffer(mesh, 0, mesh.Vertices, count * 3 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(mesh, 2, mesh.Normals, count * 3 * sizeof(float), 0);
+        return true;
     }
 
     /// <summary>
-    /// Draws the visible chunks with <paramref name="program"/> (its uniforms already set) and the
-    /// weight map and layer textures in <paramref name="textures"/>, bound to texture0.. in order.
-    /// Program and textures stay bound across the chunks; only the vertex arrays change.
+    /// Draws the visible chunks, each blending the layers chosen for it (at least <paramref name="kept"/>),
+    /// with the program <paramref name="programFor"/> gives for that many layers. The layer textures,
+    /// repeats per metre and tints are per terrain layer; each chunk binds its weight map to texture0 and
+    /// its layers' textures to texture1.. in order. Chunks go nearest first within each layer count.
     /// </summary>
-    public void Draw(ShaderProgram program, ReadOnlySpan<RTexture> textures, in Frustum frustum, Vector3 eye, float lodDistance, float maxDistance)
+    public void Draw(Func<int, ShaderProgram> programFor, ReadOnlySpan<RTexture> layerTextures, ReadOnlySpan<float> tileScales, ReadOnlySpan<Vector4> tints,
+        int kept, in Frustum frustum, Vector3 eye, float lodDistance, float maxDistance)
     {
         DrawnChunks = 0;
         DrawnTriangles = 0;
+        _draws++;
         Select(frustum, eye, maxDistance);
         if (_visible.Count == 0) return;
-        // Build missing meshes first: uploading binds buffers of its own.
+        // Build missing meshes and weight maps first: uploading binds buffers of its own.
+        int most = 1;
         for (int i = 0; i < _visible.Count; i++)
         {
             var (d, cx, cz) = _visible[i];
             var c = _chunks[cz * _perSide + cx];
             int lod = TerrainChunks.ChooseLod(d, lodDistance, 1f, _maxLod);
-            c.Lods[lod] ??= GpuCache.Upload(TerrainChunks.Build(_surface, _cells, cx, cz, lod, _skirt));
+            bool stale = (c.StaleLods & (1 << lod)) != 0 && _draws >= c.RefreshAt;
+            if (c.Lods[lod] == null || stale)
+            {
+                long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                var geometry = TerrainChunks.Build(_surface, _cells, cx, cz, lod, _skirt);
+                // Only the level drawn now is refreshed; the others catch up when they are drawn.
+                if (c.Lods[lod] is { } old && !Refresh(old, geometry))
+                {
+                    Raylib.UnloadMesh(old);
+                    c.Lods[lod] = null;
+                }
+                c.Lods[lod] ??= GpuCache.Upload(geometry);
+                c.StaleLods &= ~(1 << lod);
+                RebuildTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+                Rebuilds++;
+            }
+            RefreshControl(c, cx, cz, kept);
+            most = Math.Max(most, c.LayerCount);
         }
 
         Rlgl.DrawRenderBatchActive();
-        var shader = program.Shader;
-        Rlgl.EnableShader(shader.Id);
         var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
-        SetMatrix(shader, ShaderLocationIndex.MatrixMvp, mvp);
-        SetMatrix(shader, ShaderLocationIndex.MatrixModel, Matrix4x4.Identity);
-        SetMatrix(shader, ShaderLocationIndex.MatrixNormal, Matrix4x4.Identity);
-        for (int i = 0; i < textures.Length; i++)
+        for (int count = 1; count <= most; count++)
         {
-            int loc = program.Location(SamplerName(i));
-            if (loc < 0) continue;
-            Rlgl.ActiveTextureSlot(i);
-            Rlgl.EnableTexture(textures[i].Id);
-            int slot = i;
-            Rlgl.SetUniform(loc, &slot, (int)ShaderUniformDataType.Int, 1);
+            ShaderProgram? program = null;
+            foreach (var (d, cx, cz) in _visible)
+            {
+                var c = _chunks[cz * _perSide + cx];
+                if (Math.Max(1, c.LayerCount) != count) continue;
+                if (program == null)
+                {
+                    program = programFor(count);
+                    var shader = program.Shader;
+                    Rlgl.EnableShader(shader.Id);
+                    SetMatrix(shader, ShaderLocationIndex.MatrixMvp, mvp);
+                    SetMatrix(shader, ShaderLocationIndex.MatrixModel, Matrix4x4.Identity);
+                    SetMatrix(shader, ShaderLocationIndex.MatrixNormal, Matrix4x4.Identity);
+                    for (int i = 0; i <= count; i++)
+                    {
+                        int loc = program.Location(SamplerName(i));
+                        if (loc < 0) continue;
+                        int slot = i;
+                        Rlgl.SetUniform(loc, &slot, (int)ShaderUniformDataType.Int, 1);
+                    }
+                }
+                var scale = Vector4.One;
+                Rlgl.ActiveTextureSlot(0);
+                Rlgl.EnableTexture(c.Control.Id);
+                for (int k = 0; k < count; k++)
+                {
+                    int layer = k < c.LayerCount ? c.Layers[k] : -1;
+                    Rlgl.ActiveTextureSlot(k + 1);
+                    Rlgl.EnableTexture(layer >= 0 && layer < layerTextures.Length ? layerTextures[layer].Id : layerTextures[0].Id);
+                    scale[k] = layer >= 0 && layer < tileScales.Length ? tileScales[layer] : 1f;
+                    program.Set(TintName(k), layer >= 0 && layer < tints.Length ? tints[layer] : Vector4.One);
+                }
+                program.Set("tileScale", scale);
+                program.Set("controlRect", c.ControlRect);
+                var mesh = c.Lods[TerrainChunks.ChooseLod(d, lodDistance, 1f, _maxLod)]!.Value;
+                if (!Rlgl.EnableVertexArray(mesh.VaoId)) continue;
+                Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+                DrawnChunks++;
+                DrawnTriangles += mesh.TriangleCount;
+            }
+            if (program == null) continue;
+            Rlgl.DisableVertexArray();
+            for (int i = count; i >= 0; i--)
+            {
+                Rlgl.ActiveTextureSlot(i);
+                Rlgl.DisableTexture();
+            }
+            Rlgl.DisableShader();
         }
-        foreach (var (d, cx, cz) in _visible)
-        {
-            var c = _chunks[cz * _perSide + cx];
-            var mesh = c.Lods[TerrainChunks.ChooseLod(d, lodDistance, 1f, _maxLod)]!.Value;
-            if (!Rlgl.EnableVertexArray(mesh.VaoId)) continue;
-            Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
-            DrawnChunks++;
-            DrawnTriangles += mesh.TriangleCount;
-        }
-        Rlgl.DisableVertexArray();
-        for (int i = textures.Length - 1; i >= 0; i--)
-        {
-            Rlgl.ActiveTextureSlot(i);
-            Rlgl.DisableTexture();
-        }
-        Rlgl.DisableShader();
     }
+
+    private static string TintName(int i) => i switch { 0 => "tint0", 1 => "tint1", 2 => "tint2", _ => "tint3" };
 
     /// <summary>Fills the visible list, nearest first, so the depth test rejects hidden hills before they are shaded.</summary>
     private void Select(in Frustum frustum, Vector3 eye, float maxDistance)
@@ -209,8 +299,10 @@ internal sealed unsafe class TerrainDrawer : IDisposable
     {
         _surface.Changed -= OnChanged;
         foreach (var c in _chunks)
+        {
             for (int l = 0; l < c.Lods.Length; l++)
                 if (c.Lods[l] is { } m) Raylib.UnloadMesh(m);
-        if (_control.Id != 0) Raylib.UnloadTexture(_control);
+            if (c.Control.Id != 0) Raylib.UnloadTexture(c.Control);
+        }
     }
 }

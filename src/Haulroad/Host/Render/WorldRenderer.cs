@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
+using Haulroad.Host.Audio;
+using Haulroad.Host.Ui;
 using Haulroad.Platform;
 using Raylib_cs;
 using PColor = Haulroad.Platform.Color;
@@ -25,7 +27,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly Dictionary<LitFeatures, ShaderProgram> _litPrograms = new();
     private readonly Dictionary<int, ShaderProgram> _terrainPrograms = new();
     private readonly ShaderProgram _sky;
-    private readonly RTexture _white, _dirt, _puff;
+    private readonly RTexture _white, _dirt, _puff, _shadow;
     private readonly Dictionary<TerrainRenderer, TerrainDrawer> _terrains = new(ReferenceEqualityComparer.Instance);
     private readonly List<(float dist, MeshRenderer r, int part)> _opaque = new();
 
@@ -38,8 +40,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly List<(float dist, ParticleSystem ps, int index)> _particles = new();
     private readonly List<TerrainRenderer> _goneTerrains = new();
     private readonly Stopwatch _terrainClock = new();
+    private readonly Stopwatch _walkClock = new();
     private readonly int _skySun, _skySunColor, _skyZenith, _skyHorizon, _skyFog, _skyFogOn, _skyCam;
     private Lighting _lighting;
+    private Quaternion _camRotation = Quaternion.Identity;
     private int _lightingVersion;
 
     /// <summary>The per-frame lighting every program receives (sent again only to programs that missed it).</summary>
@@ -58,11 +62,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _skyFogOn = _sky.Location("fogOn");
         _skyCam = _sky.Location("camPos");
 
-        var whiteTex = new Platform.Texture2D(1, 1, "White") { Mipmaps = false };
+        var whiteTex = new Platform.Render.Texture2D(1, 1, "White") { Mipmaps = false };
         whiteTex.SetPixel(0, 0, PColor.White);
         _white = GpuCache.UploadTexture(whiteTex, 0);
         _dirt = GpuCache.UploadTexture(ProceduralTextures.Dirt(), 1);
         _puff = GpuCache.UploadTexture(ProceduralTextures.SoftParticle(), 0);
+        _shadow = GpuCache.UploadTexture(ShadowTexture(), 0);
     }
 
     /// <summary>Off leaves terrain out (the frame benchmark measures its share this way).</summary>
@@ -70,6 +75,24 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     /// <summary>Time spent submitting terrain chunks in the last frame, in milliseconds.</summary>
     public double TerrainMilliseconds { get; private set; }
+
+    /// <summary>Time spent walking the scene's renderers, culling and sorting them in the last frame, in milliseconds.</summary>
+    public double WalkMilliseconds { get; private set; }
+
+    /// <summary>Terrain chunk meshes built or refreshed since the start, and the milliseconds that took.</summary>
+    public (long count, double milliseconds) TerrainRebuilds
+    {
+        get
+        {
+            long n = 0, ticks = 0;
+            foreach (var d in _terrains.Values)
+            {
+                n += d.Rebuilds;
+                ticks += d.RebuildTicks;
+            }
+            return (n, ticks * 1000.0 / Stopwatch.Frequency);
+        }
+    }
 
     public int DrawnObjects { get; private set; }
 
@@ -96,10 +119,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         float aspect = width / (float)Math.Max(1, height);
         float far = MathF.Min(cam.FarClipPlane, q.DrawDistance);
         float near = MathF.Min(cam.NearClipPlane, far * 0.5f);
-        var view = cam.ViewMatrix;
+        // Everything is drawn from the poses blended between the last two physics steps, the camera too.
+        var view = cam.DrawnViewMatrix;
         var proj = Projection(cam.FieldOfView, aspect, near, far);
         var frustum = Frustum.FromViewProjection(view * proj);
-        var eye = cam.Transform.Position;
+        (var eye, _camRotation) = cam.Transform.ToDrawn(cam.Transform.Position, cam.Transform.Rotation);
 
         var clear = cam.ClearFlags == CameraClear.SolidColor ? cam.BackgroundColor : rs.Fog ? rs.FogColor : rs.SkyHorizonColor;
         Raylib.ClearBackground(ToRl(clear));
@@ -131,13 +155,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         // Opaque meshes nearest first, so the depth test rejects what they hide before it is shaded.
         // Large meshes come in parts, each culled on its own.
+        _walkClock.Restart();
         _opaque.Clear();
         _transparent.Clear();
         float pixelsPerUnit = height * 0.5f / MathF.Tan(cam.FieldOfView * MathEx.Deg2Rad * 0.5f);
         foreach (var r in world.Renderers)
         {
             if (!r.Visible) continue;
-            var bounds = r.WorldBounds;
+            var bounds = r.DrawnBounds;
             float reach = r.DetailDistance > 0 ? MathF.Min(far, r.DetailDistance * q.DetailScale) : far;
             float dist = Vector3.Distance(Vector3.Clamp(eye, bounds.Min, bounds.Max), eye);
             if (dist > reach || !frustum.Intersects(bounds)) continue;
@@ -154,12 +179,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 _opaque.Add((dist, r, small ? FarPart : 0));
                 continue;
             }
-            var toWorld = r.Transform.LocalToWorld;
+            var toWorld = r.Transform.DrawnLocalToWorld;
             for (int i = 0; i < gpu.Parts.Length; i++)
                 if (MeshClusters.IsVisible(gpu.Bounds[i], toWorld, frustum, eye, reach, out float d))
                     _opaque.Add((d, r, i));
         }
         _opaque.Sort(static (a, b) => a.dist.CompareTo(b.dist));
+        WalkMilliseconds = _walkClock.Elapsed.TotalMilliseconds;
         foreach (var (_, r, part) in _opaque) DrawRenderer(r, q, part);
 
         GpuTimer.Mark("meshes");
@@ -180,6 +206,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             }
         }
 
+        DrawContactShadows(scene, eye, far);
         GpuTimer.Mark("terrain");
         if (cam.ClearFlags == CameraClear.Sky) DrawSky(rs, cam, aspect, near, sunDir, sunCol, eye);
         GpuTimer.Mark("sky");
@@ -284,7 +311,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         if ((f & LitFeatures.Specular) != 0) p.Set("smoothness", smooth);
         if ((f & LitFeatures.WorldMapped) != 0) p.Set("texScale", texScale);
-        Raylib.DrawMesh(gpu, p.Material, Matrix4x4.Transpose(r.Transform.LocalToWorld));
+        Raylib.DrawMesh(gpu, p.Material, Matrix4x4.Transpose(r.Transform.DrawnLocalToWorld));
         DrawnObjects++;
         DrawnTriangles += gpu.TriangleCount;
     }
@@ -298,27 +325,28 @@ internal sealed unsafe class WorldRenderer : IDisposable
             drawer = new TerrainDrawer(t.Surface, t.ChunkCells);
             _terrains[t] = drawer;
         }
-        int layers = Math.Max(1, Math.Min(Math.Min(t.Layers.Length, 4), q.TerrainLayers));
+        int kept = Math.Max(1, Math.Min(Math.Min(t.Layers.Length, 4), q.TerrainLayers));
         bool specular = q.Specular && q.PixelLighting && t.Smoothness > 0.001f;
-        var p = TerrainProgram(layers, q.TerrainMacro, !q.PixelLighting, specular);
-        Span<RTexture> textures = stackalloc RTexture[5];
-        textures[0] = drawer.Control(layers);
-        Vector4 tiles = Vector4.One;
+        Span<RTexture> textures = stackalloc RTexture[4];
+        Span<float> tiles = stackalloc float[4];
+        Span<Vector4> tints = stackalloc Vector4[4];
         for (int i = 0; i < 4; i++)
         {
-            var layer = i < t.Layers.Length && i < layers ? t.Layers[i] : null;
-            textures[i + 1] = layer != null ? _cache.Texture(layer.Texture) : _white;
+            var layer = i < t.Layers.Length ? t.Layers[i] : null;
+            textures[i] = layer != null ? _cache.Texture(layer.Texture) : _white;
             tiles[i] = layer != null ? 1f / MathF.Max(0.01f, layer.TileSize) : 1f;
-            if (layer != null) p.Set(TintName(i), layer.Tint.ToVector4());
+            tints[i] = layer != null ? layer.Tint.ToVector4() : Vector4.One;
         }
-        p.Set("tileScale", tiles);
-        if (specular) p.Set("smoothness", t.Smoothness);
-        drawer.Draw(p, textures[..(layers + 1)], frustum, eye, t.LodDistance * q.TerrainDetail, far);
+        var p = (ShaderProgram?)null;
+        drawer.Draw(n =>
+        {
+            p = TerrainProgram(n, q.TerrainMacro, !q.PixelLighting, specular);
+            if (specular) p.Set("smoothness", t.Smoothness);
+            return p;
+        }, textures, tiles, tints, kept, frustum, eye, t.LodDistance * q.TerrainDetail, far);
         DrawnTerrainChunks += drawer.DrawnChunks;
         DrawnTriangles += drawer.DrawnTriangles;
     }
-
-    private static string TintName(int i) => i switch { 0 => "tint0", 1 => "tint1", 2 => "tint2", _ => "tint3" };
 
     /// <summary>
     /// The sky as one quad spanning the view, pinned to the far plane by its shader: drawn after the
@@ -333,12 +361,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _sky.Set(_skyFog, Rgb(rs.FogColor));
         _sky.Set(_skyFogOn, rs.Fog ? 1f : 0f);
         _sky.Set(_skyCam, eye);
-        var tr = cam.Transform;
+        var q = _camRotation;
         float k = near * 4f;
         float ty = MathF.Tan(cam.FieldOfView * MathEx.Deg2Rad * 0.5f) * 1.2f;
-        var c = eye + tr.Forward * k;
-        var x = tr.Right * (k * ty * aspect);
-        var y = tr.Up * (k * ty);
+        var c = eye + Vector3.Transform(Vector3.UnitZ, q) * k;
+        var x = Vector3.Transform(Vector3.UnitX, q) * (k * ty * aspect);
+        var y = Vector3.Transform(Vector3.UnitY, q) * (k * ty);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
@@ -357,9 +385,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private void DrawParticles(RenderWorld world, Camera cam, RenderSettings rs, Vector3 sunCol, float budget)
     {
-        var eye = cam.Transform.Position;
-        var right = cam.Transform.Right;
-        var up = cam.Transform.Up;
+        var (eye, q) = cam.Transform.ToDrawn(cam.Transform.Position, cam.Transform.Rotation);
+        var right = Vector3.Transform(Vector3.UnitX, q);
+        var up = Vector3.Transform(Vector3.UnitY, q);
         var light = Vector3.Clamp(Rgb(rs.AmbientSkyColor) * rs.AmbientIntensity + sunCol * 0.6f, Vector3.Zero, Vector3.One);
         var fogCol = Rgb(rs.FogColor);
         foreach (var blend in s_blends)
@@ -378,7 +406,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Rlgl.DisableDepthMask();
             Rlgl.DisableBackfaceCulling();
             Raylib.BeginBlendMode(blend == ParticleBlend.Additive ? BlendMode.Additive : BlendMode.Alpha);
-            Platform.Texture2D? current = null;
+            Platform.Render.Texture2D? current = null;
             bool first = true;
             foreach (var (dist, ps, i) in _particles)
             {
@@ -413,6 +441,154 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Rlgl.EnableBackfaceCulling();
             Rlgl.EnableDepthMask();
         }
+    }
+
+    private readonly Dictionary<RigidBody, (Vector3 min, Vector3 max)> _footprints = new(ReferenceEqualityComparer.Instance);
+    private readonly List<RigidBody> _goneBodies = new();
+    private readonly List<RigidBody> _shadowBodies = new();
+
+    /// <summary>Metres above the ground at which a body's contact shadow has faded out.</summary>
+    private const float ShadowFadeHeight = 2.5f;
+
+    /// <summary>
+    /// A soft dark patch on the ground under every simulated body (trucks, trailers, loads, props), as big
+    /// as the body's drawn meshes seen from above and turned with it, fading as the body rises: it keeps
+    /// the trucks from floating over the ground for the cost of one blended quad each.
+    /// </summary>
+    private void DrawContactShadows(Scene scene, Vector3 eye, float far)
+    {
+        // A copy: the ground queries below may reorder the physics world's list.
+        _shadowBodies.Clear();
+        _shadowBodies.AddRange(scene.Physics.Bodies);
+        var bodies = _shadowBodies;
+        if (bodies.Count == 0) return;
+        float reach = MathF.Min(far, 160f);
+        bool begun = false;
+        foreach (var rb in bodies)
+        {
+            if (!rb.IsActiveAndEnabled) continue;
+            var t = rb.Transform;
+            var (pos, rot) = t.ToDrawn(t.Position, t.Rotation);
+            if (Vector3.DistanceSquared(pos, eye) > reach * reach) continue;
+            if (!_footprints.TryGetValue(rb, out var box)) _footprints[rb] = box = Footprint(rb);
+            if (box.max.X <= box.min.X) continue;
+            var centre = Vector3.Transform((box.min + box.max) * 0.5f, rot) + pos;
+            if (!GroundBelow(scene, centre + Vector3.UnitY * 0.5f, out var ground, out var normal)) continue;
+            float bottom = Vector3.Transform(box.min, rot).Y + pos.Y;
+            float height = MathF.Max(0, MathF.Min(bottom, centre.Y) - ground.Y);
+            float alpha = 0.7f * Math.Clamp(1f - height / ShadowFadeHeight, 0f, 1f);
+            if (alpha <= 0.01f) continue;
+            var fwd = Vector3.Transform(Vector3.UnitZ, rot);
+            fwd -= normal * Vector3.Dot(fwd, normal);
+            if (fwd.LengthSquared() < 1e-6f) fwd = Vector3.Cross(Vector3.UnitX, normal);
+            fwd = Vector3.Normalize(fwd);
+            var right = Vector3.Cross(normal, fwd);
+            float spread = 1.35f + height * 0.2f;
+            var hz = fwd * ((box.max.Z - box.min.Z) * 0.5f * spread);
+            var hx = right * ((box.max.X - box.min.X) * 0.5f * spread);
+            var c = ground + normal * 0.12f;
+            if (!begun)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthMask();
+                Rlgl.DisableBackfaceCulling();
+                Raylib.BeginBlendMode(BlendMode.Alpha);
+                Rlgl.SetTexture(_shadow.Id);
+                begun = true;
+            }
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(0, 0, 0, B(alpha));
+            V(c - hx - hz, 0, 0);
+            V(c - hx + hz, 0, 1);
+            V(c + hx + hz, 1, 1);
+            V(c + hx - hz, 1, 0);
+            Rlgl.End();
+        }
+        if (begun)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetTexture(0);
+            Raylib.EndBlendMode();
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.EnableDepthMask();
+        }
+        if (_footprints.Count > bodies.Count + 16)
+        {
+            _goneBodies.Clear();
+            foreach (var k in _footprints.Keys)
+                if (k.Scene != scene || !bodies.Contains(k)) _goneBodies.Add(k);
+            foreach (var k in _goneBodies) _footprints.Remove(k);
+        }
+    }
+
+    /// <summary>A rounded rectangle, dark over its inner part and fading to nothing at its rim.</summary>
+    private static Platform.Render.Texture2D ShadowTexture(int size = 64)
+    {
+        var t = new Platform.Render.Texture2D(size, size, "ContactShadow") { Repeat = false };
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = MathF.Abs((x + 0.5f) / size * 2 - 1), dy = MathF.Abs((y + 0.5f) / size * 2 - 1);
+                float r = MathF.Pow(MathF.Pow(dx, 4) + MathF.Pow(dy, 4), 0.25f);
+                float a = Math.Clamp((1 - r) / 0.45f, 0, 1);
+                t.SetPixel(x, y, new PColor(1, 1, 1, a * a * (3 - 2 * a)));
+            }
+        t.MarkChanged();
+        return t;
+    }
+
+    /// <summary>The box around a body's shadow-casting meshes in the body's own frame (empty when it has none).</summary>
+    private static (Vector3 min, Vector3 max) Footprint(RigidBody rb)
+    {
+        var toBody = Matrix4x4.Invert(rb.Transform.LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var r in rb.GetComponentsInChildren<MeshRenderer>())
+        {
+            if (!r.CastShadows || r.Mesh == null || r.SharedMaterial?.Shader == ShaderKind.Transparent) continue;
+            var b = r.Mesh.Bounds.Transform(r.Transform.LocalToWorld * toBody);
+            min = Vector3.Min(min, b.Min);
+            max = Vector3.Max(max, b.Max);
+        }
+        return min.X <= max.X ? (min, max) : (Vector3.Zero, Vector3.Zero);
+    }
+
+    /// <summary>The highest static surface below a point: the terrain, or a road or floor above it, looking past simulated bodies.</summary>
+    private static bool GroundBelow(Scene scene, Vector3 start, out Vector3 point, out Vector3 normal)
+    {
+        point = start;
+        normal = Vector3.UnitY;
+        bool found = false;
+        foreach (var terrain in scene.ActiveTerrains)
+        {
+            var data = terrain.TerrainData;
+            if (data == null) continue;
+            var o = terrain.Position;
+            if (start.X < o.X || start.Z < o.Z || start.X > o.X + data.Size.X || start.Z > o.Z + data.Size.Z) continue;
+            float y = o.Y + terrain.SampleHeight(start);
+            if (y > start.Y || (found && y <= point.Y)) continue;
+            point = start with { Y = y };
+            normal = data.GetInterpolatedNormal((start.X - o.X) / data.Size.X, (start.Z - o.Z) / data.Size.Z);
+            found = true;
+        }
+        var origin = start;
+        for (int i = 0; i < 6; i++)
+        {
+            if (!scene.Physics.Raycast(origin, -Vector3.UnitY, out var hit, 12f)) break;
+            if (hit.RigidBody == null)
+            {
+                if (!found || hit.Point.Y > point.Y)
+                {
+                    point = hit.Point;
+                    normal = hit.Normal.Y > 0.2f ? Vector3.Normalize(hit.Normal) : Vector3.UnitY;
+                    found = true;
+                }
+                break;
+            }
+            origin = hit.Point - Vector3.UnitY * 0.05f;
+        }
+        return found && start.Y - point.Y < 12f;
     }
 
     private static void V(Vector3 p, float u, float v)
@@ -452,5 +628,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.UnloadTexture(_white);
         Raylib.UnloadTexture(_dirt);
         Raylib.UnloadTexture(_puff);
+        Raylib.UnloadTexture(_shadow);
     }
 }

@@ -1,14 +1,15 @@
 using System.Numerics;
+using Haulroad.Host.Audio;
 using Haulroad.Platform;
 using Raylib_cs;
 using Image = Raylib_cs.Image;
 using PColor = Haulroad.Platform.Color;
-using PImage = Haulroad.Platform.Image;
-using PTexture = Haulroad.Platform.Texture2D;
+using PImage = Haulroad.Platform.UI.Image;
+using PTexture = Haulroad.Platform.Render.Texture2D;
 using RColor = Raylib_cs.Color;
 using RTexture = Raylib_cs.Texture2D;
 
-namespace Haulroad.Host;
+namespace Haulroad.Host.Ui;
 
 /// <summary>
 /// Draws every canvas of the active scene on top of the frame: shapes as triangles in screen space
@@ -26,7 +27,7 @@ public sealed class UiPainter : IDisposable
     private float _time;
     private bool _fontLoadFailed;
 
-    private static readonly int[] s_codepoints = BuildCodepoints();
+    private static readonly int[] s_codepoints = UiGlyphs.Codepoints;
 
     public UiPainter()
     {
@@ -106,6 +107,21 @@ public sealed class UiPainter : IDisposable
                     break;
             }
         }
+        if (selectable is { HasNavigationFocus: true }) PaintFocusRing(rt);
+    }
+
+    /// <summary>The keyboard and pad focus: a pulsing accent frame just outside the widget.</summary>
+    private void PaintFocusRing(RectTransform rt)
+    {
+        var r = rt.Rect;
+        var min = r.Min - new Vector2(7);
+        var max = r.Max + new Vector2(7);
+        float pulse = 0.75f + 0.25f * MathF.Sin(_time * 6f);
+        var c = new PColor(1f, 0.85f, 0.3f, pulse);
+        Stroke(rt, new Vector2(min.X, min.Y), new Vector2(max.X, min.Y), 5, c);
+        Stroke(rt, new Vector2(max.X, min.Y), new Vector2(max.X, max.Y), 5, c);
+        Stroke(rt, new Vector2(max.X, max.Y), new Vector2(min.X, max.Y), 5, c);
+        Stroke(rt, new Vector2(min.X, max.Y), new Vector2(min.X, min.Y), 5, c);
     }
 
     private void PaintBody(RectTransform rt, PColor color, PColor tint, float radius, bool shadow)
@@ -390,13 +406,13 @@ public sealed class UiPainter : IDisposable
 
         var inner = new UiRect(r.Min + new Vector2(16, 0), r.Max - new Vector2(16, 0));
         bool empty = f.Text.Length == 0;
-        string shown = empty ? f.Placeholder : f.Text;
+        string shown = empty ? f.Placeholder : f.ShownText;
         var color = empty ? new PColor(0.6f, 0.62f, 0.66f, 0.8f * rt.Alpha) : f.TextColor.WithAlpha(f.TextColor.a * rt.Alpha);
         var font = FontFor(false, f.FontSize, rt);
         float unit = UnitLength(rt);
         float px = f.FontSize * unit;
         // Keep the caret in view: shift long text left.
-        float caretX = empty ? 0 : Measure(font, f.Text[..f.CaretPosition], px) / unit;
+        float caretX = empty ? 0 : Measure(font, f.ShownText[..f.CaretPosition], px) / unit;
         float shift = MathF.Max(0, caretX - inner.Width + 4);
         var scissor = rt.Clip;
         var box = rt.ScreenBounds();
@@ -557,7 +573,7 @@ public sealed class UiPainter : IDisposable
         if (path == null || _fontLoadFailed) f = Raylib.GetFontDefault();
         else
         {
-            f = Raylib.LoadFontEx(path, px, s_codepoints, s_codepoints.Length);
+            f = HostFonts.LoadQuietly(path, px, s_codepoints);
             if (f.Texture.Id == 0)
             {
                 _fontLoadFailed = true;
@@ -567,16 +583,6 @@ public sealed class UiPainter : IDisposable
         }
         _fonts[(bold, px)] = f;
         return f;
-    }
-
-    private static int[] BuildCodepoints()
-    {
-        var list = new List<int>();
-        for (int c = 32; c < 127; c++) list.Add(c);
-        for (int c = 160; c < 384; c++) list.Add(c);
-        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x20B9, 0x2190, 0x2191, 0x2192, 0x2193,
-            0x2713, 0x2715, 0x25B2, 0x25BC, 0x25CF, 0x2605]);
-        return list.ToArray();
     }
 
     private static string? FindFont(string file)

@@ -5,7 +5,7 @@ using Haulroad.Game.Level;
 using Haulroad.Game.Missions;
 using Haulroad.Platform;
 using Haulroad.Platform.Ads;
-using Haulroad.Tests.Ads;
+using Haulroad.Tests.Platform.Ads;
 
 namespace Haulroad.Tests.Game.Ads;
 

@@ -1,7 +1,7 @@
 using Haulroad.Game.Ads;
 using Haulroad.Game.Menu;
 using Haulroad.Platform;
-using Haulroad.Tests.Ads;
+using Haulroad.Tests.Platform.Ads;
 
 namespace Haulroad.Tests.Game.Ads;
 

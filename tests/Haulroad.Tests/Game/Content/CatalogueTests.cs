@@ -1,8 +1,9 @@
 using System.Numerics;
 using Haulroad.Game.Content;
+using Haulroad.Game.Content.Level;
 using Haulroad.Platform;
 
-namespace Haulroad.Tests.Content;
+namespace Haulroad.Tests.Game.Content;
 
 public class CatalogueTests
 {

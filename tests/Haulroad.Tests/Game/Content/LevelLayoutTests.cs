@@ -1,15 +1,8 @@
 using System.Numerics;
 using Haulroad.Game.Content;
+using Haulroad.Game.Content.Level;
 
-namespace Haulroad.Tests.Content;
-
-/// <summary>The level of the default seed, built once for the tests of this class.</summary>
-public sealed class LevelFixture
-{
-    public LevelContent Content { get; } = LevelContent.Build(LevelLayout.DefaultSeed);
-
-    public LevelLayout Layout => Content.Layout;
-}
+namespace Haulroad.Tests.Game.Content;
 
 public class LevelLayoutTests : IClassFixture<LevelFixture>
 {
@@ -212,13 +205,13 @@ public class LevelLayoutTests : IClassFixture<LevelFixture>
                 for (int k = 0; k < SplatMap.Layers; k++) sum += s[j, i, k];
                 Assert.Equal(1f, sum, 3);
             }
-        float Weight(Vector3 p, TerrainLayer layer) =>
+        float Weight(Vector3 p, LevelTerrainLayer layer) =>
             s[(int)MathF.Round(p.Z / LevelLayout.SampleSpacing), (int)MathF.Round(p.X / LevelLayout.SampleSpacing), (int)layer];
-        Assert.All(_l.MudAreas, m => Assert.True(Weight(m.Center, TerrainLayer.Mud) > 0.5f));
+        Assert.All(_l.MudAreas, m => Assert.True(Weight(m.Center, LevelTerrainLayer.Mud) > 0.5f));
         var track = _l.Roads.First(r => r.Name == "Farm Track");
-        Assert.True(Weight(track.PointAt(20), TerrainLayer.Dirt) > 0.5f);
+        Assert.True(Weight(track.PointAt(20), LevelTerrainLayer.Dirt) > 0.5f);
         var bank = _l.River.PointAt(_l.River.Length * 0.4f);
-        Assert.True(Weight(bank, TerrainLayer.Sand) > 0.5f);
+        Assert.True(Weight(bank, LevelTerrainLayer.Sand) > 0.5f);
     }
 
     [Fact]

@@ -1,11 +1,12 @@
 using System.Numerics;
 using Haulroad.Game.Content;
+using Haulroad.Game.Content.Level;
 using Haulroad.Game.Driving;
 using Haulroad.Game.Missions;
 using Haulroad.Platform;
 using Xunit;
 
-namespace Haulroad.Tests.Driving;
+namespace Haulroad.Tests.Game.Driving;
 
 public class CatalogueTruckTests
 {

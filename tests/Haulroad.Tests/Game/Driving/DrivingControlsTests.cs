@@ -3,7 +3,7 @@ using Haulroad.Game.Driving;
 using Haulroad.Platform;
 using Xunit;
 
-namespace Haulroad.Tests.Driving;
+namespace Haulroad.Tests.Game.Driving;
 
 public class DrivingControlsTests
 {

@@ -1,7 +1,7 @@
 using Haulroad.Game.Driving;
 using Xunit;
 
-namespace Haulroad.Tests.Driving;
+namespace Haulroad.Tests.Game.Driving;
 
 public class FuelMeteringTests
 {
@@ -92,7 +92,7 @@ public class FuelMeteringTests
         var t = BareTruck.Create(2f, 1000f);
         var mediator = t.Scene.CreateObject("Controls").AddComponent<controlemediator>();
         mediator.car = t.Motor;
-        mediator.fueindicator = Haulroad.Platform.Ui.CreateSlider(Haulroad.Platform.Ui.CreateCanvas(t.Scene).Transform, "Fuel", 0, 1000, 1000);
+        mediator.fueindicator = Haulroad.Platform.UI.Ui.CreateSlider(Haulroad.Platform.UI.Ui.CreateCanvas(t.Scene).Transform, "Fuel", 0, 1000, 1000);
         mediator.accelerator(true);
         t.Run(10f);
         Assert.Equal(1000f, mediator.fueindicator.Value);

@@ -1,7 +1,7 @@
 using Haulroad.Game.Driving;
 using Xunit;
 
-namespace Haulroad.Tests.Driving;
+namespace Haulroad.Tests.Game.Driving;
 
 /// <summary>Outcomes every catalogue truck must meet on the proving ground (the figures themselves are in the handling report).</summary>
 public class HandlingTests

@@ -3,7 +3,7 @@ using Haulroad.Game.Driving;
 using Haulroad.Platform;
 using Xunit;
 
-namespace Haulroad.Tests.Driving;
+namespace Haulroad.Tests.Game.Driving;
 
 public class TruckCameraTests
 {
@@ -65,7 +65,7 @@ public class TruckCameraTests
     {
         var (engine, scene) = TestEngine.Create();
         // Flat ground with a steep bank rising right behind the truck.
-        Physics.PhysicsFixtures.AddTerrain(scene, 129, 256f, 60f, (_, z) => z < 120f ? 30f + (120f - z) * 2f : 30f, new Vector3(-128, 0, -128));
+        Platform.Physics.PhysicsFixtures.AddTerrain(scene, 129, 256f, 60f, (_, z) => z < 120f ? 30f + (120f - z) * 2f : 30f, new Vector3(-128, 0, -128));
         var template = new SceneObject("T");
         TruckAssembler.Assemble(template, Middle);
         var truck = ProvingGround.Reassemble(scene.Instantiate(template, new Vector3(0, 30.05f, 2f), Quaternion.Identity));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Haulroad.Game.Content;
+using Haulroad.Game.Content.Level;
 using Haulroad.Game.Missions;
 using Haulroad.Game.Scenes;
 using Haulroad.Platform;
@@ -124,6 +125,45 @@ public class CargoRunTests
         Assert.False(s.Truck.trailerattached);
         Assert.True(legs.IsDown);
         Assert.True(Vector3.Dot(s.Trailer.Transform.Up, Vector3.UnitY) > 0.97f, "the unhooked trailer stands on its legs");
+    }
+
+    [Theory]
+    [InlineData("road")]
+    [InlineData("terrain")]
+    public void A_load_piece_that_falls_onto_the_ground_fails_the_cargo_mission(string ground)
+    {
+        using var s = new LevelSession();
+        s.Manager.closeintro();
+        s.Run(0.5f);
+        s.Engine.Input.SetKey(Key.S, true);
+        Assert.True(s.RunUntil(() => s.Truck.trailerattached, 30f), "the truck backs under its trailer and hooks it");
+        s.Engine.Input.SetKey(Key.S, false);
+        s.Run(2f);
+        var cargo = s.Cargo;
+        s.MoveRig(cargo.points[cargo.start].Transform.Position, s.TruckBody.Transform.Rotation);
+        Assert.True(s.RunUntil(() => cargo.missionoption!.IsOn, 2f), "the pickup offers the cargo");
+        s.Click(s.Engine.ActiveScene.FindObjectsOfType<Button>().Single(b => b.Name == "CargoStart"));
+        Assert.True(cargo.missionstarted);
+
+        // Out on a paved road or on open ground, the load slides off the bed and lands just ahead of the truck.
+        var road = LevelContent.Default.Layout.Roads.Single(r => r.Name == "Depot Road");
+        var (at, facing) = ground == "road"
+            ? (road.PointAt(255), MathEx.Euler(0, road.YawAt(255), 0))
+            : (new Vector3(820, 0, 265), Quaternion.Identity);
+        s.MoveRig(at, facing);
+        s.Run(1f);
+        Assert.True(cargo.missionstarted, "the load rides on the bed");
+        var piece = s.Trailer.goods.Single(g => g.ActiveSelf);
+        var landing = s.TruckBody.Transform.Position + s.TruckBody.Transform.Forward * 8f;
+        var down = s.Engine.ActiveScene.Physics.Raycast(landing + Vector3.UnitY * 5f, -Vector3.UnitY, out var hit, 20f);
+        Assert.True(down);
+        Assert.Equal(ground, hit.Collider.SceneObject.Tag);
+        piece.Transform.Position = hit.Point + Vector3.UnitY * 1.5f;
+        s.Engine.ActiveScene.Physics.SyncTransforms();
+
+        Assert.True(s.RunUntil(() => !cargo.missionstarted, 3f), "the dropped load fails the mission");
+        Assert.Equal("Mission Failed ! You dropped the cargo", cargo.notitext!.Text);
+        Assert.False(piece.ActiveSelf);
     }
 
     private static string MoneyText(float money) => Haulroad.Game.Level.MoneyText.Rupees(money);

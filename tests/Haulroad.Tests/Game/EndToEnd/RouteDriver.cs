@@ -1,5 +1,6 @@
 using System.Numerics;
 using Haulroad.Game.Content;
+using Haulroad.Game.Content.Level;
 using Haulroad.Platform;
 
 namespace Haulroad.Tests.Game.EndToEnd;

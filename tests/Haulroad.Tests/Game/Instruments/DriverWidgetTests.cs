@@ -4,7 +4,7 @@ using Haulroad.Platform;
 using Haulroad.Platform.Vehicle;
 using Xunit;
 
-namespace Haulroad.Tests.Instruments;
+namespace Haulroad.Tests.Game.Instruments;
 
 public class DriverWidgetTests
 {

@@ -3,7 +3,7 @@ using Haulroad.Game.Instruments;
 using Haulroad.Platform;
 using Xunit;
 
-namespace Haulroad.Tests.Instruments;
+namespace Haulroad.Tests.Game.Instruments;
 
 public class GaugeTests
 {
@@ -102,16 +102,4 @@ public class GaugeTests
         Assert.True(tex.GetPixel(64, 64).r < 0.5f);
         Assert.Equal(0f, tex.GetPixel(0, 0).a);
     }
-}
-
-internal sealed class Vec3Tolerance(float tol) : IEqualityComparer<Vector3>
-{
-    public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tol;
-    public int GetHashCode(Vector3 v) => 0;
-}
-
-internal sealed class Vec2Tolerance(float tol) : IEqualityComparer<Vector2>
-{
-    public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) <= tol;
-    public int GetHashCode(Vector2 v) => 0;
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Haulroad.Game.Content;
+using Haulroad.Game.Content.Level;
 using Haulroad.Game.Level;
 using Haulroad.Game.Missions;
 using Haulroad.Game.Scenes;
@@ -110,8 +111,8 @@ public class DrivingLevelTests : IDisposable
 
         Assert.True(m.cargomission!.points.Length >= 2 && m.passengermission!.points.Length >= 2);
         Assert.All(m.cargomission.points.Concat(m.passengermission.points), p => Assert.True(p.GetComponent<BoxCollider>()!.IsTrigger));
-        Assert.All(m.cargomission.points, p => Assert.Same(m.cargomission, p.GetComponent<Haulroad.Game.Scenes.MissionPoint>()!.Cargo));
-        Assert.All(m.passengermission.points, p => Assert.Same(m.passengermission, p.GetComponent<Haulroad.Game.Scenes.MissionPoint>()!.Passengers));
+        Assert.All(m.cargomission.points, p => Assert.Same(m.cargomission, p.GetComponent<Haulroad.Game.Missions.MissionPoint>()!.Cargo));
+        Assert.All(m.passengermission.points, p => Assert.Same(m.passengermission, p.GetComponent<Haulroad.Game.Missions.MissionPoint>()!.Passengers));
         Assert.Equal(DrivingLevelScene.FullFuel, m.controlmediator!.fueindicator!.MaxValue);
         Assert.Equal(DrivingLevelScene.FullFuel, m.fullfuelval);
     }

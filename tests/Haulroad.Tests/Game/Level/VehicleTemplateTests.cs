@@ -1,10 +1,11 @@
 using System.Numerics;
 using Haulroad.Game.Content;
+using Haulroad.Game.Content.Level;
 using Haulroad.Game.Driving;
 using Haulroad.Game.Level;
 using Haulroad.Game.Missions;
 using Haulroad.Platform;
-using static Haulroad.Tests.Physics.PhysicsFixtures;
+using static Haulroad.Tests.Platform.Physics.PhysicsFixtures;
 
 namespace Haulroad.Tests.Game.Level;
 

@@ -2,9 +2,9 @@ using System.Numerics;
 using Haulroad.Game.Mechanism;
 using Haulroad.Platform;
 using Xunit;
-using static Haulroad.Tests.Mechanism.MechanismFixture;
+using static Haulroad.Tests.Game.Mechanism.MechanismFixture;
 
-namespace Haulroad.Tests.Mechanism;
+namespace Haulroad.Tests.Game.Mechanism;
 
 public class AxleAndArcTests
 {

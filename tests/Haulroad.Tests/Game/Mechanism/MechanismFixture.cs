@@ -2,7 +2,7 @@ using System.Numerics;
 using Haulroad.Platform;
 using Xunit;
 
-namespace Haulroad.Tests.Mechanism;
+namespace Haulroad.Tests.Game.Mechanism;
 
 /// <summary>A running scene with free wheel colliders (no body: the pose hangs at full suspension travel).</summary>
 internal sealed class MechanismFixture

@@ -4,7 +4,7 @@ using Haulroad.Game.Scenes;
 using Haulroad.Platform;
 using Xunit;
 
-namespace Haulroad.Tests.Mechanism;
+namespace Haulroad.Tests.Game.Mechanism;
 
 public class MechanismSceneTests
 {

@@ -2,10 +2,10 @@ using System.Numerics;
 using Haulroad.Game.Mechanism;
 using Haulroad.Platform;
 using Xunit;
-using static Haulroad.Tests.Mechanism.MechanismFixture;
+using static Haulroad.Tests.Game.Mechanism.MechanismFixture;
 using MAxis = Haulroad.Game.Mechanism.Axis;
 
-namespace Haulroad.Tests.Mechanism;
+namespace Haulroad.Tests.Game.Mechanism;
 
 public class WheelDrivenPartTests
 {

@@ -1,4 +1,5 @@
 using Haulroad.Game.Content;
+using Haulroad.Game.Content.Level;
 using Haulroad.Game.Level;
 using Haulroad.Game.Menu;
 using Haulroad.Game.Scenes;

@@ -1,11 +1,12 @@
 using System.Numerics;
 using Haulroad.Game.Content;
+using Haulroad.Game.Content.Level;
 using Haulroad.Game.Level;
 using Haulroad.Game.Menu;
 using Haulroad.Game.Missions;
 using Haulroad.Game.Scenes;
 using Haulroad.Platform;
-using Haulroad.Tests.Store;
+using Haulroad.Tests.Platform.Store;
 
 namespace Haulroad.Tests.Game.Menu;
 

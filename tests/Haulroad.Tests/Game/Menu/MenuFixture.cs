@@ -2,7 +2,7 @@ using Haulroad.Game.Level;
 using Haulroad.Game.Menu;
 using Haulroad.Game.Scenes;
 using Haulroad.Platform;
-using Haulroad.Tests.Store;
+using Haulroad.Tests.Platform.Store;
 
 namespace Haulroad.Tests.Game.Menu;
 
@@ -51,7 +51,9 @@ internal sealed class MenuFixture : IDisposable
     /// <summary>Registers game services on the fixture's data folder, so the menu's start signs in.</summary>
     public GameServices AddGameServices()
     {
-        var services = new GameServices(_folder.Path, Engine);
+        var cloud = Engine.GetService<CloudStore>() ?? CloudStore.Open("file:" + Path.Combine(_folder.Path, "%platform", "cloud.db"), _folder.Path, Engine);
+        Engine.SetService(cloud);
+        var services = new GameServices(_folder.Path, Engine, cloud);
         Engine.SetService(services);
         return services;
     }

@@ -4,13 +4,6 @@ using Haulroad.Platform;
 
 namespace Haulroad.Tests.Game.Menu;
 
-/// <summary>Tests that paint the game's shared vehicle materials run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class SharedPaintCollection
-{
-    public const string Name = "Shared vehicle paint";
-}
-
 [Collection(SharedPaintCollection.Name)]
 public class MenuRoundTripTests
 {

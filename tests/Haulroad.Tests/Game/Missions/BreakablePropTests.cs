@@ -2,9 +2,9 @@ using System.Numerics;
 using Haulroad.Game.Driving;
 using Haulroad.Game.Scenes;
 using Haulroad.Platform;
-using Haulroad.Tests.Physics;
+using Haulroad.Tests.Platform.Physics;
 
-namespace Haulroad.Tests.Missions;
+namespace Haulroad.Tests.Game.Missions;
 
 public class BreakablePropTests
 {

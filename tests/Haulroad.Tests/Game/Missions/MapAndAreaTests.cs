@@ -3,7 +3,7 @@ using Haulroad.Game.Missions;
 using Haulroad.Game.Scenes;
 using Haulroad.Platform;
 
-namespace Haulroad.Tests.Missions;
+namespace Haulroad.Tests.Game.Missions;
 
 public class MapAndAreaTests
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Haulroad.Game.Missions;
 using Haulroad.Platform;
 
-namespace Haulroad.Tests.Missions;
+namespace Haulroad.Tests.Game.Missions;
 
 public class MissionTests
 {

@@ -5,10 +5,10 @@ using Haulroad.Game.Level;
 using Haulroad.Game.Missions;
 using Haulroad.Game.Scenes;
 using Haulroad.Platform;
-using Haulroad.Tests.Physics;
-using Haulroad.Tests.Store;
+using Haulroad.Tests.Platform.Physics;
+using Haulroad.Tests.Platform.Store;
 
-namespace Haulroad.Tests.Missions;
+namespace Haulroad.Tests.Game.Missions;
 
 /// <summary>
 /// A small driving level: flat ground at 10 m, a box truck on four wheels with a hook at its rear, a
@@ -63,7 +63,7 @@ internal sealed class MissionWorld : IDisposable
         if (ground == null) PhysicsFixtures.AddFlatTerrain(Scene, Ground, 129, 1024f);
         else PhysicsFixtures.AddTerrain(Scene, 257, 1024f, 60f, ground, new Vector3(-512, 0, -512));
 
-        var canvas = Haulroad.Platform.Ui.CreateCanvas(Scene);
+        var canvas = Haulroad.Platform.UI.Ui.CreateCanvas(Scene);
         Notice = MissionPanels.CreateNotification(canvas.Transform);
         Ui = MissionPanels.Create(canvas.Transform);
 
@@ -211,22 +211,4 @@ internal sealed class MissionWorld : IDisposable
     }
 
     public void Dispose() => _folder.Dispose();
-}
-
-/// <summary>Holds a body's speed along its heading (m/s, negative = reversing) every physics step, as a steady driver would.</summary>
-internal sealed class CruiseControl : Component
-{
-    public float speed;
-    public float turnRate;
-
-    public override void FixedUpdate()
-    {
-        var rb = GetComponent<RigidBody>()!;
-        var v = rb.Velocity;
-        var forward = Transform.Forward;
-        forward.Y = 0;
-        forward = Vector3.Normalize(forward);
-        rb.Velocity = new Vector3(forward.X * speed, v.Y, forward.Z * speed);
-        if (turnRate != 0) rb.AngularVelocity = new Vector3(rb.AngularVelocity.X, turnRate, rb.AngularVelocity.Z);
-    }
 }

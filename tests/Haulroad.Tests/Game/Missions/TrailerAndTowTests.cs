@@ -3,7 +3,7 @@ using Haulroad.Game.Missions;
 using Haulroad.Platform;
 using Xunit.Abstractions;
 
-namespace Haulroad.Tests.Missions;
+namespace Haulroad.Tests.Game.Missions;
 
 public class TrailerAndTowTests(ITestOutputHelper output)
 {

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Json.Nodes;
 using Haulroad.Game.Persistence;
 using Haulroad.Platform;
-using Haulroad.Tests.Store;
+using Haulroad.Tests.Platform.Store;
 
 namespace Haulroad.Tests.Game.Persistence;
 
@@ -172,29 +172,27 @@ public abstract class CloudSaveTests : IDisposable
     }
 
     [SkippableFact]
-    public void A_restore_on_another_machine_merges_and_keeps_what_the_document_lacks()
+    public void Signing_in_on_another_machine_reaches_the_same_player_and_the_restore_merges()
     {
         var first = SignedIn(PaintHauler);
         first.Script.savegame();
         first.Settle();
-        var identity = Path.Combine(SaveStore.PrivateFolder(first.DataDir), "player.json");
+        string name = first.PlayerName, id = first.Services.PlayerId!;
         first.Dispose();
+        Directory.Delete(first.DataDir, recursive: true);
 
-        // The same player on a second machine that owns another truck, paint and trailer of its own.
-        var secondDir = new TempFolder();
-        _folders.Add(secondDir);
-        Directory.CreateDirectory(SaveStore.PrivateFolder(secondDir.Path));
-        File.Copy(identity, Path.Combine(SaveStore.PrivateFolder(secondDir.Path), "player.json"));
-        var second = Device(dataDir: secondDir.Path).WithProfile(money: 5);
+        // A new machine that owns another truck, paint and trailer of its own; nothing copied by hand.
+        var second = Device().WithProfile(money: 5);
         second.Store.Save("Mixer", true);
         second.Store.Save("Mixercolor", Color.Green);
         second.Store.Save("Mixersmoothness", 0.2f);
         second.Store.Save("trailer1", true);
         second.Store.Save("lastsave", Now);
-        second.Boot().Settle();
+        second.Boot().SignInAs(name.ToUpperInvariant());
         Assert.True(second.Script.saveworking);
+        Assert.Equal(id, second.Services.PlayerId);
 
-        second.Script.loadsaved();
+        second.Controls.Restore.Click();
         Assert.Equal("please wait...", second.Notice);
         second.Settle();
 
@@ -337,15 +335,14 @@ public abstract class CloudSaveTests : IDisposable
     }
 
     [SkippableFact]
-    public void Another_players_secret_cannot_overwrite_a_document()
+    public void A_forged_player_id_in_the_sign_in_file_reaches_only_the_forgers_own_document()
     {
         var owner = SignedIn(PaintHauler);
         owner.Script.savegame();
         owner.Settle();
         string id = owner.Services.PlayerId!;
-        owner.Dispose();
 
-        // A second machine that claims the owner's player id with a secret of its own.
+        // A second machine that claims the owner's player id beside a token of its own.
         var intruder = Device().WithProfile(money: 99999999);
         intruder.Store.Save("lastsave", Now);
         intruder.Boot().SignIn();
@@ -360,21 +357,63 @@ public abstract class CloudSaveTests : IDisposable
 
         forged.Script.savegame();
         forged.Settle();
+        forged.Script.loadsaved();
+        forged.Settle();
 
-        Assert.Equal(userscript.UploadFailedMessage, forged.Notice);
-        Assert.Equal(Now, forged.Store.LoadDateTime("lastsave"));
-        var doc = forged.ReadDocument().Document!;
+        Assert.Equal(99999999f, forged.Store.LoadFloat("money"));
+        Assert.False(forged.Store.Exists("Hauler"));
+        var doc = owner.ReadDocument().Document!;
         Assert.Equal("1010000", doc["money"]);
         Assert.Equal("true", doc["Hauler"]);
     }
 
     [SkippableFact]
-    public void A_server_that_is_down_fails_the_upload_and_restore_and_keeps_every_key()
+    public void A_token_the_store_no_longer_knows_fails_the_upload_and_asks_for_a_sign_in()
     {
-        var d = Device(cloud: OpenDownCloud).WithProfile();
+        var d = SignedIn();
+        var elsewhere = d.Services.Credential!;
+        bool revoked = false;
+        d.Cloud.Revoke(elsewhere, ok => revoked = ok);
+        d.Settle();
+        Assert.True(revoked);
+
+        d.Controls.Upload.Click();
+        d.Settle();
+
+        Assert.Equal(userscript.UploadFailedMessage, d.Notice);
+        Assert.False(d.Services.IsAuthenticated);
+        d.Controls.Restore.Click();
+        Assert.Equal("Sign in required !", d.Notice);
+        Assert.NotNull(d.Prompt.Request);
+    }
+
+    [SkippableFact]
+    public void A_sign_in_file_with_an_unusable_player_id_never_leaves_an_upload_waiting()
+    {
+        var d = Device().WithProfile();
+        Directory.CreateDirectory(SaveStore.PrivateFolder(d.DataDir));
+        File.WriteAllText(Path.Combine(SaveStore.PrivateFolder(d.DataDir), "player.json"),
+            $"{{\"id\":\"{new string('7', 300)}\",\"name\":\"A\",\"token\":\"{new string('b', 64)}\"}}");
+        d.Store.Save("lastsave", Now.AddDays(-5));
+        d.Boot();
+
+        d.Controls.Upload.Click();
+        d.Settle();
+
+        Assert.Equal("Please login using play games !", d.Notice);
+        Assert.NotNull(d.Prompt.Request);
+    }
+
+    [SkippableFact]
+    public void A_server_that_is_down_fails_the_upload_and_restore_with_a_notice_and_keeps_every_key()
+    {
+        var signedIn = SignedIn();
+        signedIn.Dispose();
+        var d = Device(dataDir: signedIn.DataDir, cloud: OpenDownCloud);
         PaintHauler(d.Store);
         d.Store.Save("lastsave", Now.AddDays(-1));
-        d.Boot().SignIn();
+        d.Boot().Settle();
+        Assert.True(d.Script.saveworking);
         var before = d.Keys();
 
         d.Script.savegame();
@@ -383,7 +422,7 @@ public abstract class CloudSaveTests : IDisposable
 
         d.Script.loadsaved();
         d.Settle();
-        Assert.Equal("please wait...", d.Notice);
+        Assert.Equal(userscript.RestoreFailedMessage, d.Notice);
         Assert.Equal(before, d.Keys());
         Assert.Equal("Last saved on." + Now.AddDays(-1).ToString("G", CultureInfo.CurrentCulture), d.Script.lastsave!.Text);
     }
@@ -402,7 +441,7 @@ public abstract class CloudSaveTests : IDisposable
         for (int i = 0; i < 60; i++) d.Engine.Tick(1f / 60f);
 
         Assert.Equal(frame + 60, d.Engine.Time.FrameCount);
-        Assert.Equal(1, d.Cloud.InFlight);
+        Assert.True(d.Cloud.InFlight > 0);
         Assert.Equal("Please wait, Cloud save in progress...", d.Notice);
         answer.SetResult();
         d.Settle();
@@ -417,17 +456,41 @@ public abstract class CloudSaveTests : IDisposable
         d.Settle();
         var before = d.Keys();
         d.Cloud.OperationTimeout = TimeSpan.FromMilliseconds(300);
-        d.Cloud.BeforeOperation = ct => Task.Delay(Timeout.Infinite, ct);
+        // An answer that never comes, whatever the game does to cancel it.
+        d.Cloud.BeforeOperation = _ => new TaskCompletionSource().Task;
+        d.Cloud.SettleWindow = TimeSpan.FromSeconds(2);
         d.Engine.Time.SetNow(Now.AddHours(1));
 
         d.Script.savegame();
         d.Settle();
+        // The store was asked about the upload after it gave up, and it will never land.
+        Assert.True(d.Log.Contains("did not land and never will", LogLevel.Info));
         Assert.Equal(userscript.UploadFailedMessage, d.Notice);
         d.Script.loadsaved();
         d.Settle();
 
-        Assert.Equal("please wait...", d.Notice);
+        Assert.Equal(userscript.RestoreFailedMessage, d.Notice);
         Assert.Equal(before, d.Keys());
+    }
+
+    [SkippableFact]
+    public void An_upload_whose_fate_cannot_be_learnt_says_so_rather_than_failed_or_saved()
+    {
+        var d = SignedIn(PaintHauler);
+        var before = d.Store.LoadDateTime("lastsave");
+        d.Cloud.OperationTimeout = TimeSpan.FromMilliseconds(300);
+        d.Cloud.SettleWindow = TimeSpan.FromMilliseconds(600);
+        d.Cloud.SettleRetryDelay = TimeSpan.FromMilliseconds(100);
+        // The command went out and its answer never came; then the server stays out of reach.
+        d.Cloud.BeforeOperation = _ => new TaskCompletionSource().Task;
+        d.Cloud.BeforeSettle = _ => throw new IOException("connection refused");
+        d.Engine.Time.SetNow(Now.AddHours(1));
+
+        d.Controls.Upload.Click();
+        d.Settle();
+
+        Assert.Equal(userscript.UploadUnconfirmedMessage, d.Notice);
+        Assert.Equal(before, d.Store.LoadDateTime("lastsave"));
     }
 
     [SkippableFact]
@@ -443,7 +506,7 @@ public abstract class CloudSaveTests : IDisposable
         d.Script.loadsaved();
         d.Settle();
 
-        Assert.Equal("please wait...", d.Notice);
+        Assert.Equal(userscript.RestoreFailedMessage, d.Notice);
         Assert.Equal(before, d.Keys());
     }
 }

@@ -23,10 +23,13 @@ internal sealed class MenuDevice : IDisposable
         Log = new MemoryLogSink(Engine.Log);
         Store = new SaveStore(dataDir, Engine.Log);
         Engine.SetService(Store);
-        Services = new GameServices(dataDir, Engine);
-        Engine.SetService(Services);
         Cloud = openCloud(dataDir, Engine);
+        Cloud.PassphraseIterations = 1000;
+        // A busy test machine can hold a worker up for seconds; tests about slow servers set their own limit.
+        Cloud.OperationTimeout = TimeSpan.FromSeconds(20);
         Engine.SetService(Cloud);
+        Services = new GameServices(dataDir, Engine, Cloud);
+        Engine.SetService(Services);
     }
 
     public string DataDir { get; }
@@ -71,28 +74,77 @@ internal sealed class MenuDevice : IDisposable
         return this;
     }
 
-    /// <summary>Answers the open sign-in window with Sign in (or Cancel) and waits for the sign-in to end.</summary>
+    public const string Passphrase = "correct horse battery";
+
+    /// <summary>A player name of its own for each device, so tests on a shared server never meet.</summary>
+    public string PlayerName { get; set; } = "p" + Guid.NewGuid().ToString("N")[..16];
+
+    /// <summary>Answers the open sign-in window with Create account (or Cancel) and waits for the sign-in to end.</summary>
     public MenuDevice Answer(bool signIn, string? name = null)
     {
         Assert.NotNull(Prompt.Request);
-        if (name != null) Prompt.NameField!.Text = name;
-        (signIn ? Prompt.SignInButton! : Prompt.CancelButton!).Click();
+        if (!signIn)
+        {
+            Prompt.CancelButton!.Click();
+            Settle();
+            return this;
+        }
+        return Type(name ?? PlayerName, Passphrase, Prompt.CreateButton!);
+    }
+
+    /// <summary>Types the name and passphrase into the open window, presses <paramref name="button"/> and waits for the answer.</summary>
+    public MenuDevice Type(string name, string passphrase, Button button)
+    {
+        Assert.NotNull(Prompt.Request);
+        Prompt.NameField!.Text = name;
+        Prompt.PassphraseField!.Text = passphrase;
+        button.Click();
         Settle();
         return this;
     }
 
+    /// <summary>Presses and releases the pointer over <paramref name="widget"/>, as a player's click does.</summary>
+    public void Tap(UiBehaviour widget)
+    {
+        var at = widget.RectTransform.ToScreen(widget.RectTransform.Rect.PointAt(new System.Numerics.Vector2(0.5f, 0.5f)));
+        Engine.Input.SetPointer(0, at, true);
+        Engine.Tick(1f / 60f);
+        Engine.Input.SetPointer(0, at, false);
+        Engine.Tick(1f / 60f);
+    }
+
+    /// <summary>Types <paramref name="text"/> on the keyboard, one frame for all of it.</summary>
+    public void Keys(string text)
+    {
+        foreach (char c in text) Engine.Input.AddTypedCharacter(c);
+        Engine.Tick(1f / 60f);
+    }
+
+    /// <summary>Presses and releases <paramref name="key"/>.</summary>
+    public void Press(Key key)
+    {
+        Engine.Input.SetKey(key, true);
+        Engine.Tick(1f / 60f);
+        Engine.Input.SetKey(key, false);
+        Engine.Tick(1f / 60f);
+    }
+
+    /// <summary>Creates this device's account through the window.</summary>
     public MenuDevice SignIn() => Answer(true);
+
+    /// <summary>Signs in to an existing account through the window.</summary>
+    public MenuDevice SignInAs(string name, string passphrase = Passphrase) => Type(name, passphrase, Prompt.SignInButton!);
 
     /// <summary>Runs frames until no completion waits for the main thread and no cloud operation is in flight.</summary>
     public void Settle()
     {
-        var deadline = DateTime.UtcNow.AddSeconds(20);
+        var deadline = DateTime.UtcNow.AddSeconds(45);
         int quiet = 0;
         while (quiet < 3)
         {
             if (DateTime.UtcNow > deadline) throw new TimeoutException("The cloud or the game services never settled.");
             Engine.Tick(1f / 60f);
-            bool idle = Engine.MainThread.Pending == 0 && Cloud.InFlight == 0;
+            bool idle = Engine.MainThread.Pending == 0 && Cloud.InFlight == 0 && Services.PendingSignIn is not { IsBusy: true };
             quiet = idle ? quiet + 1 : 0;
             if (!idle) Thread.Sleep(2);
         }
@@ -102,7 +154,7 @@ internal sealed class MenuDevice : IDisposable
     public CloudReadResult ReadDocument()
     {
         CloudReadResult? result = null;
-        Cloud.Read(userscript.Collection, Services.PlayerId!, r => result = r);
+        Cloud.Read(userscript.Collection, Services.Credential!, r => result = r);
         while (result == null)
         {
             Engine.Tick(1f / 60f);
@@ -114,7 +166,7 @@ internal sealed class MenuDevice : IDisposable
     public CloudWriteResult WriteDocument(CloudDocument doc)
     {
         CloudWriteResult? result = null;
-        Cloud.Write(userscript.Collection, Services.PlayerId!, doc, Services.Credential!, r => result = r);
+        Cloud.Write(userscript.Collection, Services.Credential!, doc, r => result = r);
         while (result == null)
         {
             Engine.Tick(1f / 60f);

@@ -1,6 +1,6 @@
 using Haulroad.Game.Persistence;
 using Haulroad.Platform;
-using Haulroad.Tests.Store;
+using Haulroad.Tests.Platform.Store;
 
 namespace Haulroad.Tests.Game.Persistence;
 
@@ -10,7 +10,7 @@ public sealed class SignInPromptTests : IDisposable
     private readonly MenuDevice _device;
 
     public SignInPromptTests() =>
-        _device = new MenuDevice(_dir.Path, (dataDir, engine) => CloudStore.Open(null, dataDir, engine), new DateTime(2026, 3, 10, 12, 0, 0, DateTimeKind.Local));
+        _device = new MenuDevice(_dir.Path, (dataDir, engine) => CloudStore.Open("file:" + Path.Combine(dataDir, "cloud.db"), dataDir, engine), new DateTime(2026, 3, 10, 12, 0, 0, DateTimeKind.Local));
 
     public void Dispose()
     {
@@ -29,7 +29,12 @@ public sealed class SignInPromptTests : IDisposable
         Assert.True(prompt.NameField.IsFocused);
 
         prompt.NameField.Text = "  Asha  ";
-        prompt.NameField.OnSubmit.Invoke(prompt.NameField.Text);
+        prompt.PassphraseField!.Text = MenuDevice.Passphrase;
+        Assert.Equal(new string('\u2022', MenuDevice.Passphrase.Length), prompt.PassphraseField.ShownText);
+        prompt.CreateButton!.Click();
+        Assert.Equal("", prompt.PassphraseField.Text);
+        Assert.Equal(SignInPrompt.BusyText, prompt.Status!.Text);
+        Assert.False(prompt.CreateButton.Interactable);
         d.Settle();
 
         Assert.False(prompt.Window.IsOn);
@@ -39,16 +44,74 @@ public sealed class SignInPromptTests : IDisposable
     }
 
     [Fact]
-    public void A_blank_name_cannot_sign_in()
+    public void A_player_makes_an_account_with_pointer_and_keys_and_signs_in_again_with_enter()
     {
         var d = _device.WithProfile().Boot();
-        d.Prompt.NameField!.Text = "   ";
+        var prompt = d.Prompt;
+        d.Tap(prompt.NameField!);
+        d.Press(Key.End);
+        while (prompt.NameField!.Text.Length > 0) d.Press(Key.Backspace);
+        d.Keys("Meera");
+        d.Tap(prompt.PassphraseField!);
+        d.Keys("mud and diesel");
+        Assert.Equal("mud and diesel", prompt.PassphraseField!.Text);
+        d.Tap(prompt.CreateButton!);
+        d.Settle();
+        Assert.False(prompt.Window!.IsOn);
+        Assert.Equal("Meera", d.Services.PlayerName);
+        var id = d.Services.PlayerId;
+
+        d.Tap(d.Controls.SignOut);
+        d.Settle();
+        Assert.True(prompt.Window.IsOn);
+        Assert.True(prompt.PassphraseField.IsFocused); // the name is remembered
+        Assert.Equal("Meera", prompt.NameField.Text);
+        d.Keys("mud and diesel");
+        d.Press(Key.Enter);
+        d.Settle();
+
+        Assert.False(prompt.Window.IsOn);
+        Assert.Equal(id, d.Services.PlayerId);
+        Assert.True(d.Script.saveworking);
+    }
+
+    [Theory]
+    [InlineData("   ", MenuDevice.Passphrase)]
+    [InlineData("Asha", "")]
+    public void A_blank_name_or_passphrase_cannot_sign_in(string name, string passphrase)
+    {
+        var d = _device.WithProfile().Boot();
+        d.Prompt.NameField!.Text = name;
+        d.Prompt.PassphraseField!.Text = passphrase;
 
         Assert.False(d.Prompt.SignInButton!.Interactable);
+        Assert.False(d.Prompt.CreateButton!.Interactable);
         d.Prompt.SignIn();
+        d.Prompt.CreateAccount();
+        d.Settle();
 
         Assert.True(d.Prompt.Window!.IsOn);
         Assert.NotNull(d.Services.PendingSignIn);
+    }
+
+    [Fact]
+    public void A_taken_name_is_said_in_the_window_and_the_right_passphrase_then_signs_in()
+    {
+        var first = _device.WithProfile().Boot().SignIn();
+        first.Controls.SignOut.Click();
+        first.Settle();
+        Assert.True(first.Prompt.Window!.IsOn);
+
+        first.Type(first.PlayerName, "a different passphrase", first.Prompt.CreateButton!);
+        Assert.Equal(GameServices.NameTakenText, first.Prompt.Status!.Text);
+        first.SignInAs(first.PlayerName, "a wrong passphrase");
+        Assert.Equal(GameServices.WrongPassphraseText, first.Prompt.Status.Text);
+        Assert.True(first.Prompt.Window.IsOn);
+        Assert.True(first.Prompt.PassphraseField!.IsFocused);
+
+        first.SignInAs(first.PlayerName);
+        Assert.False(first.Prompt.Window.IsOn);
+        Assert.True(first.Script.saveworking);
     }
 
     [Fact]
@@ -75,7 +138,9 @@ public sealed class SignInPromptTests : IDisposable
 
         Assert.True(late.Window!.IsOn);
         Assert.Same(d.Services.PendingSignIn, late.Request);
-        late.SignInButton!.Click();
+        late.NameField!.Text = d.PlayerName;
+        late.PassphraseField!.Text = MenuDevice.Passphrase;
+        late.CreateButton!.Click();
         d.Settle();
         Assert.True(d.Script.saveworking);
     }

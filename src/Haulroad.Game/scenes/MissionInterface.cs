@@ -1,0 +1,17 @@
+using System.Numerics;
+using Haulroad.Game.Ads;
+using Haulroad.Game.Missions;
+using Haulroad.Platform;
+
+namespace Haulroad.Game.Scenes;
+
+/// <summary>The mission windows of the driving interface, shared by the cargo and passenger missions.</summary>
+public sealed record MissionInterface(
+    TogglePanel Offer,
+    TextLabel OfferText,
+    Button CargoStart,
+    Button PassengerStart,
+    TogglePanel Complete,
+    TextLabel CompleteText,
+    Button CompleteAdvert,
+    Button CompleteOk);

@@ -1,0 +1,8 @@
+namespace Haulroad.Platform;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

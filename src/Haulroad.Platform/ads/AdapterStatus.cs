@@ -1,0 +1,3 @@
+namespace Haulroad.Platform.Ads;
+
+public sealed record AdapterStatus(AdapterState InitializationState, string Description, double LatencySeconds);

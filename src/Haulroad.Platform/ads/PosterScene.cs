@@ -1,0 +1,11 @@
+namespace Haulroad.Platform.Ads;
+
+/// <summary>The setting a poster shows the truck in.</summary>
+public enum PosterScene
+{
+    CountryRoad,
+    MudTrack,
+    Dusk,
+    Night,
+    FuelStation,
+}

@@ -1,0 +1,8 @@
+namespace Haulroad.Platform.Services;
+
+public enum SignInAnswer
+{
+    SignIn,
+    CreateAccount,
+    Cancel,
+}

@@ -1,0 +1,9 @@
+using System.Numerics;
+
+namespace Haulroad.Platform.UI;
+
+/// <summary>The pointer left the element and all its children.</summary>
+public interface IPointerExitHandler
+{
+    void OnPointerExit(PointerEventData e);
+}

@@ -1,0 +1,11 @@
+using System.Numerics;
+
+namespace Haulroad.Platform.UI;
+
+public enum SliderDirection
+{
+    LeftToRight,
+    RightToLeft,
+    BottomToTop,
+    TopToBottom,
+}

@@ -1,0 +1,22 @@
+using System.Text;
+using Haulroad.Host.Audio;
+using Haulroad.Host.Ui;
+
+namespace Haulroad.Host.Render;
+
+/// <summary>What a lit shader variant computes; each combination is compiled once, on first use.</summary>
+[Flags]
+internal enum LitFeatures
+{
+    None = 0,
+    /// <summary>Main texture projected along the world axes instead of the mesh's uv.</summary>
+    WorldMapped = 1,
+    /// <summary>Dirt layer blended over the base colour.</summary>
+    Dirt = 2,
+    /// <summary>Smoothness highlight (per-pixel lighting only).</summary>
+    Specular = 4,
+    /// <summary>Colour only, no lighting.</summary>
+    Unlit = 8,
+    /// <summary>Sun and ambient computed at the vertices; the pixels only texture, tint and fog.</summary>
+    VertexLighting = 16,
+}
