@@ -31,7 +31,6 @@ public class ConventionTests
     private static readonly string[] NotYetSplit =
     [
         "src/Haulroad.Game/scenes/DrivingLevelInterface.cs",
-        "src/Haulroad.Game/scenes/InstrumentsScene.cs",
         "src/Haulroad.Game/scenes/MainMenuScene.cs",
     ];
 

@@ -37,12 +37,18 @@ public sealed class graphics : Component
         }
         ShowSteering(store.LoadBool(SaveKeys.SteeringButtons));
         Engine.Render.SetQualityLevel(store.LoadInt(SaveKeys.QualityLevel));
-        ApplyResolution(store.LoadFloat(SaveKeys.ScaleFactor));
+        ApplyResolution(SavedFactor(store));
         Engine.Render.Fog = store.LoadBool(SaveKeys.Fog);
         setbutts();
         // Apply without touching the slider keeps the scale in effect.
-        factor = store.LoadFloat(SaveKeys.ScaleFactor);
+        factor = SavedFactor(store);
     }
+
+    /// <summary>
+    /// The saved scale; an absent one (the first run, before the profile writes it) is full resolution,
+    /// read without a warning per look.
+    /// </summary>
+    private static float SavedFactor(SaveStore store) => store.Exists(SaveKeys.ResolutionFactor) ? store.LoadFloat(SaveKeys.ResolutionFactor) : 0;
 
     /// <summary>Quality level := the smallest whole number at or above <paramref name="val"/>, saved at once.</summary>
     public void setqualitylevels(float val)
@@ -59,7 +65,7 @@ public sealed class graphics : Component
     public void applysettings()
     {
         ApplyResolution(factor);
-        Store.Save(SaveKeys.ScaleFactor, factor);
+        Store.Save(SaveKeys.ResolutionFactor, factor);
     }
 
     public void fog(bool val)
@@ -90,7 +96,7 @@ public sealed class graphics : Component
     {
         var store = Store;
         textures?.SetValueWithoutNotify(store.LoadInt(SaveKeys.QualityLevel));
-        float s = store.LoadFloat(SaveKeys.ScaleFactor);
+        float s = SavedFactor(store);
         resolution?.SetValueWithoutNotify(s == 0 ? resolution.MaxValue : s);
         fogbutt?.SetIsOnWithoutNotify(store.LoadBool(SaveKeys.Fog));
     }
@@ -106,6 +112,8 @@ public sealed class graphics : Component
     {
         var store = Store;
         var (w, h) = ScaledSize(s, store.LoadInt(SaveKeys.ScreenWidth), store.LoadInt(SaveKeys.ScreenHeight));
+        // In a window the scale applies to the window's own size; the window mode is the player's own choice.
+        Engine.Render.ResolutionScale = s;
         Engine.Render.SetResolution(w, h, true);
     }
 

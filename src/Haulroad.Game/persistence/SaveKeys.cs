@@ -9,8 +9,9 @@ namespace Haulroad.Game.Persistence;
 /// The one place where the save store's keys are spelt. Keys are case-sensitive and each is the name of
 /// a file in the data folder, so a key misspelt anywhere would silently read the zero value: every reader
 /// and writer uses these constants and builders. Two groups: the keys of the game's design, byte-exact
-/// (lower-case, run together, as the design names them), and our own additions, the other files this
-/// game keeps in the data folder.
+/// (lower-case, run together, as the design names them), and our own additions: the desktop preferences
+/// and the level choice, each one JSON file in the data folder like any other key (an absent key means
+/// its default), and the other files this game keeps in the data folder.
 /// </summary>
 public static class SaveKeys
 {
@@ -61,7 +62,7 @@ public static class SaveKeys
     public const string ScreenHeight = "screenh";
 
     /// <summary>The resolution scale factor, 0 for the native resolution (float).</summary>
-    public const string ScaleFactor = "sfactor";
+    public const string ResolutionFactor = "sfactor";
 
     /// <summary>Fog on or off (bool); its absence also marks the graphics settings' first run.</summary>
     public const string Fog = "fog";
@@ -100,12 +101,53 @@ public static class SaveKeys
     public static IReadOnlyList<string> Listed { get; } =
     [
         Money, SelectedCar, SelectedTrailer, TrailerPrefix, ColorSuffix, SmoothnessSuffix, WheelColorSuffix,
-        WheelSmoothnessSuffix, LastReward, Streak, LastSave, ScreenWidth, ScreenHeight, ScaleFactor, Fog,
+        WheelSmoothnessSuffix, LastReward, Streak, LastSave, ScreenWidth, ScreenHeight, ResolutionFactor, Fog,
         SteeringButtons, QualityLevel, Intro, TerrainHeights,
     ];
 
     // ---- Our own additions --------------------------------------------------------------------------
-    // Files the game keeps beside the keys. The platform's own files live in one folder whose name can
+    // Desktop preferences.
+
+    /// <summary>string: "windowed", "borderless" or "fullscreen"; absent: windowed.</summary>
+    public const string WindowMode = "windowmode";
+
+    /// <summary>int: the window's width in windowed mode, pixels; absent: 1280.</summary>
+    public const string WindowWidth = "windoww";
+
+    /// <summary>int: the window's height in windowed mode, pixels; absent: 720.</summary>
+    public const string WindowHeight = "windowh";
+
+    /// <summary>float 0..1: the master volume; absent: 1.</summary>
+    public const string MasterVolume = "volmaster";
+
+    /// <summary>float 0..1: the engine sounds' volume; absent: 1.</summary>
+    public const string EngineVolume = "volengine";
+
+    /// <summary>float 0..1: the effects' volume; absent: 1.</summary>
+    public const string EffectsVolume = "voleffects";
+
+    /// <summary>float 0..1: the adverts' volume; absent: 1.</summary>
+    public const string AdvertsVolume = "voladverts";
+
+    /// <summary>bool: pause the level when the window loses focus; absent: true.</summary>
+    public const string PauseOnFocusLoss = "pauseonfocus";
+
+    /// <summary>string: "kmh" or "mph"; absent: km/h.</summary>
+    public const string SpeedUnit = "speedunit";
+
+    /// <summary>float 0.2..3: how fast the mouse and the right stick look around; absent: 1.</summary>
+    public const string LookSensitivity = "looksensitivity";
+
+    /// <summary>bool: moving the mouse or stick up looks down; absent: false.</summary>
+    public const string LookInvert = "lookinvert";
+
+    /// <summary>string: "auto", "always" or "never"; absent: auto.</summary>
+    public const string TouchControls = "touchcontrols";
+
+    /// <summary>string: the seed of the generated country to drive in; blank or absent: the valley.</summary>
+    public const string LevelSeed = "levelseed";
+
+    // The data folder's own files. The platform's own files live in one folder whose name can
     // never be a key's file (see SaveKeyNames); the platform spells their names, this list gathers them.
     // The store's group journals and writer locks live there too, under names the store alone handles.
 
@@ -118,14 +160,23 @@ public static class SaveKeys
     /// <summary>The player's analytics choice (in <see cref="PlatformFolder"/>).</summary>
     public const string AnalyticsChoice = CloudStore.AnalyticsFileName;
 
-    /// <summary>The log of the last run (in <see cref="PlatformFolder"/>).</summary>
+    /// <summary>The log of this run (in <see cref="PlatformFolder"/>).</summary>
     public const string Log = "haulroad.log";
+
+    /// <summary>The log of the run <paramref name="runsAgo"/> runs before this one: haulroad.1.log …; 0 gives <see cref="Log"/>.</summary>
+    public static string EarlierLog(int runsAgo) =>
+        runsAgo == 0 ? Log : "haulroad." + runsAgo.ToString(CultureInfo.InvariantCulture) + ".log";
 
     /// <summary>The file that checks at launch that the data folder can be written (in <see cref="PlatformFolder"/>).</summary>
     public const string LaunchProbe = "write-check-0123456789abcdef.tmp";
 
-    /// <summary>Our additions: the names of the files the game keeps in the data folder beside the keys.</summary>
-    public static IReadOnlyList<string> Added { get; } = [PlatformFolder, SignIn, AnalyticsChoice, Log, LaunchProbe];
+    /// <summary>Our additions: the desktop preferences, the level choice and the data folder's own files.</summary>
+    public static IReadOnlyList<string> Added { get; } =
+    [
+        WindowMode, WindowWidth, WindowHeight, MasterVolume, EngineVolume, EffectsVolume, AdvertsVolume,
+        PauseOnFocusLoss, SpeedUnit, LookSensitivity, LookInvert, TouchControls, LevelSeed,
+        PlatformFolder, SignIn, AnalyticsChoice, Log, LaunchProbe,
+    ];
 
     /// <summary>Every name of both groups.</summary>
     public static IReadOnlyList<string> All { get; } = [.. Listed, .. Added];

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Haulroad.Platform;
 
 /// <summary>What one quality level changes in the drawing.</summary>

@@ -86,6 +86,15 @@ public sealed class Button : Selectable, IPointerDownHandler, IPointerUpHandler,
         OnClick.Invoke();
     }
 
+    /// <summary>
+    /// Lets go of every pointer holding the button (it is about to be hidden): false once if nothing
+    /// else holds it. Keyboard and pad holds stay.
+    /// </summary>
+    public void ReleasePointers()
+    {
+        if (_holders.RemoveWhere(id => id >= 0) > 0 && _holders.Count == 0) OnHold.Invoke(false);
+    }
+
     private void Let(int pointerId)
     {
         if (_holders.Remove(pointerId) && _holders.Count == 0) OnHold.Invoke(false);

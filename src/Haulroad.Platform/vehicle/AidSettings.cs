@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Haulroad.Platform.Vehicle;
 
 /// <summary>Which driving aids the vehicle is fitted with (the settings channel can switch each off).</summary>

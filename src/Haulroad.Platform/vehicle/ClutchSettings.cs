@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Haulroad.Platform.Vehicle;
 
 public sealed class ClutchSettings
@@ -7,4 +9,8 @@ public sealed class ClutchSettings
     public float maxTorque = 4500;
     /// <summary>Engine speed at which the automatic clutch is fully engaged.</summary>
     public float engagedRpm = 1100;
+    /// <summary>Engine speed at which the torque converter, turbine held, takes the engine's peak torque.</summary>
+    public float converterStallRpm = 1500;
+    /// <summary>Torque multiplication of the converter with the turbine held.</summary>
+    public float converterTorqueRatio = 2f;
 }

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Haulroad.Platform.Vehicle;
 
 /// <summary>Base of components that sit on a vehicle (or below it) and act on it.</summary>

@@ -10,7 +10,7 @@ namespace Haulroad.Platform.Vehicle;
 /// rigid body on the object it drives the body's velocity (and reads its speed back, so velocities
 /// restored from outside carry on); without one it moves the transform itself.
 /// </summary>
-public sealed class VehicleController : VehicleBase
+public sealed partial class VehicleController : VehicleBase
 {
     private const float G = 9.81f;
     private const float RpmToRad = MathF.PI / 30f;
@@ -57,6 +57,7 @@ public sealed class VehicleController : VehicleBase
         _shiftTimer = 0;
         _lock = 0;
         _tractionCut = 0;
+        if (axles.Count > 0) StopWheels();
         if (_running) _rpm = engine.idleRpm;
         Publish(0, 0, false, false, false, false, 0);
     }
@@ -81,6 +82,11 @@ public sealed class VehicleController : VehicleBase
 
     protected override void Integrate(float dt)
     {
+        if (axles.Count > 0 && cachedRigidbody is { IsKinematic: false })
+        {
+            IntegrateOnWheels(dt);
+            return;
+        }
         var input = data.GetChannel(0);
         float steer = Math.Clamp(input[InputId.Steer] / 10000f, -1f, 1f);
         float throttle = Math.Clamp(input[InputId.Throttle] / 10000f, 0f, 1f);

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Haulroad.Platform.Vehicle;
 
 /// <summary>The vehicle's on-screen read-out of its simulation data.</summary>
