@@ -1,3 +1,4 @@
+using Haulroad.Game.Content;
 using Haulroad.Game.Driving;
 using Haulroad.Platform;
 using Xunit;
