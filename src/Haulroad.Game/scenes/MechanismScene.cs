@@ -1,4 +1,5 @@
 using System.Numerics;
+using Haulroad.Game.Content;
 using Haulroad.Game.Mechanism;
 using Haulroad.Platform;
 using MeshAxis = Haulroad.Platform.Render.Axis;
@@ -111,8 +112,8 @@ public static class MechanismScene
             wheels[i] = w;
         }
 
-        var tyre = MeshBuilder.Tyre(WheelRadius, 0.34f, 0.3f);
-        var rim = MeshBuilder.Rim(0.3f, 0.3f);
+        var tyre = VehicleMeshes.Tyre(WheelRadius, 0.34f, 0.3f);
+        var rim = VehicleMeshes.Rim(0.3f, 0.3f);
 
         // Front beam axle: rides and rolls between the front wheels; the tyres spin on their knuckles.
         var frontAxle = Part(t, "Front axle", new Vector3(0, wheelY, FrontZ));
