@@ -15,7 +15,21 @@ public abstract class VehicleBase : Component
     public float time { get; private set; }
 
     /// <summary>While set, the vehicle does not simulate (no integration, no notification).</summary>
-    public bool paused { get; set; }
+    public bool paused
+    {
+        get => _paused;
+        set
+        {
+            if (value == _paused) return;
+            _paused = value;
+            OnPausedChanged(value);
+        }
+    }
+
+    private bool _paused;
+
+    /// <summary>Called when <see cref="paused"/> changes, before the next physics step.</summary>
+    protected virtual void OnPausedChanged(bool nowPaused) { }
 
     /// <summary>Set once the vehicle has prepared its body and is ready to simulate.</summary>
     public bool initialized { get; private set; }

@@ -45,6 +45,10 @@ public sealed class ClutchSettings
     public float maxTorque = 4500;
     /// <summary>Engine speed at which the automatic clutch is fully engaged.</summary>
     public float engagedRpm = 1100;
+    /// <summary>Engine speed at which the torque converter, turbine held, takes the engine's peak torque.</summary>
+    public float converterStallRpm = 1500;
+    /// <summary>Torque multiplication of the converter with the turbine held.</summary>
+    public float converterTorqueRatio = 2f;
 }
 
 public sealed class ChassisSettings
@@ -78,7 +82,7 @@ public sealed class AidSettings
 /// rigid body on the object it drives the body's velocity (and reads its speed back, so velocities
 /// restored from outside carry on); without one it moves the transform itself.
 /// </summary>
-public sealed class VehicleController : VehicleBase
+public sealed partial class VehicleController : VehicleBase
 {
     private const float G = 9.81f;
     private const float RpmToRad = MathF.PI / 30f;
@@ -125,6 +129,7 @@ public sealed class VehicleController : VehicleBase
         _shiftTimer = 0;
         _lock = 0;
         _tractionCut = 0;
+        if (axles.Count > 0) StopWheels();
         if (_running) _rpm = engine.idleRpm;
         Publish(0, 0, false, false, false, false, 0);
     }
@@ -149,6 +154,11 @@ public sealed class VehicleController : VehicleBase
 
     protected override void Integrate(float dt)
     {
+        if (axles.Count > 0 && cachedRigidbody is { IsKinematic: false })
+        {
+            IntegrateOnWheels(dt);
+            return;
+        }
         var input = data.GetChannel(0);
         float steer = Math.Clamp(input[InputId.Steer] / 10000f, -1f, 1f);
         float throttle = Math.Clamp(input[InputId.Throttle] / 10000f, 0f, 1f);
