@@ -54,7 +54,8 @@ public static class CatalogueTrucks
         bool Own(MeshRenderer r, SceneObject part) => r.Transform.IsChildOf(part.Transform);
         var passengers = rig.Root.GetComponentsInChildren<MeshRenderer>(true).Where(r => rig.Passengers.Any(p => Own(r, p))).ToArray();
         VehicleFarCopy.Add(rig.Root, rig.Root.GetComponentsInChildren<MeshRenderer>(true)
-            .Where(r => !passengers.Contains(r) && !Own(r, rig.BrakeLights) && !Own(r, rig.Disables)));
+            .Where(r => !passengers.Contains(r) && !Own(r, rig.BrakeLights) && !Own(r, rig.Disables)),
+            VehicleFarCopy.WheelStandIns(rig.Model.Tyre, rig.Model.Rim, rig.Model.Wheels[0].Radius, rig.Model.Wheels[0].Width));
         foreach (var r in passengers) r.DetailDistance = VehicleFarCopy.Distance;
 
         // The fifth wheel's hook, and the body on the layer a trailer's front passes over.
