@@ -42,6 +42,7 @@ public static class VehicleFarCopy
             else
                 data.Append(r.Mesh, r.Transform.LocalToWorld * toOwner);
             r.DetailDistance = r.DetailDistance > 0 ? MathF.Min(r.DetailDistance, Distance) : Distance;
+            r.AutoFarCopy = false;
         }
         var made = new List<MeshRenderer>();
         foreach (var material in order)
@@ -59,6 +60,7 @@ public static class VehicleFarCopy
             fr.SharedMaterial = material;
             fr.CastShadows = false;
             fr.FarFrom = Distance;
+            fr.AutoFarCopy = false;
             made.Add(fr);
         }
         return made;

@@ -23,6 +23,12 @@ public sealed class MeshRenderer : Component
     /// </summary>
     public float FarFrom { get; set; }
 
+    /// <summary>
+    /// Whether the host may draw an automatically simplified copy of the mesh while it is small on screen;
+    /// off for meshes whose owner brings its own far copy.
+    /// </summary>
+    public bool AutoFarCopy { get; set; } = true;
+
     public bool Visible => IsActiveAndEnabled && Mesh != null && SharedMaterial != null;
 
     /// <summary>The mesh's bounds moved into world space (the box around the transformed corners).</summary>

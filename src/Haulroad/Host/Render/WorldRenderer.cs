@@ -175,7 +175,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (gpu.Parts.Length == 1)
             {
                 float radius = (bounds.Max - bounds.Min).Length() * 0.5f;
-                bool small = radius * pixelsPerUnit < FarPixels * MathF.Max(dist, 0.01f) && _cache.FarMesh(r.Mesh!) != null;
+                bool small = r.AutoFarCopy && radius * pixelsPerUnit < FarPixels * MathF.Max(dist, 0.01f) && _cache.FarMesh(r.Mesh!) != null;
                 _opaque.Add((dist, r, small ? FarPart : 0));
                 continue;
             }

@@ -35,7 +35,8 @@ public class VehicleDetailTests
         Assert.InRange(near, 4000, 12000);
         Assert.InRange(far, 1, near / 4 - 1);
         // Every wheel and moving part is drawn near, and nothing of the detail is left standing far out.
-        Assert.All(rs.Where(r => r.FarFrom == 0 && r.Transform != brake), r => Assert.True(DrawnAt(r, Near) && !DrawnAt(r, Far), r.SceneObject.Name));
+        // Inside that distance nothing is swapped for a coarse copy of its own mesh (one flattens a tyre).
+        Assert.All(rs.Where(r => r.FarFrom == 0 && r.Transform != brake), r => Assert.True(DrawnAt(r, Near) && !DrawnAt(r, Far) && !r.AutoFarCopy, r.SceneObject.Name));
     }
 
     [Theory]
