@@ -15,7 +15,7 @@ namespace Haulroad.Game.Scenes;
 /// always in view, the truck and trailer tabs, readings, buy and owned windows, the paint shop, the
 /// settings with the cloud save, the daily-reward message, the notice and the loading screen.
 /// </summary>
-public static class MainMenuScene
+public static partial class MainMenuScene
 {
     /// <summary>Where the shown truck and trailer stand.</summary>
     public static readonly Vector3 TruckSpot = new(0, 0.05f, 0);
@@ -153,7 +153,7 @@ public static class MainMenuScene
     }
 
     /// <summary>Builds and binds the menu's widgets.</summary>
-    private sealed class MenuInterface
+    private sealed partial class MenuInterface
     {
         private static readonly Color Accent = Ui.AccentColor;
         private static readonly Color Subtle = new(0.75f, 0.77f, 0.8f);
@@ -190,6 +190,7 @@ public static class MainMenuScene
             _paint = BuildPaintShop();
             BuildTopBar();
             _settings = BuildSettings();
+            BuildLevelChoice();
             BuildMessages();
             BuildLoadingScreen();
             _board.paintshop = _paint.Panel;

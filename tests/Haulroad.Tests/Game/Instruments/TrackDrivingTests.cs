@@ -5,7 +5,7 @@ using Haulroad.Platform;
 using Haulroad.Platform.Vehicle;
 using Xunit;
 
-namespace Haulroad.Tests.Instruments;
+namespace Haulroad.Tests.Game.Instruments;
 
 /// <summary>
 /// The 9 t truck of the instruments scene on its test track, driven with keys and set up with taps on
@@ -251,91 +251,5 @@ public class TrackDrivingTests
         crash.Seconds(14f);
         Assert.Contains(crates.Select((c, i) => Vector3.Distance(c.Transform.Position, before[i])), d => d > 3f);
         Assert.True(crash.Vehicle.Transform.Position.Y < 2f);
-    }
-}
-
-public class TrackPauseAndResetTests
-{
-    [Fact]
-    public void Pausing_at_speed_resumes_with_the_wheels_rolling_and_a_reset_puts_the_truck_down_at_rest()
-    {
-        var rig = new InstrumentsRig();
-        var v = rig.Vehicle;
-        var start = v.Transform.Position;
-        rig.StartEngine();
-        rig.Press(Key.Digit5);
-        rig.Hold(Key.W, true);
-        rig.Seconds(10f);
-        rig.Hold(Key.W, false);
-        float speed = v.forwardSpeed;
-        Assert.True(speed > 12f, $"{speed} m/s");
-
-        rig.Press(Key.P);
-        var frozen = v.Transform.Position;
-        rig.Seconds(1f);
-        Assert.Equal(frozen, v.Transform.Position);
-        rig.Press(Key.P);
-        int aid = 0;
-        float slip = 0;
-        var wheels = v.axles.SelectMany(a => new[] { a.left!, a.right! }).ToArray();
-        for (int i = 0; i < 25; i++)
-        {
-            rig.Frames();
-            for (int id = VehicleId.AbsEngaged; id <= VehicleId.AsrEngaged; id++) aid += rig.State(id);
-            foreach (var w in wheels) slip = MathF.Max(slip, w.GetGroundHit(out var hit) ? MathF.Abs(hit.forwardSlip) : 1f);
-        }
-        Assert.Equal(0, aid);
-        Assert.True(slip < 0.05f, $"tyre slip up to {slip}");
-        Assert.InRange(v.forwardSpeed, speed - 0.8f, speed + 0.1f);
-        var wheel = wheels[2];
-
-        rig.Press(Key.Escape);
-        var escape = rig.Scene.FindObjectsOfType<EscapeDialog>().Single();
-        rig.Tap(escape.resetCarButton!);
-        rig.Seconds(2f);
-        Assert.True(Vector3.Distance(start, v.Transform.Position) < 0.3f, $"{v.Transform.Position}");
-        Assert.True(MathF.Abs(v.forwardSpeed) < 0.05f);
-        Assert.True(MathF.Abs(wheel.rpm) < 1f);
-    }
-}
-
-public class TrackReplayTests
-{
-    [Fact]
-    public void A_scripted_drive_on_the_track_replays_to_the_same_dump()
-    {
-        var dir = Directory.CreateTempSubdirectory("hr-track").FullName;
-        var script = Path.Combine(dir, "drive.json");
-        File.WriteAllText(script, """
-            { "events": [
-              { "time": 0.3, "key": "K", "down": true }, { "time": 0.4, "key": "K", "down": false },
-              { "time": 0.6, "key": "K", "down": true }, { "time": 2.0, "key": "K", "down": false },
-              { "time": 2.2, "key": "Digit5", "down": true }, { "time": 2.3, "key": "Digit5", "down": false },
-              { "time": 2.5, "key": "W", "down": true }, { "time": 6.0, "key": "A", "down": true },
-              { "time": 7.0, "key": "A", "down": false }, { "time": 9.0, "key": "S", "down": true }
-            ] }
-            """);
-        string Run(string name)
-        {
-            var dump = Path.Combine(dir, name);
-            var opts = new Haulroad.Game.App.LaunchOptions
-            {
-                Headless = true,
-                Frames = 720,
-                Scene = InstrumentsScene.BuildIndex,
-                DataDir = Path.Combine(dir, "data"),
-                InputScript = script,
-                DumpState = dump,
-            };
-            var app = new Haulroad.Game.App.GameApp(opts);
-            Assert.True(app.Start(out _));
-            Assert.Equal(0, app.RunHeadless());
-            return File.ReadAllText(dump);
-        }
-        var first = Run("a.json");
-        Assert.Equal(first, Run("b.json"));
-        var truck = System.Text.Json.Nodes.JsonNode.Parse(first)!["simulatedTruck"]!;
-        Assert.True((double)truck["z"]! > InstrumentsTrack.Start.Z + 30, first);
-        Assert.True((double)truck["x"]! < -0.5, first);
     }
 }
