@@ -24,8 +24,13 @@ public enum FogMode
 /// <param name="PixelLighting">Sun and ambient light worked out per pixel; off, per vertex (terrain vertices are dense enough for it).</param>
 /// <param name="TerrainMacro">Terrain carries a large-scale brightness variation that hides the tiling of its textures.</param>
 /// <param name="DetailScale">Multiplies each renderer's <see cref="MeshRenderer.DetailDistance"/>.</param>
+/// <param name="ShadowMapSize">Texels per side of the sun's shadow map; 0 draws a contact shadow under each body instead.</param>
+/// <param name="ShadowDistance">Radius in metres of the area around the camera the shadow map covers.</param>
+/// <param name="GrassDistance">Metres up to which grass clumps are drawn (capped by each terrain's own distance); 0 draws no grass.</param>
+/// <param name="SoftShadows">Shadow edges filtered over nine map samples instead of four.</param>
 public sealed record QualityLevel(string Name, float TerrainDetail, float DrawDistance, float ParticleBudget, bool Specular, int TerrainLayers, int Anisotropy,
-    float RenderScale, bool PixelLighting, bool TerrainMacro, float DetailScale);
+    float RenderScale, bool PixelLighting, bool TerrainMacro, float DetailScale,
+    int ShadowMapSize = 0, float ShadowDistance = 0, float GrassDistance = 0, bool SoftShadows = false);
 
 /// <summary>
 /// Engine-wide drawing settings the game changes at run time: fog, ambient light, quality level,
@@ -38,10 +43,10 @@ public sealed class RenderSettings
     {
         new QualityLevel("Very Low", 0.5f, 350f, 0.25f, false, 2, 0, 0.5f, false, false, 0.5f),
         new QualityLevel("Low", 0.6f, 500f, 0.5f, true, 3, 0, 0.6f, false, true, 0.65f),
-        new QualityLevel("Medium", 1f, 700f, 0.75f, true, 4, 1, 1f, true, true, 1f),
-        new QualityLevel("High", 1.5f, 1000f, 1f, true, 4, 4, 1f, true, true, 1.5f),
-        new QualityLevel("Very High", 2f, 1500f, 1f, true, 4, 8, 1f, true, true, 2f),
-        new QualityLevel("Ultra", 3f, 2500f, 1f, true, 4, 16, 1f, true, true, 3f),
+        new QualityLevel("Medium", 1f, 700f, 0.75f, true, 4, 1, 1f, true, true, 1f, 1024, 35f, 45f),
+        new QualityLevel("High", 1.5f, 1000f, 1f, true, 4, 4, 1f, true, true, 1.5f, 2048, 50f, 70f, true),
+        new QualityLevel("Very High", 2f, 1500f, 1f, true, 4, 8, 1f, true, true, 2f, 2048, 80f, 110f, true),
+        new QualityLevel("Ultra", 3f, 2500f, 1f, true, 4, 16, 1f, true, true, 3f, 4096, 100f, 180f, true),
     };
 
     /// <summary>The level a new player starts on (the settings menu writes the same on its first run).</summary>
