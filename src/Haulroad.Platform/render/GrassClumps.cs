@@ -51,10 +51,10 @@ public static class GrassClumps
                 float u = (gx + 0.15f + 0.7f * Unit(seed, 1)) / res, v = (gz + 0.15f + 0.7f * Unit(seed, 2)) / res;
                 var root = new Vector3(surface.Origin.X + u * surface.Size.X, 0, surface.Origin.Z + v * surface.Size.Z);
                 root.Y = HeightAt(surface, u, v) - 0.03f;
-                float width = MathEx.LerpUnclamped(proto.MinWidth, proto.MaxWidth, Unit(seed, 3)) * 1.6f;
-                float height = MathEx.LerpUnclamped(proto.MinHeight, proto.MaxHeight, Unit(seed, 4)) * 1.3f;
+                float width = MathEx.LerpUnclamped(proto.MinWidth, proto.MaxWidth, Unit(seed, 3)) * 2f;
+                float height = MathEx.LerpUnclamped(proto.MinHeight, proto.MaxHeight, Unit(seed, 4)) * 1.6f;
                 var tint = Color.Lerp(proto.HealthyColor, proto.DryColor, Unit(seed, 5));
-                var foot = new Color(tint.r * 0.55f, tint.g * 0.6f, tint.b * 0.55f, 1);
+                var foot = new Color(tint.r * 0.7f, tint.g * 0.75f, tint.b * 0.7f, 1);
                 int cards = Math.Clamp((n + 1) / 2, 1, 3);
                 float turn = Unit(seed, 6) * MathF.PI;
                 var lean = new Vector3(Unit(seed, 7) - 0.5f, 0, Unit(seed, 8) - 0.5f) * (height * 0.35f);

@@ -27,7 +27,7 @@ public enum FogMode
 /// <param name="ShadowMapSize">Texels per side of the sun's shadow map; 0 draws a contact shadow under each body instead.</param>
 /// <param name="ShadowDistance">Radius in metres of the area around the camera the shadow map covers.</param>
 /// <param name="GrassDistance">Metres up to which grass clumps are drawn (capped by each terrain's own distance); 0 draws no grass.</param>
-/// <param name="SoftShadows">Shadow edges filtered over nine map samples instead of four.</param>
+/// <param name="SoftShadows">Shadow edges filtered over a three-texel box (sixteen map samples) instead of one texel (four).</param>
 public sealed record QualityLevel(string Name, float TerrainDetail, float DrawDistance, float ParticleBudget, bool Specular, int TerrainLayers, int Anisotropy,
     float RenderScale, bool PixelLighting, bool TerrainMacro, float DetailScale,
     int ShadowMapSize = 0, float ShadowDistance = 0, float GrassDistance = 0, bool SoftShadows = false);

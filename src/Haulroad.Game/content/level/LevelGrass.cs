@@ -29,8 +29,8 @@ public static class LevelGrass
                 MaxWidth = 0.7f,
                 MinHeight = 0.25f,
                 MaxHeight = 0.55f,
-                HealthyColor = new Color(0.42f, 0.58f, 0.22f),
-                DryColor = new Color(0.66f, 0.62f, 0.34f),
+                HealthyColor = new Color(0.5f, 0.74f, 0.26f),
+                DryColor = new Color(0.74f, 0.7f, 0.38f),
             },
         };
         int rows = splat.GetLength(0), cols = splat.GetLength(1);
@@ -41,7 +41,7 @@ public static class LevelGrass
                 int sr = Math.Min(rows - 1, (int)((r + 0.5f) / Resolution * rows)), sc = Math.Min(cols - 1, (int)((c + 0.5f) / Resolution * cols));
                 float w = splat[sr, sc, (int)LevelTerrainLayer.Grass];
                 if (w < MinWeight) continue;
-                float chance = 0.15f + 0.45f * (w - MinWeight) / (1 - MinWeight);
+                float chance = 0.3f + 0.6f * (w - MinWeight) / (1 - MinWeight);
                 uint h = (uint)(r * 73856093) ^ (uint)(c * 19349663);
                 h ^= h >> 13;
                 h *= 0x5BD1E995u;

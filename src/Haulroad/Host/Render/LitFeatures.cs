@@ -21,6 +21,6 @@ internal enum LitFeatures
     VertexLighting = 16,
     /// <summary>The sun's light is dimmed where the shadow map says something stands between.</summary>
     Shadows = 32,
-    /// <summary>Shadow edges filtered over nine map samples instead of four.</summary>
+    /// <summary>Shadow edges filtered over a three-texel box (sixteen map samples) instead of one texel (four).</summary>
     SoftShadows = 64,
 }

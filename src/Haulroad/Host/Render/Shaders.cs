@@ -116,19 +116,30 @@ internal static class Shaders
             vec3 p = fragShadowPos.xyz * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float ref = p.z - shadowParams.y;
+            // Compares at the texels around the point, weighted by where it falls between them, so edges are smooth ramps rather than stairs.
             float t = shadowParams.x;
-            float lit = 0.0;
+            vec2 tc = p.xy / t - 0.5;
+            vec2 f = fract(tc);
+            vec2 base = (floor(tc) + 0.5) * t;
         #ifdef SOFT_SHADOWS
-            for (int j = -1; j <= 1; j++)
-                for (int i = -1; i <= 1; i++)
-                    lit += step(ref, texture(SHADOW_MAP, p.xy + vec2(i, j) * t).r);
+            // A three-texel box: four by four compares, the outer rows and columns weighted by the fraction.
+            float lit = 0.0;
+            for (int j = 0; j < 4; j++)
+            {
+                float wy = j == 0 ? 1.0 - f.y : (j == 3 ? f.y : 1.0);
+                for (int i = 0; i < 4; i++)
+                {
+                    float wx = i == 0 ? 1.0 - f.x : (i == 3 ? f.x : 1.0);
+                    lit += wx * wy * step(ref, texture(SHADOW_MAP, base + vec2(i - 1, j - 1) * t).r);
+                }
+            }
             lit *= 1.0 / 9.0;
         #else
-            lit += step(ref, texture(SHADOW_MAP, p.xy + vec2(-0.5, -0.5) * t).r);
-            lit += step(ref, texture(SHADOW_MAP, p.xy + vec2(0.5, -0.5) * t).r);
-            lit += step(ref, texture(SHADOW_MAP, p.xy + vec2(-0.5, 0.5) * t).r);
-            lit += step(ref, texture(SHADOW_MAP, p.xy + vec2(0.5, 0.5) * t).r);
-            lit *= 0.25;
+            float s00 = step(ref, texture(SHADOW_MAP, base).r);
+            float s10 = step(ref, texture(SHADOW_MAP, base + vec2(t, 0.0)).r);
+            float s01 = step(ref, texture(SHADOW_MAP, base + vec2(0.0, t)).r);
+            float s11 = step(ref, texture(SHADOW_MAP, base + vec2(t, t)).r);
+            float lit = mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
         #endif
             // Fades out towards the rim of the covered square instead of ending at a line.
             vec2 e = abs(p.xy * 2.0 - 1.0);
@@ -258,7 +269,7 @@ internal static class Shaders
 
     /// <summary>
     /// Vertex and fragment source of the terrain splat shader for 1..4 layers; shadows (0 none, 1 four
-    /// samples, 2 nine) read the map from the sampler shadowMap.
+    /// samples, 2 sixteen) read the map from the sampler shadowMap.
     /// </summary>
     public static (string vs, string fs) Terrain(int layers, bool macro, bool vertexLighting, bool specular, int shadows = 0)
     {

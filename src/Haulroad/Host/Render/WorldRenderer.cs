@@ -56,7 +56,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly Dictionary<int, ShaderProgram> _grassPrograms = new();
     private readonly RTexture _blades;
 
-    /// <summary>0 without a shadow map this frame, 1 with four samples per lookup, 2 with nine.</summary>
+    /// <summary>0 without a shadow map this frame, 1 with four samples per lookup, 2 with sixteen.</summary>
     private int _shadows;
 
     /// <summary>Renderers drawn into the shadow map in the last frame.</summary>
@@ -505,6 +505,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private static Platform.Render.Texture2D BladeTexture(int size = 64)
     {
         var t = new Platform.Render.Texture2D(size, size, "GrassBlades") { Repeat = false };
+        // The gaps carry the blades' colour at no cover, so smaller mip levels do not darken their rims.
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++) t.SetPixel(x, y, new PColor(0.85f, 0.85f, 0.85f, 0));
         var rng = new Random(7);
         for (int b = 0; b < 11; b++)
         {
