@@ -3,6 +3,8 @@ using Haulroad.Host;
 using Haulroad.Host.Audio;
 using Haulroad.Host.Ui;
 
+WindowsConsole.AttachToParent();
+
 var parsed = LaunchOptions.Parse(args);
 if (parsed.Output != null)
 {

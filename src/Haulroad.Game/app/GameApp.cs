@@ -55,6 +55,7 @@ public sealed class GameApp
         // The largest grid the game saves is the driving level's height map.
         Store = new SaveStore(DataDir, Engine.Log, largestGridSide: Content.Level.LevelLayout.Resolution);
         Engine.SetService(Store);
+        Menu.DesktopPreferences.ApplyAll(Engine, Store);
         Cloud = CloudStore.Open(options.Cloud, DataDir, Engine);
         Engine.SetService(Cloud);
         Services = new GameServices(DataDir, Engine, Cloud);
@@ -147,10 +148,14 @@ public sealed class GameApp
         return true;
     }
 
+    /// <summary>Set when the player pressed the screenshot key (F12); the windowed host takes the picture and clears it.</summary>
+    public bool ScreenshotAsked { get; set; }
+
     /// <summary>One frame: due script events (on the unscaled clock, which runs through pauses and adverts), then the engine's frame.</summary>
     public void Frame(float dt)
     {
         _script?.ApplyDue(Engine.Input, Engine.Time.UnscaledTimeAsDouble);
+        if (Engine.Input.Raw.GetKeyDown(Key.F12)) ScreenshotAsked = true;
         HoldTheGameUnderAdverts();
         Engine.Tick(dt);
     }

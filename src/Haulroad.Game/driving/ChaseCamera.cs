@@ -59,6 +59,26 @@ public sealed class ChaseCamera : Component
 
     public float towheight = 2.5f;
 
+    /// <summary>The player may look around this camera (right mouse button held, or the right stick), springing back on release.</summary>
+    public bool look;
+
+    /// <summary>Look speed factor from the settings (0.2..3).</summary>
+    public float looksensitivity = 1f;
+
+    /// <summary>Moving the mouse or stick up looks down.</summary>
+    public bool lookinvert;
+
+    /// <summary>Degrees of look per pixel of mouse travel at sensitivity 1.</summary>
+    public const float DegreesPerPixel = 0.25f;
+
+    /// <summary>Seconds the view takes to spring most (63 %) of the way back once let go.</summary>
+    public const float SpringTime = 0.2f;
+
+    /// <summary>Look offset now: degrees about the vertical (positive: the camera swings clockwise) and up (positive: from higher).</summary>
+    public float lookyaw, lookpitch;
+
+    private bool _readPrefs;
+
     private struct Smoothing
     {
         public float Yaw;
@@ -96,7 +116,9 @@ public sealed class ChaseCamera : Component
     public override void LateUpdate()
     {
         if (target == null) return;
+        if ((orbit || look) && ResetPressed()) ResetView();
         if (orbit) ReadOrbitInput();
+        else if (look) ReadLookInput();
         if (!_placed) Snap();
         // The latest step's smoothing is shown now and committed before the next step.
         var shown = _state;
@@ -129,10 +151,12 @@ public sealed class ChaseCamera : Component
         var flat = new Vector3(f.X, 0, f.Z);
         var anchor = t.Position + (flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) * lookforward : Vector3.Zero);
         var look = new Vector3(anchor.X, s.LookY, anchor.Z);
-        float yaw = (s.Yaw + orbityaw) * MathEx.Deg2Rad;
+        float yaw = (s.Yaw + orbityaw + lookyaw) * MathEx.Deg2Rad;
         var back = new Vector3(-MathF.Sin(yaw), 0, -MathF.Cos(yaw));
         s.Tow += ((Towing() ? 1f : 0f) - s.Tow) * Blend(dt, 1f);
-        var offset = back * (distance + s.Tow * towdistance) * zoom + Vector3.UnitY * (height + s.Tow * towheight) * zoom;
+        float pitch = lookpitch * MathEx.Deg2Rad;
+        float across = (distance + s.Tow * towdistance) * zoom, up = (height + s.Tow * towheight) * zoom;
+        var offset = back * (across * MathF.Cos(pitch)) + Vector3.UnitY * (up + across * MathF.Sin(pitch));
 
         // Pull in at once when blocked; ease back out.
         float free = FreeFraction(look, offset);
@@ -140,7 +164,8 @@ public sealed class ChaseCamera : Component
         var pos = look + offset * s.PullIn;
         pos.Y = MathF.Max(pos.Y, GroundHeight(pos) + clearance);
 
-        var ahead = look + new Vector3(MathF.Sin(s.Yaw * MathEx.Deg2Rad), 0, MathF.Cos(s.Yaw * MathEx.Deg2Rad)) * lookahead;
+        float aim = (s.Yaw + lookyaw) * MathEx.Deg2Rad;
+        var ahead = look + new Vector3(MathF.Sin(aim), 0, MathF.Cos(aim)) * lookahead;
         _position = pos;
         _rotation = MathEx.LookRotation(ahead - pos);
     }
@@ -204,6 +229,59 @@ public sealed class ChaseCamera : Component
             best = MathF.Max(best, o.Y + terrain.SampleHeight(p));
         }
         return best;
+    }
+
+    /// <summary>Back behind the truck at once (the reset-camera binding); the high camera also drops its orbit and zoom.</summary>
+    public void ResetView()
+    {
+        lookyaw = lookpitch = 0;
+        if (orbit)
+        {
+            orbityaw = 0;
+            zoom = 1f;
+        }
+    }
+
+    private bool ResetPressed()
+    {
+        var input = Engine.Input;
+        var reset = ControlBindings.Get(ControlBindings.LookReset);
+        return reset.Keys.Any(input.GetKeyDown) || reset.Pad.Any(input.GetButtonDown);
+    }
+
+    private void ReadLookInput()
+    {
+        var input = Engine.Input;
+        if (!_readPrefs && Engine.GetService<SaveStore>() is { } store)
+        {
+            _readPrefs = true;
+            looksensitivity = Menu.DesktopPreferences.LoadLookSensitivity(store);
+            lookinvert = Menu.DesktopPreferences.LoadLookInvert(store);
+        }
+        float flip = lookinvert ? -1f : 1f;
+        float dt = Time.UnscaledDeltaTime;
+        var stick = new Vector2(input.GetAxis(GamepadAxis.RightX), input.GetAxis(GamepadAxis.RightY));
+        if (input.SecondaryHeld)
+        {
+            var d = input.MouseDelta * DegreesPerPixel * looksensitivity;
+            lookyaw = MathEx.Wrap180(lookyaw + d.X);
+            lookpitch = Math.Clamp(lookpitch + d.Y * flip, -12f, 50f);
+        }
+        else if (stick.LengthSquared() > 0.02f)
+        {
+            // The stick's deflection is the look: full left looks 120° round, full up 40° from above.
+            float k = Math.Clamp(looksensitivity, 0.2f, 3f);
+            lookyaw = Math.Clamp(stick.X * 120f * k, -179f, 179f);
+            lookpitch = Math.Clamp(stick.Y * 40f * k * flip, -12f, 50f);
+        }
+        else
+        {
+            float keep = 1f - Blend(dt, SpringTime);
+            lookyaw *= keep;
+            lookpitch *= keep;
+            if (MathF.Abs(lookyaw) < 0.5f) lookyaw = 0;
+            if (MathF.Abs(lookpitch) < 0.5f) lookpitch = 0;
+        }
     }
 
     private void ReadOrbitInput()

@@ -32,19 +32,10 @@ public sealed class DrivingControls
     public required Button Pause { get; init; }
     public required Slider FuelGauge { get; init; }
 
-    /// <summary>The keys and pad controls, one line each, for the help panel.</summary>
-    public static IReadOnlyList<(string action, string keys, string pad)> Bindings { get; } = new[]
-    {
-        ("Accelerate", "W / Up", "Right trigger"),
-        ("Brake, reverse when stopped", "S / Down", "Left trigger"),
-        ("Steer left / right", "A / Left, D / Right", "Left stick, d-pad"),
-        ("Handbrake", "Space", "A"),
-        ("Change camera", "C", "Y"),
-        ("Orbit / zoom the high camera", "Q / E, mouse wheel", "Right stick"),
-        ("Detach trailer", "T", "B"),
-        ("Tow to last checkpoint", "R", "X"),
-        ("Pause", "Esc", "Start"),
-    };
+    /// <summary>The keys and pad controls of driving, one line each, from <see cref="ControlBindings"/>.</summary>
+    public static IReadOnlyList<(string action, string keys, string pad)> Bindings { get; } =
+        ControlBindings.Defaults.Where(a => a.Scope == ControlScope.Driving)
+            .Select(a => (a.Name, ControlBindings.KeysText(a), ControlBindings.PadText(a))).ToArray();
 
     /// <summary>
     /// Builds the overlay under <paramref name="canvas"/> and binds it. <paramref name="level"/> (may be
@@ -60,31 +51,31 @@ public sealed class DrivingControls
         root.Stretch();
 
         var accelerator = Pedal(root.Transform, "Accelerator", "GO", new Vector2(1, 0), new Vector2(-50, 50), new Vector2(200, 300));
-        accelerator.HoldKeys = new[] { Key.W, Key.Up };
+        accelerator.HoldKeys = ControlBindings.Get(ControlBindings.Accelerate).Keys;
         accelerator.HoldAxis = GamepadAxis.RightTrigger;
         accelerator.OnHold.AddListener(mediator.accelerator);
 
         var brake = Pedal(root.Transform, "Brake", "BRAKE", new Vector2(1, 0), new Vector2(-280, 50), new Vector2(200, 220));
-        brake.HoldKeys = new[] { Key.S, Key.Down };
+        brake.HoldKeys = ControlBindings.Get(ControlBindings.Brake).Keys;
         brake.HoldAxis = GamepadAxis.LeftTrigger;
         brake.OnHold.AddListener(mediator.brakes);
 
         var handbrake = Pedal(root.Transform, "Handbrake", "HAND\nBRAKE", new Vector2(1, 0), new Vector2(-280, 300), new Vector2(200, 120));
-        handbrake.HoldKeys = new[] { Key.Space };
-        handbrake.HoldPadButtons = new[] { GamepadButton.A };
+        handbrake.HoldKeys = ControlBindings.Get(ControlBindings.Handbrake).Keys;
+        handbrake.HoldPadButtons = ControlBindings.Get(ControlBindings.Handbrake).Pad;
         handbrake.OnHold.AddListener(mediator.handbrake);
 
         var steerButtons = Ui.CreateElement(root.Transform, "steerbuttons");
         steerButtons.Stretch();
         var left = Pedal(steerButtons.Transform, "SteerLeft", "<", new Vector2(0, 0), new Vector2(50, 50), new Vector2(220, 220));
-        left.HoldKeys = new[] { Key.A, Key.Left };
-        left.HoldPadButtons = new[] { GamepadButton.DpadLeft };
+        left.HoldKeys = ControlBindings.Get(ControlBindings.SteerLeft).Keys;
+        left.HoldPadButtons = ControlBindings.Get(ControlBindings.SteerLeft).Pad;
         left.HoldAxis = GamepadAxis.LeftX;
         left.HoldAxisSign = -1;
         left.OnHold.AddListener(mediator.left);
         var right = Pedal(steerButtons.Transform, "SteerRight", ">", new Vector2(0, 0), new Vector2(300, 50), new Vector2(220, 220));
-        right.HoldKeys = new[] { Key.D, Key.Right };
-        right.HoldPadButtons = new[] { GamepadButton.DpadRight };
+        right.HoldKeys = ControlBindings.Get(ControlBindings.SteerRight).Keys;
+        right.HoldPadButtons = ControlBindings.Get(ControlBindings.SteerRight).Pad;
         right.HoldAxis = GamepadAxis.LeftX;
         right.HoldAxisSign = 1;
         right.OnHold.AddListener(mediator.right);
@@ -93,18 +84,18 @@ public sealed class DrivingControls
         wheelGroup.Stretch();
         var wheel = Ui.CreateSteeringWheel(wheelGroup.Transform, "SteeringWheel", 380);
         wheel.RectTransform.Place(new Vector2(0, 0), new Vector2(50, 40), new Vector2(380, 380));
-        wheel.LeftKeys = new[] { Key.A, Key.Left };
-        wheel.RightKeys = new[] { Key.D, Key.Right };
+        wheel.LeftKeys = ControlBindings.Get(ControlBindings.SteerLeft).Keys;
+        wheel.RightKeys = ControlBindings.Get(ControlBindings.SteerRight).Keys;
         wheel.SceneObject.AddComponent<PadWheelSteer>().wheel = wheel;
         mediator.steeringwheel = wheel;
 
-        var camera = Small(root.Transform, "Camera", "CAM", 0, Key.C, GamepadButton.Y);
+        var camera = Small(root.Transform, "Camera", "CAM", 0, ControlBindings.Get(ControlBindings.Camera));
         camera.OnHold.AddListener(down => { if (down) mediator.changecamera(); });
-        var detach = Small(root.Transform, "Detach", "DETACH", 1, Key.T, GamepadButton.B);
+        var detach = Small(root.Transform, "Detach", "DETACH", 1, ControlBindings.Get(ControlBindings.Detach));
         detach.OnHold.AddListener(down => { if (down) mediator.detachtrail(); });
-        var tow = Small(root.Transform, "Tow", "TOW", 2, Key.R, GamepadButton.X);
+        var tow = Small(root.Transform, "Tow", "TOW", 2, ControlBindings.Get(ControlBindings.Tow));
         tow.OnHold.AddListener(down => { if (down) level?.resetOp(); });
-        var pause = Small(root.Transform, "Pause", "II", 3, Key.Escape, GamepadButton.Start);
+        var pause = Small(root.Transform, "Pause", "II", 3, ControlBindings.Get(ControlBindings.Pause));
         pause.OnHold.AddListener(down =>
         {
             if (!down || level == null) return;
@@ -118,6 +109,10 @@ public sealed class DrivingControls
         gauge.Interactable = false;
         gauge.DisabledTint = Color.White;
         mediator.fueindicator = gauge;
+
+        var visibility = root.SceneObject.AddComponent<TouchControlsVisibility>();
+        visibility.buttons = new[] { accelerator, brake, handbrake, left, right };
+        visibility.wheel = wheel;
 
         if (level != null)
         {
@@ -153,12 +148,12 @@ public sealed class DrivingControls
     }
 
     /// <summary>A round button of the top-right row (slot 0 rightmost) that acts on press.</summary>
-    private static Button Small(Transform parent, string name, string caption, int slot, Key key, GamepadButton pad)
+    private static Button Small(Transform parent, string name, string caption, int slot, ControlAction action)
     {
         var b = Ui.CreateButton(parent, name, caption, 28);
         b.RectTransform.Place(new Vector2(1, 1), new Vector2(-40 - slot * 170, -40), new Vector2(150, 90));
-        b.HoldKeys = new[] { key };
-        b.HoldPadButtons = new[] { pad };
+        b.HoldKeys = action.Keys;
+        b.HoldPadButtons = action.Pad;
         return b;
     }
 }

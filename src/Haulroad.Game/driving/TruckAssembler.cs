@@ -85,6 +85,7 @@ public static class TruckAssembler
         var camParent = cameraParent ?? Child(root, "cameras", Vector3.Zero, Quaternion.Identity).Transform;
         var chaseObj = CameraObject(anchors.chase, camParent, "ChaseCamera", new Vector3(0, chassis.ChaseHeight, -chassis.ChaseDistance), Quaternion.Identity, 60f);
         var chase = chaseObj.AddComponent<ChaseCamera>();
+        chase.look = true;
         chase.target = root.Transform;
         chase.targetBody = rb;
         chase.distance = chassis.ChaseDistance;
@@ -111,6 +112,8 @@ public static class TruckAssembler
         var sounds = root.GetComponent<soundeffects>() ?? root.AddComponent<soundeffects>();
         sounds.engine = Sound(root, "engine", GameSounds.Engine, loop: true, volume: 0.55f, playOnAwake: true);
         sounds.turbo = Sound(root, "turbo", GameSounds.Turbo, loop: true, volume: 0.12f, playOnAwake: true);
+        sounds.engine.Group = AudioGroup.Engine;
+        sounds.turbo.Group = AudioGroup.Engine;
         sounds.gravel = Sound(root, "gravel", GameSounds.Gravel, loop: true, volume: 0.35f);
         sounds.mud = Sound(root, "mud", GameSounds.Mud, loop: true, volume: 0.45f);
         sounds.water = Sound(root, "water", GameSounds.Water, loop: false, volume: 0.6f);

@@ -36,12 +36,18 @@ public sealed class graphics : Component
         }
         ShowSteering(store.LoadBool("steeringbut"));
         Engine.Render.SetQualityLevel(store.LoadInt("quallevel"));
-        ApplyResolution(store.LoadFloat("sfactor"));
+        ApplyResolution(SavedFactor(store));
         Engine.Render.Fog = store.LoadBool("fog");
         setbutts();
         // Apply without touching the slider keeps the scale in effect.
-        factor = store.LoadFloat("sfactor");
+        factor = SavedFactor(store);
     }
+
+    /// <summary>
+    /// The saved scale; an absent one (the first run, before the profile writes it) is full resolution,
+    /// read without a warning per look.
+    /// </summary>
+    private static float SavedFactor(SaveStore store) => store.Exists("sfactor") ? store.LoadFloat("sfactor") : 0;
 
     /// <summary>Quality level := the smallest whole number at or above <paramref name="val"/>, saved at once.</summary>
     public void setqualitylevels(float val)
@@ -89,7 +95,7 @@ public sealed class graphics : Component
     {
         var store = Store;
         textures?.SetValueWithoutNotify(store.LoadInt("quallevel"));
-        float s = store.LoadFloat("sfactor");
+        float s = SavedFactor(store);
         resolution?.SetValueWithoutNotify(s == 0 ? resolution.MaxValue : s);
         fogbutt?.SetIsOnWithoutNotify(store.LoadBool("fog"));
     }
@@ -105,6 +111,8 @@ public sealed class graphics : Component
     {
         var store = Store;
         var (w, h) = ScaledSize(s, store.LoadInt("screenw"), store.LoadInt("screenh"));
+        // In a window the scale applies to the window's own size; the window mode is the player's own choice.
+        Engine.Render.ResolutionScale = s;
         Engine.Render.SetResolution(w, h, true);
     }
 

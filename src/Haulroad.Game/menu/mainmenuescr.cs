@@ -175,6 +175,8 @@ public sealed class mainmenuescr : Component
             store.Save("streak", streak + 1);
             store.Save("money", store.LoadFloat("money") + r);
         });
+        // The label shows the paid balance at once, not only at the next purchase.
+        if (moneydisp != null) moneydisp.Text = MoneyText.Amount(store.LoadFloat("money"));
         if (alerttext != null)
         {
             alerttext.Text = string.Format(CultureInfo.InvariantCulture,
@@ -238,13 +240,20 @@ public sealed class mainmenuescr : Component
     }
 
     /// <summary>Shows the next truck or trailer of the catalogue, wrapping round after the last.</summary>
-    public void nextcar()
+    public void nextcar() => Step(1);
+
+    /// <summary>The previous button: <see cref="nextcar"/>'s rules stepping backwards (before the first entry comes the last).</summary>
+    public void previouscar() => Step(-1);
+
+    private void Step(int direction)
     {
         var store = Store;
         if (vechmode == "car")
         {
             if (cars.Length == 0) return;
-            currentcar = currentcar >= cars.Length - 1 ? 0 : currentcar + 1;
+            currentcar = direction > 0
+                ? (currentcar >= cars.Length - 1 ? 0 : currentcar + 1)
+                : (currentcar <= 0 || currentcar > cars.Length - 1 ? cars.Length - 1 : currentcar - 1);
             RemoveShown(spawnedcar);
             ShowCar(cars[currentcar]);
             store.Save("selectedcar", carspec!.carname);
@@ -255,7 +264,9 @@ public sealed class mainmenuescr : Component
         else
         {
             if (trailers.Length == 0) return;
-            currenttrailer = currenttrailer >= trailers.Length - 1 ? 0 : currenttrailer + 1;
+            currenttrailer = direction > 0
+                ? (currenttrailer >= trailers.Length - 1 ? 0 : currenttrailer + 1)
+                : (currenttrailer <= 0 || currenttrailer > trailers.Length - 1 ? trailers.Length - 1 : currenttrailer - 1);
             RemoveShown(spawnedtrailer);
             ShowTrailer(trailers[currenttrailer]);
             if (store.Exists(TrailerKey(currenttrailer))) store.Save("selectedtrailer", currenttrailer);

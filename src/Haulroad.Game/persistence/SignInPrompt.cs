@@ -57,6 +57,11 @@ public sealed class SignInPrompt : Component
     public override void Awake()
     {
         Build();
+        // Esc / pad B decline, Enter / pad A sign in, like every dialog.
+        var keys = Window!.SceneObject.AddComponent<DialogScope>();
+        keys.OnCancel = Cancel;
+        keys.Default = SignInButton;
+        keys.Attach();
         _services = Engine.GetService<GameServices>();
         if (_services != null) _services.SignInPromptOpened += Open;
     }

@@ -25,6 +25,7 @@ public sealed class DrivingLevelWidgets
     public required DrivingControls Controls { get; init; }
     public required MissionInterface Missions { get; init; }
     public required MapPanel Map { get; init; }
+    public required DrivingHud Hud { get; init; }
 }
 
 /// <summary>
@@ -73,11 +74,14 @@ public static class DrivingLevelInterface
         fuelBox.PointerTarget = false;
 
         var drive = DrivingControls.Build(root, controls, manager, fullFuel);
+        var hud = BuildHud(root, manager);
 
         // The map under the top-right button row.
         var mapPanel = MapPanels.Create(root, map, picture: mapPicture);
         mapPanel.Window.RectTransform.Place(new Vector2(1, 1), new Vector2(-30, -150),
             new Vector2(MapPanels.PictureSize + 24, MapPanels.PictureSize + 24));
+        var legend = MapPanels.CreateLegend(root, mapPanel.Window.RectTransform);
+        legend.Place(new Vector2(1, 1), new Vector2(-30 - MapPanels.PictureSize - 24 - 8, -330), new Vector2(180, 268));
 
         var notification = MissionPanels.CreateNotification(root);
         notification.Panel.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(-110, -170), new Vector2(1000, 130));
@@ -97,7 +101,7 @@ public static class DrivingLevelInterface
 
         var missions = MissionPanels.Create(root);
 
-        var pausePanel = Ui.CreateTogglePanel(root, "Paused", new Vector2(640, 520), closeButton: false);
+        var pausePanel = Ui.CreateTogglePanel(root, "Paused", new Vector2(640, 300 + (sceneButtons.Count + 2) * 110), closeButton: false);
         var pausedTitle = Ui.CreateText(pausePanel.Transform, "Title", "Paused", 56, bold: true);
         pausedTitle.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(560, 90));
 
@@ -120,6 +124,7 @@ public static class DrivingLevelInterface
             Controls = drive,
             Missions = missions,
             Map = mapPanel,
+            Hud = hud,
         };
         Wire(w, manager, ads, cargo, passengers, sceneButtons);
         return w;
@@ -134,6 +139,11 @@ public static class DrivingLevelInterface
 
         w.IntroNeverShow.OnValueChanged.AddListener(manager.intronevershow);
         w.IntroClose.OnClick.AddListener(manager.closeintro);
+        // Enter / pad A close the intro; Esc still pauses over it (it only tells, it asks nothing).
+        var introKeys = w.Intro.AddComponent<DialogScope>();
+        introKeys.OnCancel = null;
+        introKeys.Default = w.IntroClose;
+        introKeys.Attach();
 
         // The controls' pause button (and Esc) pause and resume the game; the window follows.
         void ShowPaused()
@@ -151,16 +161,92 @@ public static class DrivingLevelInterface
             manager.Pause(false);
             ShowPaused();
         });
-        float y = -270;
+        float y = -260;
         foreach (int index in sceneButtons)
         {
             string caption = index == SceneIndex.MainMenu ? "Main menu" : index == SceneIndex.DrivingLevel ? "Restart level" : $"Scene {index}";
             var b = Ui.CreateButton(w.PausePanel.Transform, "Scene " + index, caption, 36);
-            b.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(420, 100));
+            b.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(420, 96));
             int target = index;
             b.OnClick.AddListener(() => manager.openlevel(target));
-            y -= 120;
+            y -= 110;
         }
+
+        var scene = manager.Scene!;
+        var controlsPage = ControlsPage.Create(scene);
+        var controls = Ui.CreateButton(w.PausePanel.Transform, "Controls", "Controls", 36);
+        controls.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(420, 96));
+        controls.OnClick.AddListener(controlsPage.TurnOn);
+        y -= 110;
+        var quitConfirm = Dialogs.CreateQuitConfirmation(scene);
+        var quit = Ui.CreateButton(w.PausePanel.Transform, "Quit", "Quit game", 36);
+        quit.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(420, 96));
+        quit.Color = new Color(0.45f, 0.14f, 0.12f, 0.92f);
+        quit.OnClick.AddListener(quitConfirm.TurnOn);
+
+        // Losing the window's focus pauses through the same pause.
+        var focus = w.Canvas.SceneObject.AddComponent<Menu.FocusPause>();
+        focus.isPaused = () => manager.Engine.Time.TimeScale == 0f;
+        focus.pause = () =>
+        {
+            manager.Pause(true);
+            ShowPaused();
+        };
+
+        // The pause window is a dialog: Esc / pad B resume, Enter / pad A press Resume or the focused button.
+        Dialogs.MakeModal(w.PausePanel, () =>
+        {
+            manager.Pause(false);
+            ShowPaused();
+        }, resume);
+    }
+
+    /// <summary>The speedometer with its gear band under the fuel gauge, and the objective line at the top.</summary>
+    private static DrivingHud BuildHud(Transform root, levelmanager manager)
+    {
+        var hud = root.SceneObject.AddComponent<DrivingHud>();
+        hud.manager = manager;
+        var box = Ui.CreateImage(root, "Speedometer", Panel, SpriteShape.RoundedRect);
+        box.CornerRadius = 20;
+        box.PointerTarget = false;
+        box.RectTransform.Place(new Vector2(0, 1), new Vector2(26, -182), new Vector2(310, 124));
+        hud.speed = Ui.CreateText(box.Transform, "speed", "0", 72, TextAlignment.MiddleRight, bold: true);
+        hud.speed.Wrap = false;
+        hud.speed.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(6, 0), new Vector2(150, 110));
+        hud.unit = Ui.CreateText(box.Transform, "unit", "km/h", 28, TextAlignment.MiddleLeft);
+        hud.unit.RectTransform.Place(new Vector2(0, 1), new Vector2(170, -14), new Vector2(130, 40));
+        var band = Ui.CreateText(box.Transform, "gearlabel", "GEAR", 18, TextAlignment.MiddleLeft);
+        band.Color = new Color(0.75f, 0.77f, 0.8f);
+        band.RectTransform.Place(new Vector2(0, 0), new Vector2(170, 50), new Vector2(120, 22));
+        hud.gears = new Image[4];
+        for (int i = 0; i < 4; i++)
+        {
+            var g = Ui.CreateImage(box.Transform, "gear" + (i + 1), new Color(1, 1, 1, 0.14f), SpriteShape.RoundedRect);
+            g.CornerRadius = 6;
+            g.PointerTarget = false;
+            g.RectTransform.Place(new Vector2(0, 0), new Vector2(170 + i * 33, 14), new Vector2(28, 32));
+            var digit = Ui.CreateText(g.Transform, "digit", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 20, bold: true);
+            digit.Color = new Color(0.08f, 0.08f, 0.1f);
+            digit.RectTransform.Stretch();
+            hud.gears[i] = g;
+        }
+
+        var line = Ui.CreateImage(root, "Objective", Panel, SpriteShape.RoundedRect);
+        line.CornerRadius = 20;
+        line.PointerTarget = false;
+        line.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(-150, -24), new Vector2(740, 76));
+        var arrow = Ui.CreateImage(line.Transform, "arrow", Accent, SpriteShape.Triangle);
+        arrow.PointerTarget = false;
+        arrow.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(40, 50));
+        arrow.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
+        hud.arrow = arrow.RectTransform;
+        hud.objectivetext = Ui.CreateText(line.Transform, "objectivetext", "", 30, TextAlignment.MiddleLeft);
+        hud.objectivetext.Wrap = false;
+        hud.objectivetext.RectTransform.Stretch();
+        hud.objectivetext.RectTransform.SetOffsets(new Vector2(80, 0), new Vector2(-16, 0));
+        hud.objective = line.SceneObject;
+        line.SceneObject.SetActive(false);
+        return hud;
     }
 
     private static SceneObject BuildIntro(Transform root, out Toggle neverShow, out Button close)

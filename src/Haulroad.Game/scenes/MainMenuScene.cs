@@ -15,7 +15,7 @@ namespace Haulroad.Game.Scenes;
 /// always in view, the truck and trailer tabs, readings, buy and owned windows, the paint shop, the
 /// settings with the cloud save, the daily-reward message, the notice and the loading screen.
 /// </summary>
-public static class MainMenuScene
+public static partial class MainMenuScene
 {
     /// <summary>Where the shown truck and trailer stand.</summary>
     public static readonly Vector3 TruckSpot = new(0, 0.05f, 0);
@@ -153,7 +153,7 @@ public static class MainMenuScene
     }
 
     /// <summary>Builds and binds the menu's widgets.</summary>
-    private sealed class MenuInterface
+    private sealed partial class MenuInterface
     {
         private static readonly Color Accent = Ui.AccentColor;
         private static readonly Color Subtle = new(0.75f, 0.77f, 0.8f);
@@ -168,6 +168,7 @@ public static class MainMenuScene
         private readonly GarageBoard _board;
         private readonly TogglePanel _settings;
         private readonly PaintShopPanel _paint;
+        private readonly TogglePanel _quit;
 
         public MenuInterface(Scene scene, mainmenuescr menu, graphics gfx, specscript readings, userscript cloud)
         {
@@ -181,11 +182,15 @@ public static class MainMenuScene
             _board = canvas.SceneObject.AddComponent<GarageBoard>();
             _board.menu = menu;
 
+            _quit = Dialogs.CreateQuitConfirmation(scene);
+            MenuNavigation.For(scene).NavigateScreen = true;
+            scene.CreateObject("focus").AddComponent<FocusPause>();
             BuildReadings();
             BuildShopWindows();
             _paint = BuildPaintShop();
             BuildTopBar();
             _settings = BuildSettings();
+            BuildLevelChoice();
             BuildMessages();
             BuildLoadingScreen();
             _board.paintshop = _paint.Panel;
@@ -207,24 +212,25 @@ public static class MainMenuScene
             bar.RectTransform.Pivot = new Vector2(0.5f, 1);
             bar.RectTransform.SetOffsets(new Vector2(0, -120), Vector2.Zero);
 
-            var title = Text(bar.Transform, "HAULROAD", 50, new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(330, 80), TextAlignment.MiddleLeft, true);
+            var title = Text(bar.Transform, "HAULROAD", 46, new Vector2(0, 0.5f), new Vector2(36, 0), new Vector2(300, 80), TextAlignment.MiddleLeft, true);
             title.Color = Accent;
 
-            _board.truckstab = Button(bar.Transform, "TRUCKS", new Vector2(0, 0.5f), new Vector2(390, 0), new Vector2(230, 78), _board.ShowTrucks, 32);
-            _board.trailerstab = Button(bar.Transform, "TRAILERS", new Vector2(0, 0.5f), new Vector2(640, 0), new Vector2(250, 78), _board.ShowTrailers, 32);
+            _board.truckstab = Button(bar.Transform, "TRUCKS", new Vector2(0, 0.5f), new Vector2(340, 0), new Vector2(210, 78), _board.ShowTrucks, 30);
+            _board.trailerstab = Button(bar.Transform, "TRAILERS", new Vector2(0, 0.5f), new Vector2(566, 0), new Vector2(230, 78), _board.ShowTrailers, 30);
 
-            Button(bar.Transform, "SETTINGS", new Vector2(1, 0.5f), new Vector2(-30, 0), new Vector2(200, 78), () => _settings.TurnOn(), 28);
+            Button(bar.Transform, "QUIT", new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(130, 78), () => _quit.TurnOn(), 28);
+            Button(bar.Transform, "SETTINGS", new Vector2(1, 0.5f), new Vector2(-170, 0), new Vector2(190, 78), () => _settings.TurnOn(), 28);
 
             var pill = Ui.CreateImage(bar.Transform, "balance", new Color(0.12f, 0.13f, 0.16f, 0.95f), SpriteShape.RoundedRect);
             pill.CornerRadius = 39;
-            pill.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-250, 0), new Vector2(380, 78));
+            pill.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-376, 0), new Vector2(360, 78));
             var coin = Ui.CreateImage(pill.Transform, "coin", Accent, SpriteShape.Circle);
             coin.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(50, 50));
             Text(coin.Transform, "₹", 30, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(50, 50), TextAlignment.MiddleCenter, true).Color = new Color(0.1f, 0.08f, 0.02f);
             Text(pill.Transform, "Rs.", 34, new Vector2(0, 0.5f), new Vector2(78, 0), new Vector2(70, 70), TextAlignment.MiddleLeft, true).Color = Subtle;
             _menu.moneydisp = Text(pill.Transform, "", 38, new Vector2(0, 0.5f), new Vector2(140, 0), new Vector2(230, 70), TextAlignment.MiddleLeft, true);
 
-            var advert = Button(bar.Transform, "WATCH AD  + Rs.10000", new Vector2(1, 0.5f), new Vector2(-650, 0), new Vector2(360, 78), _menu.rewardad, 26);
+            var advert = Button(bar.Transform, "WATCH AD  + Rs.10000", new Vector2(1, 0.5f), new Vector2(-752, 0), new Vector2(330, 78), _menu.rewardad, 24);
             advert.Color = new Color(0.18f, 0.42f, 0.22f, 0.95f);
         }
 
@@ -302,6 +308,8 @@ public static class MainMenuScene
 
             var next = Button(_root, "NEXT  »", new Vector2(1, 0.5f), new Vector2(-40, 20), new Vector2(240, 110), _board.Next, 38);
             next.CornerRadius = 55;
+            var previous = Button(_root, "«", new Vector2(1, 0.5f), new Vector2(-300, 20), new Vector2(110, 110), _board.Previous, 44);
+            previous.CornerRadius = 55;
         }
 
         private PaintShopPanel BuildPaintShop()
@@ -359,8 +367,8 @@ public static class MainMenuScene
         {
             var panel = Ui.CreateTogglePanel(_root, "settingspanel", new Vector2(1240, 800));
             panel.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -30), new Vector2(1240, 800));
-            var t = panel.Transform;
-            Text(t, "SETTINGS", 46, new Vector2(0, 1), new Vector2(40, -26), new Vector2(600, 66), TextAlignment.MiddleLeft, true);
+            Text(panel.Transform, "SETTINGS", 46, new Vector2(0, 1), new Vector2(40, -26), new Vector2(280, 66), TextAlignment.MiddleLeft, true);
+            var t = SettingsPages.Build(panel, ControlsPage.Create(_scene));
             var captions = panel.SceneObject.AddComponent<SettingsCaptions>();
             captions.settings = _gfx;
 
@@ -402,6 +410,7 @@ public static class MainMenuScene
             Button(t, "SIGN OUT", new Vector2(1, 1), new Vector2(-40, -470), new Vector2(480, 84), _cloud.SignoutGameServices, 30);
             _cloud.lastsave = Text(t, "Last saved on.", 28, new Vector2(1, 1), new Vector2(-40, -580), new Vector2(480, 80), TextAlignment.UpperLeft);
             _cloud.lastsave.Color = Subtle;
+            Dialogs.MakeModal(panel);
             return panel;
         }
 
@@ -419,6 +428,7 @@ public static class MainMenuScene
                 _menu.rewardad();
             }, 32);
             watch.Color = new Color(0.18f, 0.42f, 0.22f, 0.95f);
+            Dialogs.MakeModal(nomoney);
 
             var alert = Ui.CreateTogglePanel(_root, "alert", new Vector2(860, 460));
             alert.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(860, 460));
@@ -431,6 +441,7 @@ public static class MainMenuScene
             var collect = Button(alert.Transform, "COLLECT", new Vector2(0.5f, 0), new Vector2(0, 36), new Vector2(360, 90), alert.TurnOff, 36);
             collect.Color = Accent.WithAlpha(0.98f);
             if (Ui.ButtonCaption(collect) is { } cc) cc.Color = new Color(0.1f, 0.08f, 0.02f);
+            Dialogs.AnswerKeys(alert, alert.TurnOff, collect);
 
             // Just under the top bar, above the windows' close buttons.
             var notice = Ui.CreatePulseNotice(_root, "notification", new Vector2(980, 72));
@@ -548,6 +559,15 @@ public sealed class GarageBoard : Component
         if (menu == null) return;
         paintshop?.TurnOff();
         menu.nextcar();
+        menu.GetComponent<specscript>()?.readingsupdate();
+    }
+
+    /// <summary>The previous button, beside NEXT: the entry before, then its readings and prices.</summary>
+    public void Previous()
+    {
+        if (menu == null) return;
+        paintshop?.TurnOff();
+        menu.previouscar();
         menu.GetComponent<specscript>()?.readingsupdate();
     }
 

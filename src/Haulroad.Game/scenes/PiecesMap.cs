@@ -228,18 +228,30 @@ public static class MapPanels
 
         foreach (var place in source.Places)
         {
+            if (!IsFuel(place)) continue;
             var p = mapscript.Project(new Vector3(place.Position.X, 0, place.Position.Y));
-            var label = Ui.CreateText(frame.Transform, "Place", place.Name, 3.2f, TextAlignment.MiddleCenter, bold: true);
+            var pump = Ui.CreateImage(frame.Transform, "FuelMarker", new Color(0.1f, 0.1f, 0.12f), SpriteShape.RoundedRect);
+            pump.CornerRadius = 0.5f;
+            pump.PointerTarget = false;
+            pump.RectTransform.SizeDelta = new Vector2(3.2f, 3.2f);
+            pump.RectTransform.AnchoredPosition = new Vector2(p.X, p.Y);
+            var f = Ui.CreateText(pump.Transform, "F", "F", 2.6f, TextAlignment.MiddleCenter, bold: true);
+            f.Color = FuelColor;
+            f.RectTransform.Stretch();
+        }
+        foreach (var (place, at, size) in PlaceLabels(source.Places))
+        {
+            var label = Ui.CreateText(frame.Transform, "Place", place.Name, LabelSize, TextAlignment.MiddleCenter, bold: true);
             label.Shadow = true;
             label.Wrap = false;
-            label.RectTransform.SizeDelta = new Vector2(40, 5);
-            label.RectTransform.AnchoredPosition = new Vector2(p.X, p.Y + 3.2f);
+            label.RectTransform.SizeDelta = size;
+            label.RectTransform.AnchoredPosition = at;
         }
 
         var map = frame.SceneObject.AddComponent<mapscript>();
-        map.cargoblimp = Marker(frame, "CargoMarker", MissionPoint.CargoColor).SceneObject;
+        map.cargoblimp = Marker(frame, "CargoMarker", MissionPoint.CargoColor, SpriteShape.RoundedRect).SceneObject;
         map.passengerblimp = Marker(frame, "PassengerMarker", MissionPoint.PassengerColor).SceneObject;
-        map.destinationblimp = Marker(frame, "DestinationMarker", MissionPoint.DestinationColor).SceneObject;
+        map.destinationblimp = Marker(frame, "DestinationMarker", MissionPoint.DestinationColor, SpriteShape.RoundedRect, 45).SceneObject;
         map.cargoblimp.SetActive(false);
         map.passengerblimp.SetActive(false);
         map.destinationblimp.SetActive(false);
@@ -264,12 +276,104 @@ public static class MapPanels
         return new MapPanel(window, frame, image, map);
     }
 
-    private static RectTransform Marker(RectTransform frame, string name, Color color)
+    /// <summary>Text height of the place labels in map units (readable at 1280 × 720).</summary>
+    public const float LabelSize = 3.8f;
+
+    public static readonly Color FuelColor = new(1f, 0.8f, 0.2f);
+
+    private static bool IsFuel(MapPlace place) => place.Name.EndsWith("fuel", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>
+    /// Where each place's label goes, in map units: above its point, else below, right or left of it,
+    /// whichever first overlaps no label placed before (places in a fixed order, so the layout repeats).
+    /// A label that fits nowhere keeps the spot that overlaps least. Labels stay inside the map.
+    /// </summary>
+    public static IReadOnlyList<(MapPlace place, Vector2 at, Vector2 size)> PlaceLabels(IReadOnlyList<MapPlace> places)
     {
-        var ring = Ui.CreateImage(frame.Transform, name, Color.White, SpriteShape.Circle);
+        var placed = new List<(MapPlace, Vector2, Vector2)>();
+        var boxes = new List<(Vector2 min, Vector2 max)>();
+        float h = mapscript.HalfExtent;
+        foreach (var place in places)
+        {
+            var p3 = mapscript.Project(new Vector3(place.Position.X, 0, place.Position.Y));
+            var p = new Vector2(p3.X, p3.Y);
+            var size = new Vector2(place.Name.Length * LabelSize * 0.62f + 1f, LabelSize * 1.3f);
+            Vector2[] tries =
+            {
+                p + new Vector2(0, LabelSize * 0.95f), p - new Vector2(0, LabelSize * 0.95f),
+                p + new Vector2(size.X / 2 + 2.2f, 0), p - new Vector2(size.X / 2 + 2.2f, 0),
+                p + new Vector2(0, LabelSize * 2f), p - new Vector2(0, LabelSize * 2f),
+            };
+            Vector2 best = tries[0];
+            float bestOverlap = float.MaxValue;
+            foreach (var t in tries)
+            {
+                var c = new Vector2(Math.Clamp(t.X, -h + size.X / 2, h - size.X / 2), Math.Clamp(t.Y, -h + size.Y / 2, h - size.Y / 2));
+                float overlap = boxes.Sum(b => Overlap(b, (c - size / 2, c + size / 2)));
+                if (overlap < bestOverlap - 1e-4f)
+                {
+                    bestOverlap = overlap;
+                    best = c;
+                }
+                if (overlap <= 0) break;
+            }
+            boxes.Add((best - size / 2, best + size / 2));
+            placed.Add((place, best, size));
+        }
+        return placed;
+    }
+
+    private static float Overlap((Vector2 min, Vector2 max) a, (Vector2 min, Vector2 max) b)
+    {
+        float w = MathF.Min(a.max.X, b.max.X) - MathF.Max(a.min.X, b.min.X);
+        float hh = MathF.Min(a.max.Y, b.max.Y) - MathF.Max(a.min.Y, b.min.Y);
+        return w > 0 && hh > 0 ? w * hh : 0;
+    }
+
+    /// <summary>
+    /// The map's legend beside its window: each marker's shape and colour with its meaning, one a row.
+    /// </summary>
+    public static RectTransform CreateLegend(Transform canvasRoot, RectTransform mapWindow)
+    {
+        var box = Ui.CreateImage(canvasRoot, "MapLegend", new Color(0.08f, 0.09f, 0.11f, 0.78f), SpriteShape.RoundedRect);
+        box.CornerRadius = 14;
+        box.PointerTarget = false;
+        var entries = new (string text, SpriteShape shape, Color color, float turn)[]
+        {
+            ("Truck", SpriteShape.Triangle, new Color(1f, 0.2f, 0.15f), 0),
+            ("Trailer", SpriteShape.RoundedRect, new Color(0.45f, 0.3f, 0.85f), 0),
+            ("Fuel", SpriteShape.RoundedRect, FuelColor, 0),
+            ("Cargo", SpriteShape.RoundedRect, MissionPoint.CargoColor, 0),
+            ("Passengers", SpriteShape.Circle, MissionPoint.PassengerColor, 0),
+            ("Destination", SpriteShape.RoundedRect, MissionPoint.DestinationColor, 45),
+        };
+        for (int i = 0; i < entries.Length; i++)
+        {
+            var (text, shape, color, turn) = entries[i];
+            float x = 12, y = -12 - i * 42;
+            var icon = Ui.CreateImage(box.Transform, "Key " + text, color, shape);
+            icon.CornerRadius = 3;
+            icon.PointerTarget = false;
+            icon.RectTransform.Place(new Vector2(0, 1), new Vector2(x + 12, y - 20), new Vector2(20, 20));
+            icon.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
+            if (turn != 0) icon.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turn * MathF.PI / 180);
+            var label = Ui.CreateText(box.Transform, "Legend", text, 22, TextAlignment.MiddleLeft);
+            label.Wrap = false;
+            label.RectTransform.Place(new Vector2(0, 1), new Vector2(x + 30, y - 4), new Vector2(140, 32));
+        }
+        return box.RectTransform;
+    }
+
+    /// <summary>A mission marker: white-rimmed, its shape telling the kind (cargo square, passengers round, destination diamond).</summary>
+    private static RectTransform Marker(RectTransform frame, string name, Color color, SpriteShape shape = SpriteShape.Circle, float turn = 0)
+    {
+        var ring = Ui.CreateImage(frame.Transform, name, Color.White, shape);
+        ring.CornerRadius = 0.8f;
         ring.RectTransform.SizeDelta = new Vector2(5.2f, 5.2f);
         ring.PointerTarget = false;
-        var dot = Ui.CreateImage(ring.Transform, "Fill", color, SpriteShape.Circle);
+        if (turn != 0) ring.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turn * MathF.PI / 180);
+        var dot = Ui.CreateImage(ring.Transform, "Fill", color, shape);
+        dot.CornerRadius = 0.5f;
         dot.RectTransform.Stretch(0.7f);
         dot.PointerTarget = false;
         return ring.RectTransform;

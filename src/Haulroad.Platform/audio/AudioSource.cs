@@ -28,6 +28,9 @@ public sealed class AudioSource : Component
 
     public bool Loop { get; set; }
 
+    /// <summary>Which volume of the settings applies to this source.</summary>
+    public AudioGroup Group { get; set; }
+
     /// <summary>Starts playing when the source is enabled.</summary>
     public bool PlayOnAwake { get; set; }
 

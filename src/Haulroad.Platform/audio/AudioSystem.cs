@@ -1,5 +1,16 @@
 namespace Haulroad.Platform;
 
+/// <summary>The volume group of a sound, each with a volume of its own in the settings.</summary>
+public enum AudioGroup
+{
+    /// <summary>Everything else: surfaces, thuds, coupling, interface clicks, mission jingles.</summary>
+    Effects,
+    /// <summary>The truck's engine and turbo.</summary>
+    Engine,
+    /// <summary>Sound that adverts play.</summary>
+    Adverts,
+}
+
 /// <summary>
 /// The engine's audio state: the global pause, a master volume, the sources that have played, and
 /// interface one-shots. The host's output reads it each frame; without an output nothing is heard
@@ -12,7 +23,7 @@ public sealed class AudioSystem
     private float _master = 1;
 
     /// <summary>A fire-and-forget sound (interface clicks).</summary>
-    public sealed record OneShot(long Id, AudioClip Clip, float Volume, float Pitch);
+    public sealed record OneShot(long Id, AudioClip Clip, float Volume, float Pitch, AudioGroup Group = AudioGroup.Effects);
 
     /// <summary>Holds every source that does not ignore the pause where it is (AudioListener-style pause).</summary>
     public bool Paused { get; set; }
@@ -23,6 +34,16 @@ public sealed class AudioSystem
         get => _master;
         set => _master = Math.Clamp(float.IsNaN(value) ? 1 : value, 0f, 1f);
     }
+
+    private readonly float[] _groups = { 1, 1, 1 };
+
+    /// <summary>0..1, applied on top of every source of <paramref name="group"/> (and the master volume).</summary>
+    public float GroupVolume(AudioGroup group) => _groups[(int)group];
+
+    public void SetGroupVolume(AudioGroup group, float volume) => _groups[(int)group] = Math.Clamp(float.IsNaN(volume) ? 1 : volume, 0f, 1f);
+
+    /// <summary>What a source of <paramref name="group"/> at <paramref name="volume"/> sends to the speakers.</summary>
+    public float Gain(AudioGroup group, float volume) => volume * _master * _groups[(int)group];
 
     /// <summary>Sources that have played and are not destroyed (playing or not).</summary>
     public IReadOnlyList<AudioSource> Sources

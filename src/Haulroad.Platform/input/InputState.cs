@@ -69,6 +69,22 @@ public sealed class InputState
 
     public bool GamepadConnected { get; set; }
 
+    /// <summary>Whether the right (secondary) mouse button is held: looking around with the mouse.</summary>
+    public bool SecondaryHeld => !Blocked && Feed._secondary;
+
+    /// <summary>How far the mouse moved this frame, pixels (x right, y down).</summary>
+    public Vector2 MouseDelta => Blocked ? Vector2.Zero : Feed._mouseDelta;
+
+    private bool _secondary;
+    private Vector2 _mouseDelta;
+
+    public void SetSecondaryButton(bool down) => _secondary = down;
+
+    public void AddMouseDelta(Vector2 delta) => _mouseDelta += delta;
+
+    /// <summary>Whether the game's window has the desktop's focus (the host sets it; headless runs keep it).</summary>
+    public bool WindowFocused { get; set; } = true;
+
     /// <summary>Mouse wheel movement this frame (positive = away from the user).</summary>
     public float Scroll => Blocked ? 0f : Feed._scroll;
 
@@ -165,6 +181,25 @@ public sealed class InputState
         p.Position = position;
     }
 
+    /// <summary>
+    /// Takes a key away from the rest of this frame's readers (an open dialog answered it): it reads as
+    /// neither held nor pressed until it is released and pressed again.
+    /// </summary>
+    public void Consume(Key key)
+    {
+        var feed = Feed;
+        feed._held.Remove(key);
+        feed._pressed.Remove(key);
+    }
+
+    /// <summary>The same for a gamepad button.</summary>
+    public void Consume(GamepadButton b)
+    {
+        var feed = Feed;
+        feed._padHeld.Remove(b);
+        feed._padPressed.Remove(b);
+    }
+
     public void AddScroll(float amount) => _scroll += amount;
 
     public void AddTypedCharacter(char c) => _typed.Add(c);
@@ -178,6 +213,7 @@ public sealed class InputState
         _padReleased.Clear();
         _typed.Clear();
         _scroll = 0;
+        _mouseDelta = Vector2.Zero;
         List<int>? gone = null;
         foreach (var p in _pointers.Values)
         {

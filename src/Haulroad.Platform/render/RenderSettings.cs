@@ -12,6 +12,17 @@ public enum FogMode
     ExponentialSquared,
 }
 
+/// <summary>How the game's window sits on the desktop.</summary>
+public enum WindowMode
+{
+    /// <summary>A window with a title bar, of a chosen size.</summary>
+    Windowed,
+    /// <summary>A window without borders covering the whole display.</summary>
+    Borderless,
+    /// <summary>The display switched to the game (exclusive full screen).</summary>
+    FullScreen,
+}
+
 /// <summary>What one quality level changes in the drawing.</summary>
 /// <param name="Name">The name shown to the player.</param>
 /// <param name="TerrainDetail">Multiplies the distances at which terrain chunks step down in detail.</param>
@@ -134,6 +145,42 @@ public sealed class RenderSettings
         ResolutionVersion++;
     }
 
+    /// <summary>
+    /// The share of the window the 3D view is drawn at while the game runs in a window (0: the requested
+    /// size, or the window's own when none). In a window the captured display size means nothing, so
+    /// the scale applies to the window instead.
+    /// </summary>
+    public float ResolutionScale { get; set; }
+
+    // ---- window -----------------------------------------------------------------------------
+
+    /// <summary>The window mode asked for last; null when nothing asked (the host keeps its own).</summary>
+    public WindowMode? RequestedWindowMode { get; private set; }
+
+    /// <summary>The window size asked for with <see cref="WindowMode.Windowed"/>, pixels.</summary>
+    public int RequestedWindowWidth { get; private set; }
+
+    public int RequestedWindowHeight { get; private set; }
+
+    /// <summary>Whether the last request is the player's choice now (it then wins over the command line's window options).</summary>
+    public bool WindowRequestedByPlayer { get; private set; }
+
+    /// <summary>Bumped on each window request so the host applies it once.</summary>
+    public int WindowVersion { get; private set; }
+
+    /// <summary>The mode the window is in now (set by the host; headless runs stay windowed).</summary>
+    public WindowMode CurrentWindowMode { get; set; }
+
+    /// <summary>Asks for a window mode and, for a window, its size (clamped to 320 × 240 .. 16384).</summary>
+    public void RequestWindow(WindowMode mode, int width, int height, bool byPlayer)
+    {
+        RequestedWindowMode = mode;
+        RequestedWindowWidth = Math.Clamp(width, 320, 16384);
+        RequestedWindowHeight = Math.Clamp(height, 240, 16384);
+        WindowRequestedByPlayer = byPlayer;
+        WindowVersion++;
+    }
+
     /// <summary>The display's current resolution in pixels (set by the host).</summary>
     public Vector2 DisplaySize { get; set; } = new(1920, 1080);
 
@@ -144,6 +191,8 @@ public sealed class RenderSettings
     public (int width, int height) WorldResolution(Vector2 window)
     {
         int ww = Math.Max(1, (int)window.X), wh = Math.Max(1, (int)window.Y);
+        if (CurrentWindowMode == WindowMode.Windowed && ResolutionScale > 0)
+            return (Math.Clamp((int)MathF.Round(ResolutionScale * ww), 1, ww), Math.Clamp((int)MathF.Round(ResolutionScale * wh), 1, wh));
         if (RequestedWidth <= 0 || RequestedHeight <= 0) return (ww, wh);
         return (Math.Min(RequestedWidth, ww), Math.Min(RequestedHeight, wh));
     }

@@ -40,6 +40,12 @@ public abstract class Selectable : UiBehaviour, IPointerEnterHandler, IPointerEx
 
     public bool IsHovered => _hovering.Count > 0;
 
+    /// <summary>Whether the keyboard and pad point at this widget now (the painter draws a ring round it).</summary>
+    public bool HasNavigationFocus { get; internal set; }
+
+    /// <summary>Left out of keyboard and pad focus (driving pedals, read-only gauges).</summary>
+    public bool Navigable { get; set; } = true;
+
     /// <summary>Whether a pointer is holding the widget.</summary>
     public virtual bool IsPressed => false;
 
@@ -50,7 +56,7 @@ public abstract class Selectable : UiBehaviour, IPointerEnterHandler, IPointerEx
         {
             if (!IsInteractable) return DisabledTint;
             if (IsPressed) return PressedTint;
-            return IsHovered ? HighlightTint : Color.White;
+            return IsHovered || HasNavigationFocus ? HighlightTint : Color.White;
         }
     }
 
@@ -158,6 +164,15 @@ public sealed class Button : Selectable, IPointerDownHandler, IPointerUpHandler,
         if (!IsInteractable) return;
         if (ClickSound != null && Scene != null) Engine.Audio.PlayOneShot(ClickSound, 0.6f);
         OnClick.Invoke();
+    }
+
+    /// <summary>
+    /// Lets go of every pointer holding the button (it is about to be hidden): false once if nothing
+    /// else holds it. Keyboard and pad holds stay.
+    /// </summary>
+    public void ReleasePointers()
+    {
+        if (_holders.RemoveWhere(id => id >= 0) > 0 && _holders.Count == 0) OnHold.Invoke(false);
     }
 
     private void Let(int pointerId)

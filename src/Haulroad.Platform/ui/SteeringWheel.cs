@@ -42,6 +42,9 @@ public sealed class SteeringWheel : Selectable, IPointerDownHandler, IPointerUpH
 
     public bool IsHeld => _pointer != int.MinValue;
 
+    /// <summary>Lets go of the pointer turning the wheel (it is about to be hidden); the wheel springs back.</summary>
+    public void ReleasePointer() => _pointer = int.MinValue;
+
     public override bool IsPressed => IsHeld;
 
     public override bool HitTest(Vector2 screenPoint)

@@ -52,6 +52,7 @@ internal static class DesktopHost
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        SetIcon();
         Raylib.SetWindowMinSize(320, 240);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
@@ -71,12 +72,30 @@ internal static class DesktopHost
             app.Engine.Render.SetQualityLevel(quality);
 
         int code;
-        using (var host = new Loop(app, options, hooks))
+        try
+        {
+            using var host = new Loop(app, options, hooks);
             code = host.Run();
+        }
+        catch (Exception e)
+        {
+            // The stack goes to the log (and, being an error, to standard error) before the game exits.
+            app.Engine.Log.Error($"The game stopped on an unexpected error: {e}");
+            code = 70;
+        }
         if (app.ExitError != null) Console.Error.WriteLine(app.ExitError);
         HostFonts.UnloadAll();
         Raylib.CloseWindow();
         return code;
+    }
+
+    /// <summary>The window's icon, painted by the game's own code.</summary>
+    private static void SetIcon()
+    {
+        var png = AppIcon.Png(AppIcon.Paint(64), 64, 64);
+        var image = Raylib.LoadImageFromMemory(".png", png);
+        if (image.Width > 0) Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
     }
 
     private static Vector2 DisplaySize()
@@ -131,12 +150,16 @@ internal static class DesktopHost
             {
                 if (!measuring) ApplyFrameRate();
                 ApplyResolutionRequest();
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+                ApplyWindowRequest(measuring);
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreenKey();
+                Engine.Render.CurrentWindowMode = CurrentMode();
 
                 int sw = Raylib.GetRenderWidth(), sh = Raylib.GetRenderHeight();
                 Engine.Render.ScreenSize = new Vector2(sw, sh);
                 Engine.Render.DisplaySize = DisplaySize();
                 _input.Pump(Engine.Input, sw, sh);
+                // Measured runs repeat whatever the desktop does with the focus.
+                if (measuring) Engine.Input.WindowFocused = true;
 
                 // Measured runs step a fixed 1/60 s so their pictures and figures repeat.
                 float dt = measuring ? GameApp.HeadlessFrameSeconds : MathF.Min(Raylib.GetFrameTime(), 0.1f);
@@ -179,6 +202,8 @@ internal static class DesktopHost
                 frame++;
                 if (lastFrame) break;
             }
+            Engine.State.Set("window", string.Create(CultureInfo.InvariantCulture,
+                $"{Haulroad.Game.Menu.DesktopPreferences.ModeName(CurrentMode())} {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}"));
             if (benchFrames > 0)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"terrain chunk rebuilds: {rebuildsAtEnd.count - rebuildsAtStart.count} in {full.Count} frames, {(rebuildsAtEnd.milliseconds - rebuildsAtStart.milliseconds) / Math.Max(1, full.Count):0.000} ms a frame"));
@@ -251,12 +276,70 @@ internal static class DesktopHost
             GpuTimer.Mark("stretch");
             foreach (var p in _hooks.Overlays) p.Paint(Engine, sw, sh);
             GpuTimer.Mark("ui");
-            if (screenshot) _screenshotError = SaveScreenshot(_options.Screenshot!);
+            // The player's own pictures leave the notice out; a measured picture shows the screen as it is.
+            if (screenshot)
+            {
+                PaintNotice(sw, sh);
+                _screenshotError = SaveScreenshot(_options.Screenshot!);
+            }
+            else
+            {
+                if (_app.ScreenshotAsked) TakePlayerScreenshot();
+                PaintNotice(sw, sh);
+            }
+            _app.ScreenshotAsked = false;
             double presentStart = _partClock.Elapsed.TotalMilliseconds;
             _parts[4] = presentStart - uiStart;
             Raylib.EndDrawing();
             _parts[5] = _partClock.Elapsed.TotalMilliseconds - presentStart;
             GpuTimer.Mark("present");
+        }
+
+        private string? _notice;
+        private double _noticeUntil;
+
+        /// <summary>F12: the frame as a PNG in the pictures folder's Haulroad folder (or the data folder), with a notice either way.</summary>
+        private void TakePlayerScreenshot()
+        {
+            string? problem;
+            string path = "";
+            try
+            {
+                var folder = Haulroad.Game.App.ScreenshotFiles.Folder(Haulroad.Game.App.ScreenshotFiles.PicturesFolder(), _app.DataDir);
+                Directory.CreateDirectory(folder);
+                path = Haulroad.Game.App.ScreenshotFiles.NextPath(folder, DateTime.Now);
+                problem = SaveScreenshot(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                problem = e.Message;
+            }
+            if (problem == null)
+            {
+                _notice = "Screenshot saved: " + path;
+                Engine.Log.Info(_notice);
+            }
+            else
+            {
+                _notice = "The screenshot could not be saved: " + problem;
+                Engine.Log.Warning(_notice);
+            }
+            _noticeUntil = Raylib.GetTime() + 4;
+        }
+
+        private void PaintNotice(int sw, int sh)
+        {
+            if (_notice == null) return;
+            if (Raylib.GetTime() > _noticeUntil)
+            {
+                _notice = null;
+                return;
+            }
+            float px = MathF.Max(14, sh / 45f);
+            var size = HostFonts.Measure(_notice, px);
+            float x = (sw - size.X) / 2, y = sh * 0.16f;
+            Raylib.DrawRectangleRounded(new Rectangle(x - 20, y - 10, size.X + 40, size.Y + 20), 0.4f, 8, new Raylib_cs.Color(20, 22, 28, 225));
+            HostFonts.Draw(_notice, new Vector2(x, y), px, new Raylib_cs.Color(255, 255, 255, 240));
         }
 
         /// <summary>Saves the window in the format the file name ends in; null, or why it could not be written (the run goes on to its end).</summary>
@@ -292,10 +375,73 @@ internal static class DesktopHost
             var rs = Engine.Render;
             if (rs.ResolutionVersion == _resolutionVersion) return;
             _resolutionVersion = rs.ResolutionVersion;
-            // A window size fixed on the command line wins over the game's full-screen choice.
-            if (_options.Window != null || rs.RequestedFullScreen is not { } wantFull) return;
+            // The player's window mode (or a window size fixed on the command line) wins over the full-screen flag of the resolution request.
+            if (rs.RequestedWindowMode != null || _options.Window != null || rs.RequestedFullScreen is not { } wantFull) return;
             bool isFull = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
             if (wantFull != isFull) Raylib.ToggleBorderlessWindowed();
+        }
+
+        private int _windowVersion;
+
+        /// <summary>
+        /// Puts the window in the mode the game asked for. The saved mode applied at start gives way to
+        /// the command line's --window and --fullscreen and to measured runs; a choice the player makes
+        /// now always applies (except in measured runs, whose pictures keep their size).
+        /// </summary>
+        private void ApplyWindowRequest(bool measuring)
+        {
+            var rs = Engine.Render;
+            if (rs.WindowVersion == _windowVersion || rs.RequestedWindowMode is not { } mode) return;
+            _windowVersion = rs.WindowVersion;
+            if (measuring) return;
+            if (!rs.WindowRequestedByPlayer && (_options.Window != null || _options.Fullscreen)) return;
+            SetMode(mode, rs.RequestedWindowWidth, rs.RequestedWindowHeight);
+        }
+
+        /// <summary>F11: between a window and borderless full screen; the choice is saved as the player's window mode.</summary>
+        private void ToggleFullScreenKey()
+        {
+            var next = CurrentMode() == WindowMode.Windowed ? WindowMode.Borderless : WindowMode.Windowed;
+            Haulroad.Game.Menu.DesktopPreferences.SetWindowMode(Engine, _app.Store, next);
+            _windowVersion = Engine.Render.WindowVersion;
+            SetMode(next, Engine.Render.RequestedWindowWidth, Engine.Render.RequestedWindowHeight);
+        }
+
+        private static WindowMode CurrentMode() =>
+            Raylib.IsWindowFullscreen() ? WindowMode.FullScreen
+            : Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? WindowMode.Borderless
+            : WindowMode.Windowed;
+
+        private static void SetMode(WindowMode mode, int width, int height)
+        {
+            var now = CurrentMode();
+            if (now == WindowMode.FullScreen && mode != WindowMode.FullScreen) Raylib.ToggleFullscreen();
+            if (now == WindowMode.Borderless && mode != WindowMode.Borderless) Raylib.ToggleBorderlessWindowed();
+            int m = Raylib.GetCurrentMonitor();
+            int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
+            switch (mode)
+            {
+                case WindowMode.Windowed:
+                    if (mw > 0 && mh > 0)
+                    {
+                        width = Math.Min(width, mw);
+                        height = Math.Min(height, mh);
+                    }
+                    Raylib.SetWindowSize(width, height);
+                    if (mw > 0 && mh > 0)
+                    {
+                        var at = Raylib.GetMonitorPosition(m);
+                        Raylib.SetWindowPosition((int)at.X + (mw - width) / 2, (int)at.Y + (mh - height) / 2);
+                    }
+                    break;
+                case WindowMode.Borderless when now != WindowMode.Borderless:
+                    Raylib.ToggleBorderlessWindowed();
+                    break;
+                case WindowMode.FullScreen when now != WindowMode.FullScreen:
+                    if (mw > 0 && mh > 0) Raylib.SetWindowSize(mw, mh);
+                    Raylib.ToggleFullscreen();
+                    break;
+            }
         }
 
         private void Report(FrameStatistics full, FrameStatistics noTerrain, FrameBreakdown breakdown, double terrainCpuMs, int chunks, int objects, int triangles)

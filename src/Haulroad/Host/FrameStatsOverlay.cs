@@ -11,7 +11,8 @@ internal sealed class FrameStatsOverlay : IOverlayPainter
 {
     private double _smoothedMs = 16.7;
 
-    public bool Visible { get; set; } = true;
+    /// <summary>Off until the player presses F3.</summary>
+    public bool Visible { get; set; }
 
     public void Paint(Engine engine, int screenWidth, int screenHeight)
     {

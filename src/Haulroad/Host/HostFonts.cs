@@ -28,11 +28,28 @@ public static class HostFonts
         if (s_fonts.TryGetValue((pixelSize, bold), out var f)) return f;
         var file = Path.Combine(FontFolder, bold ? "DejaVuSans-Bold.ttf" : "DejaVuSans.ttf");
         var cps = s_codepoints ??= UiGlyphs.Codepoints;
-        f = File.Exists(file) ? Raylib.LoadFontEx(file, pixelSize, cps, cps.Length) : Raylib.GetFontDefault();
+        f = File.Exists(file) ? LoadQuietly(file, pixelSize, cps) : Raylib.GetFontDefault();
         if (f.Texture.Id == 0) f = Raylib.GetFontDefault();
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         s_fonts[(pixelSize, bold)] = f;
         return f;
+    }
+
+    /// <summary>
+    /// Loads a font without raylib's note that a few accented capitals stand taller than the nominal
+    /// size (they are packed and drawn whole all the same); real failures show as a zero texture.
+    /// </summary>
+    public static Font LoadQuietly(string file, int pixelSize, int[] codepoints)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        try
+        {
+            return Raylib.LoadFontEx(file, pixelSize, codepoints, codepoints.Length);
+        }
+        finally
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
     }
 
     /// <summary>Draws text with its top-left at <paramref name="position"/> (snapped to whole pixels).</summary>

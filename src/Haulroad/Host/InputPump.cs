@@ -40,6 +40,8 @@ internal sealed class InputPump
     private readonly HashSet<int> _seen = new();
     private readonly bool[] _keysDown = new bool[Keys.Length];
     private bool _mouseHeld;
+    private bool _padWasConnected;
+    private bool _secondaryHeld;
     private Vector2 _mouseAt = new(float.NaN);
 
     /// <summary>
@@ -48,6 +50,7 @@ internal sealed class InputPump
     public void Pump(InputState input, int screenWidth, int screenHeight)
     {
         input.ScreenSize = new Vector2(screenWidth, screenHeight);
+        input.WindowFocused = Raylib.IsWindowFocused();
         // Only changes of the real keys and mouse are passed on, so keys and pointers held by an input
         // script stay held while nobody touches the keyboard.
         for (int i = 0; i < Keys.Length; i++)
@@ -63,6 +66,10 @@ internal sealed class InputPump
         else if (mouse != _mouseAt) input.MovePointer(0, mouse);
         _mouseHeld = down;
         _mouseAt = mouse;
+        bool secondary = Raylib.IsMouseButtonDown(MouseButton.Right);
+        if (secondary != _secondaryHeld) input.SetSecondaryButton(secondary);
+        _secondaryHeld = secondary;
+        if (secondary) input.AddMouseDelta(Raylib.GetMouseDelta());
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.AddScroll(wheel);
 
@@ -102,11 +109,13 @@ internal sealed class InputPump
             input.SetAxis(PGamepadAxis.LeftTrigger, Trigger(Raylib.GetGamepadAxisMovement(0, RGamepadAxis.LeftTrigger)));
             input.SetAxis(PGamepadAxis.RightTrigger, Trigger(Raylib.GetGamepadAxisMovement(0, RGamepadAxis.RightTrigger)));
         }
-        else
+        else if (_padWasConnected)
         {
+            // A pad that went away lets go once; with no pad at all an input script's pad events stay.
             foreach (var (_, to) in PadButtons) input.SetButton(to, false);
             foreach (var a in Enum.GetValues<PGamepadAxis>()) input.SetAxis(a, 0);
         }
+        _padWasConnected = pad;
     }
 
     private static float Dead(float v) => MathF.Abs(v) < 0.12f ? 0 : v;

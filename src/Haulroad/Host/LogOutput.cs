@@ -8,7 +8,9 @@ namespace Haulroad.Host;
 
 /// <summary>
 /// Where the engine's log goes when the game runs for real: every line to haulroad.log in the data
-/// folder's private part (rewritten at each start), errors also to standard error.
+/// folder's private part, errors also to standard error. The last five runs' logs are kept
+/// (haulroad.log, then haulroad.1.log for the run before, up to haulroad.4.log). An exception nothing
+/// caught is logged with its stack before the process ends.
 /// </summary>
 internal sealed class LogOutput : IDisposable
 {
@@ -21,6 +23,7 @@ internal sealed class LogOutput : IDisposable
         {
             var dir = SaveStore.PrivateFolder(app.DataDir);
             Directory.CreateDirectory(dir);
+            if (!LogFiles.Rotate(dir, out var problem)) Console.Error.WriteLine($"The earlier logs could not be kept: {problem}");
             _file = new StreamWriter(Path.Combine(dir, "haulroad.log"), append: false) { AutoFlush = true };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -28,7 +31,14 @@ internal sealed class LogOutput : IDisposable
             Console.Error.WriteLine($"The log file could not be opened: {e.Message}");
         }
         app.Engine.Log.AddSink(Write);
+        _log = app.Engine.Log;
+        AppDomain.CurrentDomain.UnhandledException += OnUnhandled;
     }
+
+    private readonly Log _log;
+
+    private void OnUnhandled(object? sender, UnhandledExceptionEventArgs e) =>
+        _log.Error($"Unhandled exception, the game stops: {e.ExceptionObject}");
 
     public static LogOutput Attach(GameApp app) => new(app);
 
@@ -41,6 +51,7 @@ internal sealed class LogOutput : IDisposable
 
     public void Dispose()
     {
+        AppDomain.CurrentDomain.UnhandledException -= OnUnhandled;
         lock (_lock) _file?.Dispose();
     }
 }

@@ -85,7 +85,6 @@ public sealed class AudioOutput : IDisposable
     {
         if (!IsReady || _disposed) return;
         var audio = engine.Audio;
-        float master = audio.MasterVolume;
         lock (_lock)
         {
             _seen.Clear();
@@ -105,7 +104,7 @@ public sealed class AudioOutput : IDisposable
                     _voices[s] = v;
                 }
                 if (v == null) continue;
-                v.TargetGain = s.Mute ? 0 : s.Volume * master;
+                v.TargetGain = s.Mute ? 0 : audio.Gain(s.Group, s.Volume);
                 v.Pitch = s.Pitch;
                 v.Loop = s.Loop;
                 v.Held = s.IsPlaying && !s.IsAudible;
@@ -125,7 +124,8 @@ public sealed class AudioOutput : IDisposable
             {
                 if (shot.Id <= _lastShot) continue;
                 _lastShot = shot.Id;
-                _shots[shot.Id] = new Voice { Clip = shot.Clip, Gain = shot.Volume * master, TargetGain = shot.Volume * master, Pitch = shot.Pitch };
+                float gain = audio.Gain(shot.Group, shot.Volume);
+                _shots[shot.Id] = new Voice { Clip = shot.Clip, Gain = gain, TargetGain = gain, Pitch = shot.Pitch };
             }
             foreach (var id in _shots.Where(p => p.Value.Done).Select(p => p.Key).ToArray()) _shots.Remove(id);
             _fading.RemoveAll(v => v.Done);

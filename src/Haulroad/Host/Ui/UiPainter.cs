@@ -107,6 +107,21 @@ public sealed class UiPainter : IDisposable
                     break;
             }
         }
+        if (selectable is { HasNavigationFocus: true }) PaintFocusRing(rt);
+    }
+
+    /// <summary>The keyboard and pad focus: a pulsing accent frame just outside the widget.</summary>
+    private void PaintFocusRing(RectTransform rt)
+    {
+        var r = rt.Rect;
+        var min = r.Min - new Vector2(7);
+        var max = r.Max + new Vector2(7);
+        float pulse = 0.75f + 0.25f * MathF.Sin(_time * 6f);
+        var c = new PColor(1f, 0.85f, 0.3f, pulse);
+        Stroke(rt, new Vector2(min.X, min.Y), new Vector2(max.X, min.Y), 5, c);
+        Stroke(rt, new Vector2(max.X, min.Y), new Vector2(max.X, max.Y), 5, c);
+        Stroke(rt, new Vector2(max.X, max.Y), new Vector2(min.X, max.Y), 5, c);
+        Stroke(rt, new Vector2(min.X, max.Y), new Vector2(min.X, min.Y), 5, c);
     }
 
     private void PaintBody(RectTransform rt, PColor color, PColor tint, float radius, bool shadow)
@@ -558,7 +573,7 @@ public sealed class UiPainter : IDisposable
         if (path == null || _fontLoadFailed) f = Raylib.GetFontDefault();
         else
         {
-            f = Raylib.LoadFontEx(path, px, s_codepoints, s_codepoints.Length);
+            f = HostFonts.LoadQuietly(path, px, s_codepoints);
             if (f.Texture.Id == 0)
             {
                 _fontLoadFailed = true;

@@ -5,13 +5,13 @@ namespace Haulroad.Tests.Game.Menu;
 public class ProfileAndRewardTests
 {
     [Fact]
-    public void First_start_creates_the_profile_and_pays_the_first_reward_without_redrawing_the_label()
+    public void First_start_creates_the_profile_pays_the_first_reward_and_shows_the_paid_balance()
     {
         using var f = new MenuFixture();
         var menu = f.Start();
 
         Assert.Equal(1010000f, f.Store.LoadFloat("money"));
-        Assert.Equal("1000000", menu.moneydisp!.Text);
+        Assert.Equal("1010000", menu.moneydisp!.Text);
         Assert.Equal(2, f.Store.LoadInt("streak"));
         Assert.Equal(f.Now, f.Store.LoadDateTime("lastreward"));
         Assert.Equal("Rambler", f.Store.LoadString("selectedcar"));
@@ -28,7 +28,6 @@ public class ProfileAndRewardTests
         Assert.False(menu.carmod!.IsOn);
         Assert.False(menu.trailercam!.ActiveSelf);
 
-        // The next money change draws the new balance.
         menu.moneyupdate(0, true);
         Assert.Equal("1010000", menu.moneydisp.Text);
     }

@@ -1,0 +1,38 @@
+using System.Numerics;
+using Haulroad.Platform;
+
+namespace Haulroad.Tests.Game.EndToEnd;
+
+public class MapLegendTests
+{
+    [Fact]
+    public void The_levels_map_labels_do_not_overlap_and_stay_on_the_map_and_markers_differ_in_shape()
+    {
+        using var s = new LevelSession();
+        var scene = s.Engine.ActiveScene;
+        var labels = scene.FindObjectsOfType<TextLabel>().Where(l => l.Name == "Place").ToArray();
+        Assert.True(labels.Length >= 8, $"{labels.Length} place labels");
+        var boxes = labels.Select(l => (l.Text, min: l.RectTransform.AnchoredPosition - l.RectTransform.SizeDelta / 2,
+            max: l.RectTransform.AnchoredPosition + l.RectTransform.SizeDelta / 2)).ToArray();
+        float h = Haulroad.Game.Missions.mapscript.HalfExtent;
+        foreach (var b in boxes)
+        {
+            Assert.True(b.min.X >= -h - 1e-3f && b.max.X <= h + 1e-3f && b.min.Y >= -h - 1e-3f && b.max.Y <= h + 1e-3f, b.Text + " stays on the map");
+            foreach (var o in boxes)
+            {
+                if (ReferenceEquals(o.Text, b.Text)) continue;
+                bool overlap = b.min.X < o.max.X && o.min.X < b.max.X && b.min.Y < o.max.Y && o.min.Y < b.max.Y;
+                Assert.False(overlap, $"'{b.Text}' overlaps '{o.Text}'");
+            }
+        }
+
+        var images = scene.FindObjectsOfType<Image>(includeInactive: true);
+        Image Marker(string name) => images.Single(i => i.Name == name);
+        var shapes = new[] { Marker("CargoMarker"), Marker("PassengerMarker"), Marker("DestinationMarker"), Marker("TruckMarker"), Marker("TrailerMarker") }
+            .Select(i => (i.Shape, MathF.Round(Vector3.Transform(Vector3.UnitX, i.Transform.LocalRotation).Y, 2))).ToArray();
+        Assert.Equal(shapes.Length - 1, shapes.Distinct().Count()); // the trailer and the cargo share the square, told apart by colour
+        Assert.Contains(images, i => i.Name == "FuelMarker");
+        var legend = scene.FindObjectsOfType<TextLabel>().Where(l => l.Name == "Legend").Select(l => l.Text).ToArray();
+        Assert.Equal(new[] { "Truck", "Trailer", "Fuel", "Cargo", "Passengers", "Destination" }, legend);
+    }
+}

@@ -1,0 +1,180 @@
+using Haulroad.Game.Scenes;
+using Haulroad.Platform;
+using Haulroad.Tests.Game.EndToEnd;
+
+namespace Haulroad.Tests.Game.Menu;
+
+[Collection(SharedPaintCollection.Name)]
+public class DialogKeysTests
+{
+    internal static void Click(Engine engine, Button button)
+    {
+        Assert.True(button.SceneObject.ActiveInHierarchy, button.Name + " is shown");
+        var centre = button.RectTransform.ToScreen(button.RectTransform.Rect.Center);
+        engine.Input.SetPointer(0, centre, true);
+        engine.Tick(MenuFixture.Dt);
+        engine.Input.SetPointer(0, centre, false);
+        engine.Tick(MenuFixture.Dt);
+    }
+
+    internal static void Press(Engine engine, Key key)
+    {
+        engine.Input.SetKey(key, true);
+        engine.Tick(MenuFixture.Dt);
+        engine.Input.SetKey(key, false);
+        engine.Tick(MenuFixture.Dt);
+    }
+
+    internal static void Press(Engine engine, GamepadButton b)
+    {
+        engine.Input.SetButton(b, true);
+        engine.Tick(MenuFixture.Dt);
+        engine.Input.SetButton(b, false);
+        engine.Tick(MenuFixture.Dt);
+    }
+
+    internal static Button Captioned(Scene scene, string caption) =>
+        scene.FindObjectsOfType<Button>().Single(b => Ui.ButtonCaption(b)?.Text == caption);
+
+    private static TogglePanel Confirmation(Scene scene) => scene.FindObjectsOfType<TogglePanel>(true).Single(p => p.Name == "quitconfirm");
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_main_menu_quits_only_after_the_confirmation_and_the_dialog_answers_keys_and_pad(bool pad)
+    {
+        using var f = new MenuFixture();
+        f.SeedProfile(50000);
+        f.Start();
+        var scene = f.Engine.ActiveScene;
+        Click(f.Engine, Captioned(scene, "QUIT"));
+        var confirm = Confirmation(scene);
+        Assert.True(confirm.IsOn);
+        Assert.False(f.Engine.QuitRequested);
+        var dim = scene.FindObjectsOfType<TogglePanel>().Single(i => i.Name == "quitconfirm dim");
+        f.Frame(20);
+        Assert.True(dim.IsOn && dim.Progress == 1, "what lies behind the dialog is dimmed");
+        Assert.Same(confirm, WindowStack.For(scene).Top);
+        // The dim takes the pointer: the settings button under it does not open its panel.
+        Click(f.Engine, Captioned(scene, "SETTINGS"));
+        Assert.False(scene.FindObjectsOfType<TogglePanel>(true).Single(p => p.Name == "settingspanel").IsOn);
+
+        if (pad) Press(f.Engine, GamepadButton.B);
+        else Press(f.Engine, Key.Escape);
+        Assert.False(confirm.IsOn);
+        Assert.False(f.Engine.QuitRequested);
+
+        f.Frame(20);
+        Click(f.Engine, Captioned(scene, "QUIT"));
+        if (pad) Press(f.Engine, GamepadButton.A);
+        else Press(f.Engine, Key.Enter);
+        Assert.True(f.Engine.QuitRequested);
+    }
+
+    [Fact]
+    public void The_pause_window_offers_quit_and_its_dialog_takes_Esc_before_the_pause_does()
+    {
+        using var s = new LevelSession();
+        s.Manager.closeintro();
+        s.Run(0.5f);
+        var scene = s.Engine.ActiveScene;
+        Press(s.Engine, Key.Escape);
+        Assert.Equal(0f, s.Engine.Time.TimeScale);
+        s.Click(Captioned(scene, "Quit game"));
+        Assert.True(Confirmation(scene).IsOn);
+
+        // Esc closes the confirmation only: the level stays paused behind it.
+        Press(s.Engine, Key.Escape);
+        Assert.False(Confirmation(scene).IsOn);
+        Assert.Equal(0f, s.Engine.Time.TimeScale);
+
+        // Esc again answers the pause window: resume.
+        Press(s.Engine, Key.Escape);
+        Assert.Equal(1f, s.Engine.Time.TimeScale);
+        var paused = scene.FindObjectsOfType<TogglePanel>(true).Single(p => p.Name == "Paused");
+        Assert.False(paused.IsOn);
+
+        Press(s.Engine, Key.Escape);
+        s.Click(Captioned(scene, "Quit game"));
+        s.Click(Captioned(scene, "YES, QUIT"));
+        Assert.True(s.Engine.QuitRequested);
+    }
+
+    [Fact]
+    public void Arrows_move_a_visible_focus_inside_the_open_dialog_and_Enter_presses_it()
+    {
+        using var f = new MenuFixture();
+        f.SeedProfile(50000);
+        f.Start();
+        var scene = f.Engine.ActiveScene;
+        var nav = MenuNavigation.For(scene);
+        Click(f.Engine, Captioned(scene, "QUIT"));
+        var confirm = Confirmation(scene);
+
+        var seen = new HashSet<Selectable>();
+        foreach (var key in new[] { Key.Right, Key.Right, Key.Left, Key.Down, Key.Up })
+        {
+            Press(f.Engine, key);
+            var focus = nav.Focus;
+            Assert.NotNull(focus);
+            Assert.True(focus!.Transform.IsChildOf(confirm.Transform), $"{focus.Name} lies inside the dialog");
+            Assert.True(focus.HasNavigationFocus);
+            seen.Add(focus);
+        }
+        Assert.Equal(2, seen.Count);
+
+        // Focus on CANCEL, then Enter presses it rather than the default QUIT.
+        for (int i = 0; i < 3 && nav.Focus is not Button { Name: "Cancel" }; i++) Press(f.Engine, Key.Right);
+        Assert.Equal("Cancel", nav.Focus!.Name);
+        Press(f.Engine, Key.Enter);
+        Assert.False(confirm.IsOn);
+        Assert.False(f.Engine.QuitRequested);
+        Assert.All(seen, s => Assert.False(s.HasNavigationFocus));
+
+        // With no dialog (once the window has faded out) the main menu still moves the focus over its own buttons.
+        f.Frame(20);
+        Press(f.Engine, Key.Down);
+        Assert.NotNull(nav.Focus);
+    }
+}
+
+public class GaragePreviousTests
+{
+    [Fact]
+    public void The_previous_button_mirrors_next_for_trucks_and_trailers()
+    {
+        using var f = new MenuFixture();
+        f.SeedProfile(5000000);
+        f.Store.Save("trailer2", true);
+        var menu = f.Start();
+        var scene = f.Engine.ActiveScene;
+        var previous = DialogKeysTests.Captioned(scene, "«");
+        var old = menu.spawnedcar!;
+
+        // Before the first truck comes the last; it is remembered though not owned, and shows its buy window.
+        DialogKeysTests.Click(f.Engine, previous);
+        Assert.Equal(menu.cars.Length - 1, menu.currentcar);
+        Assert.True(old.IsDestroyed);
+        string last = MenuFixture.Record(menu.cars[^1]).carname;
+        Assert.Equal(last, menu.carspec!.carname);
+        Assert.Equal(last, f.Store.LoadString("selectedcar"));
+        Assert.True(menu.carbuy!.IsOn);
+        Assert.Equal(MenuFixture.Record(menu.cars[^1]).cost.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            menu.GetComponent<Haulroad.Game.Driving.specscript>()!.carprice!.Text);
+        DialogKeysTests.Click(f.Engine, DialogKeysTests.Captioned(scene, "NEXT  »"));
+        Assert.Equal(0, menu.currentcar);
+
+        // Trailers: stepping back onto an unowned one keeps the selection; onto an owned one selects it.
+        DialogKeysTests.Click(f.Engine, DialogKeysTests.Captioned(scene, "TRAILERS"));
+        int count = menu.trailers.Length;
+        Assert.True(count >= 3);
+        for (int i = count - 1; i >= 0; i--)
+        {
+            DialogKeysTests.Click(f.Engine, previous);
+            Assert.Equal(i, menu.currenttrailer);
+            // Owned: 0 (the start) and 2. Above 2 the selection is still 0; from 2 down to 1 it is 2.
+            int expect = i == 2 || i == 1 ? 2 : 0;
+            Assert.Equal(expect, f.Store.LoadInt("selectedtrailer"));
+        }
+    }
+}
