@@ -88,6 +88,7 @@ public static class DrivingLevelScene
             Size = new Vector3(LevelLayout.WorldSize, LevelLayout.HeightScale, LevelLayout.WorldSize),
         };
         data.SetHeights(0, 0, content.Layout.Heights);
+        LevelGrass.Sow(data, content.Splat);
 
         var o = scene.CreateObject("Terrain", Vector3.Zero);
         o.Tag = "terrain";
