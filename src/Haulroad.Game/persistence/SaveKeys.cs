@@ -49,4 +49,10 @@ public static class SaveKeys
 
     /// <summary>string: "auto", "always" or "never"; absent: auto.</summary>
     public const string TouchControls = "touchcontrols";
+
+    /// <summary>
+    /// string: the rebound keys and pad buttons, "action=Key+Key|Button" for each action that differs from
+    /// its defaults, joined by ";"; absent or empty: the default keys.
+    /// </summary>
+    public const string Bindings = "bindings";
 }
