@@ -95,6 +95,9 @@ internal sealed class RouteDriver
         return way;
     }
 
+    /// <summary>Where the last drive that did not arrive ended, for the failure message.</summary>
+    public string Where { get; private set; } = "";
+
     /// <summary>
     /// Drives to <paramref name="to"/> and stops within <paramref name="within"/> metres of it; false when
     /// <paramref name="seconds"/> of game time pass first. Only keys are pressed; all are let go at the end.
@@ -106,6 +109,9 @@ internal sealed class RouteDriver
         int along = 0;
         var input = _s.Engine.Input;
         bool arrived = false;
+        float closest = float.MaxValue;
+        float stuck = 0, backing = 0, sinceCloser = 0;
+        bool pressing = false;
         for (float t = 0; t < seconds && !arrived; t += LevelSession.Dt)
         {
             var p = LevelPath.Flat(body.Position);
@@ -113,6 +119,8 @@ internal sealed class RouteDriver
             float speed = Vector3.Dot(body.Velocity, body.Transform.Forward);
             while (along + 1 < way.Count && Vector2.Distance(way[along + 1], p) < Vector2.Distance(way[along], p) + 1f) along++;
             float left = Vector2.Distance(p, way[^1]);
+            if (left < closest - 1f) (closest, sinceCloser) = (left, 0);
+            else sinceCloser += LevelSession.Dt;
             if (left < within)
             {
                 arrived = true;
@@ -132,9 +140,36 @@ internal sealed class RouteDriver
             float target = MathF.Min(narrow ? 3.5f : ahead > 0.9f ? 8f : 4.5f, 1.5f + left * 0.4f);
             // Through mud at a steady speed, never stopping in it.
             if (_mud.Any(m => Vector2.Distance(LevelPath.Flat(m.Center), p) < m.Size.Z * 0.5f + 12f)) target = 7f;
-            input.SetKey(Key.W, speed < target);
+            // Held on something (a wall, a kerb, the rail): back off a few metres with the wheels the other way, then try again.
+            stuck = pressing && MathF.Abs(speed) < 0.3f ? stuck + LevelSession.Dt : 0;
+            // Circling a spot that lies inside the turn, or crawling without getting nearer: the same.
+            if (stuck > 2f || sinceCloser > 20f) (backing, stuck, sinceCloser) = (3f, 0, 0);
+            if (backing > 0)
+            {
+                backing -= LevelSession.Dt;
+                input.SetKey(Key.A, side < 0);
+                input.SetKey(Key.D, side >= 0);
+                input.SetKey(Key.W, false);
+                input.SetKey(Key.S, true);
+                _s.Engine.Tick(LevelSession.Dt);
+                if (backing <= 0)
+                {
+                    input.SetKey(Key.S, false);
+                    for (int i = 0; i < 120 && Vector3.Dot(body.Velocity, body.Transform.Forward) < -0.3f; i++) _s.Engine.Tick(LevelSession.Dt);
+                }
+                continue;
+            }
+            pressing = speed < target;
+            input.SetKey(Key.W, pressing);
             input.SetKey(Key.S, speed > target + 2.5f);
             _s.Engine.Tick(LevelSession.Dt);
+        }
+        if (!arrived)
+        {
+            var p = LevelPath.Flat(body.Position);
+            bool inMud = _mud.Any(m => Vector2.Distance(LevelPath.Flat(m.Center), p) < m.Size.Z * 0.5f + 12f);
+            bool onBridge = _narrow.Any(q => Vector2.Distance(q, p) < 14f);
+            Where = $"stopped at ({p.X:F0}, {p.Y:F0}), {Vector2.Distance(p, way[^1]):F0} m short (closest {closest:F1} m, {Vector3.Dot(body.Velocity, body.Transform.Forward):F1} m/s, {along}/{way.Count}){(inMud ? ", in mud" : "")}{(onBridge ? ", by a bridge" : "")}";
         }
         input.SetKey(Key.W, false);
         input.SetKey(Key.A, false);
