@@ -2,42 +2,6 @@ using System.Numerics;
 
 namespace Haulroad.Platform;
 
-public enum FogMode
-{
-    /// <summary>No fog at <see cref="RenderSettings.FogStartDistance"/>, full fog at <see cref="RenderSettings.FogEndDistance"/>.</summary>
-    Linear,
-    /// <summary>1 - exp(-density × distance).</summary>
-    Exponential,
-    /// <summary>1 - exp(-(density × distance)²).</summary>
-    ExponentialSquared,
-}
-
-/// <summary>How the game's window sits on the desktop.</summary>
-public enum WindowMode
-{
-    /// <summary>A window with a title bar, of a chosen size.</summary>
-    Windowed,
-    /// <summary>A window without borders covering the whole display.</summary>
-    Borderless,
-    /// <summary>The display switched to the game (exclusive full screen).</summary>
-    FullScreen,
-}
-
-/// <summary>What one quality level changes in the drawing.</summary>
-/// <param name="Name">The name shown to the player.</param>
-/// <param name="TerrainDetail">Multiplies the distances at which terrain chunks step down in detail.</param>
-/// <param name="DrawDistance">Objects and terrain beyond this many metres are not drawn (the camera's far plane is capped to it).</param>
-/// <param name="ParticleBudget">Share of each particle system's maximum that is kept (0..1).</param>
-/// <param name="Specular">Whether the lit shader draws the smoothness highlight.</param>
-/// <param name="TerrainLayers">Terrain texture layers blended (the rest fold into the strongest); 1..4.</param>
-/// <param name="Anisotropy">Texture filtering: 0 bilinear, 1 trilinear, 2+ anisotropic samples.</param>
-/// <param name="RenderScale">The 3D world is drawn at this share of the window's width and height and stretched over it (the interface stays sharp); 0.25..1.</param>
-/// <param name="PixelLighting">Sun and ambient light worked out per pixel; off, per vertex (terrain vertices are dense enough for it).</param>
-/// <param name="TerrainMacro">Terrain carries a large-scale brightness variation that hides the tiling of its textures.</param>
-/// <param name="DetailScale">Multiplies each renderer's <see cref="MeshRenderer.DetailDistance"/>.</param>
-public sealed record QualityLevel(string Name, float TerrainDetail, float DrawDistance, float ParticleBudget, bool Specular, int TerrainLayers, int Anisotropy,
-    float RenderScale, bool PixelLighting, bool TerrainMacro, float DetailScale);
-
 /// <summary>
 /// Engine-wide drawing settings the game changes at run time: fog, ambient light, quality level,
 /// the resolution request and the target frame rate. The host reads them every frame.
@@ -49,10 +13,10 @@ public sealed class RenderSettings
     {
         new QualityLevel("Very Low", 0.5f, 350f, 0.25f, false, 2, 0, 0.5f, false, false, 0.5f),
         new QualityLevel("Low", 0.6f, 500f, 0.5f, true, 3, 0, 0.6f, false, true, 0.65f),
-        new QualityLevel("Medium", 1f, 700f, 0.75f, true, 4, 1, 1f, true, true, 1f),
-        new QualityLevel("High", 1.5f, 1000f, 1f, true, 4, 4, 1f, true, true, 1.5f),
-        new QualityLevel("Very High", 2f, 1500f, 1f, true, 4, 8, 1f, true, true, 2f),
-        new QualityLevel("Ultra", 3f, 2500f, 1f, true, 4, 16, 1f, true, true, 3f),
+        new QualityLevel("Medium", 1f, 700f, 0.75f, true, 4, 1, 1f, true, true, 1f, 1024, 35f, 45f),
+        new QualityLevel("High", 1.5f, 1000f, 1f, true, 4, 4, 1f, true, true, 1.5f, 2048, 50f, 70f, true),
+        new QualityLevel("Very High", 2f, 1500f, 1f, true, 4, 8, 1f, true, true, 2f, 2048, 80f, 110f, true),
+        new QualityLevel("Ultra", 3f, 2500f, 1f, true, 4, 16, 1f, true, true, 3f, 4096, 100f, 180f, true),
     };
 
     /// <summary>The level a new player starts on (the settings menu writes the same on its first run).</summary>
