@@ -57,6 +57,13 @@ internal sealed class RouteDriver
         _edges[b].Add((a, d));
     }
 
+    private static Vector2 OnSegment(Vector2 a, Vector2 b, Vector2 p)
+    {
+        var ab = b - a;
+        float l2 = ab.LengthSquared();
+        return l2 < 1e-6f ? b : a + ab * Math.Clamp(Vector2.Dot(p - a, ab) / l2, 0f, 1f);
+    }
+
     private int Nearest(Vector2 p)
     {
         int best = 0;
@@ -117,7 +124,15 @@ internal sealed class RouteDriver
             var p = LevelPath.Flat(body.Position);
             var fwd = Vector2.Normalize(LevelPath.Flat(body.Transform.Forward));
             float speed = Vector3.Dot(body.Velocity, body.Transform.Forward);
-            while (along + 1 < way.Count && Vector2.Distance(way[along + 1], p) < Vector2.Distance(way[along], p) + 1f) along++;
+            // The segment of the way the truck is on: the nearest of the next few, never one behind.
+            float near = float.MaxValue;
+            int on = along;
+            for (int k = along; k < Math.Min(along + 4, way.Count - 1); k++)
+            {
+                float d = Vector2.Distance(p, OnSegment(way[k], way[k + 1], p));
+                if (d < near - 0.5f) (near, on) = (d, k);
+            }
+            along = on;
             float left = Vector2.Distance(p, way[^1]);
             if (left < closest - 1f) (closest, sinceCloser) = (left, 0);
             else sinceCloser += LevelSession.Dt;
@@ -129,9 +144,21 @@ internal sealed class RouteDriver
             // The look-ahead point: a few seconds of travel along the way.
             bool narrow = _narrow.Any(q => Vector2.Distance(q, p) < 14f);
             float look = (narrow ? 5f : 7f) + MathF.Max(0, speed) * 0.5f;
+            // Pure pursuit: the point a look-ahead distance along the way from where the truck is on it.
             var aim = way[^1];
-            for (int k = along; k < way.Count; k++)
-                if (Vector2.Distance(way[k], p) >= look) { aim = way[k]; break; }
+            var from = OnSegment(way[along], way[Math.Min(along + 1, way.Count - 1)], p);
+            float rest = look;
+            for (int k = along + 1; k < way.Count; k++)
+            {
+                float d = Vector2.Distance(from, way[k]);
+                if (d >= rest)
+                {
+                    aim = from + (way[k] - from) / d * rest;
+                    break;
+                }
+                rest -= d;
+                from = way[k];
+            }
             var to2 = Vector2.Normalize(aim - p);
             float side = fwd.X * to2.Y - fwd.Y * to2.X; // > 0: the aim lies to the left
             float ahead = Vector2.Dot(fwd, to2);
