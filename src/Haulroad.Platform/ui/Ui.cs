@@ -35,6 +35,20 @@ public static class Ui
     }
 
     /// <summary>
+    /// A text label set in <paramref name="style"/> that fills <paramref name="parent"/>, kept in from its
+    /// edges by the given reference pixels.
+    /// </summary>
+    public static TextLabel Fill(Transform parent, string text, UiTextStyle style, string name = "text",
+        float left = 0, float right = 0, float top = 0, float bottom = 0)
+    {
+        var label = CreateText(parent, name, text, style.Size, style.Alignment, style.Bold);
+        label.Color = style.Color;
+        label.RectTransform.Stretch();
+        label.RectTransform.SetOffsets(new Vector2(left, bottom), new Vector2(-right, -top));
+        return label;
+    }
+
+    /// <summary>
     /// A button at <paramref name="box"/> captioned in <paramref name="captionSize"/> reference pixels (named after
     /// its caption, or "button" without one) that calls <paramref name="onClick"/>; <paramref name="face"/>
     /// paints it when given.
