@@ -22,5 +22,7 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "type", Target = "~T:Haulroad.Platform.Vehicle.ClutchSettings", Justification = "engine-style members")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "type", Target = "~T:Haulroad.Platform.Vehicle.ChassisSettings", Justification = "engine-style members")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "type", Target = "~T:Haulroad.Platform.Vehicle.AidSettings", Justification = "engine-style members")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "type", Target = "~T:Haulroad.Platform.Vehicle.VehicleAxle", Justification = "engine-style members")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "type", Target = "~T:Haulroad.Platform.Vehicle.GroundGrip", Justification = "engine-style members")]
 // The identity file's field names are its on-disk form.
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "type", Target = "~T:Haulroad.Platform.Services.GameServices.Identity", Justification = "on-disk field names")]

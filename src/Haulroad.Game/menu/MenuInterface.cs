@@ -6,7 +6,7 @@ using Haulroad.Game.Scenes;
 namespace Haulroad.Game.Menu;
 
 /// <summary>Builds and binds the menu's widgets.</summary>
-internal sealed class MenuInterface
+internal sealed partial class MenuInterface
 {
     private readonly Scene _scene;
     private readonly mainmenuescr _menu;
@@ -39,6 +39,7 @@ internal sealed class MenuInterface
         _paint = BuildPaintShop();
         BuildTopBar();
         _settings = BuildSettings();
+        BuildLevelChoice();
         BuildMessages();
         BuildLoadingScreen();
         _board.paintshop = _paint.Panel;

@@ -11,7 +11,8 @@ using Haulroad.Platform;
 namespace Haulroad.Game.Scenes;
 
 /// <summary>
-/// The driving level (build index 1): the valley of <see cref="LevelContent.Default"/> with its terrain
+/// The driving level (build index 1): the valley of <see cref="LevelContent.Default"/>, or the generated
+/// country of the level seed saved under <see cref="LevelSeedKey"/>, with its terrain
 /// (tag "terrain"), paved roads (tag "road"), bridges, river, props, fuel stations, checkpoints, mud,
 /// water and hint areas, the mission points, the level's components and its interface. The truck and
 /// trailer come from <see cref="VehicleTemplates"/> when <see cref="levelmanager"/> starts. Built in
@@ -25,9 +26,16 @@ public static class DrivingLevelScene
     /// <summary>Build indices offered by the pause window's scene buttons.</summary>
     public static readonly int[] SceneButtons = { SceneIndex.MainMenu, SceneIndex.DrivingLevel };
 
+    /// <summary>Save key of the level the player chose: absent or blank for the valley, else a generated country's seed.</summary>
+    public const string LevelSeedKey = "levelseed";
+
+    /// <summary>The level seed saved under <see cref="LevelSeedKey"/>, or null for the valley.</summary>
+    public static LevelSeed? ChosenSeed(SaveStore? store) => store == null ? null : LevelSeed.Parse(store.LoadString(LevelSeedKey));
+
     public static IEnumerable<float> Build(Scene scene)
     {
-        var content = LevelContent.Default;
+        var seed = ChosenSeed(scene.Engine.GetService<SaveStore>());
+        var content = seed is { } s ? LevelContent.Country(s) : LevelContent.Default;
         yield return 0.35f;
         var trucks = VehicleTemplates.Trucks;
         var trailers = VehicleTemplates.Trailers;
@@ -180,7 +188,10 @@ public static class DrivingLevelScene
         // starts draw the first cargo mission from the trailer's rank.
         var levelObj = scene.CreateObject("Level");
         // Every level start begins from the terrain's first saved heights.
-        levelObj.AddComponent<terainreset>().Terrain = terrain;
+        var reset = levelObj.AddComponent<terainreset>();
+        reset.Terrain = terrain;
+        // A generated country keeps no height grid of its own: its seed gives the heights back.
+        if (layout.SeedText != null) reset.Regenerate = () => (float[,])layout.Heights.Clone();
         var ads = levelObj.AddComponent<ADSCRIPT>();
         var manager = levelObj.AddComponent<levelmanager>();
         var paint = levelObj.AddComponent<levelpaint>();
@@ -194,7 +205,7 @@ public static class DrivingLevelScene
         var passObj = scene.CreateObject("missionpas");
         var pass = passObj.AddComponent<missionpas>();
 
-        var map = MapOf(content, terrain);
+        var map = MapOf(layout);
         Texture2D? picture;
         lock (s_mapPictures) s_mapPictures.TryGetValue(content, out picture);
         var ui = DrivingLevelInterface.Build(scene, map, FullFuel, manager, ads, controls, cargo, pass, SceneButtons, picture);
@@ -249,9 +260,8 @@ public static class DrivingLevelScene
     private static readonly Dictionary<LevelContent, Texture2D> s_mapPictures = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>What the map is drawn from: the terrain as built, the roads and tracks, the river and the places.</summary>
-    private static MapSource MapOf(LevelContent content, Terrain terrain)
+    public static MapSource MapOf(LevelLayout layout)
     {
-        var layout = content.Layout;
         var roads = layout.Roads
             .Select(r => new MapRoad(r.Points.Select(LevelPath.Flat).ToArray(), 2f * r.HalfWidths.Average()))
             .ToArray();
@@ -272,7 +282,11 @@ public static class DrivingLevelScene
             .Where(p => p.Kind is not PlaceKind.LayBy)
             .Select(p => new MapPlace(p.Name, p.Center))
             .ToArray();
-        return MapSource.FromTerrain(terrain.TerrainData!, terrain.Transform.Position, roads, water, places);
+        var heights = new float[LevelLayout.Resolution, LevelLayout.Resolution];
+        for (int r = 0; r < LevelLayout.Resolution; r++)
+            for (int c = 0; c < LevelLayout.Resolution; c++)
+                heights[r, c] = layout.Heights[r, c] * LevelLayout.HeightScale;
+        return new MapSource(heights, Vector2.Zero, new Vector2(LevelLayout.WorldSize), roads, water, places);
     }
 
     /// <summary>A mission point of the layout: its trigger zone on the ground with its ring and beam, inactive until a mission uses it.</summary>

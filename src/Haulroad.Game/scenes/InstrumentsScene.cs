@@ -6,12 +6,12 @@ using Haulroad.Platform.Vehicle;
 namespace Haulroad.Game.Scenes;
 
 /// <summary>
-/// The instrument cluster and driver dialogs on a simulated truck driving a flat yard: speed and rpm
+/// The instrument cluster and driver dialogs on a simulated truck on a test track: speed and rpm
 /// dials with generated faces, lamps, gear and mph labels, gear selector, ignition key, shift
 /// indicator, input bars, the menu overlay with its dialogs, the escape dialog and the vehicle pause
 /// (P). Keys: K key (OFF → ON, hold for START), O off, W/S/A/D drive, 1..6 selector, E/Q shift,
-/// Space handbrake, B retarder, Escape the escape dialog. Left alone, a demo driver starts the engine
-/// and pulls away in D until any key is pressed.
+/// Space handbrake, B retarder, Escape the escape dialog. The truck does only what the driver and the
+/// dialogs tell it: it waits, key off, until the player turns the key.
 /// </summary>
 public static class InstrumentsScene
 {
@@ -19,39 +19,24 @@ public static class InstrumentsScene
 
     private static readonly Color Lamp = new(0.95f, 0.6f, 0.1f);
 
+    /// <summary>Pixels from the top edge to the bottom of the menu bar.</summary>
+    private const float MenuBarBottom = 100;
+
     public static void Build(Scene scene)
     {
         var sun = scene.CreateObject("Sun", Vector3.Zero, MathEx.Euler(50f, 140f, 0f));
         sun.AddComponent<Light>().Intensity = 1.05f;
-        var ground = scene.CreateObject("Yard", new Vector3(0, -0.05f, 0));
-        var groundView = ground.AddComponent<MeshRenderer>();
-        groundView.Mesh = MeshBuilder.Grid(2000, 2000, 200, 200);
-        groundView.SharedMaterial = new Material("yard") { Color = new Color(0.42f, 0.45f, 0.4f) };
-        var postMaterial = new Material("post") { Color = new Color(0.85f, 0.7f, 0.2f) };
-        var post = MeshBuilder.Box(new Vector3(0.4f, 2f, 0.4f));
-        for (int i = -20; i <= 60; i++)
-            foreach (float x in new[] { -8f, 8f })
-            {
-                var p = scene.CreateObject("Post", new Vector3(x, 1f, i * 12f)).AddComponent<MeshRenderer>();
-                p.Mesh = post;
-                p.SharedMaterial = postMaterial;
-            }
-
-        var truck = scene.CreateObject("SimulatedTruck", new Vector3(0, 0, 0));
-        var vehicle = truck.AddComponent<VehicleController>();
-        vehicle.gearbox.type = GearboxType.Automatic;
+        InstrumentsTrack.Build(scene);
+        var vehicle = InstrumentsTrack.BuildTruck(scene, InstrumentsTrack.Start);
+        var truck = vehicle.SceneObject;
         truck.AddComponent<VehicleKeyboardInput>();
         truck.AddComponent<VehicleReset>();
         truck.AddComponent<PauseVehicle>();
-        var body = scene.CreateObject("Body", truck.Transform);
-        body.Transform.LocalPosition = new Vector3(0, 1.6f, 0);
-        var bodyView = body.AddComponent<MeshRenderer>();
-        bodyView.Mesh = MeshBuilder.RoundedBox(new Vector3(2.5f, 2.4f, 7f), 0.2f);
-        bodyView.SharedMaterial = new Material("truck") { Color = new Color(0.15f, 0.35f, 0.7f) };
         var cam = scene.CreateObject("Camera", new Vector3(0, 5, -14));
         cam.AddComponent<Camera>().FarClipPlane = 800f;
         var chase = cam.AddComponent<Haulroad.Game.Driving.ChaseCamera>();
         chase.target = truck.Transform;
+        chase.targetBody = truck.GetComponent<RigidBody>();
         chase.distance = 13f;
         chase.height = 4.5f;
         chase.lookheight = 1.5f;
@@ -62,7 +47,6 @@ public static class InstrumentsScene
         BuildDriverWidgets(c, vehicle);
         BuildOverlay(scene, c, vehicle, cam.GetComponent<Camera>()!);
         dash.vehicle = vehicle;
-        scene.CreateObject("DemoDriver").AddComponent<DemoDriver>().vehicle = vehicle;
     }
 
     private static Dashboard BuildCluster(Scene scene, Transform c, VehicleController vehicle)
@@ -76,8 +60,9 @@ public static class InstrumentsScene
         var rpm = BuildDial(panel.Transform, "RpmDial", new Vector2(300, 0), 3000, 1000, 1000, true, 2400, 3000);
         (dash.speedNeedle.needle, dash.speedNeedle.maxValue) = (speed, 140);
         (dash.rpmNeedle.needle, dash.rpmNeedle.maxValue) = (rpm, 3000);
-        Caption(panel.Transform, "km/h", new Vector2(-300, -90), 26);
-        Caption(panel.Transform, "rpm x1000", new Vector2(300, -90), 26);
+        // Below the hub and between the scale's first and last labels, which sit at about ±95 px.
+        Caption(panel.Transform, "km/h", new Vector2(-300, -140), 26);
+        Caption(panel.Transform, "rpm x1000", new Vector2(300, -140), 26);
 
         dash.gearLabel = Caption(panel.Transform, "N", new Vector2(0, 70), 96, bold: true);
         dash.speedMphLabel = Caption(panel.Transform, "0\nmph", new Vector2(0, -50), 40);
@@ -199,7 +184,7 @@ public static class InstrumentsScene
         var bars = Ui.CreateImage(c, "InputMonitor", new Color(0.05f, 0.06f, 0.07f, 0.85f), SpriteShape.RoundedRect);
         bars.RectTransform.Place(new Vector2(1, 0), new Vector2(-30, 30), new Vector2(390, 330));
         var monitor = bars.SceneObject.AddComponent<InputMonitor>();
-        Image Bar(string name, int row, bool left, bool half)
+        Image Bar(string name, int row, bool left, bool half, bool labelled = true)
         {
             float width = half ? 120 : 240;
             var back = Ui.CreateImage(bars.Transform, name + " back", new Color(1, 1, 1, 0.08f));
@@ -209,6 +194,7 @@ public static class InstrumentsScene
             bar.RectTransform.Stretch();
             bar.Method = FillMethod.Horizontal;
             bar.FillOrigin = half && left ? 1 : 0;
+            if (!labelled) return bar;
             var label = Ui.CreateText(bars.Transform, name + " label", name, 20, TextAlignment.MiddleLeft);
             label.RectTransform.Place(new Vector2(0, 1), new Vector2(14, -16 - row * 31), new Vector2(116, 22));
             label.Wrap = false;
@@ -218,12 +204,12 @@ public static class InstrumentsScene
         monitor.brakeBar = Bar("Brake", 1, false, false);
         monitor.clutchBar = Bar("Clutch", 2, false, false);
         monitor.steerLeftBar = Bar("Steer", 3, true, true);
-        monitor.steerRightBar = Bar("Steer ", 3, false, true);
+        monitor.steerRightBar = Bar("Steer right", 3, false, true, labelled: false);
         monitor.handbrakeBar = Bar("Handbrake", 4, false, false);
         monitor.engineLoadBar = Bar("Load", 5, false, false);
         monitor.clutchLockBar = Bar("Clutch slip", 6, false, false);
         monitor.aidedSteerLeftBar = Bar("Steer aid", 7, true, true);
-        monitor.aidedSteerRightBar = Bar("Steer aid ", 7, false, true);
+        monitor.aidedSteerRightBar = Bar("Steer aid right", 7, false, true, labelled: false);
         Reattach(monitor, vehicle);
     }
 
@@ -243,7 +229,7 @@ public static class InstrumentsScene
         vehicle.SceneObject.AddComponent<VehicleTelemetry>().display = telemetryText;
 
         var bar = Ui.CreateImage(c, "MenuOverlay", new Color(0.05f, 0.06f, 0.07f, 0.85f), SpriteShape.RoundedRect);
-        bar.RectTransform.Place(new Vector2(0, 1), new Vector2(20, -20), new Vector2(1240, 80));
+        bar.RectTransform.Place(new Vector2(0, 1), new Vector2(20, -20), new Vector2(1240, MenuBarBottom - 20));
         var overlay = bar.SceneObject.AddComponent<MenuOverlay>();
         string[] toggles = ["Telemetry", "Charts", "Setup", "Input", "Config", "Help"];
         var t = new Toggle[toggles.Length];
@@ -254,7 +240,7 @@ public static class InstrumentsScene
             t[i].RectTransform.Pivot = new Vector2(0, 0.5f);
         }
 
-        var setup = Dialog(c, "SetupDialog", new Vector2(0, 190), new Vector2(760, 600), "Vehicle setup");
+        var setup = Dialog(c, "SetupDialog", new Vector2(760, 600), "Vehicle setup");
         var sd = setup.AddComponent<VehicleSetupDialog>();
         Toggle Opt(string label, int row, int col, bool on = false)
         {
@@ -283,18 +269,23 @@ public static class InstrumentsScene
         var aidButtons = new MultiToggle[5];
         for (int i = 0; i < 5; i++)
         {
-            var body = Ui.CreateImage(setup.Transform, aidNames[i], new Color(0.16f, 0.18f, 0.22f), SpriteShape.RoundedRect);
-            body.RectTransform.Place(new Vector2(0, 0), new Vector2(30 + i * 142, 90), new Vector2(130, 130));
-            var mt = body.SceneObject.AddComponent<MultiToggle>();
+            // The button lives on a slot that stays shown: hiding the body as absent must not stop the
+            // component that shows it again, and the "N/A" caption stays in view.
+            var slot = Ui.CreateElement(setup.Transform, aidNames[i]);
+            slot.Place(new Vector2(0, 0), new Vector2(30 + i * 142, 90), new Vector2(130, 130));
+            var mt = slot.SceneObject.AddComponent<MultiToggle>();
+            var body = Ui.CreateImage(slot.Transform, aidNames[i] + " button", new Color(0.16f, 0.18f, 0.22f), SpriteShape.RoundedRect);
+            body.RectTransform.Stretch();
             mt.toggleButton = body;
             Ui.AddCaption(body.Transform, aidNames[i], 30).RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(120, 40));
             mt.statusIcon = Ui.CreateImage(body.Transform, "Lamp", Color.Gray, SpriteShape.Circle);
             mt.statusIcon.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -4), new Vector2(26, 26));
-            mt.statusText = Ui.CreateText(body.Transform, "Status", "", 24, bold: true);
-            mt.statusText.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(120, 32));
             mt.disabledImage = Ui.CreateImage(body.Transform, "Off", new Color(0, 0, 0, 0.45f), SpriteShape.RoundedRect);
             mt.disabledImage.RectTransform.Stretch();
             mt.disabledImage.PointerTarget = false;
+            mt.statusText = Ui.CreateText(slot.Transform, "Status", "", 24, bold: true);
+            mt.statusText.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(120, 32));
+            mt.statusText.PointerTarget = false;
             mt.hintText = sd.helpText;
             mt.hint = aidNames[i] + ": click to switch off or on.";
             aidButtons[i] = mt;
@@ -303,7 +294,7 @@ public static class InstrumentsScene
             (aidButtons[0], aidButtons[1], aidButtons[2], aidButtons[3], aidButtons[4]);
         aids.vehicle = vehicle;
 
-        var input = Dialog(c, "InputDialog", new Vector2(0, 200), new Vector2(640, 420), "Input device");
+        var input = Dialog(c, "InputDialog", new Vector2(640, 420), "Input device");
         var id = input.AddComponent<InputConfigDialog>();
         id.keyboard = DialogToggle(input, "Keyboard", 0);
         id.gamepad = DialogToggle(input, "Gamepad", 1);
@@ -314,12 +305,14 @@ public static class InstrumentsScene
         id.messageBox.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(580, 80));
         id.vehicle = vehicle;
 
-        var config = Dialog(c, "ConfigDialog", new Vector2(0, 200), new Vector2(640, 420), "Configuration");
+        var config = Dialog(c, "ConfigDialog", new Vector2(640, 420), "Configuration");
         var cd = config.AddComponent<ConfigDialog>();
+        var fovCaption = Ui.CreateText(config.Transform, "FovCaption", "Driver camera field of view (degrees)", 26, TextAlignment.MiddleLeft);
+        fovCaption.RectTransform.Place(new Vector2(0, 1), new Vector2(40, -80), new Vector2(560, 34));
         var fovLabel = Ui.CreateText(config.Transform, "FovValue", "", 26);
-        fovLabel.RectTransform.Place(new Vector2(0, 1), new Vector2(480, -110), new Vector2(120, 40));
+        fovLabel.RectTransform.Place(new Vector2(0, 1), new Vector2(480, -124), new Vector2(120, 40));
         cd.cameraFov = Ui.CreateSlider(config.Transform, "Fov", 30, 90, 60);
-        cd.cameraFov.RectTransform.Place(new Vector2(0, 1), new Vector2(40, -120), new Vector2(420, 28));
+        cd.cameraFov.RectTransform.Place(new Vector2(0, 1), new Vector2(40, -134), new Vector2(420, 28));
         fovLabel.SceneObject.AddComponent<ShowValueFromSlider>().slider = cd.cameraFov;
         cd.motionHost = Ui.CreateInputField(config.Transform, "Host", "motion host");
         cd.motionHost.RectTransform.Place(new Vector2(0, 1), new Vector2(40, -200), new Vector2(560, 56));
@@ -329,7 +322,7 @@ public static class InstrumentsScene
         cd.vehicle = vehicle;
         cd.inputComponents = [vehicle.GetComponent<VehicleKeyboardInput>()!, vehicle.GetComponent<PauseVehicle>()!];
 
-        var help = Dialog(c, "HelpDialog", new Vector2(0, 200), new Vector2(760, 460), "Help");
+        var help = Dialog(c, "HelpDialog", new Vector2(760, 460), "Help");
         var helpText = Ui.CreateText(help.Transform, "Text",
             "K: key ON, hold K: START, O: key OFF\nW / S: throttle / brake, A / D: steer\n1..6: selector M P R N D L, E / Q: gear up / down\n" +
             "Space: handbrake, C: clutch, B: retarder\nP: pause the vehicle, Escape: menu", 28, TextAlignment.UpperLeft);
@@ -343,7 +336,7 @@ public static class InstrumentsScene
         Ui.AddCaption(quick.Transform, "Press K to switch on, hold K to start.\nThen 5 for D and W to drive.", 30);
         quick.SceneObject.SetActive(false);
 
-        var esc = Dialog(c, "EscapeDialog", new Vector2(0, 200), new Vector2(460, 460), "Menu");
+        var esc = Dialog(c, "EscapeDialog", new Vector2(460, 460), "Menu");
         var ed = esc.AddComponent<EscapeDialog>();
         Button EscButton(string label, int row)
         {
@@ -366,12 +359,12 @@ public static class InstrumentsScene
         overlay.vehicle = vehicle;
     }
 
-    private static SceneObject Dialog(Transform c, string name, Vector2 at, Vector2 size, string title)
+    /// <summary>A dialog hung from the top edge just below the menu bar, so the bar's toggles stay in reach.</summary>
+    private static SceneObject Dialog(Transform c, string name, Vector2 size, string title)
     {
         var bg = Ui.CreateImage(c, name, Ui.PanelColor, SpriteShape.RoundedRect);
         bg.CornerRadius = 24;
-        bg.RectTransform.Place(new Vector2(0.5f, 0.5f), at, size);
-        bg.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
+        bg.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -MenuBarBottom - 12), size);
         var caption = Ui.CreateText(bg.Transform, "Title", title, 36, bold: true);
         caption.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(size.X - 140, 50));
         var close = Ui.CreateButton(bg.Transform, "Close", "×", 44);
@@ -387,33 +380,5 @@ public static class InstrumentsScene
         var o = Ui.CreateToggle(dialog.Transform, label, label, false, 28);
         o.RectTransform.Place(new Vector2(0, 1), new Vector2(40, -90 - row * 64), new Vector2(400, 54));
         return o;
-    }
-}
-
-/// <summary>Starts the engine and pulls away in D when nobody touches the keyboard, for a hands-off look at the instruments.</summary>
-public sealed class DemoDriver : Component
-{
-    public VehicleBase? vehicle;
-    private bool _handedOver;
-
-    public override void Update()
-    {
-        if (vehicle == null || _handedOver) return;
-        var input = Engine.Input;
-        var keyboard = vehicle.GetComponent<VehicleKeyboardInput>();
-        foreach (Key k in Enum.GetValues<Key>())
-            if (k != Key.None && input.GetKeyDown(k))
-            {
-                _handedOver = true;
-                if (keyboard != null) keyboard.Enabled = true;
-                return;
-            }
-        if (keyboard != null) keyboard.Enabled = false;
-        var bus = vehicle.data;
-        float t = vehicle.time;
-        bus.Set(0, InputId.Key, t < 0.3f ? 0 : t < 1.2f ? 1 : 0);
-        if (t > 1.3f) bus.Set(0, InputId.AutomaticGear, GearMode.D);
-        bus.Set(0, InputId.Throttle, t > 1.5f && t < 30f ? 8000 : 0);
-        bus.Set(0, InputId.Steer, t > 4f && t < 6f ? 1500 : 0);
     }
 }

@@ -69,7 +69,7 @@ public static class PhysicsPlayground
     }
 
     /// <summary>Draws the height map with grass on the flat and rock on the steep rim.</summary>
-    private static void AddTerrainDrawing(SceneObject terrainObj, TerrainData data, int resolution)
+    internal static void AddTerrainDrawing(SceneObject terrainObj, TerrainData data, int resolution)
     {
         int layers = Enum.GetValues<LevelTerrainLayer>().Length;
         var splat = new float[resolution, resolution, layers];

@@ -15,6 +15,12 @@ public sealed class terainreset : Component
 
     public Terrain? Terrain;
 
+    /// <summary>
+    /// Set on a generated level: its heights come from its seed, so every start writes these over the terrain
+    /// and nothing is read from or written to the store.
+    /// </summary>
+    public Func<float[,]>? Regenerate;
+
     /// <summary>The height map read at the first start, [row, column], normalised; kept only for that start.</summary>
     public float[,]? originalHeights;
 
@@ -45,6 +51,14 @@ public sealed class terainreset : Component
     {
         var data = Terrain?.TerrainData;
         if (data == null) return;
+        if (Regenerate != null)
+        {
+            // The seed's heights are this start's original ground, the floor of its ruts included.
+            var ground = Regenerate();
+            data.SetHeights(0, 0, ground);
+            OriginalGround = ground;
+            return;
+        }
         int res = data.HeightmapResolution;
         var store = Engine.GetService<SaveStore>();
         if (store == null)

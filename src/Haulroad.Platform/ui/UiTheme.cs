@@ -71,6 +71,9 @@ public static class UiTheme
 
     public static readonly Color BackdropFade = new(0.02f, 0.02f, 0.03f, 1f);
 
+    /// <summary>The dark frame around a picture.</summary>
+    public static readonly Color Frame = new(0.05f, 0.05f, 0.06f, 0.9f);
+
     /// <summary>Thin separators and unlit marks.</summary>
     public static readonly Color Divider = new(1, 1, 1, 0.12f);
 
@@ -97,6 +100,9 @@ public static class UiTheme
     public static readonly UiTextStyle DialogTitle = new(44, Text, TextAlignment.MiddleCenter, true);
 
     public static readonly UiTextStyle DialogWarning = new(44, Accent, TextAlignment.MiddleCenter, true);
+
+    /// <summary>The title of a window where something is chosen.</summary>
+    public static readonly UiTextStyle ChoiceTitle = new(40, Accent, TextAlignment.MiddleCenter, true);
 
     public static readonly UiTextStyle PauseTitle = new(56, Text, TextAlignment.MiddleCenter, true);
 
@@ -146,6 +152,12 @@ public static class UiTheme
     public static readonly UiTextStyle Note = new(28, Text, TextAlignment.UpperLeft);
 
     public static readonly UiTextStyle QuietNote = new(28, Subtle, TextAlignment.UpperLeft);
+
+    /// <summary>A quiet explanation beside a control.</summary>
+    public static readonly UiTextStyle Hint = new(26, Subtle, TextAlignment.UpperLeft);
+
+    /// <summary>A short answer under the controls that asked (the state of a choice).</summary>
+    public static readonly UiTextStyle Remark = new(24, Text, TextAlignment.UpperLeft);
 
     /// <summary>A message's body, centred under its title.</summary>
     public static readonly UiTextStyle Message = new(30, Text, TextAlignment.UpperCenter);

@@ -2,74 +2,6 @@ using System.Numerics;
 
 namespace Haulroad.Platform.Vehicle;
 
-public enum GearboxType { Manual, Automatic }
-
-public enum ClutchType { FrictionDisc, TorqueConverterLimited }
-
-public sealed class EngineSettings
-{
-    public float idleRpm = 700;
-    public float maxRpm = 2600;
-    public float peakTorqueRpm = 1300;
-    /// <summary>N·m at <see cref="peakTorqueRpm"/>.</summary>
-    public float peakTorque = 2200;
-    /// <summary>kg·m² of the crank and flywheel.</summary>
-    public float inertia = 3f;
-    /// <summary>Internal friction torque at idle, N·m; grows with engine speed.</summary>
-    public float friction = 110;
-    /// <summary>Whether the engine stops when dragged below <see cref="stallRpm"/>.</summary>
-    public bool canStall = true;
-    public float stallRpm = 380;
-    /// <summary>Speed the starter motor cranks the engine to.</summary>
-    public float starterRpm = 320;
-}
-
-public sealed class GearboxSettings
-{
-    public GearboxType type = GearboxType.Manual;
-    public float[] forwardRatios = [7.2f, 5.1f, 3.6f, 2.6f, 1.9f, 1.4f, 1.0f, 0.8f];
-    public float[] reverseRatios = [-6.8f, -3.9f];
-    public float finalRatio = 4.1f;
-    /// <summary>A manual gearbox shifts by itself when set (unless the settings channel overrides it).</summary>
-    public bool autoShift;
-    public float upshiftRpm = 1900;
-    public float downshiftRpm = 1050;
-    /// <summary>Seconds a manual gear change takes (neutral in between).</summary>
-    public float shiftTime = 0.35f;
-}
-
-public sealed class ClutchSettings
-{
-    public ClutchType type = ClutchType.FrictionDisc;
-    /// <summary>N·m the clutch carries fully locked.</summary>
-    public float maxTorque = 4500;
-    /// <summary>Engine speed at which the automatic clutch is fully engaged.</summary>
-    public float engagedRpm = 1100;
-}
-
-public sealed class ChassisSettings
-{
-    public float mass = 9000;
-    public float wheelRadius = 0.52f;
-    public float wheelbase = 4.2f;
-    public float maxSteerAngle = 32;
-    /// <summary>Tyre-road friction coefficient.</summary>
-    public float grip = 0.85f;
-    /// <summary>Aerodynamic drag, N per (m/s)².</summary>
-    public float dragCoefficient = 3.6f;
-    public float rollingResistance = 0.011f;
-    /// <summary>Newtons at full brake input.</summary>
-    public float brakeForce = 90000;
-    public float handbrakeForce = 40000;
-    public float retarderForce = 18000;
-}
-
-/// <summary>Which driving aids the vehicle is fitted with (the settings channel can switch each off).</summary>
-public sealed class AidSettings
-{
-    public bool abs = true, tcs = true, esc = true, asr = true, steeringAid = true;
-}
-
 /// <summary>
 /// The stand-in vehicle model: a self-contained drivetrain (engine torque curve, starter and ignition,
 /// clutch or torque converter with a stall, manual or automatic gearbox with selector modes, brakes,
@@ -78,7 +10,7 @@ public sealed class AidSettings
 /// rigid body on the object it drives the body's velocity (and reads its speed back, so velocities
 /// restored from outside carry on); without one it moves the transform itself.
 /// </summary>
-public sealed class VehicleController : VehicleBase
+public sealed partial class VehicleController : VehicleBase
 {
     private const float G = 9.81f;
     private const float RpmToRad = MathF.PI / 30f;
@@ -125,6 +57,7 @@ public sealed class VehicleController : VehicleBase
         _shiftTimer = 0;
         _lock = 0;
         _tractionCut = 0;
+        if (axles.Count > 0) StopWheels();
         if (_running) _rpm = engine.idleRpm;
         Publish(0, 0, false, false, false, false, 0);
     }
@@ -149,6 +82,11 @@ public sealed class VehicleController : VehicleBase
 
     protected override void Integrate(float dt)
     {
+        if (axles.Count > 0 && cachedRigidbody is { IsKinematic: false })
+        {
+            IntegrateOnWheels(dt);
+            return;
+        }
         var input = data.GetChannel(0);
         float steer = Math.Clamp(input[InputId.Steer] / 10000f, -1f, 1f);
         float throttle = Math.Clamp(input[InputId.Throttle] / 10000f, 0f, 1f);

@@ -28,11 +28,32 @@ public sealed class LevelContent
     /// <summary>Metres to which trees and other props are drawn at the middle quality level.</summary>
     public const float PropDetailDistance = 320f;
 
-    /// <summary>Builds the level; pure computation, so the independent pieces run on worker threads.</summary>
-    public static LevelContent Build(int seed)
+    private static readonly object s_countryLock = new();
+    private static LevelContent? s_country;
+
+    /// <summary>
+    /// The generated country of <paramref name="seed"/>; the last one built is kept, so driving it again (or
+    /// showing its map, then driving) builds it once.
+    /// </summary>
+    public static LevelContent Country(LevelSeed seed)
+    {
+        lock (s_countryLock)
+        {
+            if (s_country?.Layout.SeedText != seed.Text) s_country = Build(seed);
+            return s_country;
+        }
+    }
+
+    /// <summary>Builds the valley of <paramref name="seed"/>; pure computation, so the independent pieces run on worker threads.</summary>
+    public static LevelContent Build(int seed) => Build(seed, () => LevelLayout.Generate(seed));
+
+    /// <summary>Builds the generated country of a level seed.</summary>
+    public static LevelContent Build(LevelSeed seed) => Build(seed.Number, () => LevelLayout.Generate(seed));
+
+    private static LevelContent Build(int seed, Func<LevelLayout> generate)
     {
         var texturesTask = Task.Run(() => LevelTextures.Build(seed));
-        var layout = LevelLayout.Generate(seed);
+        var layout = generate();
         var splatTask = Task.Run(() => SplatMap.Build(layout));
         var meshes = LevelMeshes.Build(layout);
         var textures = texturesTask.Result;

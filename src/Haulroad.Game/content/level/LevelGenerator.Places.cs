@@ -57,27 +57,7 @@ internal sealed partial class LevelGenerator
         }
 
         // Mud patches on the tracks and on the ford's banks: a shallow, soft dip.
-        void Mud(string roadName, float s, float length)
-        {
-            var road = Road(roadName);
-            var c = LevelPath.Flat(road.PointAt(s));
-            float yaw = road.YawAt(s);
-            _mudPatches.Add((c, new Vector2(road.HalfWidthAt(s) * 2 + 6f, length), yaw));
-            var rot = YawRotation(yaw);
-            var inv = Quaternion.Inverse(rot);
-            float reach = length * 0.5f + 6f;
-            int i0 = Math.Max(0, (int)((c.X - reach) / Cell)), i1 = Math.Min(N - 1, (int)((c.X + reach) / Cell) + 1);
-            int j0 = Math.Max(0, (int)((c.Y - reach) / Cell)), j1 = Math.Min(N - 1, (int)((c.Y + reach) / Cell) + 1);
-            for (int j = j0; j <= j1; j++)
-                for (int i = i0; i <= i1; i++)
-                {
-                    var p = CellPos(i, j);
-                    var local = Vector3.Transform(new Vector3(p.X - c.X, 0, p.Y - c.Y), inv);
-                    float u = local.X / (road.HalfWidthAt(s) + 3f), v = local.Z / (length * 0.5f);
-                    float r = MathF.Sqrt(u * u + v * v);
-                    if (r < 1.3f) _h[Index(i, j)] -= 0.28f * (1 - SmoothStep((r - 0.6f) / 0.7f));
-                }
-        }
+        void Mud(string roadName, float s, float length) => AddMud(Road(roadName), s, length);
         var quarry = Road("Quarry Track");
         var fordTrack = Road("Ford Track");
         var (_, fordS) = fordTrack.Nearest(_fordPoint);
@@ -173,6 +153,28 @@ internal sealed partial class LevelGenerator
         layout.Bridges = _bridges;
         layout.Places = _places;
         layout.Props = BuildProps(layout);
+    }
+
+    /// <summary>A mud patch across a road at station <paramref name="s"/>: a shallow, soft dip in the ground and its area.</summary>
+    private void AddMud(LevelPath road, float s, float length)
+    {
+        var c = LevelPath.Flat(road.PointAt(s));
+        float yaw = road.YawAt(s);
+        _mudPatches.Add((c, new Vector2(road.HalfWidthAt(s) * 2 + 6f, length), yaw));
+        var rot = YawRotation(yaw);
+        var inv = Quaternion.Inverse(rot);
+        float reach = length * 0.5f + 6f;
+        int i0 = Math.Max(0, (int)((c.X - reach) / Cell)), i1 = Math.Min(N - 1, (int)((c.X + reach) / Cell) + 1);
+        int j0 = Math.Max(0, (int)((c.Y - reach) / Cell)), j1 = Math.Min(N - 1, (int)((c.Y + reach) / Cell) + 1);
+        for (int j = j0; j <= j1; j++)
+            for (int i = i0; i <= i1; i++)
+            {
+                var p = CellPos(i, j);
+                var local = Vector3.Transform(new Vector3(p.X - c.X, 0, p.Y - c.Y), inv);
+                float u = local.X / (road.HalfWidthAt(s) + 3f), v = local.Z / (length * 0.5f);
+                float r = MathF.Sqrt(u * u + v * v);
+                if (r < 1.3f) _h[Index(i, j)] -= 0.28f * (1 - SmoothStep((r - 0.6f) / 0.7f));
+            }
     }
 
     private List<HintArea> BuildHints()

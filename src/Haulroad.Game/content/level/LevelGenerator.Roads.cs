@@ -22,14 +22,18 @@ internal sealed partial class LevelGenerator
 
     private void BuildRoads()
     {
-        foreach (var plan in s_plans) _roads.Add(BuildRoad(plan));
+        foreach (var plan in s_plans) _roads.Add(BuildRoad(plan, onlyIfClimbable: false)!);
         // Paved roads first, then tracks, in the layout.
         var ordered = _roads.OrderBy(r => r.Kind).ToList();
         _roads.Clear();
         _roads.AddRange(ordered);
     }
 
-    private LevelPath BuildRoad(RoadPlan plan)
+    /// <summary>
+    /// Lays a road along the plan's curve with a profile that holds the grade. With <paramref name="onlyIfClimbable"/>,
+    /// a profile its pins force steeper than allowed is refused (null) before anything is laid.
+    /// </summary>
+    private LevelPath? BuildRoad(RoadPlan plan, bool onlyIfClimbable)
     {
         bool paved = plan.Kind == RoadKind.Paved;
         var pts = LevelPath.Smooth(plan.Control, 2f);
@@ -141,6 +145,13 @@ internal sealed partial class LevelGenerator
             for (int m = Math.Max(0, k - 12); m <= Math.Min(n - 1, k + 12); m++)
                 if (bridge[m]) nearBridge = MathF.Min(nearBridge, MathF.Abs(st[m] - st[k]));
             half[k] = nearBridge == float.MaxValue ? roadHalf : BridgeDeckHalfWidth + (roadHalf - BridgeDeckHalfWidth) * SmoothStep(nearBridge / 20f);
+        }
+
+        if (onlyIfClimbable)
+        {
+            float limit = paved ? LevelLayout.PavedMaxGrade : LevelLayout.DirtMaxGrade;
+            for (int k = 1; k < n; k++)
+                if (MathF.Abs(h[k] - h[k - 1]) > limit * (st[k] - st[k - 1]) + 1e-3f) return null;
         }
 
         // Record bridge spans.

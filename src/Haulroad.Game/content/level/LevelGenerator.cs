@@ -30,7 +30,7 @@ internal sealed partial class LevelGenerator
     private readonly List<(Vector2 Center, Vector2 Size, float Yaw)> _mudPatches = new();
     private LevelPath _river = null!;
     private float _fordStation;
-    private readonly Vector2 _fordPoint = new(560, 186);
+    private Vector2 _fordPoint = new(560, 186);
 
     public LevelGenerator(int seed)
     {

@@ -6,7 +6,7 @@ namespace Haulroad.Game.Content.Level;
 /// <summary>
 /// The driving level as data: the height map of the world square x, z ∈ [0, 1000] m, the roads, tracks
 /// and river, the places, the spawn and trailer spots, fuel stations, checkpoints, mission points, mud,
-/// water and hint areas, and the static props. Built deterministically from a seed by <see cref="Generate"/>.
+/// water and hint areas, and the static props. Built deterministically from a seed by <see cref="Generate(int)"/> (the valley) or <see cref="Generate(LevelSeed)"/> (a generated country).
 /// </summary>
 public sealed class LevelLayout
 {
@@ -30,6 +30,9 @@ public sealed class LevelLayout
     internal LevelLayout(int seed, float[,] heights) => (Seed, Heights) = (seed, heights);
 
     public int Seed { get; }
+
+    /// <summary>The level seed a generated country was built from; null for the valley.</summary>
+    public string? SeedText { get; internal init; }
 
     /// <summary>Normalised heights 0..1 indexed [row, column]: row j at z = j × <see cref="SampleSpacing"/>, column i at x = i × spacing.</summary>
     public float[,] Heights { get; }
@@ -68,6 +71,9 @@ public sealed class LevelLayout
     public IReadOnlyList<PropInstance> Props { get; internal set; } = Array.Empty<PropInstance>();
 
     public static LevelLayout Generate(int seed = DefaultSeed) => new LevelGenerator(seed).Run();
+
+    /// <summary>A whole country laid out from a level seed: the same seed always gives the same level.</summary>
+    public static LevelLayout Generate(LevelSeed seed) => new LevelGenerator(seed).RunCountry();
 
     /// <summary>Terrain height at (x, z) in metres, bilinear between samples; clamped at the square's edges.</summary>
     public float HeightAt(float x, float z) => SampleHeights(Heights, x, z) * HeightScale;

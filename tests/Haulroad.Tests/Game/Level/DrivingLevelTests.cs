@@ -4,6 +4,7 @@ using Haulroad.Game.Content.Level;
 using Haulroad.Game.Level;
 using Haulroad.Game.Missions;
 using Haulroad.Game.Scenes;
+using Haulroad.Game.Terrains;
 using Haulroad.Platform;
 
 namespace Haulroad.Tests.Game.Level;
@@ -135,6 +136,45 @@ public class DrivingLevelTests : IDisposable
         Assert.True(Vector3.Dot(body.Transform.Up, Vector3.UnitY) > 0.995f, "upright");
         Assert.All(m.carmain!.wheels, w => Assert.True(w.isGrounded, $"{w.Name} on the ground"));
         Assert.True(Vector3.Distance(LevelContent.Default.Layout.TrailerSpot.Position, m.spawnedTRAILER!.Transform.Position) < 0.05f, "the parked trailer stays put");
+    }
+
+    [Fact]
+    public void A_saved_level_seed_builds_its_country_which_restarts_from_the_seed_and_keeps_no_height_grid()
+    {
+        var (engine, scene, m, log) = Start(s => s.Save(DrivingLevelScene.LevelSeedKey, "  Red Fox "));
+        Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
+        var layout = LevelContent.Country(LevelSeed.Parse("red fox")!.Value).Layout;
+        Assert.Equal("red fox", layout.SeedText);
+        Assert.True(Vector3.Distance(layout.Spawn.Position, m.spawnedcar!.Transform.Position) < 0.05f);
+        Assert.Equal(layout.CargoPoints.Count, m.cargomission!.points.Length);
+        Assert.Equal(layout.FuelStations.Count, scene.FindObjectsWithTag("fuel").Length);
+
+        // The rig stands still on the country's spawn.
+        var body = m.spawnedcar.GetComponent<RigidBody>()!;
+        var start = body.Position;
+        engine.RunSeconds(5f, 1 / 60f);
+        Assert.True(Vector3.Distance(start, body.Position) < 0.1f, $"moved {Vector3.Distance(start, body.Position):F3} m");
+
+        // Ruts dug now are gone at the next start, and no grid was saved for it.
+        var data = scene.ActiveTerrain!.TerrainData!;
+        data.SetHeights(100, 100, new float[,] { { 0f, 0f }, { 0f, 0f } });
+        var store = engine.GetService<SaveStore>()!;
+        Assert.False(store.Exists(terainreset.HeightsKey));
+        var again = engine.Scenes.LoadAsync(SceneIndex.DrivingLevel);
+        while (!again.IsDone) engine.Tick(1 / 60f);
+        engine.Tick(1 / 60f);
+        var heights = engine.ActiveScene.ActiveTerrain!.TerrainData!.GetHeights(0, 0, LevelLayout.Resolution, LevelLayout.Resolution);
+        Assert.Equal(layout.Heights[100, 100], heights[100, 100]);
+        Assert.Equal(layout.Heights[300, 200], heights[300, 200]);
+        Assert.False(store.Exists(terainreset.HeightsKey));
+
+        // Back in the valley, its grid is captured as ever.
+        store.Save(DrivingLevelScene.LevelSeedKey, "");
+        var valley = engine.Scenes.LoadAsync(SceneIndex.DrivingLevel);
+        while (!valley.IsDone) engine.Tick(1 / 60f);
+        engine.Tick(1 / 60f);
+        Assert.True(store.Exists(terainreset.HeightsKey));
+        Assert.Equal(LevelContent.Default.Layout.Heights[300, 200], engine.ActiveScene.ActiveTerrain!.TerrainData!.GetHeights(0, 0, LevelLayout.Resolution, LevelLayout.Resolution)[300, 200]);
     }
 
     [Fact]

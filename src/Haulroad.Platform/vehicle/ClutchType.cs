@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace Haulroad.Platform.Vehicle;
+
+public enum ClutchType { FrictionDisc, TorqueConverterLimited }
