@@ -256,37 +256,48 @@ public static class MeshBuilder
         var d = new MeshData();
         float r0 = radius - treadDepth, hw = width * 0.5f, sh = MathF.Min(width * 0.18f, (r0 - rimRadius) * 0.4f);
         // Inner bead on the truck side, up the sidewall, over the shoulder, across, and down the outer sidewall.
-        var profile = new List<Vector2> { new(-hw * 0.92f, rimRadius), new(-hw, rimRadius + (r0 - rimRadius) * 0.35f), new(-hw, r0 - sh) };
-        for (int k = 1; k <= 3; k++)
+        // Inner bead on the truck side, up the sidewall, round the shoulder, across, and down the outer sidewall.
+        float side = rimRadius + (r0 - rimRadius) * 0.35f, round = 1 - MathF.Sqrt(0.5f);
+        var profile = new List<Vector2>
         {
-            float ang = MathF.PI / 2 * k / 4;
-            profile.Add(new Vector2(-hw + sh * (1 - MathF.Cos(ang)), r0 - sh + sh * MathF.Sin(ang)));
-        }
-        profile.Add(new Vector2(-hw + sh, r0));
-        profile.Add(new Vector2(hw - sh, r0));
-        for (int k = 1; k <= 3; k++)
-        {
-            float ang = MathF.PI / 2 * k / 4;
-            profile.Add(new Vector2(hw - sh + sh * MathF.Sin(ang), r0 - sh + sh * MathF.Cos(ang)));
-        }
-        profile.Add(new Vector2(hw, r0 - sh));
-        profile.Add(new Vector2(hw, rimRadius + (r0 - rimRadius) * 0.35f));
-        profile.Add(new Vector2(hw * 0.92f, rimRadius));
+            new(-hw * 0.92f, rimRadius), new(-hw, side), new(-hw, r0 - sh), new(-hw + sh * round, r0 - sh * round), new(-hw + sh, r0),
+            new(hw - sh, r0), new(hw - sh * round, r0 - sh * round), new(hw, r0 - sh), new(hw, side), new(hw * 0.92f, rimRadius),
+        };
         AddLathe(d, Vector3.Zero, profile, segments, Axis.X, smooth: true);
 
+        // Tread blocks stand on the crown: their top, leading and trailing faces and the face toward the
+        // shoulder; the face toward the other row and the one on the crown are never seen.
         blocks = Math.Max(4, blocks);
         float pitch = MathF.Tau / blocks;
         float blockLen = r0 * pitch * 0.55f, blockWidth = (width - 2 * sh) * 0.5f + sh * 0.6f;
+        float top = r0 + treadDepth, foot = r0 - 0.005f;
         for (int row = 0; row < 2; row++)
         {
-            float x = (row == 0 ? -1 : 1) * (width * 0.5f - blockWidth * 0.5f - sh * 0.15f);
+            float sx = row == 0 ? -1 : 1;
+            float xOut = sx * (width * 0.5f - sh * 0.15f), xIn = xOut - sx * blockWidth;
             for (int b = 0; b < blocks; b++)
             {
                 float ang = (b + row * 0.5f) * pitch;
                 var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitX, ang);
-                var block = new MeshData();
-                AddBox(block, new Vector3(0, r0 + treadDepth * 0.5f - 0.005f, 0), new Vector3(blockWidth, treadDepth + 0.01f, blockLen));
-                d.Append(block.ToMesh(), Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(x, 0, 0));
+                Vector3 P(float x, float y, float z) => Vector3.Transform(new Vector3(x, y, z), rot);
+                Vector3 N(Vector3 n) => Vector3.Transform(n, rot);
+                float h = blockLen * 0.5f;
+                void Face(Vector3 a, Vector3 b2, Vector3 c, Vector3 e, Vector3 n)
+                {
+                    var nn = N(n);
+                    int i0 = d.AddVertex(P(a.X, a.Y, a.Z), nn, new Vector2(0, 0));
+                    int i1 = d.AddVertex(P(b2.X, b2.Y, b2.Z), nn, new Vector2(1, 0));
+                    int i2 = d.AddVertex(P(c.X, c.Y, c.Z), nn, new Vector2(1, 1));
+                    int i3 = d.AddVertex(P(e.X, e.Y, e.Z), nn, new Vector2(0, 1));
+                    // Winding from the outward normal: the quad is flipped when its corners turn the other way.
+                    if (Vector3.Dot(Vector3.Cross(b2 - a, c - a), n) > 0) d.AddQuad(i0, i1, i2, i3);
+                    else d.AddQuad(i0, i3, i2, i1);
+                }
+                float x0 = MathF.Min(xIn, xOut), x1 = MathF.Max(xIn, xOut);
+                Face(new(x0, top, -h), new(x1, top, -h), new(x1, top, h), new(x0, top, h), Vector3.UnitY);
+                Face(new(x0, foot, h), new(x1, foot, h), new(x1, top, h), new(x0, top, h), Vector3.UnitZ);
+                Face(new(x0, foot, -h), new(x1, foot, -h), new(x1, top, -h), new(x0, top, -h), -Vector3.UnitZ);
+                Face(new(xOut, foot, -h), new(xOut, foot, h), new(xOut, top, h), new(xOut, top, -h), new Vector3(sx, 0, 0));
             }
         }
         return d.ToMesh(name);
@@ -303,14 +314,11 @@ public static class MeshBuilder
         var profile = new List<Vector2>
         {
             new(-hw * 0.9f, rimRadius * 0.97f),
-            new(hw * 0.85f, rimRadius * 0.97f),
-            new(hw * 0.95f, rimRadius * 1.04f),
-            new(hw, rimRadius * 0.96f),
+            new(hw, rimRadius * 1.02f),
             new(hw * 0.55f, rimRadius * 0.82f),
             new(hw * 0.35f, rimRadius * 0.5f),
             new(hw * 0.35f, hub * 1.2f),
-            new(hw * 0.6f, hub),
-            new(hw * 0.8f, hub * 0.6f),
+            new(hw * 0.7f, hub * 0.8f),
             new(hw * 0.85f, 0),
         };
         AddLathe(d, Vector3.Zero, profile, segments, Axis.X, smooth: false);
@@ -319,7 +327,7 @@ public static class MeshBuilder
         {
             float ang = i / (float)studs * MathF.Tau;
             var c = new Vector3(hw * 0.35f + 0.02f, MathF.Cos(ang) * studCircle, MathF.Sin(ang) * studCircle);
-            AddCone(d, c, rimRadius * 0.05f, rimRadius * 0.04f, 0.04f, 6, Axis.X, caps: true);
+            AddCone(d, c, rimRadius * 0.05f, rimRadius * 0.04f, 0.04f, 4, Axis.X, caps: true);
         }
         return d.ToMesh(name);
     }
