@@ -79,6 +79,36 @@ public static class UiTheme
 
     public static readonly Color Unlit = new(1, 1, 1, 0.14f);
 
+    /// <summary>The instrument cluster's backings and the test bench's bars.</summary>
+    public static readonly Color Instrument = new(0.05f, 0.06f, 0.07f, 0.85f);
+
+    /// <summary>A plain control face (an aid's button).</summary>
+    public static readonly Color Control = new(0.16f, 0.18f, 0.22f);
+
+    /// <summary>The empty track behind a bar reading.</summary>
+    public static readonly Color Track = new(1, 1, 1, 0.08f);
+
+    /// <summary>A darkening laid over a control that is switched off.</summary>
+    public static readonly Color Shade = new(0, 0, 0, 0.45f);
+
+    /// <summary>A warning lamp that is lit, and the alarm lamp.</summary>
+    public static readonly Color Lamp = new(0.95f, 0.6f, 0.1f);
+
+    public static readonly Color Alarm = new(0.9f, 0.2f, 0.15f);
+
+    /// <summary>A dial: its face, its minor marks, its red zone and red marks, needle and hub.</summary>
+    public static readonly Color DialFace = new(0.16f, 0.17f, 0.19f);
+
+    public static readonly Color MinorMark = new(0.8f, 0.8f, 0.8f);
+
+    public static readonly Color RedZone = new(0.85f, 0.12f, 0.1f);
+
+    public static readonly Color RedMark = new(1f, 0.25f, 0.2f);
+
+    public static readonly Color Needle = new(1f, 0.35f, 0.1f);
+
+    public static readonly Color Hub = new(0.1f, 0.1f, 0.1f);
+
     // ---- Text styles ----
 
     /// <summary>The game's name in the top bar.</summary>
