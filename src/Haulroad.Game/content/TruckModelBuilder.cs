@@ -77,7 +77,7 @@ public static class TruckModelBuilder
         Solid("steering box", trim, steeringBox, new Vector3(0.18f, 0.24f, 0.26f), FrameColor);
 
         // Cab shell and glass.
-        var cab = MeshBuilder.CabShell(new Vector3(W, d.CabHeight, d.CabLength), 0.2f, d.CabLean, 0.5f,
+        var cab = VehicleMeshes.CabShell(new Vector3(W, d.CabHeight, d.CabLength), 0.2f, d.CabLean, 0.5f,
             doorWindowLength: MathF.Min(1.1f, d.CabLength * 0.55f), segments: 2);
         body.Append(cab.Shell, Matrix4x4.CreateTranslation(0, floorY, cabCenter));
         glass.Append(cab.Glass, Matrix4x4.CreateTranslation(0, floorY, cabCenter));
@@ -345,8 +345,8 @@ public static class TruckModelBuilder
             },
             BrakeLamps = brake.ToMesh(entry.CarName + " brake lamps"),
             Wheels = wheels,
-            Tyre = MeshBuilder.Tyre(R, d.WheelWidth, R * 0.6f, d.TreadBlocks, d.TreadDepth, 16, entry.CarName + " tyre"),
-            Rim = MeshBuilder.Rim(R * 0.6f, d.WheelWidth * 0.9f, d.WheelRadius > 0.6f ? 10 : 8, 12, entry.CarName + " rim"),
+            Tyre = VehicleMeshes.Tyre(R, d.WheelWidth, R * 0.6f, d.TreadBlocks, d.TreadDepth, 16, entry.CarName + " tyre"),
+            Rim = VehicleMeshes.Rim(R * 0.6f, d.WheelWidth * 0.9f, d.WheelRadius > 0.6f ? 10 : 8, 12, entry.CarName + " rim"),
             SteeringWheel = steer.ToMesh(entry.CarName + " steering wheel"),
             SteeringWheelPose = new Pose(wheelPos + shift, wheelRot),
             Hook = new BoxShape("hook", new Vector3(0, frameTop + 0.2f, 0), new Vector3(0.9f, 0.3f, 0.9f)),
