@@ -191,7 +191,7 @@ internal sealed partial class MenuInterface
     {
         var panel = Ui.Window(_root, new(UiAnchor.Center, 0, -30, 1240, 800), "settingspanel");
         Ui.Text(panel.Transform, new(UiAnchor.TopLeft, 40, -26, 280, 66), "SETTINGS", UiTheme.WindowTitle);
-        var t = SettingsPages.Build(panel, ControlsPage.Create(_scene));
+        var t = SettingsPages.Build(panel, ControlsPage.Create(_scene), BindingsPanel.Create(_scene));
         var captions = panel.SceneObject.AddComponent<SettingsCaptions>();
         captions.settings = _gfx;
 

@@ -200,7 +200,7 @@ public static class DrivingLevelInterface
         Ui.Text(intro.Transform, new(UiAnchor.Top, 0, -130, 960, 320),
             "Back up to your trailer behind the truck to hook it.\n" +
             "Drive into the marked points to take cargo and passenger jobs.\n" +
-            "Fill up at the fuel stations, and call the tow truck if you get stuck.\n" + KeyLine(), UiTheme.Label, "Body");
+            "Fill up at the fuel stations, and call the tow truck if you get stuck.\n" + KeyLine(root), UiTheme.Label, "Body");
         neverShow = Ui.CreateToggle(intro.Transform, "Never show again", "Never show again", isOn: true);
         neverShow.RectTransform.Place(new(UiAnchor.BottomLeft, 60, 50, 420, 60));
         close = Ui.Button(intro.Transform, new(UiAnchor.BottomRight, -50, 40, 320, 96), "Let's drive", null, 36, UiTheme.Go, "Close");
@@ -208,6 +208,6 @@ public static class DrivingLevelInterface
     }
 
     /// <summary>The keyboard controls in one line, from the controls' own list.</summary>
-    private static string KeyLine() =>
-        "Keys: " + string.Join(", ", DrivingControls.Bindings.Select(b => b.keys + " " + b.action.ToLowerInvariant())) + ".";
+    private static string KeyLine(Transform root) =>
+        "Keys: " + string.Join(", ", DrivingControls.Bindings(BindingTable.Load(root.SceneObject.Scene?.Engine.GetService<SaveStore>())).Select(b => b.keys + " " + b.action.ToLowerInvariant())) + ".";
 }
