@@ -30,8 +30,6 @@ public class ConventionTests
     /// <summary>Interface files being taken apart on their own: each must still break the rule, so the list only shrinks.</summary>
     private static readonly string[] NotYetSplit =
     [
-        "src/Haulroad.Game/scenes/DrivingLevelInterface.cs",
-        "src/Haulroad.Game/scenes/MainMenuScene.cs",
     ];
 
     [Fact]

@@ -7,27 +7,6 @@ using Haulroad.Platform;
 
 namespace Haulroad.Game.Scenes;
 
-/// <summary>The widgets of the driving interface that the level's components are wired to.</summary>
-public sealed class DrivingLevelWidgets
-{
-    public required Canvas Canvas { get; init; }
-    public required TextLabel Money { get; init; }
-    public required TogglePanel Offer { get; init; }
-    public required TextLabel OfferText { get; init; }
-    public required TextLabel OfferPrice { get; init; }
-    public required Button OfferPay { get; init; }
-    public required Button OfferAdvert { get; init; }
-    public required NotificationPanel Notification { get; init; }
-    public required SceneObject Intro { get; init; }
-    public required Toggle IntroNeverShow { get; init; }
-    public required Button IntroClose { get; init; }
-    public required TogglePanel PausePanel { get; init; }
-    public required DrivingControls Controls { get; init; }
-    public required MissionInterface Missions { get; init; }
-    public required MapPanel Map { get; init; }
-    public required DrivingHud Hud { get; init; }
-}
-
 /// <summary>
 /// The driving level's interface on the 1920 × 1080 reference canvas: money and the fuel gauge at the
 /// top left, the camera, detach, tow and pause buttons along the top right with the map under them,
@@ -39,10 +18,6 @@ public static class DrivingLevelInterface
 {
     /// <summary>The bottom-centre strip kept free for the banner advert, reference pixels.</summary>
     public static readonly Vector2 BannerStrip = new(728, 90);
-
-    private static readonly Color Panel = new(0.08f, 0.09f, 0.11f, 0.78f);
-    private static readonly Color Accent = Ui.AccentColor;
-    private static readonly Color Go = new(0.16f, 0.55f, 0.25f, 0.92f);
 
     /// <summary>
     /// Builds the interface and binds it to the level's components: the driving controls to
@@ -56,21 +31,16 @@ public static class DrivingLevelInterface
         var root = canvas.Transform;
 
         // Money, top left; the controls put the fuel gauge under it.
-        var moneyBox = Ui.CreateImage(root, "Money", Panel, SpriteShape.RoundedRect);
+        var moneyBox = Ui.Image(root, new(UiAnchor.TopLeft, 30, -24, 380, 84), "Money", UiTheme.HudPanel, SpriteShape.RoundedRect);
         moneyBox.CornerRadius = 20;
-        moneyBox.RectTransform.Place(new Vector2(0, 1), new Vector2(30, -24), new Vector2(380, 84));
-        var coin = Ui.CreateImage(moneyBox.Transform, "Coin", Accent, SpriteShape.Circle);
-        coin.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(18, 0), new Vector2(50, 50));
-        Ui.CreateText(coin.Transform, "Sign", "₹", 32, bold: true).RectTransform.Stretch();
-        var money = Ui.CreateText(moneyBox.Transform, "monydisp", "Rs.0", 42, TextAlignment.MiddleLeft, bold: true);
+        var coin = Ui.Image(moneyBox.Transform, new(UiAnchor.Left, 18, 0, 50, 50), "Coin", UiTheme.Accent, SpriteShape.Circle);
+        Ui.Fill(coin.Transform, "₹", UiTheme.HudCoinSign, "Sign");
+        var money = Ui.Fill(moneyBox.Transform, "Rs.0", UiTheme.Money, "monydisp", left: 84, right: 12);
         money.Wrap = false;
-        money.RectTransform.Stretch();
-        money.RectTransform.SetOffsets(new Vector2(84, 0), new Vector2(-12, 0));
 
         // A backing for the controls' fuel gauge, so it reads over any scenery.
-        var fuelBox = Ui.CreateImage(root, "FuelBox", Panel, SpriteShape.RoundedRect);
+        var fuelBox = Ui.Image(root, new(UiAnchor.TopLeft, 26, -112, 510, 56), "FuelBox", UiTheme.HudPanel, SpriteShape.RoundedRect);
         fuelBox.CornerRadius = 16;
-        fuelBox.RectTransform.Place(new Vector2(0, 1), new Vector2(26, -112), new Vector2(510, 56));
         fuelBox.PointerTarget = false;
 
         var drive = DrivingControls.Build(root, controls, manager, fullFuel);
@@ -78,32 +48,24 @@ public static class DrivingLevelInterface
 
         // The map under the top-right button row.
         var mapPanel = MapPanels.Create(root, map, picture: mapPicture);
-        mapPanel.Window.RectTransform.Place(new Vector2(1, 1), new Vector2(-30, -150),
-            new Vector2(MapPanels.PictureSize + 24, MapPanels.PictureSize + 24));
+        mapPanel.Window.RectTransform.Place(new(UiAnchor.TopRight, -30, -150, MapPanels.PictureSize + 24, MapPanels.PictureSize + 24));
         var legend = MapPanels.CreateLegend(root, mapPanel.Window.RectTransform);
-        legend.Place(new Vector2(1, 1), new Vector2(-30 - MapPanels.PictureSize - 24 - 8, -330), new Vector2(180, 268));
+        legend.Place(new(UiAnchor.TopRight, -30 - MapPanels.PictureSize - 24 - 8, -330, 180, 268));
 
         var notification = MissionPanels.CreateNotification(root);
-        notification.Panel.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(-110, -170), new Vector2(1000, 130));
+        notification.Panel.RectTransform.Place(new(UiAnchor.Top, -110, -170, 1000, 130));
 
         // The fuel and tow offer.
-        var offer = Ui.CreateTogglePanel(root, "rewardoption", new Vector2(920, 430));
-        var offerText = Ui.CreateText(offer.Transform, "Rewardtext", "", 36);
-        offerText.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(780, 160));
-        var pay = Ui.CreateButton(offer.Transform, "Pay", "", 36);
-        pay.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(-200, 60), new Vector2(340, 110));
-        pay.Color = Go;
-        var price = Ui.CreateText(pay.Transform, "buybutton", "Rs.0", 38, bold: true);
-        price.RectTransform.Stretch(8);
-        var advert = Ui.CreateButton(offer.Transform, "WatchAdvert", "▶  Watch ad", 34);
-        advert.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(200, 60), new Vector2(340, 110));
-        advert.Color = new Color(0.2f, 0.3f, 0.6f, 0.92f);
+        var offer = Ui.Window(root, new(UiAnchor.Center, 0, 0, 920, 430), "rewardoption");
+        var offerText = Ui.Text(offer.Transform, new(UiAnchor.Top, 0, -70, 780, 160), "", UiTheme.Offer, "Rewardtext");
+        var pay = Ui.Button(offer.Transform, new(UiAnchor.Bottom, -200, 60, 340, 110), "", null, 36, UiTheme.Go, "Pay");
+        var price = Ui.Fill(pay.Transform, "Rs.0", UiTheme.Price, "buybutton", 8, 8, 8, 8);
+        var advert = Ui.Button(offer.Transform, new(UiAnchor.Bottom, 200, 60, 340, 110), "▶  Watch ad", null, 34, UiTheme.Advert, "WatchAdvert");
 
         var missions = MissionPanels.Create(root);
 
-        var pausePanel = Ui.CreateTogglePanel(root, "Paused", new Vector2(640, 300 + (sceneButtons.Count + 2) * 110), closeButton: false);
-        var pausedTitle = Ui.CreateText(pausePanel.Transform, "Title", "Paused", 56, bold: true);
-        pausedTitle.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(560, 90));
+        var pausePanel = Ui.Window(root, new(UiAnchor.Center, 0, 0, 640, 300 + (sceneButtons.Count + 2) * 110), "Paused", closeButton: false);
+        Ui.Text(pausePanel.Transform, new(UiAnchor.Top, 0, -40, 560, 90), "Paused", UiTheme.PauseTitle, "Title");
 
         var intro = BuildIntro(root, out var neverShow, out var introClose);
 
@@ -153,36 +115,26 @@ public static class DrivingLevelInterface
         }
         w.Controls.Pause.OnHold.AddListener(down => { if (down) ShowPaused(); });
 
-        var resume = Ui.CreateButton(w.PausePanel.Transform, "Resume", "Resume", 38);
-        resume.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(420, 100));
-        resume.Color = Go;
-        resume.OnClick.AddListener(() =>
+        var resume = Ui.Button(w.PausePanel.Transform, new(UiAnchor.Top, 0, -150, 420, 100), "Resume", () =>
         {
             manager.Pause(false);
             ShowPaused();
-        });
+        }, 38, UiTheme.Go);
         float y = -260;
         foreach (int index in sceneButtons)
         {
             string caption = index == SceneIndex.MainMenu ? "Main menu" : index == SceneIndex.DrivingLevel ? "Restart level" : $"Scene {index}";
-            var b = Ui.CreateButton(w.PausePanel.Transform, "Scene " + index, caption, 36);
-            b.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(420, 96));
             int target = index;
-            b.OnClick.AddListener(() => manager.openlevel(target));
+            Ui.Button(w.PausePanel.Transform, new(UiAnchor.Top, 0, y, 420, 96), caption, () => manager.openlevel(target), 36, name: "Scene " + index);
             y -= 110;
         }
 
         var scene = manager.Scene!;
         var controlsPage = ControlsPage.Create(scene);
-        var controls = Ui.CreateButton(w.PausePanel.Transform, "Controls", "Controls", 36);
-        controls.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(420, 96));
-        controls.OnClick.AddListener(controlsPage.TurnOn);
+        Ui.Button(w.PausePanel.Transform, new(UiAnchor.Top, 0, y, 420, 96), "Controls", controlsPage.TurnOn, 36);
         y -= 110;
         var quitConfirm = Dialogs.CreateQuitConfirmation(scene);
-        var quit = Ui.CreateButton(w.PausePanel.Transform, "Quit", "Quit game", 36);
-        quit.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(420, 96));
-        quit.Color = new Color(0.45f, 0.14f, 0.12f, 0.92f);
-        quit.OnClick.AddListener(quitConfirm.TurnOn);
+        Ui.Button(w.PausePanel.Transform, new(UiAnchor.Top, 0, y, 420, 96), "Quit game", quitConfirm.TurnOn, 36, UiTheme.Danger, "Quit");
 
         // Losing the window's focus pauses through the same pause.
         var focus = w.Canvas.SceneObject.AddComponent<Menu.FocusPause>();
@@ -206,44 +158,33 @@ public static class DrivingLevelInterface
     {
         var hud = root.SceneObject.AddComponent<DrivingHud>();
         hud.manager = manager;
-        var box = Ui.CreateImage(root, "Speedometer", Panel, SpriteShape.RoundedRect);
+        var box = Ui.Image(root, new(UiAnchor.TopLeft, 26, -182, 310, 124), "Speedometer", UiTheme.HudPanel, SpriteShape.RoundedRect);
         box.CornerRadius = 20;
         box.PointerTarget = false;
-        box.RectTransform.Place(new Vector2(0, 1), new Vector2(26, -182), new Vector2(310, 124));
-        hud.speed = Ui.CreateText(box.Transform, "speed", "0", 72, TextAlignment.MiddleRight, bold: true);
+        hud.speed = Ui.Text(box.Transform, new(UiAnchor.Left, 6, 0, 150, 110), "0", UiTheme.Speed, "speed");
         hud.speed.Wrap = false;
-        hud.speed.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(6, 0), new Vector2(150, 110));
-        hud.unit = Ui.CreateText(box.Transform, "unit", "km/h", 28, TextAlignment.MiddleLeft);
-        hud.unit.RectTransform.Place(new Vector2(0, 1), new Vector2(170, -14), new Vector2(130, 40));
-        var band = Ui.CreateText(box.Transform, "gearlabel", "GEAR", 18, TextAlignment.MiddleLeft);
-        band.Color = new Color(0.75f, 0.77f, 0.8f);
-        band.RectTransform.Place(new Vector2(0, 0), new Vector2(170, 50), new Vector2(120, 22));
+        hud.unit = Ui.Text(box.Transform, new(UiAnchor.TopLeft, 170, -14, 130, 40), "km/h", UiTheme.Unit, "unit");
+        Ui.Text(box.Transform, new(UiAnchor.BottomLeft, 170, 50, 120, 22), "GEAR", UiTheme.BandCaption, "gearlabel");
         hud.gears = new Image[4];
         for (int i = 0; i < 4; i++)
         {
-            var g = Ui.CreateImage(box.Transform, "gear" + (i + 1), new Color(1, 1, 1, 0.14f), SpriteShape.RoundedRect);
+            var g = Ui.Image(box.Transform, new(UiAnchor.BottomLeft, 170 + i * 33, 14, 28, 32), "gear" + (i + 1), UiTheme.Unlit, SpriteShape.RoundedRect);
             g.CornerRadius = 6;
             g.PointerTarget = false;
-            g.RectTransform.Place(new Vector2(0, 0), new Vector2(170 + i * 33, 14), new Vector2(28, 32));
-            var digit = Ui.CreateText(g.Transform, "digit", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 20, bold: true);
-            digit.Color = new Color(0.08f, 0.08f, 0.1f);
-            digit.RectTransform.Stretch();
+            Ui.Fill(g.Transform, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), UiTheme.GearDigit, "digit");
             hud.gears[i] = g;
         }
 
-        var line = Ui.CreateImage(root, "Objective", Panel, SpriteShape.RoundedRect);
+        var line = Ui.Image(root, new(UiAnchor.Top, -150, -24, 740, 76), "Objective", UiTheme.HudPanel, SpriteShape.RoundedRect);
         line.CornerRadius = 20;
         line.PointerTarget = false;
-        line.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(-150, -24), new Vector2(740, 76));
-        var arrow = Ui.CreateImage(line.Transform, "arrow", Accent, SpriteShape.Triangle);
+        var arrow = Ui.Image(line.Transform, new(UiAnchor.Left, 20, 0, 40, 50), "arrow", UiTheme.Accent, SpriteShape.Triangle);
         arrow.PointerTarget = false;
-        arrow.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(40, 50));
-        arrow.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
+        // It turns about its own middle.
+        arrow.RectTransform.Pivot = UiAnchor.Center.Point();
         hud.arrow = arrow.RectTransform;
-        hud.objectivetext = Ui.CreateText(line.Transform, "objectivetext", "", 30, TextAlignment.MiddleLeft);
+        hud.objectivetext = Ui.Fill(line.Transform, "", UiTheme.Objective, "objectivetext", left: 80, right: 16);
         hud.objectivetext.Wrap = false;
-        hud.objectivetext.RectTransform.Stretch();
-        hud.objectivetext.RectTransform.SetOffsets(new Vector2(80, 0), new Vector2(-16, 0));
         hud.objective = line.SceneObject;
         line.SceneObject.SetActive(false);
         return hud;
@@ -251,24 +192,18 @@ public static class DrivingLevelInterface
 
     private static SceneObject BuildIntro(Transform root, out Toggle neverShow, out Button close)
     {
-        var intro = Ui.CreateImage(root, "intro", Ui.DialogColor, SpriteShape.RoundedRect);
+        var intro = Ui.Image(root, new(UiAnchor.Center, 0, 30, 1060, 600), "intro", UiTheme.Dialog, SpriteShape.RoundedRect);
         intro.CornerRadius = 28;
-        intro.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(1060, 600));
         // A window like the others: an offer opened while it shows comes on top of it.
         intro.SceneObject.AddComponent<TogglePanel>();
-        var title = Ui.CreateText(intro.Transform, "Title", "Welcome to the valley", 54, bold: true);
-        title.Color = Ui.AccentColor;
-        title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -36), new Vector2(960, 80));
-        var body = Ui.CreateText(intro.Transform, "Body",
+        Ui.Text(intro.Transform, new(UiAnchor.Top, 0, -36, 960, 80), "Welcome to the valley", UiTheme.WelcomeTitle, "Title");
+        Ui.Text(intro.Transform, new(UiAnchor.Top, 0, -130, 960, 320),
             "Back up to your trailer behind the truck to hook it.\n" +
             "Drive into the marked points to take cargo and passenger jobs.\n" +
-            "Fill up at the fuel stations, and call the tow truck if you get stuck.\n" + KeyLine(root), 30, TextAlignment.MiddleLeft);
-        body.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(960, 320));
+            "Fill up at the fuel stations, and call the tow truck if you get stuck.\n" + KeyLine(root), UiTheme.Label, "Body");
         neverShow = Ui.CreateToggle(intro.Transform, "Never show again", "Never show again", isOn: true);
-        neverShow.RectTransform.Place(new Vector2(0, 0), new Vector2(60, 50), new Vector2(420, 60));
-        close = Ui.CreateButton(intro.Transform, "Close", "Let's drive", 36);
-        close.RectTransform.Place(new Vector2(1, 0), new Vector2(-50, 40), new Vector2(320, 96));
-        close.Color = Go;
+        neverShow.RectTransform.Place(new(UiAnchor.BottomLeft, 60, 50, 420, 60));
+        close = Ui.Button(intro.Transform, new(UiAnchor.BottomRight, -50, 40, 320, 96), "Let's drive", null, 36, UiTheme.Go, "Close");
         return intro.SceneObject;
     }
 

@@ -17,7 +17,7 @@ public static class InstrumentsScene
 {
     public const int BuildIndex = 85;
 
-    private static readonly Color Lamp = new(0.95f, 0.6f, 0.1f);
+    private static readonly Color Lamp = UiTheme.Lamp;
 
     /// <summary>Pixels from the top edge to the bottom of the menu bar.</summary>
     private const float MenuBarBottom = 100;
@@ -51,9 +51,9 @@ public static class InstrumentsScene
 
     private static Dashboard BuildCluster(Scene scene, Transform c, VehicleController vehicle)
     {
-        var panel = Ui.CreateImage(c, "Cluster", new Color(0.05f, 0.06f, 0.07f, 0.85f), SpriteShape.RoundedRect);
+        var panel = Ui.CreateImage(c, "Cluster", UiTheme.Instrument, SpriteShape.RoundedRect);
         panel.CornerRadius = 40;
-        panel.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(1040, 420));
+        panel.RectTransform.Place(new(UiAnchor.Bottom, 0, 12, 1040, 420));
         var dash = panel.SceneObject.AddComponent<Dashboard>();
 
         var speed = BuildDial(panel.Transform, "SpeedDial", new Vector2(-300, 0), 140, 20, 1, false, 0, 140);
@@ -72,10 +72,10 @@ public static class InstrumentsScene
         var lamps = new SceneObject[names.Length];
         for (int i = 0; i < names.Length; i++)
         {
-            var lamp = Ui.CreateImage(panel.Transform, names[i], i == 0 ? new Color(0.9f, 0.2f, 0.15f) : Lamp, SpriteShape.RoundedRect);
+            var lamp = Ui.CreateImage(panel.Transform, names[i], i == 0 ? UiTheme.Alarm : Lamp, SpriteShape.RoundedRect);
             lamp.CornerRadius = 8;
             int row = i / 5, col = i % 5;
-            lamp.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(-200 + col * 100 - (row == 1 ? -50 : 0), 60 - row * 44), new Vector2(92, 36));
+            lamp.RectTransform.Place(UiAnchor.Bottom, new Vector2(-200 + col * 100 - (row == 1 ? -50 : 0), 60 - row * 44), new Vector2(92, 36));
             var t = Ui.AddCaption(lamp.Transform, names[i], 18, bold: true, inset: 2);
             t.Color = Color.Black;
             lamp.SceneObject.SetActive(false);
@@ -96,20 +96,20 @@ public static class InstrumentsScene
         bool redZone, float redStart, float redEnd)
     {
         var face = Ui.CreateImage(parent, name, Color.White);
-        face.RectTransform.Place(new Vector2(0.5f, 0.5f), at, new Vector2(380, 380));
-        face.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
+        face.RectTransform.Place(UiAnchor.Center, at, new Vector2(380, 380));
+        face.RectTransform.Pivot = UiAnchor.Center.Point();
         var gauge = face.SceneObject.AddComponent<Gauge>();
         (gauge.fullRange, gauge.mainIntervals, gauge.labelValueDivisor) = (range, step, divisor);
         (gauge.drawRedZone, gauge.redZoneStart, gauge.redZoneEnd) = (redZone, redStart, redEnd);
         (gauge.originX, gauge.originY, gauge.radiusX, gauge.radiusY) = (0.5f, 0.5f, 0.44f, 0.44f);
         (gauge.mainMarksLen, gauge.mainMarksMargin, gauge.secondaryMarksLen, gauge.secondaryMarksMargin) = (22, 2, 12, 2);
         (gauge.labelMargin, gauge.redMarksLen, gauge.redMarksMargin, gauge.redZoneMarksPerInterval) = (34, 14, 2, divisor > 1 ? 9 : 4);
-        face.Texture = gauge.CreateFaceTexture(256, new Color(0.16f, 0.17f, 0.19f), new Color(0.75f, 0.77f, 0.8f), new Color(0.85f, 0.12f, 0.1f));
+        face.Texture = gauge.CreateFaceTexture(256, UiTheme.DialFace, UiTheme.Subtle, UiTheme.RedZone);
 
         var templates = Ui.CreateElement(face.Transform, "Templates");
         gauge.mainMark = Mark(templates.Transform, "MainMark", Color.White, 6);
-        gauge.secondaryMark = Mark(templates.Transform, "SecondaryMark", new Color(0.8f, 0.8f, 0.8f), 3);
-        gauge.redZoneMark = Mark(templates.Transform, "RedMark", new Color(1f, 0.25f, 0.2f), 4);
+        gauge.secondaryMark = Mark(templates.Transform, "SecondaryMark", UiTheme.MinorMark, 3);
+        gauge.redZoneMark = Mark(templates.Transform, "RedMark", UiTheme.RedMark, 4);
         gauge.secondaryMarksPerInterval = divisor > 1 ? 4 : 1;
         gauge.markText = Ui.CreateText(templates.Transform, "Label", "", 30, bold: true);
         gauge.markText.RectTransform.SizeDelta = new Vector2(60, 34);
@@ -117,13 +117,14 @@ public static class InstrumentsScene
         gauge.Regenerate();
         templates.SceneObject.SetActive(false);
 
-        var needle = Ui.CreateImage(face.Transform, "Needle", new Color(1f, 0.35f, 0.1f), SpriteShape.RoundedRect);
+        var needle = Ui.CreateImage(face.Transform, "Needle", UiTheme.Needle, SpriteShape.RoundedRect);
         needle.CornerRadius = 4;
-        needle.RectTransform.AnchorMin = needle.RectTransform.AnchorMax = new Vector2(0.5f, 0.5f);
+        needle.RectTransform.AnchorMin = needle.RectTransform.AnchorMax = UiAnchor.Center.Point();
+        // The needle turns about a point near its foot, over the hub.
         needle.RectTransform.Pivot = new Vector2(0.5f, 0.08f);
         needle.RectTransform.SizeDelta = new Vector2(9, 165);
         needle.RectTransform.AnchoredPosition = Vector2.Zero;
-        var hub = Ui.CreateImage(face.Transform, "Hub", new Color(0.1f, 0.1f, 0.1f), SpriteShape.Circle);
+        var hub = Ui.CreateImage(face.Transform, "Hub", UiTheme.Hub, SpriteShape.Circle);
         hub.RectTransform.SizeDelta = new Vector2(34, 34);
         return needle.Transform;
     }
@@ -131,7 +132,7 @@ public static class InstrumentsScene
     private static Image Mark(Transform parent, string name, Color color, float width)
     {
         var m = Ui.CreateImage(parent, name, color);
-        m.RectTransform.Pivot = new Vector2(0.5f, 0f);
+        m.RectTransform.Pivot = UiAnchor.Bottom.Point();
         m.RectTransform.SizeDelta = new Vector2(width, 10);
         return m;
     }
@@ -139,17 +140,17 @@ public static class InstrumentsScene
     private static TextLabel Caption(Transform parent, string text, Vector2 at, float size, bool bold = false)
     {
         var t = Ui.CreateText(parent, text.Length > 0 ? text : "Text", text, size, TextAlignment.MiddleCenter, bold);
-        t.RectTransform.Place(new Vector2(0.5f, 0.5f), at, new Vector2(260, size * 1.3f));
-        t.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
+        t.RectTransform.Place(UiAnchor.Center, at, new Vector2(260, size * 1.3f));
+        t.RectTransform.Pivot = UiAnchor.Center.Point();
         t.Wrap = false;
         return t;
     }
 
     private static void BuildDriverWidgets(Transform c, VehicleController vehicle)
     {
-        var strip = Ui.CreateImage(c, "GearSelector", new Color(0.05f, 0.06f, 0.07f, 0.85f), SpriteShape.RoundedRect);
-        strip.RectTransform.Place(new Vector2(0, 0), new Vector2(30, 30), new Vector2(390, 90));
-        var marker = Ui.CreateImage(strip.Transform, "Marker", new Color(0.98f, 0.72f, 0.16f, 0.35f), SpriteShape.RoundedRect);
+        var strip = Ui.CreateImage(c, "GearSelector", UiTheme.Instrument, SpriteShape.RoundedRect);
+        strip.RectTransform.Place(new(UiAnchor.BottomLeft, 30, 30, 390, 90));
+        var marker = Ui.CreateImage(strip.Transform, "Marker", UiTheme.TabChosen, SpriteShape.RoundedRect);
         marker.RectTransform.SizeDelta = new Vector2(56, 70);
         marker.PointerTarget = false;
         var selector = strip.SceneObject.AddComponent<GearModeSelector>();
@@ -157,8 +158,8 @@ public static class InstrumentsScene
         for (int i = 0; i < 6; i++)
         {
             var l = Ui.CreateText(strip.Transform, "Gear" + "MPRNDL"[i], "MPRNDL"[i].ToString(), 46, bold: true);
-            l.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(20 + i * 60, 0), new Vector2(56, 70));
-            l.RectTransform.Pivot = new Vector2(0, 0.5f);
+            l.RectTransform.Place(new(UiAnchor.Left, 20 + i * 60, 0, 56, 70));
+            l.RectTransform.Pivot = UiAnchor.Left.Point();
             l.PointerTarget = true;
             letters[i] = l;
         }
@@ -167,36 +168,36 @@ public static class InstrumentsScene
         selector.selector = marker.Transform;
         Reattach(selector, vehicle);
 
-        var keyPanel = Ui.CreateImage(c, "IgnitionKey", new Color(0.05f, 0.06f, 0.07f, 0.85f), SpriteShape.RoundedRect);
-        keyPanel.RectTransform.Place(new Vector2(0, 0), new Vector2(30, 140), new Vector2(390, 70));
+        var keyPanel = Ui.CreateImage(c, "IgnitionKey", UiTheme.Instrument, SpriteShape.RoundedRect);
+        keyPanel.RectTransform.Place(new(UiAnchor.BottomLeft, 30, 140, 390, 70));
         var key = keyPanel.SceneObject.AddComponent<IgnitionKey>();
         TextLabel KeyLabel(string text, int i)
         {
             var l = Ui.CreateText(keyPanel.Transform, text, text, 30, bold: true);
-            l.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(10 + i * 125, 0), new Vector2(120, 60));
-            l.RectTransform.Pivot = new Vector2(0, 0.5f);
+            l.RectTransform.Place(new(UiAnchor.Left, 10 + i * 125, 0, 120, 60));
+            l.RectTransform.Pivot = UiAnchor.Left.Point();
             l.PointerTarget = true;
             return l;
         }
         (key.start, key.accOn, key.off) = (KeyLabel("START", 0), KeyLabel("ACC ON", 1), KeyLabel("OFF", 2));
         Reattach(key, vehicle);
 
-        var bars = Ui.CreateImage(c, "InputMonitor", new Color(0.05f, 0.06f, 0.07f, 0.85f), SpriteShape.RoundedRect);
-        bars.RectTransform.Place(new Vector2(1, 0), new Vector2(-30, 30), new Vector2(390, 330));
+        var bars = Ui.CreateImage(c, "InputMonitor", UiTheme.Instrument, SpriteShape.RoundedRect);
+        bars.RectTransform.Place(new(UiAnchor.BottomRight, -30, 30, 390, 330));
         var monitor = bars.SceneObject.AddComponent<InputMonitor>();
         Image Bar(string name, int row, bool left, bool half, bool labelled = true)
         {
             float width = half ? 120 : 240;
-            var back = Ui.CreateImage(bars.Transform, name + " back", new Color(1, 1, 1, 0.08f));
+            var back = Ui.CreateImage(bars.Transform, name + " back", UiTheme.Track);
             float x = half ? (left ? 130 : 250) : 130;
-            back.RectTransform.Place(new Vector2(0, 1), new Vector2(x, -16 - row * 31), new Vector2(width, 22));
+            back.RectTransform.Place(new(UiAnchor.TopLeft, x, -16 - row * 31, width, 22));
             var bar = Ui.CreateImage(back.Transform, name, Ui.AccentColor);
             bar.RectTransform.Stretch();
             bar.Method = FillMethod.Horizontal;
             bar.FillOrigin = half && left ? 1 : 0;
             if (!labelled) return bar;
             var label = Ui.CreateText(bars.Transform, name + " label", name, 20, TextAlignment.MiddleLeft);
-            label.RectTransform.Place(new Vector2(0, 1), new Vector2(14, -16 - row * 31), new Vector2(116, 22));
+            label.RectTransform.Place(new(UiAnchor.TopLeft, 14, -16 - row * 31, 116, 22));
             label.Wrap = false;
             return bar;
         }
@@ -224,20 +225,20 @@ public static class InstrumentsScene
     private static void BuildOverlay(Scene scene, Transform c, VehicleController vehicle, Camera camera)
     {
         var telemetryText = Ui.CreateText(c, "Telemetry", "", 24, TextAlignment.UpperLeft);
-        telemetryText.RectTransform.Place(new Vector2(0, 1), new Vector2(30, -120), new Vector2(1100, 140));
+        telemetryText.RectTransform.Place(new(UiAnchor.TopLeft, 30, -120, 1100, 140));
         telemetryText.Shadow = true;
         vehicle.SceneObject.AddComponent<VehicleTelemetry>().display = telemetryText;
 
-        var bar = Ui.CreateImage(c, "MenuOverlay", new Color(0.05f, 0.06f, 0.07f, 0.85f), SpriteShape.RoundedRect);
-        bar.RectTransform.Place(new Vector2(0, 1), new Vector2(20, -20), new Vector2(1240, MenuBarBottom - 20));
+        var bar = Ui.CreateImage(c, "MenuOverlay", UiTheme.Instrument, SpriteShape.RoundedRect);
+        bar.RectTransform.Place(new(UiAnchor.TopLeft, 20, -20, 1240, MenuBarBottom - 20));
         var overlay = bar.SceneObject.AddComponent<MenuOverlay>();
         string[] toggles = ["Telemetry", "Charts", "Setup", "Input", "Config", "Help"];
         var t = new Toggle[toggles.Length];
         for (int i = 0; i < toggles.Length; i++)
         {
             t[i] = Ui.CreateToggle(bar.Transform, toggles[i], toggles[i], false, 28);
-            t[i].RectTransform.Place(new Vector2(0, 0.5f), new Vector2(14 + i * 204, 0), new Vector2(196, 56));
-            t[i].RectTransform.Pivot = new Vector2(0, 0.5f);
+            t[i].RectTransform.Place(new(UiAnchor.Left, 14 + i * 204, 0, 196, 56));
+            t[i].RectTransform.Pivot = UiAnchor.Left.Point();
         }
 
         var setup = Dialog(c, "SetupDialog", new Vector2(760, 600), "Vehicle setup");
@@ -245,7 +246,7 @@ public static class InstrumentsScene
         Toggle Opt(string label, int row, int col, bool on = false)
         {
             var o = Ui.CreateToggle(setup.Transform, label, label, on, 26);
-            o.RectTransform.Place(new Vector2(0, 1), new Vector2(30 + col * 360, -90 - row * 60), new Vector2(340, 50));
+            o.RectTransform.Place(new(UiAnchor.TopLeft, 30 + col * 360, -90 - row * 60, 340, 50));
             return o;
         }
         sd.drivetrain2wd = Opt("Two-wheel drive", 0, 0);
@@ -260,7 +261,7 @@ public static class InstrumentsScene
         locks.AllowSwitchOff = true;
         sd.differentialLockAxle.Group = sd.differentialLockCenter.Group = sd.differentialLockFull.Group = locks;
         sd.helpText = Ui.CreateText(setup.Transform, "Help", "", 24);
-        sd.helpText.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(700, 40));
+        sd.helpText.RectTransform.Place(new(UiAnchor.Bottom, 0, 20, 700, 40));
         sd.noHelpText = "Changes apply at once while driving.";
         sd.vehicle = vehicle;
 
@@ -272,19 +273,19 @@ public static class InstrumentsScene
             // The button lives on a slot that stays shown: hiding the body as absent must not stop the
             // component that shows it again, and the "N/A" caption stays in view.
             var slot = Ui.CreateElement(setup.Transform, aidNames[i]);
-            slot.Place(new Vector2(0, 0), new Vector2(30 + i * 142, 90), new Vector2(130, 130));
+            slot.Place(new(UiAnchor.BottomLeft, 30 + i * 142, 90, 130, 130));
             var mt = slot.SceneObject.AddComponent<MultiToggle>();
-            var body = Ui.CreateImage(slot.Transform, aidNames[i] + " button", new Color(0.16f, 0.18f, 0.22f), SpriteShape.RoundedRect);
+            var body = Ui.CreateImage(slot.Transform, aidNames[i] + " button", UiTheme.Control, SpriteShape.RoundedRect);
             body.RectTransform.Stretch();
             mt.toggleButton = body;
-            Ui.AddCaption(body.Transform, aidNames[i], 30).RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(120, 40));
+            Ui.AddCaption(body.Transform, aidNames[i], 30).RectTransform.Place(new(UiAnchor.Top, 0, -10, 120, 40));
             mt.statusIcon = Ui.CreateImage(body.Transform, "Lamp", Color.Gray, SpriteShape.Circle);
-            mt.statusIcon.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -4), new Vector2(26, 26));
-            mt.disabledImage = Ui.CreateImage(body.Transform, "Off", new Color(0, 0, 0, 0.45f), SpriteShape.RoundedRect);
+            mt.statusIcon.RectTransform.Place(new(UiAnchor.Center, 0, -4, 26, 26));
+            mt.disabledImage = Ui.CreateImage(body.Transform, "Off", UiTheme.Shade, SpriteShape.RoundedRect);
             mt.disabledImage.RectTransform.Stretch();
             mt.disabledImage.PointerTarget = false;
             mt.statusText = Ui.CreateText(slot.Transform, "Status", "", 24, bold: true);
-            mt.statusText.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(120, 32));
+            mt.statusText.RectTransform.Place(new(UiAnchor.Bottom, 0, 8, 120, 32));
             mt.statusText.PointerTarget = false;
             mt.hintText = sd.helpText;
             mt.hint = aidNames[i] + ": click to switch off or on.";
@@ -302,22 +303,22 @@ public static class InstrumentsScene
         var devices = input.AddComponent<ToggleGroup>();
         id.keyboard.Group = id.gamepad.Group = id.wheel.Group = devices;
         id.messageBox = Ui.CreateText(input.Transform, "Message", "", 26);
-        id.messageBox.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(580, 80));
+        id.messageBox.RectTransform.Place(new(UiAnchor.Bottom, 0, 30, 580, 80));
         id.vehicle = vehicle;
 
         var config = Dialog(c, "ConfigDialog", new Vector2(640, 420), "Configuration");
         var cd = config.AddComponent<ConfigDialog>();
         var fovCaption = Ui.CreateText(config.Transform, "FovCaption", "Driver camera field of view (degrees)", 26, TextAlignment.MiddleLeft);
-        fovCaption.RectTransform.Place(new Vector2(0, 1), new Vector2(40, -80), new Vector2(560, 34));
+        fovCaption.RectTransform.Place(new(UiAnchor.TopLeft, 40, -80, 560, 34));
         var fovLabel = Ui.CreateText(config.Transform, "FovValue", "", 26);
-        fovLabel.RectTransform.Place(new Vector2(0, 1), new Vector2(480, -124), new Vector2(120, 40));
+        fovLabel.RectTransform.Place(new(UiAnchor.TopLeft, 480, -124, 120, 40));
         cd.cameraFov = Ui.CreateSlider(config.Transform, "Fov", 30, 90, 60);
-        cd.cameraFov.RectTransform.Place(new Vector2(0, 1), new Vector2(40, -134), new Vector2(420, 28));
+        cd.cameraFov.RectTransform.Place(new(UiAnchor.TopLeft, 40, -134, 420, 28));
         fovLabel.SceneObject.AddComponent<ShowValueFromSlider>().slider = cd.cameraFov;
         cd.motionHost = Ui.CreateInputField(config.Transform, "Host", "motion host");
-        cd.motionHost.RectTransform.Place(new Vector2(0, 1), new Vector2(40, -200), new Vector2(560, 56));
+        cd.motionHost.RectTransform.Place(new(UiAnchor.TopLeft, 40, -200, 560, 56));
         cd.motionPort = Ui.CreateInputField(config.Transform, "Port", "port");
-        cd.motionPort.RectTransform.Place(new Vector2(0, 1), new Vector2(40, -270), new Vector2(260, 56));
+        cd.motionPort.RectTransform.Place(new(UiAnchor.TopLeft, 40, -270, 260, 56));
         cd.driverCamera = camera;
         cd.vehicle = vehicle;
         cd.inputComponents = [vehicle.GetComponent<VehicleKeyboardInput>()!, vehicle.GetComponent<PauseVehicle>()!];
@@ -326,13 +327,13 @@ public static class InstrumentsScene
         var helpText = Ui.CreateText(help.Transform, "Text",
             "K: key ON, hold K: START, O: key OFF\nW / S: throttle / brake, A / D: steer\n1..6: selector M P R N D L, E / Q: gear up / down\n" +
             "Space: handbrake, C: clutch, B: retarder\nP: pause the vehicle, Escape: menu", 28, TextAlignment.UpperLeft);
-        helpText.RectTransform.Place(new Vector2(0, 1), new Vector2(30, -80), new Vector2(700, 340));
+        helpText.RectTransform.Place(new(UiAnchor.TopLeft, 30, -80, 700, 340));
 
         var toolbar = Ui.CreateElement(c, "ChartsToolbar").SceneObject.AddComponent<TelemetryChartToolbar>();
 
         var quick = Ui.CreateImage(c, "QuickStart", Ui.PanelColor, SpriteShape.RoundedRect);
-        quick.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 140), new Vector2(720, 150));
-        quick.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
+        quick.RectTransform.Place(new(UiAnchor.Center, 0, 140, 720, 150));
+        quick.RectTransform.Pivot = UiAnchor.Center.Point();
         Ui.AddCaption(quick.Transform, "Press K to switch on, hold K to start.\nThen 5 for D and W to drive.", 30);
         quick.SceneObject.SetActive(false);
 
@@ -341,7 +342,7 @@ public static class InstrumentsScene
         Button EscButton(string label, int row)
         {
             var b = Ui.CreateButton(esc.Transform, label, label, 30);
-            b.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -90 - row * 90), new Vector2(360, 74));
+            b.RectTransform.Place(new(UiAnchor.Top, 0, -90 - row * 90, 360, 74));
             return b;
         }
         (ed.continueButton, ed.resetCarButton, ed.resetDemoButton, ed.quitDemoButton) =
@@ -364,11 +365,11 @@ public static class InstrumentsScene
     {
         var bg = Ui.CreateImage(c, name, Ui.PanelColor, SpriteShape.RoundedRect);
         bg.CornerRadius = 24;
-        bg.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -MenuBarBottom - 12), size);
+        bg.RectTransform.Place(UiAnchor.Top, new Vector2(0, -MenuBarBottom - 12), size);
         var caption = Ui.CreateText(bg.Transform, "Title", title, 36, bold: true);
-        caption.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(size.X - 140, 50));
+        caption.RectTransform.Place(new(UiAnchor.Top, 0, -20, size.X - 140, 50));
         var close = Ui.CreateButton(bg.Transform, "Close", "×", 44);
-        close.RectTransform.Place(new Vector2(1, 1), new Vector2(-14, -14), new Vector2(64, 64));
+        close.RectTransform.Place(new(UiAnchor.TopRight, -14, -14, 64, 64));
         close.CornerRadius = 32;
         var closer = bg.SceneObject.AddComponent<CloseOnKeyOrClick>();
         closer.closeItem = close.SceneObject;
@@ -378,7 +379,7 @@ public static class InstrumentsScene
     private static Toggle DialogToggle(SceneObject dialog, string label, int row)
     {
         var o = Ui.CreateToggle(dialog.Transform, label, label, false, 28);
-        o.RectTransform.Place(new Vector2(0, 1), new Vector2(40, -90 - row * 64), new Vector2(400, 54));
+        o.RectTransform.Place(new(UiAnchor.TopLeft, 40, -90 - row * 64, 400, 54));
         return o;
     }
 }

@@ -168,18 +168,18 @@ public static class ShowcaseScene
             r.SharedMaterial = m;
         }
         // Length along +Z (the cab at the front), width along X.
-        Part("Frame", ShowcaseMeshes.Box(new Vector3(1.1f, 0.3f, 7.6f)), dark, new Vector3(0, 0.45f, 0));
-        Part("Cab", ShowcaseMeshes.Box(new Vector3(2.4f, 1.9f, 2.0f)), paint, new Vector3(0, 1.75f, 2.55f));
-        Part("CabRoof", ShowcaseMeshes.Box(new Vector3(2.3f, 0.35f, 1.6f)), paint, new Vector3(0, 2.85f, 2.35f));
-        Part("Windscreen", ShowcaseMeshes.Box(new Vector3(2.2f, 0.85f, 0.05f)), glass, new Vector3(0, 2.15f, 3.56f));
-        Part("Grille", ShowcaseMeshes.Box(new Vector3(1.6f, 0.7f, 0.06f)), chrome, new Vector3(0, 1.15f, 3.57f));
-        Part("Bumper", ShowcaseMeshes.Box(new Vector3(2.5f, 0.3f, 0.25f)), chrome, new Vector3(0, 0.62f, 3.65f));
-        Part("Bed", ShowcaseMeshes.Box(new Vector3(2.5f, 0.25f, 4.6f)), bedMat, new Vector3(0, 0.95f, -1.3f));
-        Part("BedLeft", ShowcaseMeshes.Box(new Vector3(0.12f, 0.9f, 4.6f)), bedMat, new Vector3(-1.19f, 1.5f, -1.3f));
-        Part("BedRight", ShowcaseMeshes.Box(new Vector3(0.12f, 0.9f, 4.6f)), bedMat, new Vector3(1.19f, 1.5f, -1.3f));
-        Part("BedFront", ShowcaseMeshes.Box(new Vector3(2.5f, 1.1f, 0.12f)), bedMat, new Vector3(0, 1.6f, 0.95f));
-        Part("Tank", ShowcaseMeshes.Cylinder(0.32f, 1.1f, 20), chrome, new Vector3(-1.05f, 0.75f, 0.9f), new Vector3(90, 0, 0));
-        var wheel = ShowcaseMeshes.Cylinder(0.55f, 0.42f, 28);
+        Part("Frame", MeshBuilder.Box(new Vector3(1.1f, 0.3f, 7.6f)), dark, new Vector3(0, 0.45f, 0));
+        Part("Cab", MeshBuilder.Box(new Vector3(2.4f, 1.9f, 2.0f)), paint, new Vector3(0, 1.75f, 2.55f));
+        Part("CabRoof", MeshBuilder.Box(new Vector3(2.3f, 0.35f, 1.6f)), paint, new Vector3(0, 2.85f, 2.35f));
+        Part("Windscreen", MeshBuilder.Box(new Vector3(2.2f, 0.85f, 0.05f)), glass, new Vector3(0, 2.15f, 3.56f));
+        Part("Grille", MeshBuilder.Box(new Vector3(1.6f, 0.7f, 0.06f)), chrome, new Vector3(0, 1.15f, 3.57f));
+        Part("Bumper", MeshBuilder.Box(new Vector3(2.5f, 0.3f, 0.25f)), chrome, new Vector3(0, 0.62f, 3.65f));
+        Part("Bed", MeshBuilder.Box(new Vector3(2.5f, 0.25f, 4.6f)), bedMat, new Vector3(0, 0.95f, -1.3f));
+        Part("BedLeft", MeshBuilder.Box(new Vector3(0.12f, 0.9f, 4.6f)), bedMat, new Vector3(-1.19f, 1.5f, -1.3f));
+        Part("BedRight", MeshBuilder.Box(new Vector3(0.12f, 0.9f, 4.6f)), bedMat, new Vector3(1.19f, 1.5f, -1.3f));
+        Part("BedFront", MeshBuilder.Box(new Vector3(2.5f, 1.1f, 0.12f)), bedMat, new Vector3(0, 1.6f, 0.95f));
+        Part("Tank", MeshBuilder.Cylinder(0.32f, 1.1f, 20), chrome, new Vector3(-1.05f, 0.75f, 0.9f), new Vector3(90, 0, 0));
+        var wheel = MeshBuilder.Cylinder(0.55f, 0.42f, 28);
         foreach (float z in new[] { 2.6f, -1.4f, -2.75f })
             foreach (float x in new[] { -1.1f, 1.1f })
                 Part("Wheel", wheel, rubber, new Vector3(x, 0, z), new Vector3(0, 0, 90));

@@ -84,6 +84,34 @@ public sealed class RectTransform : Component
         return this;
     }
 
+    /// <summary>A fixed-size box against one of the parent's named points (see <see cref="Place(Vector2, Vector2, Vector2)"/>).</summary>
+    public RectTransform Place(UiAnchor anchor, Vector2 position, Vector2 size) => Place(anchor.Point(), position, size);
+
+    /// <summary>
+    /// A band <paramref name="thickness"/> reference pixels deep along one edge of the parent
+    /// (<see cref="UiAnchor.Top"/>, <see cref="UiAnchor.Bottom"/>, <see cref="UiAnchor.Left"/> or
+    /// <see cref="UiAnchor.Right"/>), stretching over that edge's whole length.
+    /// </summary>
+    public RectTransform Band(UiAnchor edge, float thickness)
+    {
+        var (min, max, offMin, offMax) = edge switch
+        {
+            UiAnchor.Top => (new Vector2(0, 1), Vector2.One, new Vector2(0, -thickness), Vector2.Zero),
+            UiAnchor.Bottom => (Vector2.Zero, new Vector2(1, 0), Vector2.Zero, new Vector2(0, thickness)),
+            UiAnchor.Left => (Vector2.Zero, new Vector2(0, 1), Vector2.Zero, new Vector2(thickness, 0)),
+            UiAnchor.Right => (new Vector2(1, 0), Vector2.One, new Vector2(-thickness, 0), Vector2.Zero),
+            _ => throw new ArgumentOutOfRangeException(nameof(edge), edge, "A band lies along an edge."),
+        };
+        AnchorMin = min;
+        AnchorMax = max;
+        Pivot = edge.Point();
+        SetOffsets(offMin, offMax);
+        return this;
+    }
+
+    /// <summary>Places the element at <paramref name="box"/>.</summary>
+    public RectTransform Place(UiBox box) => Place(box.Anchor.Point(), box.Position, box.Size);
+
     // ---- Results of the last layout pass (screen pixels, y down) ----
 
     /// <summary>The element's rectangle in its own space (pivot at the origin), in reference pixels.</summary>

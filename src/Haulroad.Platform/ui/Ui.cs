@@ -8,12 +8,76 @@ namespace Haulroad.Platform.UI;
 /// </summary>
 public static class Ui
 {
-    public static readonly Color PanelColor = new(0.09f, 0.1f, 0.12f, 0.94f);
+    /// <summary>The reference size of a canvas, pixels: layouts are written for it and scale to the screen.</summary>
+    public static readonly Vector2 ReferenceSize = new(1920, 1080);
 
-    /// <summary>Windows and dialogs: opaque, so the readings behind them do not show through.</summary>
-    public static readonly Color DialogColor = PanelColor.WithAlpha(1);
-    public static readonly Color TextColor = new(0.95f, 0.95f, 0.95f, 1f);
-    public static readonly Color AccentColor = new(0.98f, 0.72f, 0.16f, 1f);
+    /// <summary>The theme's <see cref="UiTheme.Panel"/>.</summary>
+    public static readonly Color PanelColor = UiTheme.Panel;
+
+    /// <summary>The theme's <see cref="UiTheme.Dialog"/>: opaque windows and dialogs.</summary>
+    public static readonly Color DialogColor = UiTheme.Dialog;
+
+    /// <summary>The theme's <see cref="UiTheme.Text"/>.</summary>
+    public static readonly Color TextColor = UiTheme.Text;
+
+    /// <summary>The theme's <see cref="UiTheme.Accent"/>.</summary>
+    public static readonly Color AccentColor = UiTheme.Accent;
+
+    // ---- Placed widgets: one call per widget, its box and look given as data ----
+
+    /// <summary>A text label set in <paramref name="style"/>, placed at <paramref name="box"/>.</summary>
+    public static TextLabel Text(Transform parent, UiBox box, string text, UiTextStyle style, string name = "text")
+    {
+        var label = CreateText(parent, name, text, style.Size, style.Alignment, style.Bold);
+        label.Color = style.Color;
+        label.RectTransform.Place(box);
+        return label;
+    }
+
+    /// <summary>
+    /// A text label set in <paramref name="style"/> that fills <paramref name="parent"/>, kept in from its
+    /// edges by the given reference pixels.
+    /// </summary>
+    public static TextLabel Fill(Transform parent, string text, UiTextStyle style, string name = "text",
+        float left = 0, float right = 0, float top = 0, float bottom = 0)
+    {
+        var label = CreateText(parent, name, text, style.Size, style.Alignment, style.Bold);
+        label.Color = style.Color;
+        label.RectTransform.Stretch();
+        label.RectTransform.SetOffsets(new Vector2(left, bottom), new Vector2(-right, -top));
+        return label;
+    }
+
+    /// <summary>
+    /// A button at <paramref name="box"/> captioned in <paramref name="captionSize"/> reference pixels (named after
+    /// its caption, or "button" without one) that calls <paramref name="onClick"/>; <paramref name="face"/>
+    /// paints it when given.
+    /// </summary>
+    public static Button Button(Transform parent, UiBox box, string caption, Action? onClick, float captionSize,
+        Color? face = null, string? name = null)
+    {
+        var b = CreateButton(parent, name ?? (caption.Length == 0 ? "button" : caption), caption, captionSize);
+        b.RectTransform.Place(box);
+        if (onClick != null) b.OnClick.AddListener(onClick);
+        if (face is { } c) b.Color = c;
+        return b;
+    }
+
+    /// <summary>An image of <paramref name="color"/> and <paramref name="shape"/> placed at <paramref name="box"/>.</summary>
+    public static Image Image(Transform parent, UiBox box, string name, Color color, SpriteShape shape = SpriteShape.Rectangle)
+    {
+        var img = CreateImage(parent, name, color, shape);
+        img.RectTransform.Place(box);
+        return img;
+    }
+
+    /// <summary>A hidden window placed at <paramref name="box"/> (see <see cref="CreateTogglePanel"/>).</summary>
+    public static TogglePanel Window(Transform parent, UiBox box, string name, bool closeButton = true)
+    {
+        var panel = CreateTogglePanel(parent, name, box.Size, closeButton);
+        panel.RectTransform.Place(box);
+        return panel;
+    }
 
     /// <summary>A canvas filling the screen at the 1920 × 1080 reference size.</summary>
     public static Canvas CreateCanvas(Scene scene, string name = "Canvas", int sortOrder = 0)

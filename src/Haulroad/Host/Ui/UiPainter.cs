@@ -16,12 +16,12 @@ namespace Haulroad.Host.Ui;
 /// (so rotated and scaled elements stay exact), textures, and text in the vendored TTF rasterised at the
 /// on-screen pixel size. Call between BeginDrawing and EndDrawing, after the 3D view.
 /// </summary>
-public sealed class UiPainter : IDisposable
+public sealed partial class UiPainter : IDisposable
 {
     private readonly Dictionary<(bool bold, int px), Font> _fonts = new();
     private readonly Dictionary<PTexture, (RTexture tex, int version)> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<Vector2> _poly = new();
-    private readonly List<Vector2> _clipA = new(), _clipB = new();
+    private readonly List<Vector2> _clip = new();
     private readonly string? _regularPath, _boldPath;
     private ScreenRect? _scissor;
     private float _time;
@@ -130,10 +130,10 @@ public sealed class UiPainter : IDisposable
         if (shadow)
         {
             var off = new Vector2(0, -4);
-            RoundedRect(_poly, new UiRect(r.Min + off, r.Max + off), radius);
+            UiGeometry.RoundedRect(_poly, new UiRect(r.Min + off, r.Max + off), radius);
             Fill(rt, _poly, new PColor(0, 0, 0, 0.28f * color.a));
         }
-        RoundedRect(_poly, r, radius);
+        UiGeometry.RoundedRect(_poly, r, radius);
         Fill(rt, _poly, Mul(color, tint));
     }
 
@@ -160,10 +160,10 @@ public sealed class UiPainter : IDisposable
         switch (tex != null ? SpriteShape.Rectangle : img.Shape)
         {
             case SpriteShape.RoundedRect or SpriteShape.VerticalGradient or SpriteShape.HorizontalGradient:
-                RoundedRect(_poly, r, img.CornerRadius);
+                UiGeometry.RoundedRect(_poly, r, img.CornerRadius);
                 break;
             case SpriteShape.Circle:
-                Ellipse(_poly, r, 64);
+                UiGeometry.Ellipse(_poly, r, 64);
                 break;
             case SpriteShape.Triangle:
                 _poly.Clear();
@@ -172,7 +172,7 @@ public sealed class UiPainter : IDisposable
                 _poly.Add(new Vector2(r.Center.X, r.Max.Y));
                 break;
             default:
-                RectPoly(_poly, r);
+                UiGeometry.RectPoly(_poly, r);
                 break;
         }
 
@@ -194,23 +194,23 @@ public sealed class UiPainter : IDisposable
             case FillMethod.Horizontal:
                 {
                     float w = r.Width * img.FillAmount;
-                    if (img.FillOrigin == 0) ClipHalfPlane(_poly, new Vector2(1, 0), r.Min.X + w);
-                    else ClipHalfPlane(_poly, new Vector2(-1, 0), -(r.Max.X - w));
+                    if (img.FillOrigin == 0) UiGeometry.ClipHalfPlane(_poly, new Vector2(1, 0), r.Min.X + w, _clip);
+                    else UiGeometry.ClipHalfPlane(_poly, new Vector2(-1, 0), -(r.Max.X - w), _clip);
                     Fill(rt, _poly, color, shade, tex, r);
                     break;
                 }
             case FillMethod.Vertical:
                 {
                     float h = r.Height * img.FillAmount;
-                    if (img.FillOrigin == 0) ClipHalfPlane(_poly, new Vector2(0, 1), r.Min.Y + h);
-                    else ClipHalfPlane(_poly, new Vector2(0, -1), -(r.Max.Y - h));
+                    if (img.FillOrigin == 0) UiGeometry.ClipHalfPlane(_poly, new Vector2(0, 1), r.Min.Y + h, _clip);
+                    else UiGeometry.ClipHalfPlane(_poly, new Vector2(0, -1), -(r.Max.Y - h), _clip);
                     Fill(rt, _poly, color, shade, tex, r);
                     break;
                 }
             case FillMethod.Radial360:
                 {
                     var shape = _poly.ToArray();
-                    var (start, sweep) = RadialSweep(img);
+                    var (start, sweep) = UiGeometry.RadialSweep(img);
                     // Cut the sweep into wedges of at most 90 degrees, each convex.
                     int pieces = Math.Max(1, (int)MathF.Ceiling(MathF.Abs(sweep) / (MathF.PI / 2)));
                     for (int i = 0; i < pieces; i++)
@@ -218,26 +218,12 @@ public sealed class UiPainter : IDisposable
                         float a0 = start + sweep * i / pieces, a1 = start + sweep * (i + 1) / pieces;
                         _poly.Clear();
                         _poly.AddRange(shape);
-                        ClipWedge(_poly, r.Center, MathF.Min(a0, a1), MathF.Max(a0, a1));
+                        UiGeometry.ClipWedge(_poly, r.Center, MathF.Min(a0, a1), MathF.Max(a0, a1), _clip);
                         Fill(rt, _poly, color, shade, tex, r);
                     }
                     break;
                 }
         }
-    }
-
-    /// <summary>Start angle (radians, counter-clockwise from +x in the element's y-up space) and signed sweep.</summary>
-    private static (float start, float sweep) RadialSweep(PImage img)
-    {
-        float start = img.FillOrigin switch
-        {
-            1 => 0f,
-            2 => MathF.PI / 2,
-            3 => MathF.PI,
-            _ => -MathF.PI / 2,
-        };
-        float sweep = img.FillAmount * MathF.PI * 2 * (img.FillClockwise ? -1 : 1);
-        return (start, sweep);
     }
 
     private void PaintRing(RectTransform rt, UiRect r, PImage img, PColor color)
@@ -246,7 +232,7 @@ public sealed class UiPainter : IDisposable
         if (img.Method == FillMethod.Radial360)
         {
             if (img.FillAmount <= 0) return;
-            (start, sweep) = RadialSweep(img);
+            (start, sweep) = UiGeometry.RadialSweep(img);
         }
         Arc(rt, r.Center, r.Size * 0.5f, img.RingThickness, start, sweep, color);
     }
@@ -272,7 +258,7 @@ public sealed class UiPainter : IDisposable
         float thickness = horizontal ? r.Height : r.Width;
         float radius = MathF.Min(s.CornerRadius, thickness * 0.5f);
         var tint = s.CurrentTint;
-        RoundedRect(_poly, r, radius);
+        UiGeometry.RoundedRect(_poly, r, radius);
         Fill(rt, _poly, Mul(s.Color, tint));
 
         float t = s.NormalizedValue;
@@ -285,14 +271,14 @@ public sealed class UiPainter : IDisposable
         };
         if (t > 0)
         {
-            RoundedRect(_poly, r, radius);
+            UiGeometry.RoundedRect(_poly, r, radius);
             if (horizontal)
             {
-                if (s.Direction == SliderDirection.LeftToRight) ClipHalfPlane(_poly, new Vector2(1, 0), fill.Max.X);
-                else ClipHalfPlane(_poly, new Vector2(-1, 0), -fill.Min.X);
+                if (s.Direction == SliderDirection.LeftToRight) UiGeometry.ClipHalfPlane(_poly, new Vector2(1, 0), fill.Max.X, _clip);
+                else UiGeometry.ClipHalfPlane(_poly, new Vector2(-1, 0), -fill.Min.X, _clip);
             }
-            else if (s.Direction == SliderDirection.BottomToTop) ClipHalfPlane(_poly, new Vector2(0, 1), fill.Max.Y);
-            else ClipHalfPlane(_poly, new Vector2(0, -1), -fill.Min.Y);
+            else if (s.Direction == SliderDirection.BottomToTop) UiGeometry.ClipHalfPlane(_poly, new Vector2(0, 1), fill.Max.Y, _clip);
+            else UiGeometry.ClipHalfPlane(_poly, new Vector2(0, -1), -fill.Min.Y, _clip);
             Fill(rt, _poly, Mul(s.AccentColor, tint));
         }
 
@@ -307,9 +293,9 @@ public sealed class UiPainter : IDisposable
             };
             float d = thickness * s.HandleSize;
             var h = new UiRect(c - new Vector2(d * 0.5f), c + new Vector2(d * 0.5f));
-            Ellipse(_poly, new UiRect(h.Min + new Vector2(0, -3), h.Max + new Vector2(0, -3)), 40);
+            UiGeometry.Ellipse(_poly, new UiRect(h.Min + new Vector2(0, -3), h.Max + new Vector2(0, -3)), 40);
             Fill(rt, _poly, new PColor(0, 0, 0, 0.3f));
-            Ellipse(_poly, h, 40);
+            UiGeometry.Ellipse(_poly, h, 40);
             Fill(rt, _poly, Mul(s.HandleColor, tint));
         }
     }
@@ -320,11 +306,11 @@ public sealed class UiPainter : IDisposable
         float side = MathF.Min(r.Height, r.Width) - 8;
         var box = new UiRect(new Vector2(r.Min.X + 4, r.Center.Y - side * 0.5f), new Vector2(r.Min.X + 4 + side, r.Center.Y + side * 0.5f));
         var tint = t.CurrentTint;
-        RoundedRect(_poly, box, MathF.Min(t.CornerRadius, side * 0.25f));
+        UiGeometry.RoundedRect(_poly, box, MathF.Min(t.CornerRadius, side * 0.25f));
         Fill(rt, _poly, Mul(t.Color, tint));
         if (!t.IsOn) return;
         var inner = new UiRect(box.Min + new Vector2(4), box.Max - new Vector2(4));
-        RoundedRect(_poly, inner, MathF.Min(t.CornerRadius, side * 0.2f));
+        UiGeometry.RoundedRect(_poly, inner, MathF.Min(t.CornerRadius, side * 0.2f));
         Fill(rt, _poly, Mul(t.AccentColor, tint));
         // Check mark: two thick strokes.
         var a = inner.PointAt(new Vector2(0.2f, 0.52f));
@@ -334,7 +320,7 @@ public sealed class UiPainter : IDisposable
         var ink = new PColor(0.08f, 0.08f, 0.1f, 1f);
         Stroke(rt, a, b, w, ink);
         Stroke(rt, b, c, w, ink);
-        Ellipse(_poly, new UiRect(b - new Vector2(w * 0.5f), b + new Vector2(w * 0.5f)), 12);
+        UiGeometry.Ellipse(_poly, new UiRect(b - new Vector2(w * 0.5f), b + new Vector2(w * 0.5f)), 12);
         Fill(rt, _poly, ink);
     }
 
@@ -369,22 +355,22 @@ public sealed class UiPainter : IDisposable
         var top = d.OptionRect(0);
         var bottom = d.OptionRect(d.Options.Count - 1);
         var all = new UiRect(bottom.Min, top.Max);
-        RoundedRect(_poly, new UiRect(all.Min + new Vector2(0, -6), all.Max + new Vector2(0, -6)), d.CornerRadius);
+        UiGeometry.RoundedRect(_poly, new UiRect(all.Min + new Vector2(0, -6), all.Max + new Vector2(0, -6)), d.CornerRadius);
         Fill(rt, _poly, new PColor(0, 0, 0, 0.35f));
-        RoundedRect(_poly, all, d.CornerRadius);
+        UiGeometry.RoundedRect(_poly, all, d.CornerRadius);
         Fill(rt, _poly, new PColor(0.13f, 0.14f, 0.17f, 0.98f));
         for (int i = 0; i < d.Options.Count; i++)
         {
             var row = d.OptionRect(i);
             if (i == d.HoveredOption)
             {
-                RoundedRect(_poly, new UiRect(row.Min + new Vector2(4, 3), row.Max - new Vector2(4, 3)), d.CornerRadius * 0.6f);
+                UiGeometry.RoundedRect(_poly, new UiRect(row.Min + new Vector2(4, 3), row.Max - new Vector2(4, 3)), d.CornerRadius * 0.6f);
                 Fill(rt, _poly, new PColor(1, 1, 1, 0.12f));
             }
             if (i == d.Value)
             {
                 var mark = new UiRect(new Vector2(row.Min.X + 6, row.Min.Y + row.Height * 0.25f), new Vector2(row.Min.X + 12, row.Max.Y - row.Height * 0.25f));
-                RoundedRect(_poly, mark, 3);
+                UiGeometry.RoundedRect(_poly, mark, 3);
                 Fill(rt, _poly, d.AccentColor);
             }
             var text = new UiRect(row.Min + new Vector2(22, 0), row.Max - new Vector2(12, 0));
@@ -397,9 +383,9 @@ public sealed class UiPainter : IDisposable
         var r = rt.Rect;
         if (f.IsFocused)
         {
-            RoundedRect(_poly, r, f.CornerRadius);
+            UiGeometry.RoundedRect(_poly, r, f.CornerRadius);
             Fill(rt, _poly, f.AccentColor.WithAlpha(rt.Alpha));
-            RoundedRect(_poly, new UiRect(r.Min + new Vector2(3), r.Max - new Vector2(3)), MathF.Max(0, f.CornerRadius - 3));
+            UiGeometry.RoundedRect(_poly, new UiRect(r.Min + new Vector2(3), r.Max - new Vector2(3)), MathF.Max(0, f.CornerRadius - 3));
             Fill(rt, _poly, f.Color.WithAlpha(f.Color.a * rt.Alpha));
         }
         else PaintBody(rt, f.Color, f.CurrentTint, f.CornerRadius, shadow: false);
@@ -425,7 +411,7 @@ public sealed class UiPainter : IDisposable
             float x = inner.Min.X + caretX - shift;
             float h = f.FontSize * 0.6f;
             var caret = new UiRect(new Vector2(x, r.Center.Y - h), new Vector2(x + 2.5f, r.Center.Y + h));
-            RectPoly(_poly, caret);
+            UiGeometry.RectPoly(_poly, caret);
             Fill(rt, _poly, f.AccentColor.WithAlpha(rt.Alpha));
         }
         SetScissor(scissor);
@@ -436,7 +422,7 @@ public sealed class UiPainter : IDisposable
         var r = rt.Rect;
         if (v.Color.a > 0)
         {
-            RectPoly(_poly, r);
+            UiGeometry.RectPoly(_poly, r);
             Fill(rt, _poly, v.Color.WithAlpha(v.Color.a * rt.Alpha));
         }
         float max = v.MaxOffset;
@@ -447,7 +433,7 @@ public sealed class UiPainter : IDisposable
         float travel = r.Height - thumbH;
         float top = r.Max.Y - travel * (v.ScrollOffset / max);
         var thumb = new UiRect(new Vector2(r.Max.X - 10, top - thumbH), new Vector2(r.Max.X - 4, top));
-        RoundedRect(_poly, thumb, 3);
+        UiGeometry.RoundedRect(_poly, thumb, 3);
         Fill(rt, _poly, new PColor(1, 1, 1, 0.35f * rt.Alpha));
     }
 
@@ -463,7 +449,7 @@ public sealed class UiPainter : IDisposable
         float a = -w.WheelAngle * MathF.PI / 180f;
         Vector2 Dir(float local) => new(MathF.Cos(local + a), MathF.Sin(local + a));
 
-        Ellipse(_poly, new UiRect(c - new Vector2(radius) + new Vector2(0, -5), c + new Vector2(radius) + new Vector2(0, -5)), 72);
+        UiGeometry.Ellipse(_poly, new UiRect(c - new Vector2(radius) + new Vector2(0, -5), c + new Vector2(radius) + new Vector2(0, -5)), 72);
         Fill(rt, _poly, new PColor(0, 0, 0, 0.25f * rt.Alpha));
         float thick = radius * 0.17f;
         Arc(rt, c, new Vector2(radius), thick, 0, MathF.PI * 2, rim);
@@ -471,353 +457,11 @@ public sealed class UiPainter : IDisposable
         // Three spokes: left, right and down.
         foreach (float s in new[] { 0f, MathF.PI, -MathF.PI / 2 })
             Stroke(rt, c + Dir(s) * hub * 0.5f, c + Dir(s) * (radius - thick * 0.6f), radius * 0.13f, rim);
-        Ellipse(_poly, new UiRect(c - new Vector2(hub), c + new Vector2(hub)), 40);
+        UiGeometry.Ellipse(_poly, new UiRect(c - new Vector2(hub), c + new Vector2(hub)), 40);
         Fill(rt, _poly, dark);
-        Ellipse(_poly, new UiRect(c - new Vector2(hub * 0.55f), c + new Vector2(hub * 0.55f)), 32);
+        UiGeometry.Ellipse(_poly, new UiRect(c - new Vector2(hub * 0.55f), c + new Vector2(hub * 0.55f)), 32);
         Fill(rt, _poly, rim);
         // Top-centre marker on the rim shows the turn.
         Arc(rt, c, new Vector2(radius), thick, MathF.PI / 2 + a - 0.12f, 0.24f, Mul(w.AccentColor, tint).WithAlpha(rt.Alpha));
-    }
-
-    // ---------------------------------------------------------------- text
-
-    private void DrawText(RectTransform rt, UiRect box, string text, float fontSize, bool bold, TextAlignment align, bool wrap,
-        float lineSpacing, PColor color, Vector2 offset)
-    {
-        if (text.Length == 0 || color.a <= 0) return;
-        float unit = UnitLength(rt);
-        if (unit <= 1e-4f) return;
-        var font = FontFor(bold, fontSize, rt);
-        float px = fontSize * unit;
-        float lineH = fontSize * (1 + lineSpacing);
-        var lines = BreakLines(font, text, px, wrap ? box.Width * unit : float.PositiveInfinity);
-        float blockH = fontSize + lineH * (lines.Count - 1);
-        int col = (int)align % 3, row = (int)align / 3;
-        float top = row switch
-        {
-            0 => box.Max.Y,
-            1 => box.Center.Y + blockH * 0.5f,
-            _ => box.Min.Y + blockH,
-        };
-        var m = rt.LocalToScreen;
-        var ex = Vector2.TransformNormal(Vector2.UnitX, m);
-        float rotation = MathF.Atan2(ex.Y, ex.X) * 180f / MathF.PI;
-        bool axisAligned = MathF.Abs(rotation) < 0.01f;
-        var tint = ToRaylib(color);
-        for (int i = 0; i < lines.Count; i++)
-        {
-            string line = lines[i];
-            float w = Measure(font, line, px) / unit;
-            float x = col switch
-            {
-                0 => box.Min.X,
-                1 => box.Center.X - w * 0.5f,
-                _ => box.Max.X - w,
-            };
-            // Glyph boxes run a little above the cap height; centre the em box on the line.
-            float y = top - i * lineH + fontSize * 0.04f;
-            var p = Vector2.Transform(new Vector2(x, y) + offset, m);
-            if (axisAligned)
-            {
-                p = new Vector2(MathF.Round(p.X), MathF.Round(p.Y));
-                Raylib.DrawTextEx(font, line, p, px, 0, tint);
-            }
-            else Raylib.DrawTextPro(font, line, p, Vector2.Zero, rotation, px, 0, tint);
-        }
-    }
-
-    private static List<string> BreakLines(Font font, string text, float px, float maxWidth)
-    {
-        var lines = new List<string>();
-        foreach (var para in text.Replace("\r", "").Split('\n'))
-        {
-            if (float.IsInfinity(maxWidth) || Measure(font, para, px) <= maxWidth)
-            {
-                lines.Add(para);
-                continue;
-            }
-            var words = para.Split(' ');
-            string current = "";
-            foreach (var word in words)
-            {
-                string candidate = current.Length == 0 ? word : current + " " + word;
-                if (Measure(font, candidate, px) <= maxWidth || current.Length == 0)
-                {
-                    current = candidate;
-                    continue;
-                }
-                lines.Add(current);
-                current = word;
-            }
-            lines.Add(current);
-        }
-        return lines;
-    }
-
-    private static float Measure(Font font, string s, float px) => s.Length == 0 ? 0 : Raylib.MeasureTextEx(font, s, px, 0).X;
-
-    /// <summary>Screen pixels per unit of the element's own x axis (canvas scale × the element's scale).</summary>
-    private static float UnitLength(RectTransform rt) => Vector2.TransformNormal(Vector2.UnitX, rt.LocalToScreen).Length();
-
-    private Font FontFor(bool bold, float fontSize, RectTransform rt)
-    {
-        // Rasterise at the on-screen pixel size. Elements scaled by up to a quarter (panel transitions)
-        // use the canvas's size and only stretch the glyph quads, so an animation loads no extra sizes.
-        float unit = UnitLength(rt), canvas = MathF.Max(rt.CanvasScale, 1e-3f);
-        float ratio = unit / canvas;
-        float target = ratio is > 0.75f and < 1.25f ? fontSize * canvas : fontSize * unit;
-        int px = Math.Clamp((int)MathF.Round(target), 6, 256);
-        if (px > 64) px = (px + 2) / 4 * 4;
-        if (_fonts.TryGetValue((bold, px), out var f)) return f;
-        string? path = bold ? _boldPath : _regularPath;
-        if (path == null || _fontLoadFailed) f = Raylib.GetFontDefault();
-        else
-        {
-            f = HostFonts.LoadQuietly(path, px, s_codepoints);
-            if (f.Texture.Id == 0)
-            {
-                _fontLoadFailed = true;
-                f = Raylib.GetFontDefault();
-            }
-            else Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-        }
-        _fonts[(bold, px)] = f;
-        return f;
-    }
-
-    private static string? FindFont(string file)
-    {
-        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
-        {
-            for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
-            {
-                var p = Path.Combine(dir.FullName, "assets", "fonts", file);
-                if (File.Exists(p)) return p;
-            }
-        }
-        return null;
-    }
-
-    // ---------------------------------------------------------------- geometry
-
-    private static void RectPoly(List<Vector2> pts, UiRect r)
-    {
-        pts.Clear();
-        pts.Add(r.Min);
-        pts.Add(new Vector2(r.Max.X, r.Min.Y));
-        pts.Add(r.Max);
-        pts.Add(new Vector2(r.Min.X, r.Max.Y));
-    }
-
-    private static void RoundedRect(List<Vector2> pts, UiRect r, float radius)
-    {
-        radius = MathF.Max(0, MathF.Min(radius, MathF.Min(r.Width, r.Height) * 0.5f));
-        if (radius < 0.5f)
-        {
-            RectPoly(pts, r);
-            return;
-        }
-        pts.Clear();
-        int seg = Math.Clamp((int)(radius / 2), 4, 12);
-        var centres = new[]
-        {
-            new Vector2(r.Max.X - radius, r.Min.Y + radius),
-            new Vector2(r.Max.X - radius, r.Max.Y - radius),
-            new Vector2(r.Min.X + radius, r.Max.Y - radius),
-            new Vector2(r.Min.X + radius, r.Min.Y + radius),
-        };
-        for (int k = 0; k < 4; k++)
-        {
-            float a0 = -MathF.PI / 2 + k * MathF.PI / 2;
-            for (int i = 0; i <= seg; i++)
-            {
-                float a = a0 + i * (MathF.PI / 2) / seg;
-                pts.Add(centres[k] + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius);
-            }
-        }
-    }
-
-    private static void Ellipse(List<Vector2> pts, UiRect r, int segments)
-    {
-        pts.Clear();
-        var c = r.Center;
-        var h = r.Size * 0.5f;
-        for (int i = 0; i < segments; i++)
-        {
-            float a = i * MathF.PI * 2 / segments;
-            pts.Add(c + new Vector2(MathF.Cos(a) * h.X, MathF.Sin(a) * h.Y));
-        }
-    }
-
-    /// <summary>Keeps the part of a convex polygon where dot(n, p) &lt;= d.</summary>
-    private void ClipHalfPlane(List<Vector2> pts, Vector2 n, float d)
-    {
-        _clipA.Clear();
-        for (int i = 0; i < pts.Count; i++)
-        {
-            var a = pts[i];
-            var b = pts[(i + 1) % pts.Count];
-            float da = Vector2.Dot(n, a) - d, db = Vector2.Dot(n, b) - d;
-            if (da <= 0) _clipA.Add(a);
-            if ((da < 0 && db > 0) || (da > 0 && db < 0)) _clipA.Add(a + (b - a) * (da / (da - db)));
-        }
-        pts.Clear();
-        pts.AddRange(_clipA);
-    }
-
-    /// <summary>Keeps the part of a convex polygon inside the wedge from angle a0 to a1 (a1 − a0 ≤ 90°) around c.</summary>
-    private void ClipWedge(List<Vector2> pts, Vector2 c, float a0, float a1)
-    {
-        // Left of the ray at a0, right of the ray at a1.
-        var d0 = new Vector2(MathF.Cos(a0), MathF.Sin(a0));
-        var d1 = new Vector2(MathF.Cos(a1), MathF.Sin(a1));
-        var n0 = new Vector2(d0.Y, -d0.X);
-        var n1 = new Vector2(-d1.Y, d1.X);
-        ClipHalfPlane(pts, n0, Vector2.Dot(n0, c));
-        ClipHalfPlane(pts, n1, Vector2.Dot(n1, c));
-        _clipB.Clear();
-    }
-
-    /// <summary>A ring band from angle <paramref name="start"/> sweeping <paramref name="sweep"/> radians (y-up, counter-clockwise positive).</summary>
-    private void Arc(RectTransform rt, Vector2 c, Vector2 outer, float thickness, float start, float sweep, PColor color)
-    {
-        var inner = Vector2.Max(outer - new Vector2(thickness), Vector2.Zero);
-        int seg = Math.Clamp((int)(MathF.Abs(sweep) / (MathF.PI * 2) * 96), 4, 128);
-        var m = rt.LocalToScreen;
-        var col = ToRaylib(color.WithAlpha(color.a * rt.Alpha));
-        Rlgl.Begin((int)DrawMode.Triangles);
-        for (int i = 0; i < seg; i++)
-        {
-            float a0 = start + sweep * i / seg, a1 = start + sweep * (i + 1) / seg;
-            var u0 = new Vector2(MathF.Cos(a0), MathF.Sin(a0));
-            var u1 = new Vector2(MathF.Cos(a1), MathF.Sin(a1));
-            var p0 = Vector2.Transform(c + u0 * outer, m);
-            var p1 = Vector2.Transform(c + u1 * outer, m);
-            var q0 = Vector2.Transform(c + u0 * inner, m);
-            var q1 = Vector2.Transform(c + u1 * inner, m);
-            Tri(p0, p1, q1, col);
-            Tri(p0, q1, q0, col);
-        }
-        Rlgl.End();
-    }
-
-    private void Stroke(RectTransform rt, Vector2 a, Vector2 b, float width, PColor color)
-    {
-        var d = b - a;
-        if (d.LengthSquared() < 1e-6f) return;
-        var n = Vector2.Normalize(new Vector2(-d.Y, d.X)) * (width * 0.5f);
-        _poly.Clear();
-        _poly.Add(a + n);
-        _poly.Add(b + n);
-        _poly.Add(b - n);
-        _poly.Add(a - n);
-        Fill(rt, _poly, color);
-    }
-
-    private static void Tri(Vector2 a, Vector2 b, Vector2 c, RColor col)
-    {
-        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
-        Rlgl.Vertex2f(a.X, a.Y);
-        Rlgl.Vertex2f(b.X, b.Y);
-        Rlgl.Vertex2f(c.X, c.Y);
-    }
-
-    /// <summary>Fills a convex polygon given in the element's space, as a fan, with a colour, a per-point shade or a texture.</summary>
-    private void Fill(RectTransform rt, List<Vector2> pts, PColor color, Func<Vector2, PColor>? shade = null, RTexture? tex = null, UiRect uvRect = default)
-    {
-        if (pts.Count < 3) return;
-        var m = rt.LocalToScreen;
-        float alpha = rt.Alpha;
-        RColor ColorAt(Vector2 p)
-        {
-            var c = shade != null ? shade(p) : color;
-            return ToRaylib(c.WithAlpha(c.a * alpha));
-        }
-        if (tex is { } t)
-        {
-            // A textured draw needs a batch entry of its own: flush, open the triangle entry, then bind.
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.Begin((int)DrawMode.Triangles);
-            Rlgl.SetTexture(t.Id);
-            var col = ColorAt(pts[0]);
-            Rlgl.Color4ub(col.R, col.G, col.B, col.A);
-            for (int i = 1; i + 1 < pts.Count; i++)
-            {
-                TexVertex(pts[0], m, uvRect);
-                TexVertex(pts[i], m, uvRect);
-                TexVertex(pts[i + 1], m, uvRect);
-            }
-            Rlgl.End();
-            Rlgl.DrawRenderBatchActive();
-            return;
-        }
-        var p0 = Vector2.Transform(pts[0], m);
-        var c0 = ColorAt(pts[0]);
-        Rlgl.Begin((int)DrawMode.Triangles);
-        for (int i = 1; i + 1 < pts.Count; i++)
-        {
-            var c1 = ColorAt(pts[i]);
-            var c2 = ColorAt(pts[i + 1]);
-            var p1 = Vector2.Transform(pts[i], m);
-            var p2 = Vector2.Transform(pts[i + 1], m);
-            Rlgl.Color4ub(c0.R, c0.G, c0.B, c0.A);
-            Rlgl.Vertex2f(p0.X, p0.Y);
-            Rlgl.Color4ub(c1.R, c1.G, c1.B, c1.A);
-            Rlgl.Vertex2f(p1.X, p1.Y);
-            Rlgl.Color4ub(c2.R, c2.G, c2.B, c2.A);
-            Rlgl.Vertex2f(p2.X, p2.Y);
-        }
-        Rlgl.End();
-    }
-
-    private static void TexVertex(Vector2 local, Matrix3x2 m, UiRect r)
-    {
-        float u = (local.X - r.Min.X) / MathF.Max(r.Width, 1e-3f);
-        float v = 1 - (local.Y - r.Min.Y) / MathF.Max(r.Height, 1e-3f);
-        var p = Vector2.Transform(local, m);
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex2f(p.X, p.Y);
-    }
-
-    private void SetScissor(ScreenRect? clip)
-    {
-        if (clip == _scissor) return;
-        if (_scissor != null) Raylib.EndScissorMode();
-        _scissor = clip;
-        if (clip is { } c)
-            Raylib.BeginScissorMode((int)MathF.Floor(c.X), (int)MathF.Floor(c.Y), Math.Max(0, (int)MathF.Ceiling(c.Width)), Math.Max(0, (int)MathF.Ceiling(c.Height)));
-    }
-
-    private RTexture TextureFor(PTexture t)
-    {
-        if (_textures.TryGetValue(t, out var entry) && entry.version == t.Version) return entry.tex;
-        if (entry.tex.Id != 0 && entry.tex.Width == t.Width && entry.tex.Height == t.Height)
-        {
-            Raylib.UpdateTexture(entry.tex, t.Pixels);
-            _textures[t] = (entry.tex, t.Version);
-            return entry.tex;
-        }
-        if (entry.tex.Id != 0) Raylib.UnloadTexture(entry.tex);
-        RTexture tex;
-        unsafe
-        {
-            fixed (uint* p = t.Pixels)
-            {
-                var img = new Raylib_cs.Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                tex = Raylib.LoadTextureFromImage(img);
-            }
-        }
-        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(tex, t.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
-        _textures[t] = (tex, t.Version);
-        return tex;
-    }
-
-    private static PColor Mul(PColor a, PColor b) => new(a.r * b.r, a.g * b.g, a.b * b.b, a.a * b.a);
-
-    private static RColor ToRaylib(PColor c)
-    {
-        static byte B(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
-        return new RColor(B(c.r), B(c.g), B(c.b), B(c.a));
     }
 }

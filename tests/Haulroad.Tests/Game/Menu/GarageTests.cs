@@ -1,5 +1,6 @@
 using Haulroad.Game.Driving;
 using Haulroad.Game.Level;
+using Haulroad.Game.Menu;
 using Haulroad.Game.Missions;
 using Haulroad.Game.Scenes;
 using Haulroad.Platform;

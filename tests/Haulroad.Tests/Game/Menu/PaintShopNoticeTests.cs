@@ -1,3 +1,4 @@
+using Haulroad.Game.Menu;
 using Haulroad.Game.Scenes;
 using Haulroad.Platform;
 

@@ -72,22 +72,22 @@ internal static class StandInGarage
             float r = high ? 0.62f : 0.52f, lift = high ? 0.25f : 0f;
             float frameY = r + 0.25f + lift;
             float length = axles == 3 ? 7.4f : 6.4f;
-            Part(root, "frame", ShowcaseMeshes.Box(new Vector3(1.1f, 0.3f, length)), m.Frame, new Vector3(0, frameY, 0));
+            Part(root, "frame", MeshBuilder.Box(new Vector3(1.1f, 0.3f, length)), m.Frame, new Vector3(0, frameY, 0));
             float cabZ = length / 2 - cabLength / 2;
             float cabY = frameY + 0.2f + 1.05f;
-            Part(root, "cab", ShowcaseMeshes.Box(new Vector3(2.4f, 2.1f, cabLength)), m.Paint, new Vector3(0, cabY, cabZ));
-            Part(root, "roof", ShowcaseMeshes.Box(new Vector3(2.3f, 0.3f, cabLength - 0.3f)), m.Paint, new Vector3(0, cabY + 1.2f, cabZ - 0.1f));
-            Part(root, "windscreen", ShowcaseMeshes.Box(new Vector3(2.2f, 0.85f, 0.05f)), m.Glass, new Vector3(0, cabY + 0.45f, length / 2 + 0.01f));
-            Part(root, "grille", ShowcaseMeshes.Box(new Vector3(1.6f, 0.7f, 0.06f)), m.Chrome, new Vector3(0, cabY - 0.55f, length / 2 + 0.02f));
-            Part(root, "bumper", ShowcaseMeshes.Box(new Vector3(2.5f, 0.3f, 0.25f)), m.Chrome, new Vector3(0, frameY, length / 2 + 0.08f));
+            Part(root, "cab", MeshBuilder.Box(new Vector3(2.4f, 2.1f, cabLength)), m.Paint, new Vector3(0, cabY, cabZ));
+            Part(root, "roof", MeshBuilder.Box(new Vector3(2.3f, 0.3f, cabLength - 0.3f)), m.Paint, new Vector3(0, cabY + 1.2f, cabZ - 0.1f));
+            Part(root, "windscreen", MeshBuilder.Box(new Vector3(2.2f, 0.85f, 0.05f)), m.Glass, new Vector3(0, cabY + 0.45f, length / 2 + 0.01f));
+            Part(root, "grille", MeshBuilder.Box(new Vector3(1.6f, 0.7f, 0.06f)), m.Chrome, new Vector3(0, cabY - 0.55f, length / 2 + 0.02f));
+            Part(root, "bumper", MeshBuilder.Box(new Vector3(2.5f, 0.3f, 0.25f)), m.Chrome, new Vector3(0, frameY, length / 2 + 0.08f));
             foreach (float x in new[] { -0.85f, 0.85f })
-                Part(root, "lamp", ShowcaseMeshes.Box(new Vector3(0.35f, 0.18f, 0.04f)), m.Lamp, new Vector3(x, frameY + 0.3f, length / 2 + 0.04f));
-            Part(root, "tank", ShowcaseMeshes.Cylinder(0.3f, 1.1f, 20), m.Chrome, new Vector3(-1.0f, frameY - 0.05f, cabZ - cabLength / 2 - 0.7f), new Vector3(90, 0, 0));
-            Part(root, "fifthwheel", ShowcaseMeshes.Cylinder(0.55f, 0.12f, 20), m.Frame, new Vector3(0, frameY + 0.2f, -length / 2 + 1.6f));
-            if (high) Part(root, "bullbar", ShowcaseMeshes.Box(new Vector3(2.3f, 0.9f, 0.12f)), m.Frame, new Vector3(0, frameY + 0.35f, length / 2 + 0.3f));
+                Part(root, "lamp", MeshBuilder.Box(new Vector3(0.35f, 0.18f, 0.04f)), m.Lamp, new Vector3(x, frameY + 0.3f, length / 2 + 0.04f));
+            Part(root, "tank", MeshBuilder.Cylinder(0.3f, 1.1f, 20), m.Chrome, new Vector3(-1.0f, frameY - 0.05f, cabZ - cabLength / 2 - 0.7f), new Vector3(90, 0, 0));
+            Part(root, "fifthwheel", MeshBuilder.Cylinder(0.55f, 0.12f, 20), m.Frame, new Vector3(0, frameY + 0.2f, -length / 2 + 1.6f));
+            if (high) Part(root, "bullbar", MeshBuilder.Box(new Vector3(2.3f, 0.9f, 0.12f)), m.Frame, new Vector3(0, frameY + 0.35f, length / 2 + 0.3f));
 
-            var tyre = ShowcaseMeshes.Cylinder(r, 0.42f, 28);
-            var rim = ShowcaseMeshes.Cylinder(r * 0.55f, 0.44f, 20);
+            var tyre = MeshBuilder.Cylinder(r, 0.42f, 28);
+            var rim = MeshBuilder.Cylinder(r * 0.55f, 0.44f, 20);
             float front = length / 2 - 1.1f;
             var axleZ = axles == 3 ? new[] { front, -length / 2 + 2.0f, -length / 2 + 0.7f } : new[] { front, -length / 2 + 1.2f };
             foreach (float z in axleZ)
@@ -119,20 +119,20 @@ internal static class StandInGarage
             t.trailerrank = rank;
             t.trailercost = cost;
             const float r = 0.5f, deckY = 1.35f;
-            Part(root, "deck", ShowcaseMeshes.Box(new Vector3(2.5f, 0.22f, length)), m.Deck, new Vector3(0, deckY, 0));
-            Part(root, "rail", ShowcaseMeshes.Box(new Vector3(1.0f, 0.35f, length)), m.Frame, new Vector3(0, deckY - 0.28f, 0));
+            Part(root, "deck", MeshBuilder.Box(new Vector3(2.5f, 0.22f, length)), m.Deck, new Vector3(0, deckY, 0));
+            Part(root, "rail", MeshBuilder.Box(new Vector3(1.0f, 0.35f, length)), m.Frame, new Vector3(0, deckY - 0.28f, 0));
             if (boxed)
-                Part(root, "box", ShowcaseMeshes.Box(new Vector3(2.5f, 2.6f, length - 0.2f)), m.Box, new Vector3(0, deckY + 1.41f, 0));
+                Part(root, "box", MeshBuilder.Box(new Vector3(2.5f, 2.6f, length - 0.2f)), m.Box, new Vector3(0, deckY + 1.41f, 0));
             else
                 foreach (float z in new[] { -length / 4, length / 4 })
-                    Part(root, "load", ShowcaseMeshes.Box(new Vector3(2.0f, 1.1f, length / 2 - 0.6f)), m.Deck, new Vector3(0, deckY + 0.66f, z));
-            Part(root, "legs", ShowcaseMeshes.Box(new Vector3(2.0f, deckY - 0.2f, 0.18f)), m.Frame, new Vector3(0, (deckY - 0.2f) / 2, length / 2 - 2.2f));
-            var tyre = ShowcaseMeshes.Cylinder(r, 0.4f, 28);
+                    Part(root, "load", MeshBuilder.Box(new Vector3(2.0f, 1.1f, length / 2 - 0.6f)), m.Deck, new Vector3(0, deckY + 0.66f, z));
+            Part(root, "legs", MeshBuilder.Box(new Vector3(2.0f, deckY - 0.2f, 0.18f)), m.Frame, new Vector3(0, (deckY - 0.2f) / 2, length / 2 - 2.2f));
+            var tyre = MeshBuilder.Cylinder(r, 0.4f, 28);
             foreach (float z in new[] { -length / 2 + 1.0f, -length / 2 + 2.2f })
                 foreach (float x in new[] { -1.05f, 1.05f })
                 {
                     Part(root, "tyre", tyre, m.Tyre, new Vector3(x, r, z), new Vector3(0, 0, 90));
-                    Part(root, "hub", ShowcaseMeshes.Cylinder(0.26f, 0.42f, 16), m.Chrome, new Vector3(x * 1.01f, r, z), new Vector3(0, 0, 90));
+                    Part(root, "hub", MeshBuilder.Cylinder(0.26f, 0.42f, 16), m.Chrome, new Vector3(x * 1.01f, r, z), new Vector3(0, 0, 90));
                 }
             var rb = root.AddComponent<RigidBody>();
             rb.Mass = 3000;
