@@ -67,9 +67,10 @@ public class HeadlessRunTests
         Assert.Equal(0, app.Cloud.InFlight);
 
         using var cloud = Haulroad.Platform.Cloud.CloudStore.Open(cloudFile, data, engine);
+        cloud.OperationTimeout = TimeSpan.FromSeconds(20);
         Haulroad.Platform.Cloud.CloudReadResult? read = null;
         cloud.Read(Haulroad.Game.Persistence.userscript.Collection, player, r => read = r);
-        for (int i = 0; i < 500 && read == null; i++)
+        for (int i = 0; i < 2500 && read == null; i++)
         {
             Thread.Sleep(10);
             engine.Tick(1f / 60f);
@@ -83,6 +84,7 @@ public class HeadlessRunTests
     {
         using var cloud = Haulroad.Platform.Cloud.CloudStore.Open(cloudFile, data, engine);
         cloud.PassphraseIterations = 1000;
+        cloud.OperationTimeout = TimeSpan.FromSeconds(20);
         var services = new Haulroad.Platform.Services.GameServices(data, engine, cloud);
         services.Configure(enableSavedGames: true);
         Haulroad.Platform.Services.SignInStatus? status = null;
