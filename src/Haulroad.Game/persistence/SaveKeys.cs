@@ -49,4 +49,7 @@ public static class SaveKeys
 
     /// <summary>string: "auto", "always" or "never"; absent: auto.</summary>
     public const string TouchControls = "touchcontrols";
+
+    /// <summary>bool: the trucks run on the simulated drivetrain (engine, clutch, gearbox); absent: false.</summary>
+    public const string SimulationMode = "simulationmode";
 }
