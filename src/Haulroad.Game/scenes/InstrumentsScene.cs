@@ -49,7 +49,7 @@ public static class InstrumentsScene
         dash.vehicle = vehicle;
     }
 
-    private static Dashboard BuildCluster(Scene scene, Transform c, VehicleController vehicle)
+    internal static Dashboard BuildCluster(Scene scene, Transform c, VehicleController vehicle)
     {
         var panel = Ui.CreateImage(c, "Cluster", new Color(0.05f, 0.06f, 0.07f, 0.85f), SpriteShape.RoundedRect);
         panel.CornerRadius = 40;

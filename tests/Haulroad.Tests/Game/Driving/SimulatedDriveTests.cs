@@ -62,7 +62,7 @@ public class SimulatedDriveTests : IDisposable
 
         Press(e, Key.I);
         e.RunSeconds(2f, Dt);
-        Assert.True(drive.EngineRunning, $"the starter runs the engine up: key {drive.vehicle!.data.Get(0, InputId.Key)} rpm {drive.vehicle.data.Get(1, VehicleId.EngineRpm)} enabled {drive.vehicle.isActive} time {drive.vehicle.time} peak {drive.vehicle.engine.peakTorque} fuel {m.carmain!.fuelval}");
+        Assert.True(drive.EngineRunning, "the starter runs the engine up");
         float fuel = m.carmain!.fuelval;
 
         Hold(e, Key.W, 20f);
@@ -77,5 +77,50 @@ public class SimulatedDriveTests : IDisposable
         Hold(e, Key.S, 4f);
         Assert.True(Forward(body) < -0.5f, $"S held at a standstill backs up: {Forward(body):F2} m/s");
         Assert.True(drive.Reversing);
+
+        // The cluster stands in for the speedometer: compact from the chase camera, large from the cab.
+        var hud = e.ActiveScene.FindObjectOfType<DrivingHud>()!;
+        Assert.False(hud.speed!.SceneObject.ActiveInHierarchy, "the plain speedometer is hidden");
+        var cluster = hud.cluster!;
+        Assert.True(cluster.SceneObject.ActiveInHierarchy);
+        Assert.Equal("R", cluster.dashboard!.gearLabel!.Text);
+        Assert.Equal(SimulatedDashboard.CompactScale, cluster.Transform.LocalScale.X);
+        Press(e, Key.C);
+        Hold(e, Key.W, 0.1f);
+        Assert.Same(m.carmain.cameras[1], m.carmain.ViewCamera);
+        Assert.Equal(SimulatedDashboard.CabScale, cluster.Transform.LocalScale.X);
+    }
+
+    [Fact]
+    public void The_manual_box_shifts_on_its_keys_and_a_tow_puts_the_truck_back_at_its_checkpoint()
+    {
+        var (e, m, drive, body) = Start(money: 5000);
+        Press(e, Key.I);
+        e.RunSeconds(2f, Dt);
+        Press(e, Key.M);
+        Assert.False(drive.automatic);
+        Press(e, Key.F);
+        e.RunSeconds(0.5f, Dt);
+        Assert.Equal(1, drive.vehicle!.engagedGear);
+        Hold(e, Key.W, 6f);
+        float inFirst = Forward(body);
+        Assert.True(inFirst > 1.5f, $"first gear pulls away: {inFirst:F1} m/s");
+        Press(e, Key.F);
+        e.RunSeconds(0.6f, Dt);
+        Assert.Equal(2, drive.vehicle.engagedGear);
+        Press(e, Key.G);
+        e.RunSeconds(0.6f, Dt);
+        Assert.Equal(1, drive.vehicle.engagedGear);
+        Assert.True(Vector3.Distance(body.Position, m.carhelper!.lastcheckpoint!.Position) > 5f, "the truck has left its checkpoint");
+
+        Press(e, Key.R);
+        var pay = e.ActiveScene.FindObjectsOfType<Button>().Single(b => b.Name == "Pay");
+        var centre = pay.RectTransform.ToScreen(pay.RectTransform.Rect.Center);
+        e.Input.SetPointer(0, centre, true);
+        e.Tick(Dt);
+        e.Input.SetPointer(0, centre, false);
+        e.Tick(Dt);
+        Assert.Equal(3500f, e.GetService<SaveStore>()!.LoadFloat("money"), 3);
+        Assert.True(Vector3.Distance(body.Position, m.carhelper.lastcheckpoint.Position) < 1f, "towed to the checkpoint");
     }
 }
