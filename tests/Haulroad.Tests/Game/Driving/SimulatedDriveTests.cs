@@ -1,10 +1,11 @@
 using System.Numerics;
+using Haulroad.Game.App;
 using Haulroad.Game.Driving;
 using Haulroad.Game.Level;
 using Haulroad.Game.Persistence;
 using Haulroad.Game.Scenes;
 using Haulroad.Platform;
-using Haulroad.Platform.Vehicle;
+using Haulroad.Tests.Game.Menu;
 
 namespace Haulroad.Tests.Game.Driving;
 
@@ -122,5 +123,86 @@ public class SimulatedDriveTests : IDisposable
         e.Tick(Dt);
         Assert.Equal(3500f, e.GetService<SaveStore>()!.LoadFloat("money"), 3);
         Assert.True(Vector3.Distance(body.Position, m.carhelper.lastcheckpoint.Position) < 1f, "towed to the checkpoint");
+    }
+
+    [Fact]
+    public void The_settings_toggle_chooses_the_simulated_drive_for_the_next_level_and_off_again_restores_the_direct_drive()
+    {
+        using var f = new MenuFixture(realGame: true);
+        f.Start();
+        var scene = f.Engine.ActiveScene;
+        DialogKeysTests.Click(f.Engine, DialogKeysTests.Captioned(scene, "SETTINGS"));
+        f.Frame(20);
+        DialogKeysTests.Click(f.Engine, DialogKeysTests.Captioned(scene, "DRIVING"));
+        f.Frame(2);
+        var toggle = scene.FindObjectsOfType<Toggle>().Single(t => t.Name == "simulationmode");
+        Assert.False(toggle.IsOn);
+        ClickAt(f.Engine, toggle.RectTransform);
+        Assert.True(SimulatedDrive.IsChosen(f.Store));
+
+        f.Engine.Scenes.Load(SceneIndex.DrivingLevel);
+        f.Engine.RunSeconds(0.5f, Dt);
+        var m = f.Engine.ActiveScene.FindObjectOfType<levelmanager>()!;
+        Assert.NotNull(m.carmain!.drivetrain);
+
+        f.Engine.Scenes.Load(SceneIndex.MainMenu);
+        f.Engine.Tick(Dt);
+        scene = f.Engine.ActiveScene;
+        DialogKeysTests.Click(f.Engine, DialogKeysTests.Captioned(scene, "SETTINGS"));
+        f.Frame(20);
+        DialogKeysTests.Click(f.Engine, DialogKeysTests.Captioned(scene, "DRIVING"));
+        f.Frame(2);
+        toggle = scene.FindObjectsOfType<Toggle>().Single(t => t.Name == "simulationmode");
+        Assert.True(toggle.IsOn, "the page shows the saved choice");
+        ClickAt(f.Engine, toggle.RectTransform);
+        f.Engine.Scenes.Load(SceneIndex.DrivingLevel);
+        f.Engine.RunSeconds(0.5f, Dt);
+        m = f.Engine.ActiveScene.FindObjectOfType<levelmanager>()!;
+        Assert.Null(m.carmain!.drivetrain);
+        Assert.Null(m.spawnedcar!.GetComponent<VehicleController>());
+    }
+
+    private static void ClickAt(Haulroad.Platform.Engine e, RectTransform rt)
+    {
+        var centre = rt.ToScreen(rt.Rect.Center);
+        e.Input.SetPointer(0, centre, true);
+        e.Tick(Dt);
+        e.Input.SetPointer(0, centre, false);
+        e.Tick(Dt);
+    }
+
+    [Fact]
+    public void A_headless_run_of_the_simulated_drive_gives_the_same_dump_twice()
+    {
+        var dir = Path.Combine(_dir, "headless");
+        var script = Path.Combine(dir, "input.json");
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(script, """
+            { "events": [
+              { "time": 0.20, "key": "I", "down": true },
+              { "time": 0.30, "key": "I", "down": false },
+              { "time": 1.50, "key": "W", "down": true },
+              { "time": 3.00, "key": "D", "down": true },
+              { "time": 3.40, "key": "D", "down": false },
+              { "time": 4.00, "key": "W", "down": false },
+              { "time": 4.00, "key": "S", "down": true }
+            ] }
+            """);
+        string Run(string name)
+        {
+            var data = Path.Combine(dir, name + "-data");
+            var engine = new Haulroad.Platform.Engine(1);
+            new SaveStore(data, engine.Log).Save(SaveKeys.SimulationMode, true);
+            var dump = Path.Combine(dir, name + ".json");
+            var opts = new LaunchOptions { Headless = true, Frames = 330, Scene = SceneIndex.DrivingLevel, DataDir = data, Cloud = "file:" + Path.Combine(dir, name + "-cloud.db"), InputScript = script, DumpState = dump, Seed = 5 };
+            var app = new GameApp(opts);
+            Assert.True(app.Start(out _));
+            Assert.Equal(0, app.RunHeadless());
+            return File.ReadAllText(dump);
+        }
+        var first = Run("a");
+        Assert.Equal(first, Run("b"));
+        Assert.Contains("\"truckEngineRunning\": true", first);
+        Assert.Contains("\"truckGear\"", first);
     }
 }
