@@ -40,7 +40,7 @@ public class MechanismBench
 
         _demo = new Engine(1);
         GameScenes.RegisterAll(_demo);
-        _demo.Scenes.Load(MechanismScene.BuildIndex);
+        _demo.Scenes.Load(SceneIndex.Mechanism);
         _demo.RunSeconds(1f, GameTime.FixedStep);
     }
 

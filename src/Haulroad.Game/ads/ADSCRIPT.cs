@@ -1,5 +1,6 @@
 using Haulroad.Game.Level;
 using Haulroad.Game.Menu;
+using Haulroad.Game.Persistence;
 using Haulroad.Platform;
 using Haulroad.Platform.Ads;
 
@@ -157,7 +158,7 @@ public sealed class ADSCRIPT : Component
     {
         if (endtext != null) endtext.Text += DoubleMoneyText;
         var store = Engine.RequireService<SaveStore>();
-        store.Save("money", store.LoadFloat("money") + payment);
+        store.Save(SaveKeys.Money, store.LoadFloat(SaveKeys.Money) + payment);
         manager.updatemoney();
     }
 

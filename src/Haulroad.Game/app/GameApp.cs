@@ -268,6 +268,3 @@ public sealed class GameApp
     /// <summary>Longest the state file may take to write at exit.</summary>
     public static readonly TimeSpan StateWriteLimit = TimeSpan.FromSeconds(10);
 }
-
-/// <summary>A folder or file named on the command line cannot be used; the message is one line for the player.</summary>
-public sealed class LaunchException(string message) : Exception(message);

@@ -1,3 +1,4 @@
+using Haulroad.Game.Persistence;
 using Haulroad.Platform;
 
 namespace Haulroad.Game.App;
@@ -11,7 +12,7 @@ public static class LaunchChecks
 {
     // As long as the longest name the game writes in the private folder, so a folder path that only
     // just fits is found here and not at the first save.
-    private const string ProbeName = "write-check-0123456789abcdef.tmp";
+    private const string ProbeName = SaveKeys.LaunchProbe;
 
     /// <summary>
     /// The data folder exists or can be made, and it and its private part take a new file. The folder

@@ -1,3 +1,5 @@
+using Haulroad.Game.Persistence;
+
 namespace Haulroad.Game.App;
 
 /// <summary>The game's log files in the data folder's private part: the last five runs are kept.</summary>
@@ -7,7 +9,7 @@ public static class LogFiles
     public const int KeptRuns = 5;
 
     /// <summary>haulroad.log for this run, haulroad.1.log for the run before, up to haulroad.4.log.</summary>
-    public static string Name(string dir, int runsAgo) => Path.Combine(dir, runsAgo == 0 ? "haulroad.log" : $"haulroad.{runsAgo}.log");
+    public static string Name(string dir, int runsAgo) => Path.Combine(dir, SaveKeys.EarlierLog(runsAgo));
 
     /// <summary>
     /// Shifts the earlier logs one place back (the oldest goes) so this run writes a fresh haulroad.log.

@@ -125,7 +125,7 @@ public static class RunningGear
         if (g.D.FrontDriven)
         {
             Cyl(beam, Vector3.Zero, g.TubeRadius, 2 * end, MeshAxis.X, Dark, 12);
-            Sphere(beam, Vector3.Zero, 0.2f + g.R * 0.1f, Dark, 6, 12);
+            Sphere(beam, Vector3.Zero, 0.2f + g.R * 0.1f, Dark, 5, 9);
             Cone(beam, new Vector3(0, 0, -0.22f), 0.12f, 0.08f, 0.2f, MeshAxis.Z, Dark, 10);
             Child(axle, "pinion", new Vector3(0, 0, -0.35f));
         }
@@ -249,7 +249,7 @@ public static class RunningGear
             steer.AxisRotate = Mechanism.Axis.Y;
             var m = new MeshData();
             Cyl(m, new Vector3(inb * g.KingPin, 0, 0), 0.055f, 0.34f, MeshAxis.Y, Steel, 10);
-            Cyl(m, new Vector3(inb * (g.W * 0.5f + 0.02f) * 0.5f, 0, 0), g.R * 0.4f, g.W * 0.5f, MeshAxis.X, Dark, 14);
+            Cyl(m, new Vector3(inb * (g.W * 0.5f + 0.02f) * 0.5f, 0, 0), g.R * 0.4f, g.W * 0.5f, MeshAxis.X, Dark, 10);
             Tube(m, new Vector3(inb * g.KingPin, -0.08f, 0), new Vector3(inb * (g.KingPin + 0.06f), -0.08f, -0.3f), 0.028f, Steel, 6);
             if (dragLinkArm && i == 1)
                 Tube(m, new Vector3(inb * g.KingPin, 0.14f, 0), new Vector3(inb * (g.KingPin + 0.05f), 0.14f, 0.25f), 0.028f, Steel, 6);
@@ -266,7 +266,7 @@ public static class RunningGear
         var m = new MeshData();
         float half = g.Track - g.W * 0.5f - 0.04f;
         Cyl(m, Vector3.Zero, g.TubeRadius, 2 * half, MeshAxis.X, Dark, 12);
-        Sphere(m, Vector3.Zero, 0.22f + g.R * 0.1f, Dark, 7, 14);
+        Sphere(m, Vector3.Zero, 0.22f + g.R * 0.1f, Dark, 5, 9);
         Cone(m, new Vector3(0, 0.02f, 0.25f), 0.12f, 0.08f, 0.2f, MeshAxis.Z, Dark, 10);
         Cyl(m, new Vector3(0, 0, -0.2f), 0.1f, 0.12f, MeshAxis.Z, Dark, 10);
         Renderer(axle.SceneObject, m.ToMesh("rear axle"), mat);
@@ -280,7 +280,7 @@ public static class RunningGear
             float s = i == 0 ? -1 : 1;
             drums[i] = Child(axle, "drum", new Vector3(s * (half - 0.05f), 0, 0)).Transform;
             var dm = new MeshData();
-            Cyl(dm, Vector3.Zero, g.R * 0.42f, 0.14f, MeshAxis.X, Steel, 14);
+            Cyl(dm, Vector3.Zero, g.R * 0.42f, 0.14f, MeshAxis.X, Steel, 10);
             for (int k = 0; k < 4; k++)
             {
                 float ang = k * MathF.PI / 2;
@@ -402,7 +402,7 @@ public static class RunningGear
         {
             Cyl(m, new Vector3(0, 0, -length * 0.5f), radius * 0.45f, length, MeshAxis.Z, Steel, 8);
             for (float t = 0.12f; t < length * 0.7f; t += 0.05f)
-                Cyl(m, new Vector3(0, 0, -t), radius * 1.6f, 0.02f, MeshAxis.Z, color, 10);
+                Cyl(m, new Vector3(0, 0, -t), radius * 1.6f, 0.02f, MeshAxis.Z, color, 7);
         }
         else
         {

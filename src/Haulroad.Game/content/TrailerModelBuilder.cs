@@ -91,7 +91,7 @@ public static class TrailerModelBuilder
             },
             Shield = shield.VertexCount > 0 ? shield.ToMesh(entry.Name + " shield") : null,
             Wheels = wheels,
-            Tyre = MeshBuilder.Tyre(wheelR, wheelW, wheelR * 0.6f, 16, 0.025f, 20, entry.Name + " tyre"),
+            Tyre = VehicleMeshes.Tyre(wheelR, wheelW, wheelR * 0.6f, 16, 0.025f, 16, entry.Name + " tyre"),
             Rim = TrimRim(wheelR * 0.6f, wheelW * 0.9f),
             Kingpin = new Vector3(0, KingpinHeight, 0),
             HookTrigger = new BoxShape("hooktrigger", new Vector3(0, KingpinHeight - 0.05f, -0.3f), new Vector3(1.4f, 1.3f, 2.6f)),
@@ -107,7 +107,7 @@ public static class TrailerModelBuilder
     private static Mesh TrimRim(float radius, float width)
     {
         var d = new MeshData();
-        d.Append(MeshBuilder.Rim(radius, width, 10, 14), Matrix4x4.Identity, Rgb(0.72f, 0.73f, 0.75f));
+        d.Append(VehicleMeshes.Rim(radius, width, 10, 12), Matrix4x4.Identity, Rgb(0.72f, 0.73f, 0.75f));
         return d.ToMesh("trailer rim");
     }
 

@@ -77,8 +77,8 @@ public static class TruckModelBuilder
         Solid("steering box", trim, steeringBox, new Vector3(0.18f, 0.24f, 0.26f), FrameColor);
 
         // Cab shell and glass.
-        var cab = MeshBuilder.CabShell(new Vector3(W, d.CabHeight, d.CabLength), 0.2f, d.CabLean, 0.5f,
-            doorWindowLength: MathF.Min(1.1f, d.CabLength * 0.55f));
+        var cab = VehicleMeshes.CabShell(new Vector3(W, d.CabHeight, d.CabLength), 0.2f, d.CabLean, 0.5f,
+            doorWindowLength: MathF.Min(1.1f, d.CabLength * 0.55f), segments: 2);
         body.Append(cab.Shell, Matrix4x4.CreateTranslation(0, floorY, cabCenter));
         glass.Append(cab.Glass, Matrix4x4.CreateTranslation(0, floorY, cabCenter));
         // Door lines and handles.
@@ -112,7 +112,7 @@ public static class TruckModelBuilder
             float hoodBottom = MathF.Max(d.FrameY - 0.12f, 2 * R + 0.08f), hoodH = d.HoodTopY - hoodBottom;
             float hoodBack = hoodFront - d.HoodLength;
             int start = body.VertexCount;
-            RBox(body, new Vector3(0, hoodBottom + hoodH * 0.5f, (hoodFront + hoodBack) * 0.5f), new Vector3(hoodW, hoodH, d.HoodLength), 0.16f, Color.White, 3);
+            RBox(body, new Vector3(0, hoodBottom + hoodH * 0.5f, (hoodFront + hoodBack) * 0.5f), new Vector3(hoodW, hoodH, d.HoodLength), 0.16f, Color.White, 2);
             SlopeTop(body, start, hoodBottom + hoodH * 0.5f, hoodBack, d.HoodSlope);
             solids.Add(new BoxShape("hood", new Vector3(0, hoodBottom + hoodH * 0.5f, (hoodFront + hoodBack) * 0.5f), new Vector3(hoodW, hoodH, d.HoodLength)));
             float engineBottom = d.FrameY - 0.25f;
@@ -150,13 +150,13 @@ public static class TruckModelBuilder
         if (d.SleeperLength > 0)
         {
             RBox(body, new Vector3(0, floorY + (d.CabHeight + 0.35f) * 0.5f, cabBack - d.SleeperLength * 0.5f + 0.05f),
-                new Vector3(W, d.CabHeight + 0.35f, d.SleeperLength + 0.1f), 0.18f, Color.White, 3);
+                new Vector3(W, d.CabHeight + 0.35f, d.SleeperLength + 0.1f), 0.18f, Color.White, 2);
         }
         if (d.RoofFairing)
         {
             float fz0 = cabBack - 0.05f, fz1 = FrontFaceZ(roofY) - 0.15f, fh = 0.9f;
             int start = body.VertexCount;
-            RBox(body, new Vector3(0, roofY - 0.05f + fh * 0.5f, (fz0 + fz1) * 0.5f), new Vector3(W - 0.1f, fh, fz1 - fz0), 0.15f, Color.White, 3);
+            RBox(body, new Vector3(0, roofY - 0.05f + fh * 0.5f, (fz0 + fz1) * 0.5f), new Vector3(W - 0.1f, fh, fz1 - fz0), 0.15f, Color.White, 1);
             SlopeTop(body, start, roofY - 0.05f + fh * 0.5f, fz0, (fh - 0.12f) / (fz1 - fz0));
         }
 
@@ -187,7 +187,7 @@ public static class TruckModelBuilder
             }
             tankBack = MathF.Max(tankBack, rear1 + R + 0.15f);
             float tankZ = (tankFront + tankBack) * 0.5f, tankL = tankFront - tankBack, tankX = s * (hw - tankR - 0.05f);
-            Cyl(trim, new Vector3(tankX, d.FrameY - 0.05f, tankZ), tankR, tankL, Axis.Z, Aluminium, 16);
+            Cyl(trim, new Vector3(tankX, d.FrameY - 0.05f, tankZ), tankR, tankL, Axis.Z, Aluminium, 12);
             solids.Add(new BoxShape("fuel tank", new Vector3(tankX, d.FrameY - 0.05f, tankZ), new Vector3(tankR * 2, tankR * 2, tankL)));
             foreach (float dz in new[] { -0.35f, 0.35f })
                 Box(trim, new Vector3(tankX, d.FrameY - 0.05f, tankZ + dz * tankL), new Vector3(tankR * 2.05f, 0.05f, 0.06f), Black);
@@ -206,7 +206,7 @@ public static class TruckModelBuilder
             var armTo = new Vector3(s * (hw + 0.3f), floorY + 1.1f, FrontFaceZ(floorY + 0.95f) - 0.1f);
             Tube(trim, armFrom, armTo, 0.022f, Black, 6);
             Tube(trim, armFrom - new Vector3(0, 0.55f, 0), armTo - new Vector3(0, 0.55f - 0.1f, 0), 0.018f, Black, 6);
-            RBox(trim, armTo + new Vector3(s * 0.03f, 0.0f, 0), new Vector3(0.07f, 0.55f, 0.24f), 0.03f, Black, 1);
+            Box(trim, armTo + new Vector3(s * 0.03f, 0.0f, 0), new Vector3(0.07f, 0.55f, 0.24f), Black);
 
             // Roof marker lamps.
             Box(lamp, new Vector3(s * (hw - 0.12f), roofY + 0.02f, FrontFaceZ(roofY) - 0.1f), new Vector3(0.1f, 0.05f, 0.06f), Amber);
@@ -285,7 +285,7 @@ public static class TruckModelBuilder
         var wheelPos = new Vector3(0.55f, dashY + 0.18f, dashZ - 0.38f);
         var wheelRot = MathEx.Euler(55, 0, 0);
         var steer = new MeshData();
-        steer.Append(Ring(0.22f, 0.022f, 22, 6), Matrix4x4.Identity, Dash);
+        steer.Append(Ring(0.22f, 0.022f, 16, 4), Matrix4x4.Identity, Dash);
         for (int i = 0; i < 3; i++)
         {
             float a = (90 + i * 120) * MathEx.Deg2Rad;
@@ -345,8 +345,8 @@ public static class TruckModelBuilder
             },
             BrakeLamps = brake.ToMesh(entry.CarName + " brake lamps"),
             Wheels = wheels,
-            Tyre = MeshBuilder.Tyre(R, d.WheelWidth, R * 0.6f, d.TreadBlocks, d.TreadDepth, 24, entry.CarName + " tyre"),
-            Rim = MeshBuilder.Rim(R * 0.6f, d.WheelWidth * 0.9f, d.WheelRadius > 0.6f ? 10 : 8, 16, entry.CarName + " rim"),
+            Tyre = VehicleMeshes.Tyre(R, d.WheelWidth, R * 0.6f, d.TreadBlocks, d.TreadDepth, 16, entry.CarName + " tyre"),
+            Rim = VehicleMeshes.Rim(R * 0.6f, d.WheelWidth * 0.9f, d.WheelRadius > 0.6f ? 10 : 8, 12, entry.CarName + " rim"),
             SteeringWheel = steer.ToMesh(entry.CarName + " steering wheel"),
             SteeringWheelPose = new Pose(wheelPos + shift, wheelRot),
             Hook = new BoxShape("hook", new Vector3(0, frameTop + 0.2f, 0), new Vector3(0.9f, 0.3f, 0.9f)),

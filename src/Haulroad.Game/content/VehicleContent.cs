@@ -97,6 +97,10 @@ public static class VehicleContent
             goods[i].Transform.SetLocalPositionAndRotation(piece.Pose.Position, piece.Pose.Rotation);
             goods[i].SetActive(false);
         }
+        // From afar one coarse copy of the trailer, and one of each load piece (shown with its piece).
+        VehicleFarCopy.Add(root, root.GetComponentsInChildren<MeshRenderer>(true).Where(r => !r.Transform.IsChildOf(goodsGroup.Transform)),
+            VehicleFarCopy.WheelStandIns(model.Tyre, model.Rim, model.Wheels[0].Radius, model.Wheels[0].Width));
+        foreach (var piece in goods) VehicleFarCopy.Add(piece, piece.GetComponentsInChildren<MeshRenderer>(true));
         var trigger = Child(root, "hooktrigger", Pose.At(model.HookTrigger.Center));
         var dummy = Child(root, "dummy", model.Dummy);
         return new TrailerRig

@@ -49,6 +49,14 @@ public static class CatalogueTrucks
         var mats = materials ?? VehicleMaterials.Shared;
         WheelSurfaceEffects.Add(truck.Wheels, truck.Sounds, mats);
         RunningGear.Build(rig, truck.Wheels, mats.Trim);
+        // From afar one coarse copy of the whole truck; the seated figures and the brake lamps (shown
+        // only while braking) keep their own meshes, the figures ending where the detail does.
+        bool Own(MeshRenderer r, SceneObject part) => r.Transform.IsChildOf(part.Transform);
+        var passengers = rig.Root.GetComponentsInChildren<MeshRenderer>(true).Where(r => rig.Passengers.Any(p => Own(r, p))).ToArray();
+        VehicleFarCopy.Add(rig.Root, rig.Root.GetComponentsInChildren<MeshRenderer>(true)
+            .Where(r => !passengers.Contains(r) && !Own(r, rig.BrakeLights) && !Own(r, rig.Disables)),
+            VehicleFarCopy.WheelStandIns(rig.Model.Tyre, rig.Model.Rim, rig.Model.Wheels[0].Radius, rig.Model.Wheels[0].Width));
+        foreach (var r in passengers) r.DetailDistance = VehicleFarCopy.Distance;
 
         // The fifth wheel's hook, and the body on the layer a trailer's front passes over.
         TrailerHitch.MakeHook(rig.Hook, rig.Model.Hook.Size);

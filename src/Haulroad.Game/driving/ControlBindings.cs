@@ -2,19 +2,6 @@ using Haulroad.Platform;
 
 namespace Haulroad.Game.Driving;
 
-/// <summary>Who reads an action: the driving level's controls, or the window itself (any scene).</summary>
-public enum ControlScope
-{
-    Driving,
-    Window,
-}
-
-/// <summary>
-/// One thing the player can do, with the keys and pad buttons that do it. <see cref="PadAxis"/> and
-/// <see cref="Touch"/> describe the analog and on-screen ways, which are not rebound.
-/// </summary>
-public sealed record ControlAction(string Id, string Name, ControlScope Scope, Key[] Keys, GamepadButton[] Pad, string PadAxis, string Touch);
-
 /// <summary>
 /// The table of actions and their default keys and pad buttons. The driving overlay takes its keys from
 /// here and the Controls page draws itself from it, so help and behaviour cannot drift apart. Further

@@ -230,8 +230,8 @@ public static class HandlingProbe
     public static bool StartsWithTrailer(int truck, int trailer, float grade)
     {
         var engine = new Engine(7);
-        engine.Scenes.Register(ProvingGround.SceneIndex, "Proving ground", s => ProvingGround.BuildGround(s, grade));
-        var scene = engine.Scenes.Load(ProvingGround.SceneIndex);
+        engine.Scenes.Register(Scenes.SceneIndex.ProvingGround, "Proving ground", s => ProvingGround.BuildGround(s, grade));
+        var scene = engine.Scenes.Load(Scenes.SceneIndex.ProvingGround);
         var tilt = ProvingGround.GroundRotation(grade);
         var at = Vector3.Transform(new Vector3(0, 0.03f, 0), tilt);
         var root = scene.Instantiate(Content.VehicleTemplates.Trucks[truck], at, tilt);

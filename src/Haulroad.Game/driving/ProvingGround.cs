@@ -9,7 +9,6 @@ namespace Haulroad.Game.Driving;
 /// </summary>
 public sealed class ProvingGround
 {
-    public const int SceneIndex = 97;
     public const float MetresPerSecondPerKmh = 1f / 3.6f;
 
     public Engine Engine { get; }
@@ -36,8 +35,8 @@ public sealed class ProvingGround
     public static ProvingGround Create(TruckChassis chassis, float grade = 0f, float settleSeconds = 2f, float fuel = 1000f, bool handbrake = false)
     {
         var engine = new Engine(7);
-        engine.Scenes.Register(SceneIndex, "Proving ground", s => BuildGround(s, grade));
-        var scene = engine.Scenes.Load(SceneIndex);
+        engine.Scenes.Register(Scenes.SceneIndex.ProvingGround, "Proving ground", s => BuildGround(s, grade));
+        var scene = engine.Scenes.Load(Scenes.SceneIndex.ProvingGround);
         var tilt = GroundRotation(grade);
         var template = new SceneObject(chassis.Name);
         TruckAssembler.Assemble(template, chassis);

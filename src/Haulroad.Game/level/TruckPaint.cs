@@ -1,3 +1,4 @@
+using Haulroad.Game.Persistence;
 using Haulroad.Platform;
 
 namespace Haulroad.Game.Level;
@@ -9,9 +10,9 @@ public static class TruckPaint
     public static void Apply(SaveStore store, cardata truck, Material? carpaint, Material? wheelpaint)
     {
         string name = truck.carname;
-        if (store.Exists(name + "color")) Paint(carpaint, store.LoadColor(name + "color"), store.LoadFloat(name + "smoothness"));
+        if (store.Exists(SaveKeys.Color(name))) Paint(carpaint, store.LoadColor(SaveKeys.Color(name)), store.LoadFloat(SaveKeys.Smoothness(name)));
         else Paint(carpaint, truck.defaultcolor, truck.smoothness);
-        if (store.Exists(name + "wheelcolor")) Paint(wheelpaint, store.LoadColor(name + "wheelcolor"), store.LoadFloat(name + "wheelsmoothness"));
+        if (store.Exists(SaveKeys.WheelColor(name))) Paint(wheelpaint, store.LoadColor(SaveKeys.WheelColor(name)), store.LoadFloat(SaveKeys.WheelSmoothness(name)));
         else Paint(wheelpaint, truck.defaultwheelcolor, truck.wheelsmoothness);
     }
 

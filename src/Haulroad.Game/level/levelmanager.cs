@@ -1,6 +1,7 @@
 using Haulroad.Game.Ads;
 using Haulroad.Game.Driving;
 using Haulroad.Game.Missions;
+using Haulroad.Game.Persistence;
 using Haulroad.Platform;
 
 namespace Haulroad.Game.Level;
@@ -53,18 +54,18 @@ public sealed class levelmanager : Component
     {
         var store = Store;
 
-        bool buttons = store.LoadBool("steeringbut");
+        bool buttons = store.LoadBool(SaveKeys.SteeringButtons);
         steerbuttons?.SetActive(buttons);
         steerwheel?.SetActive(!buttons);
 
-        if (store.Exists("intro")) intro?.SetActive(store.LoadBool("intro"));
+        if (store.Exists(SaveKeys.Intro)) intro?.SetActive(store.LoadBool(SaveKeys.Intro));
         intronevershow(true);
 
-        SpawnTruck(store.LoadString("selectedcar"));
-        SpawnTrailer(store.LoadInt("selectedtrailer"));
+        SpawnTruck(store.LoadString(SaveKeys.SelectedCar));
+        SpawnTrailer(store.LoadInt(SaveKeys.SelectedTrailer));
 
         updatemoney();
-        Engine.Render.Fog = store.LoadBool("fog");
+        Engine.Render.Fog = store.LoadBool(SaveKeys.Fog);
     }
 
     private void SpawnTruck(string? selected)
@@ -130,7 +131,7 @@ public sealed class levelmanager : Component
     /// <summary>Money label := "Rs." + the saved money.</summary>
     public void updatemoney()
     {
-        if (monydisp != null) monydisp.Text = MoneyText.Rupees(Store.LoadFloat("money"));
+        if (monydisp != null) monydisp.Text = MoneyText.Rupees(Store.LoadFloat(SaveKeys.Money));
     }
 
     /// <summary>Opens the fuel offer (the truck drove into a fuel station).</summary>
@@ -195,10 +196,10 @@ public sealed class levelmanager : Component
     private bool Spend(float price)
     {
         var store = Store;
-        float money = store.LoadFloat("money");
+        float money = store.LoadFloat(SaveKeys.Money);
         if (money > price)
         {
-            store.Save("money", money - price);
+            store.Save(SaveKeys.Money, money - price);
             updatemoney();
             return true;
         }
@@ -231,7 +232,7 @@ public sealed class levelmanager : Component
         Engine.Audio.Paused = val;
     }
 
-    public void intronevershow(bool val) => Store.Save("intro", !val);
+    public void intronevershow(bool val) => Store.Save(SaveKeys.Intro, !val);
 
     public void closeintro() => intro?.SetActive(false);
 }

@@ -3,22 +3,6 @@ using Haulroad.Platform;
 
 namespace Haulroad.Game.Menu;
 
-/// <summary>How the driving level shows the truck's speed.</summary>
-public enum SpeedUnit
-{
-    KilometresPerHour,
-    MilesPerHour,
-}
-
-/// <summary>When the level shows its on-screen driving controls.</summary>
-public enum TouchControlsMode
-{
-    /// <summary>Hidden while the keyboard or a pad drives, shown again on a touch or click.</summary>
-    Auto,
-    Always,
-    Never,
-}
-
 /// <summary>
 /// The desktop preferences (window, volumes, focus pause, speed unit, touch controls): read from their
 /// save keys with a default for each absent or unreadable one, applied to the engine, and saved the

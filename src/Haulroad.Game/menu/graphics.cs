@@ -1,3 +1,4 @@
+using Haulroad.Game.Persistence;
 using Haulroad.Platform;
 
 namespace Haulroad.Game.Menu;
@@ -22,22 +23,22 @@ public sealed class graphics : Component
     {
         var store = Store;
         // "fog" marks the first run is done, so the first run's settings are written together with it.
-        if (!store.Exists("fog"))
+        if (!store.Exists(SaveKeys.Fog))
         {
             store.Together(() =>
             {
-                store.Save("steeringbut", false);
-                store.Save("fog", true);
+                store.Save(SaveKeys.SteeringButtons, false);
+                store.Save(SaveKeys.Fog, true);
                 var display = Engine.Render.DisplaySize;
-                store.Save("screenw", (int)display.X);
-                store.Save("screenh", (int)display.Y);
-                store.Save("quallevel", 1);
+                store.Save(SaveKeys.ScreenWidth, (int)display.X);
+                store.Save(SaveKeys.ScreenHeight, (int)display.Y);
+                store.Save(SaveKeys.QualityLevel, 1);
             });
         }
-        ShowSteering(store.LoadBool("steeringbut"));
-        Engine.Render.SetQualityLevel(store.LoadInt("quallevel"));
+        ShowSteering(store.LoadBool(SaveKeys.SteeringButtons));
+        Engine.Render.SetQualityLevel(store.LoadInt(SaveKeys.QualityLevel));
         ApplyResolution(SavedFactor(store));
-        Engine.Render.Fog = store.LoadBool("fog");
+        Engine.Render.Fog = store.LoadBool(SaveKeys.Fog);
         setbutts();
         // Apply without touching the slider keeps the scale in effect.
         factor = SavedFactor(store);
@@ -47,14 +48,14 @@ public sealed class graphics : Component
     /// The saved scale; an absent one (the first run, before the profile writes it) is full resolution,
     /// read without a warning per look.
     /// </summary>
-    private static float SavedFactor(SaveStore store) => store.Exists("sfactor") ? store.LoadFloat("sfactor") : 0;
+    private static float SavedFactor(SaveStore store) => store.Exists(SaveKeys.ResolutionFactor) ? store.LoadFloat(SaveKeys.ResolutionFactor) : 0;
 
     /// <summary>Quality level := the smallest whole number at or above <paramref name="val"/>, saved at once.</summary>
     public void setqualitylevels(float val)
     {
         int n = (int)MathF.Ceiling(val);
         Engine.Render.SetQualityLevel(n);
-        Store.Save("quallevel", n);
+        Store.Save(SaveKeys.QualityLevel, n);
     }
 
     /// <summary>Chooses the pending resolution scale; above 0.65 stands for full resolution.</summary>
@@ -64,26 +65,26 @@ public sealed class graphics : Component
     public void applysettings()
     {
         ApplyResolution(factor);
-        Store.Save("sfactor", factor);
+        Store.Save(SaveKeys.ResolutionFactor, factor);
     }
 
     public void fog(bool val)
     {
         Engine.Render.Fog = val;
-        Store.Save("fog", val);
+        Store.Save(SaveKeys.Fog, val);
     }
 
     /// <summary>Chooses the on-screen steering wheel.</summary>
     public void steering()
     {
-        Store.Save("steeringbut", false);
+        Store.Save(SaveKeys.SteeringButtons, false);
         ShowSteering(false);
     }
 
     /// <summary>Chooses the left/right steering buttons.</summary>
     public void button()
     {
-        Store.Save("steeringbut", true);
+        Store.Save(SaveKeys.SteeringButtons, true);
         ShowSteering(true);
     }
 
@@ -94,10 +95,10 @@ public sealed class graphics : Component
     public void setbutts()
     {
         var store = Store;
-        textures?.SetValueWithoutNotify(store.LoadInt("quallevel"));
+        textures?.SetValueWithoutNotify(store.LoadInt(SaveKeys.QualityLevel));
         float s = SavedFactor(store);
         resolution?.SetValueWithoutNotify(s == 0 ? resolution.MaxValue : s);
-        fogbutt?.SetIsOnWithoutNotify(store.LoadBool("fog"));
+        fogbutt?.SetIsOnWithoutNotify(store.LoadBool(SaveKeys.Fog));
     }
 
     /// <summary>
@@ -110,7 +111,7 @@ public sealed class graphics : Component
     private void ApplyResolution(float s)
     {
         var store = Store;
-        var (w, h) = ScaledSize(s, store.LoadInt("screenw"), store.LoadInt("screenh"));
+        var (w, h) = ScaledSize(s, store.LoadInt(SaveKeys.ScreenWidth), store.LoadInt(SaveKeys.ScreenHeight));
         // In a window the scale applies to the window's own size; the window mode is the player's own choice.
         Engine.Render.ResolutionScale = s;
         Engine.Render.SetResolution(w, h, true);

@@ -67,22 +67,22 @@ public sealed class mainmenuescr : Component
     public override void Start()
     {
         var store = Store;
-        Engine.State.Provide("balance", this, () => store.LoadFloat("money"));
+        Engine.State.Provide("balance", this, () => store.LoadFloat(SaveKeys.Money));
         profilecreate();
 
         // The saved name picks the truck; a name the catalogue no longer holds falls back to the first truck.
-        string? selected = store.LoadString("selectedcar");
+        string? selected = store.LoadString(SaveKeys.SelectedCar);
         var carTemplate = cars.FirstOrDefault(t => t.GetComponent<cardata>()?.carname == selected)
             ?? (cars.Length > 0 ? cars[0] : null);
         if (carTemplate != null)
         {
             ShowCar(carTemplate);
-            store.Save("selectedcar", spawnedcar!.GetComponent<cardata>()!.carname);
+            store.Save(SaveKeys.SelectedCar, spawnedcar!.GetComponent<cardata>()!.carname);
             ResetPreviewToDefaults();
             setcolor();
         }
 
-        int t = store.LoadInt("selectedtrailer");
+        int t = store.LoadInt(SaveKeys.SelectedTrailer);
         if (t < 0 || t >= trailers.Length) t = Math.Clamp(currenttrailer, 0, Math.Max(0, trailers.Length - 1));
         if (trailers.Length > 0) ShowTrailer(trailers[t]);
 
@@ -94,15 +94,15 @@ public sealed class mainmenuescr : Component
 
         // The seed, the streak's restart and the reward change "lastreward", "streak" and "money" together.
         // A profile that could not be saved gets no reward: it would leave a balance without the rest of a profile.
-        if (store.Exists("money")) store.Together(() =>
+        if (store.Exists(SaveKeys.Money)) store.Together(() =>
         {
-            if (!store.Exists("lastreward"))
+            if (!store.Exists(SaveKeys.LastReward))
             {
-                store.Save("lastreward", FirstRewardSeed);
-                store.Save("streak", 1);
+                store.Save(SaveKeys.LastReward, FirstRewardSeed);
+                store.Save(SaveKeys.Streak, 1);
             }
-            double h = (store.LoadDateTime("lastreward") - Time.Now).TotalHours;
-            if (h < -48) store.Save("streak", 1);
+            double h = (store.LoadDateTime(SaveKeys.LastReward) - Time.Now).TotalHours;
+            if (h < -48) store.Save(SaveKeys.Streak, 1);
             if (h < -24) givedailyreward();
         });
     }
@@ -117,29 +117,29 @@ public sealed class mainmenuescr : Component
     public void profilecreate()
     {
         var store = Store;
-        if (store.Exists("money")) return;
+        if (store.Exists(SaveKeys.Money)) return;
         store.Together(CreateProfile);
     }
 
     private void CreateProfile()
     {
         var store = Store;
-        store.Save("money", 1000000f);
+        store.Save(SaveKeys.Money, 1000000f);
         carbuy?.TurnOn();
         carmod?.TurnOff();
         carspecwind?.TurnOn();
         trailerspecwind?.TurnOff();
         trailerbuy?.TurnOff();
         trailerselect?.TurnOff();
-        store.Save(TrailerKey(currenttrailer), true);
+        store.Save(SaveKeys.Trailer(currenttrailer), true);
         trailercam?.SetActive(false);
-        store.Save("selectedtrailer", currenttrailer);
-        if (cars.Length > 0) store.Save("selectedcar", cars[0].GetComponent<cardata>()?.carname ?? "");
+        store.Save(SaveKeys.SelectedTrailer, currenttrailer);
+        if (cars.Length > 0) store.Save(SaveKeys.SelectedCar, cars[0].GetComponent<cardata>()?.carname ?? "");
         var display = Engine.Render.DisplaySize;
-        store.Save("screenw", (int)display.X);
-        store.Save("screenh", (int)display.Y);
-        store.Save("sfactor", 0f);
-        store.Save("fog", true);
+        store.Save(SaveKeys.ScreenWidth, (int)display.X);
+        store.Save(SaveKeys.ScreenHeight, (int)display.Y);
+        store.Save(SaveKeys.ResolutionFactor, 0f);
+        store.Save(SaveKeys.Fog, true);
     }
 
     /// <summary>
@@ -149,17 +149,17 @@ public sealed class mainmenuescr : Component
     public bool moneyupdate(float val, bool add)
     {
         var store = Store;
-        float m = store.LoadFloat("money");
+        float m = store.LoadFloat(SaveKeys.Money);
         bool spent = false;
         // Adding nothing to a balance that is not there (a profile that could not be saved) must not create one of 0.
-        if (add) { if (val != 0 || store.Exists("money")) store.Save("money", m + val); }
+        if (add) { if (val != 0 || store.Exists(SaveKeys.Money)) store.Save(SaveKeys.Money, m + val); }
         else if (m > val)
         {
-            store.Save("money", m - val);
+            store.Save(SaveKeys.Money, m - val);
             spent = true;
         }
         else nomoney?.TurnOn();
-        if (moneydisp != null) moneydisp.Text = MoneyText.Amount(store.LoadFloat("money"));
+        if (moneydisp != null) moneydisp.Text = MoneyText.Amount(store.LoadFloat(SaveKeys.Money));
         return spent;
     }
 
@@ -167,16 +167,16 @@ public sealed class mainmenuescr : Component
     public void givedailyreward()
     {
         var store = Store;
-        int streak = store.LoadInt("streak");
+        int streak = store.LoadInt(SaveKeys.Streak);
         int r = RewardFor(streak);
         store.Together(() =>
         {
-            store.Save("lastreward", Time.Now);
-            store.Save("streak", streak + 1);
-            store.Save("money", store.LoadFloat("money") + r);
+            store.Save(SaveKeys.LastReward, Time.Now);
+            store.Save(SaveKeys.Streak, streak + 1);
+            store.Save(SaveKeys.Money, store.LoadFloat(SaveKeys.Money) + r);
         });
         // The label shows the paid balance at once, not only at the next purchase.
-        if (moneydisp != null) moneydisp.Text = MoneyText.Amount(store.LoadFloat("money"));
+        if (moneydisp != null) moneydisp.Text = MoneyText.Amount(store.LoadFloat(SaveKeys.Money));
         if (alerttext != null)
         {
             alerttext.Text = string.Format(CultureInfo.InvariantCulture,
@@ -256,7 +256,7 @@ public sealed class mainmenuescr : Component
                 : (currentcar <= 0 || currentcar > cars.Length - 1 ? cars.Length - 1 : currentcar - 1);
             RemoveShown(spawnedcar);
             ShowCar(cars[currentcar]);
-            store.Save("selectedcar", carspec!.carname);
+            store.Save(SaveKeys.SelectedCar, carspec!.carname);
             ResetPreviewToDefaults();
             setcolor();
             windowsset("car");
@@ -269,7 +269,7 @@ public sealed class mainmenuescr : Component
                 : (currenttrailer <= 0 || currenttrailer > trailers.Length - 1 ? trailers.Length - 1 : currenttrailer - 1);
             RemoveShown(spawnedtrailer);
             ShowTrailer(trailers[currenttrailer]);
-            if (store.Exists(TrailerKey(currenttrailer))) store.Save("selectedtrailer", currenttrailer);
+            if (store.Exists(SaveKeys.Trailer(currenttrailer))) store.Save(SaveKeys.SelectedTrailer, currenttrailer);
             windowsset("trailer");
         }
     }
@@ -289,8 +289,8 @@ public sealed class mainmenuescr : Component
         int n = currenttrailer;
         if (Purchase(shown.trailercost, () =>
         {
-            Store.Save(TrailerKey(n), true);
-            Store.Save("selectedtrailer", n);
+            Store.Save(SaveKeys.Trailer(n), true);
+            Store.Save(SaveKeys.SelectedTrailer, n);
         })) GetComponent<userscript>()?.savegame();
         windowsset("trailer");
     }
@@ -310,7 +310,7 @@ public sealed class mainmenuescr : Component
             if (spent) grant();
         });
         if (!spent) nomoney?.TurnOn();
-        else if (!saved && moneydisp != null) moneydisp.Text = MoneyText.Amount(store.LoadFloat("money"));
+        else if (!saved && moneydisp != null) moneydisp.Text = MoneyText.Amount(store.LoadFloat(SaveKeys.Money));
         return spent && saved;
     }
 
@@ -326,7 +326,7 @@ public sealed class mainmenuescr : Component
         }
         else
         {
-            bool owned = store.Exists(TrailerKey(currenttrailer));
+            bool owned = store.Exists(SaveKeys.Trailer(currenttrailer));
             SetPanel(trailerbuy, !owned);
             SetPanel(trailerselect, owned);
         }
@@ -359,8 +359,8 @@ public sealed class mainmenuescr : Component
         var (colour, smoothness) = (col2save, smooth2save);
         if (!Purchase(BodyPaintPrice, () =>
         {
-            Store.Save(name + "color", colour);
-            Store.Save(name + "smoothness", smoothness);
+            Store.Save(SaveKeys.Color(name), colour);
+            Store.Save(SaveKeys.Smoothness(name), smoothness);
         })) return;
         setcolor();
     }
@@ -385,14 +385,11 @@ public sealed class mainmenuescr : Component
         var (colour, smoothness) = (wheelcol2save, wheelsmooth2save);
         if (!Purchase(WheelPaintPrice, () =>
         {
-            Store.Save(name + "wheelcolor", colour);
-            Store.Save(name + "wheelsmoothness", smoothness);
+            Store.Save(SaveKeys.WheelColor(name), colour);
+            Store.Save(SaveKeys.WheelSmoothness(name), smoothness);
         })) return;
         setcolor();
     }
-
-    /// <summary>The ownership key of trailer <paramref name="n"/>: "trailer" and the index in decimal.</summary>
-    public static string TrailerKey(int n) => "trailer" + n.ToString(CultureInfo.InvariantCulture);
 
     private void ShowCar(Template template)
     {

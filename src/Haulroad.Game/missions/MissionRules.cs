@@ -1,4 +1,5 @@
 using System.Numerics;
+using Haulroad.Game.Persistence;
 using Haulroad.Platform;
 
 namespace Haulroad.Game.Missions;
@@ -35,13 +36,13 @@ public static class MissionRules
     {
         var store = engine.GetService<SaveStore>();
         if (store == null) return 0;
-        float money = store.LoadFloat("money") + amount;
-        store.Save("money", money);
+        float money = store.LoadFloat(SaveKeys.Money) + amount;
+        store.Save(SaveKeys.Money, money);
         return money;
     }
 
     /// <summary>The saved balance.</summary>
-    public static float Money(Engine engine) => engine.GetService<SaveStore>()?.LoadFloat("money") ?? 0;
+    public static float Money(Engine engine) => engine.GetService<SaveStore>()?.LoadFloat(SaveKeys.Money) ?? 0;
 
     /// <summary>Stops the truck whose collider entered a point: no velocity, throttle released.</summary>
     public static void StopTruck(Collider other)

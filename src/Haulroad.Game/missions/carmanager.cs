@@ -1,6 +1,7 @@
 using System.Numerics;
 using Haulroad.Game.Driving;
 using Haulroad.Game.Level;
+using Haulroad.Game.Persistence;
 using Haulroad.Platform;
 
 namespace Haulroad.Game.Missions;
@@ -36,7 +37,7 @@ public sealed class carmanager : Component
         lastcheckpoint = spawnpoint;
         car = GetComponent<carmotorscript>();
         lastfuel = Time.Seconds;
-        if (car != null && Engine.GetService<SaveStore>() is { } store) car.steerigbut = store.LoadBool("steeringbut");
+        if (car != null && Engine.GetService<SaveStore>() is { } store) car.steerigbut = store.LoadBool(SaveKeys.SteeringButtons);
     }
 
     public override void OnTriggerEnter(Collider other)

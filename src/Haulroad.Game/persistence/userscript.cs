@@ -61,8 +61,8 @@ public sealed class userscript : Component
         }
         SignInGameServices();
         var store = Store;
-        if (lastsave != null) lastsave.Text = LastSavedPrefix + CloudText.DateTimeText(store.LoadDateTime("lastsave"));
-        if (!store.Exists("lastsave")) store.Save("lastsave", Time.Now);
+        if (lastsave != null) lastsave.Text = LastSavedPrefix + CloudText.DateTimeText(store.LoadDateTime(SaveKeys.LastSave));
+        if (!store.Exists(SaveKeys.LastSave)) store.Save(SaveKeys.LastSave, Time.Now);
     }
 
     /// <summary>Starts a sign-in, which may show the sign-in prompt; <see cref="checkforsave"/> runs when it ends, whatever the outcome.</summary>
@@ -99,7 +99,7 @@ public sealed class userscript : Component
     {
         if (success)
         {
-            if ((Store.LoadDateTime("lastsave") - Time.Now).TotalHours < -AutoUploadHours)
+            if ((Store.LoadDateTime(SaveKeys.LastSave) - Time.Now).TotalHours < -AutoUploadHours)
             {
                 saveworking = true;
                 savegame();
@@ -140,7 +140,7 @@ public sealed class userscript : Component
             }
             var now = Engine.Time.Now;
             if (!IsDestroyed) shownotification("CLoud save sucessfull", 1);
-            store.Save("lastsave", now);
+            store.Save(SaveKeys.LastSave, now);
             if (!IsDestroyed && lastsave != null) lastsave.Text = LastSavedPrefix + CloudText.DateTimeText(now);
         }, () =>
         {
@@ -157,24 +157,24 @@ public sealed class userscript : Component
         foreach (var name in TruckNames(menu))
         {
             if (store.Exists(name)) doc[name] = "true";
-            if (store.Exists(name + "color"))
+            if (store.Exists(SaveKeys.Color(name)))
             {
-                doc[name + "color"] = CloudText.Colour(store.LoadColor(name + "color"));
-                doc[name + "smoothness"] = CloudText.Float(store.LoadFloat(name + "smoothness"));
+                doc[SaveKeys.Color(name)] = CloudText.Colour(store.LoadColor(SaveKeys.Color(name)));
+                doc[SaveKeys.Smoothness(name)] = CloudText.Float(store.LoadFloat(SaveKeys.Smoothness(name)));
             }
-            if (store.Exists(name + "wheelcolor"))
+            if (store.Exists(SaveKeys.WheelColor(name)))
             {
-                doc[name + "wheelcolor"] = CloudText.Colour(store.LoadColor(name + "wheelcolor"));
-                doc[name + "wheelsmoothness"] = CloudText.Float(store.LoadFloat(name + "wheelsmoothness"));
+                doc[SaveKeys.WheelColor(name)] = CloudText.Colour(store.LoadColor(SaveKeys.WheelColor(name)));
+                doc[SaveKeys.WheelSmoothness(name)] = CloudText.Float(store.LoadFloat(SaveKeys.WheelSmoothness(name)));
             }
         }
         int trailers = menu?.trailers.Length ?? 0;
         for (int n = 0; n < trailers; n++)
         {
-            var key = TrailerKey(n);
+            var key = SaveKeys.Trailer(n);
             if (store.Exists(key)) doc[key] = "true";
         }
-        doc["money"] = CloudText.Float(store.LoadFloat("money"));
+        doc[SaveKeys.Money] = CloudText.Float(store.LoadFloat(SaveKeys.Money));
         return doc;
     }
 
@@ -239,17 +239,17 @@ public sealed class userscript : Component
                 // owned here is never taken away.
                 if (isOwned) store.Save(name, true);
             }
-            if (!RestorePaint(doc, store, name + "color", name + "smoothness")) return false;
-            if (!RestorePaint(doc, store, name + "wheelcolor", name + "wheelsmoothness")) return false;
+            if (!RestorePaint(doc, store, SaveKeys.Color(name), SaveKeys.Smoothness(name))) return false;
+            if (!RestorePaint(doc, store, SaveKeys.WheelColor(name), SaveKeys.WheelSmoothness(name))) return false;
         }
         int trailers = menu?.trailers.Length ?? 0;
         for (int n = 0; n < trailers; n++)
         {
-            var key = TrailerKey(n);
+            var key = SaveKeys.Trailer(n);
             if (doc.ContainsKey(key)) store.Save(key, true);
         }
-        if (!doc.TryGetValue("money", out var moneyText) || !CloudText.TryParseFloat(moneyText, out float money)) return false;
-        store.Save("money", money);
+        if (!doc.TryGetValue(SaveKeys.Money, out var moneyText) || !CloudText.TryParseFloat(moneyText, out float money)) return false;
+        store.Save(SaveKeys.Money, money);
         return true;
     }
 
@@ -285,8 +285,6 @@ public sealed class userscript : Component
         }
         if (notificationtext != null) notificationtext.Text = message;
     }
-
-    private static string TrailerKey(int n) => "trailer" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private static IEnumerable<string> TruckNames(mainmenuescr? menu)
     {

@@ -5,6 +5,7 @@ using Haulroad.Game.Content.Level;
 using Haulroad.Game.Driving;
 using Haulroad.Game.Level;
 using Haulroad.Game.Missions;
+using Haulroad.Game.Persistence;
 using Haulroad.Game.Terrains;
 using Haulroad.Platform;
 
@@ -27,7 +28,7 @@ public static class DrivingLevelScene
     public static readonly int[] SceneButtons = { SceneIndex.MainMenu, SceneIndex.DrivingLevel };
 
     /// <summary>Save key of the level the player chose: absent or blank for the valley, else a generated country's seed.</summary>
-    public const string LevelSeedKey = "levelseed";
+    public const string LevelSeedKey = SaveKeys.LevelSeed;
 
     /// <summary>The level seed saved under <see cref="LevelSeedKey"/>, or null for the valley.</summary>
     public static LevelSeed? ChosenSeed(SaveStore? store) => store == null ? null : LevelSeed.Parse(store.LoadString(LevelSeedKey));

@@ -13,7 +13,7 @@ public static class GameScenes
         PhysicsPlayground.Register(engine);
         MechanismScene.Register(engine);
         RunningGearYard.Register(engine);
-        engine.Scenes.Register(InstrumentsScene.BuildIndex, "Instruments", InstrumentsScene.Build);
+        engine.Scenes.Register(SceneIndex.Instruments, "Instruments", InstrumentsScene.Build);
         TerrainGeneratorScene.Register(engine);
     }
 }

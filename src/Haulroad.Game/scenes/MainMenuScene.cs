@@ -617,7 +617,7 @@ public sealed class SettingsCaptions : Component
             resolution.Text = "Native";
             return;
         }
-        var (w, h) = graphics.ScaledSize(settings.factor, store.LoadInt("screenw"), store.LoadInt("screenh"));
+        var (w, h) = graphics.ScaledSize(settings.factor, store.LoadInt(SaveKeys.ScreenWidth), store.LoadInt(SaveKeys.ScreenHeight));
         resolution.Text = string.Create(CultureInfo.InvariantCulture, $"{w} × {h}");
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Haulroad.Game.Content;
 using Haulroad.Game.Mechanism;
 using Haulroad.Platform;
 using MeshAxis = Haulroad.Platform.Render.Axis;
@@ -15,8 +16,6 @@ namespace Haulroad.Game.Scenes;
 /// </summary>
 public static class MechanismScene
 {
-    public const int BuildIndex = 80;
-
     private const float Track = 1.0f;
     private const float FrontZ = 2.4f;
     private const float RearZ = -2.2f;
@@ -28,7 +27,7 @@ public static class MechanismScene
     private const float SpringTarget = 0.3f;
     private const float LeafSag = 0.1f;
 
-    public static void Register(Engine engine) => engine.Scenes.Register(BuildIndex, "Mechanism", Build);
+    public static void Register(Engine engine) => engine.Scenes.Register(SceneIndex.Mechanism, "Mechanism", Build);
 
     public static void Build(Scene scene)
     {
@@ -113,8 +112,8 @@ public static class MechanismScene
             wheels[i] = w;
         }
 
-        var tyre = MeshBuilder.Tyre(WheelRadius, 0.34f, 0.3f);
-        var rim = MeshBuilder.Rim(0.3f, 0.3f);
+        var tyre = VehicleMeshes.Tyre(WheelRadius, 0.34f, 0.3f);
+        var rim = VehicleMeshes.Rim(0.3f, 0.3f);
 
         // Front beam axle: rides and rolls between the front wheels; the tyres spin on their knuckles.
         var frontAxle = Part(t, "Front axle", new Vector3(0, wheelY, FrontZ));

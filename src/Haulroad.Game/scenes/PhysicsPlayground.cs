@@ -14,9 +14,7 @@ namespace Haulroad.Game.Scenes;
 /// </summary>
 public static class PhysicsPlayground
 {
-    public const int BuildIndex = 50;
-
-    public static void Register(Engine engine) => engine.Scenes.Register(BuildIndex, "Physics playground", Build);
+    public static void Register(Engine engine) => engine.Scenes.Register(SceneIndex.PhysicsPlayground, "Physics playground", Build);
 
     public static void Build(Scene scene)
     {

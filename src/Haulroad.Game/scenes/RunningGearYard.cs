@@ -12,12 +12,10 @@ namespace Haulroad.Game.Scenes;
 /// </summary>
 public static class RunningGearYard
 {
-    public const int BuildIndex = 81;
-
     /// <summary>Catalogue index of the truck shown.</summary>
     public static int Truck { get; set; } = 1;
 
-    public static void Register(Engine engine) => engine.Scenes.Register(BuildIndex, "Running gear yard", Build);
+    public static void Register(Engine engine) => engine.Scenes.Register(SceneIndex.RunningGearYard, "Running gear yard", Build);
 
     public static void Build(Scene scene)
     {
@@ -99,7 +97,7 @@ public static class RunningGearYard
                 if (Engine.Input.GetKeyDown(s_keys[i]))
                 {
                     Truck = i;
-                    Engine.Scenes.Load(BuildIndex);
+                    Engine.Scenes.Load(SceneIndex.RunningGearYard);
                     return;
                 }
         }

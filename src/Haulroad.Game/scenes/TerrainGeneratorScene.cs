@@ -13,12 +13,10 @@ namespace Haulroad.Game.Scenes;
 /// </summary>
 public static class TerrainGeneratorScene
 {
-    public const int BuildIndex = 70;
-
     /// <summary>Environment variable holding a seed to generate from.</summary>
     public const string SeedVariable = "HAULROAD_TERRAIN_SEED";
 
-    public static void Register(Engine engine) => engine.Scenes.Register(BuildIndex, "Terrain generator", Build);
+    public static void Register(Engine engine) => engine.Scenes.Register(SceneIndex.TerrainGenerator, "Terrain generator", Build);
 
     public static void Build(Scene scene)
     {

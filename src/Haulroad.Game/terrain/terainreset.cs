@@ -1,3 +1,4 @@
+using Haulroad.Game.Persistence;
 using Haulroad.Platform;
 
 namespace Haulroad.Game.Terrains;
@@ -11,7 +12,7 @@ namespace Haulroad.Game.Terrains;
 public sealed class terainreset : Component
 {
     /// <summary>Save key of the stored height map.</summary>
-    public const string HeightsKey = "terrdataa";
+    public const string HeightsKey = SaveKeys.TerrainHeights;
 
     public Terrain? Terrain;
 

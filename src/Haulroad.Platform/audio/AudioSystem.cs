@@ -1,16 +1,5 @@
 namespace Haulroad.Platform;
 
-/// <summary>The volume group of a sound, each with a volume of its own in the settings.</summary>
-public enum AudioGroup
-{
-    /// <summary>Everything else: surfaces, thuds, coupling, interface clicks, mission jingles.</summary>
-    Effects,
-    /// <summary>The truck's engine and turbo.</summary>
-    Engine,
-    /// <summary>Sound that adverts play.</summary>
-    Adverts,
-}
-
 /// <summary>
 /// The engine's audio state: the global pause, a master volume, the sources that have played, and
 /// interface one-shots. The host's output reads it each frame; without an output nothing is heard
@@ -87,26 +76,5 @@ public sealed class AudioSystem
             _oneShotEnds.Remove(s.Id);
             return true;
         });
-    }
-}
-
-public sealed partial class Engine
-{
-    private AudioSystem? _audio;
-    private bool _audioHooked;
-
-    /// <summary>The global audio state (pause, master volume, sources).</summary>
-    public AudioSystem Audio
-    {
-        get
-        {
-            _audio ??= new AudioSystem();
-            if (!_audioHooked)
-            {
-                _audioHooked = true;
-                FrameEnded += () => _audio.EndFrame(Time.UnscaledTimeAsDouble);
-            }
-            return _audio;
-        }
     }
 }

@@ -20,6 +20,9 @@ namespace Haulroad.Platform.Cloud;
 /// </summary>
 public abstract partial class CloudStore : IDisposable
 {
+    /// <summary>The file in the data folder's platform folder that keeps the player's analytics choice.</summary>
+    public const string AnalyticsFileName = "analytics.json";
+
     private readonly MainThreadQueue _mainThread;
     private readonly string _settingsPath;
     private readonly ConcurrentDictionary<string, SemaphoreSlim> _documentGates = new(StringComparer.Ordinal);
@@ -32,7 +35,7 @@ public abstract partial class CloudStore : IDisposable
     {
         Log = log;
         _mainThread = mainThread;
-        _settingsPath = Path.Combine(SaveStore.PrivateFolder(dataDir), "analytics.json");
+        _settingsPath = Path.Combine(SaveStore.PrivateFolder(dataDir), AnalyticsFileName);
         _analytics = ReadAnalyticsSetting();
     }
 

@@ -2,55 +2,6 @@ using System.Numerics;
 
 namespace Haulroad.Platform;
 
-/// <summary>Keys the game reads; the host maps its keyboard onto these.</summary>
-public enum Key
-{
-    None,
-    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
-    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
-    Up, Down, Left, Right,
-    Space, Enter, Escape, Tab, Backspace, Delete, Home, End,
-    LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
-    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
-    Minus, Equal, Comma, Period, Slash,
-}
-
-public enum GamepadButton
-{
-    A, B, X, Y,
-    LeftBumper, RightBumper,
-    Back, Start,
-    LeftStick, RightStick,
-    DpadUp, DpadDown, DpadLeft, DpadRight,
-}
-
-public enum GamepadAxis
-{
-    LeftX,
-    LeftY,
-    RightX,
-    RightY,
-    /// <summary>0 released .. 1 fully pressed.</summary>
-    LeftTrigger,
-    /// <summary>0 released .. 1 fully pressed.</summary>
-    RightTrigger,
-}
-
-/// <summary>One pointer (mouse button 0 is id 0; touches carry their own ids from 1).</summary>
-public sealed class Pointer
-{
-    public int Id { get; internal set; }
-
-    /// <summary>Screen position in pixels, origin top-left.</summary>
-    public Vector2 Position { get; internal set; }
-
-    public bool Held { get; internal set; }
-
-    public bool PressedThisFrame { get; internal set; }
-
-    public bool ReleasedThisFrame { get; internal set; }
-}
-
 /// <summary>
 /// The input snapshot for one frame: what is held, and what was pressed or released since the last
 /// frame. The host (or a replayed script) feeds it; scenes read it. A press and release within one

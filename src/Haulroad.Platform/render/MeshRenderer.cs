@@ -16,6 +16,19 @@ public sealed class MeshRenderer : Component
     /// </summary>
     public float DetailDistance { get; set; }
 
+    /// <summary>
+    /// A coarse stand-in (a whole vehicle's far copy) is drawn only from this many metres out, scaled like
+    /// <see cref="DetailDistance"/>; the detailed meshes it replaces carry the same distance as their
+    /// <see cref="DetailDistance"/>. 0 draws it from the camera out.
+    /// </summary>
+    public float FarFrom { get; set; }
+
+    /// <summary>
+    /// Whether the host may draw an automatically simplified copy of the mesh while it is small on screen;
+    /// off for meshes whose owner brings its own far copy.
+    /// </summary>
+    public bool AutoFarCopy { get; set; } = true;
+
     public bool Visible => IsActiveAndEnabled && Mesh != null && SharedMaterial != null;
 
     /// <summary>The mesh's bounds moved into world space (the box around the transformed corners).</summary>

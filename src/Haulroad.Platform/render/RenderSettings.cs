@@ -2,42 +2,6 @@ using System.Numerics;
 
 namespace Haulroad.Platform;
 
-public enum FogMode
-{
-    /// <summary>No fog at <see cref="RenderSettings.FogStartDistance"/>, full fog at <see cref="RenderSettings.FogEndDistance"/>.</summary>
-    Linear,
-    /// <summary>1 - exp(-density × distance).</summary>
-    Exponential,
-    /// <summary>1 - exp(-(density × distance)²).</summary>
-    ExponentialSquared,
-}
-
-/// <summary>How the game's window sits on the desktop.</summary>
-public enum WindowMode
-{
-    /// <summary>A window with a title bar, of a chosen size.</summary>
-    Windowed,
-    /// <summary>A window without borders covering the whole display.</summary>
-    Borderless,
-    /// <summary>The display switched to the game (exclusive full screen).</summary>
-    FullScreen,
-}
-
-/// <summary>What one quality level changes in the drawing.</summary>
-/// <param name="Name">The name shown to the player.</param>
-/// <param name="TerrainDetail">Multiplies the distances at which terrain chunks step down in detail.</param>
-/// <param name="DrawDistance">Objects and terrain beyond this many metres are not drawn (the camera's far plane is capped to it).</param>
-/// <param name="ParticleBudget">Share of each particle system's maximum that is kept (0..1).</param>
-/// <param name="Specular">Whether the lit shader draws the smoothness highlight.</param>
-/// <param name="TerrainLayers">Terrain texture layers blended (the rest fold into the strongest); 1..4.</param>
-/// <param name="Anisotropy">Texture filtering: 0 bilinear, 1 trilinear, 2+ anisotropic samples.</param>
-/// <param name="RenderScale">The 3D world is drawn at this share of the window's width and height and stretched over it (the interface stays sharp); 0.25..1.</param>
-/// <param name="PixelLighting">Sun and ambient light worked out per pixel; off, per vertex (terrain vertices are dense enough for it).</param>
-/// <param name="TerrainMacro">Terrain carries a large-scale brightness variation that hides the tiling of its textures.</param>
-/// <param name="DetailScale">Multiplies each renderer's <see cref="MeshRenderer.DetailDistance"/>.</param>
-public sealed record QualityLevel(string Name, float TerrainDetail, float DrawDistance, float ParticleBudget, bool Specular, int TerrainLayers, int Anisotropy,
-    float RenderScale, bool PixelLighting, bool TerrainMacro, float DetailScale);
-
 /// <summary>
 /// Engine-wide drawing settings the game changes at run time: fog, ambient light, quality level,
 /// the resolution request and the target frame rate. The host reads them every frame.

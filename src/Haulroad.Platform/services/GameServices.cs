@@ -13,6 +13,9 @@ namespace Haulroad.Platform.Services;
 /// </summary>
 public sealed class GameServices
 {
+    /// <summary>The file in the data folder's platform folder that keeps this machine's sign-in.</summary>
+    public const string IdentityFileName = "player.json";
+
     /// <summary>Texts the window shows when a try did not sign in.</summary>
     public const string NameTakenText = "That player name is taken. Choose another, or sign in with it.";
     public const string UnknownNameText = "No player has that name. Check it, or create an account.";
@@ -33,7 +36,7 @@ public sealed class GameServices
         _log = log ?? throw new ArgumentNullException(nameof(log));
         _mainThread = mainThread ?? throw new ArgumentNullException(nameof(mainThread));
         _accounts = accounts ?? throw new ArgumentNullException(nameof(accounts));
-        _identityPath = Path.Combine(Path.GetFullPath(dataDir), SaveStore.PrivateFolderName, "player.json");
+        _identityPath = Path.Combine(Path.GetFullPath(dataDir), SaveStore.PrivateFolderName, IdentityFileName);
         _identity = LoadIdentity();
     }
 

@@ -68,7 +68,7 @@ public static class Ui
     {
         var b = CreateElement(parent, name).SceneObject.AddComponent<Button>();
         b.RectTransform.SizeDelta = new Vector2(260, 90);
-        b.ClickSound = GameSounds.Click;
+        b.ClickSound = UiSounds.Click;
         if (caption.Length > 0) AddCaption(b.Transform, caption, fontSize);
         return b;
     }

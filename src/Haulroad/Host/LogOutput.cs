@@ -1,5 +1,6 @@
 using System.Globalization;
 using Haulroad.Game.App;
+using Haulroad.Game.Persistence;
 using Haulroad.Host.Audio;
 using Haulroad.Host.Ui;
 using Haulroad.Platform;
@@ -24,7 +25,7 @@ internal sealed class LogOutput : IDisposable
             var dir = SaveStore.PrivateFolder(app.DataDir);
             Directory.CreateDirectory(dir);
             if (!LogFiles.Rotate(dir, out var problem)) Console.Error.WriteLine($"The earlier logs could not be kept: {problem}");
-            _file = new StreamWriter(Path.Combine(dir, "haulroad.log"), append: false) { AutoFlush = true };
+            _file = new StreamWriter(Path.Combine(dir, SaveKeys.Log), append: false) { AutoFlush = true };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -9,7 +9,7 @@ public class TerrainLayerChoiceTests
 {
     [Theory]
     [InlineData(SceneIndex.DrivingLevel)]
-    [InlineData(TerrainGeneratorScene.BuildIndex)]
+    [InlineData(SceneIndex.TerrainGenerator)]
     public void Each_layer_weighing_over_a_fifth_in_a_chunk_is_kept_at_every_quality(int sceneIndex)
     {
         using var folder = new TempFolder();

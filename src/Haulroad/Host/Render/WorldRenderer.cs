@@ -165,7 +165,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var bounds = r.DrawnBounds;
             float reach = r.DetailDistance > 0 ? MathF.Min(far, r.DetailDistance * q.DetailScale) : far;
             float dist = Vector3.Distance(Vector3.Clamp(eye, bounds.Min, bounds.Max), eye);
-            if (dist > reach || !frustum.Intersects(bounds)) continue;
+            if (dist > reach || (r.FarFrom > 0 && dist < r.FarFrom * q.DetailScale) || !frustum.Intersects(bounds)) continue;
             if (r.SharedMaterial!.Shader == ShaderKind.Transparent)
             {
                 _transparent.Add((Vector3.DistanceSquared(bounds.Center, eye), r));
@@ -175,7 +175,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (gpu.Parts.Length == 1)
             {
                 float radius = (bounds.Max - bounds.Min).Length() * 0.5f;
-                bool small = radius * pixelsPerUnit < FarPixels * MathF.Max(dist, 0.01f) && _cache.FarMesh(r.Mesh!) != null;
+                bool small = r.AutoFarCopy && radius * pixelsPerUnit < FarPixels * MathF.Max(dist, 0.01f) && _cache.FarMesh(r.Mesh!) != null;
                 _opaque.Add((dist, r, small ? FarPart : 0));
                 continue;
             }

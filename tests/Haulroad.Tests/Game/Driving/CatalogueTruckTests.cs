@@ -14,7 +14,7 @@ public class CatalogueTruckTests
 
     [Theory]
     [MemberData(nameof(Indices))]
-    public void ACopyOfTheTemplateStandsOnItsWheelsAndDrives(int index)
+    public void A_copy_of_the_template_stands_on_its_wheels_and_drives(int index)
     {
         var (engine, scene) = TestEngine.Create();
         ProvingGround.BuildGround(scene, 0);

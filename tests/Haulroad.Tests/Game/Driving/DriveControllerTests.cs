@@ -15,7 +15,7 @@ public class DriveControllerTests
     [InlineData(3, 2, 0)]
     [InlineData(3, 0, 1)]
     [InlineData(1, 0, 0)]
-    public void CameraCyclingWrapsAndLeavesExactlyOneActive(int count, int from, int expected)
+    public void Camera_cycling_wraps_and_leaves_exactly_one_active(int count, int from, int expected)
     {
         var t = BareTruck.Create(cameraCount: count);
         t.Motor.currentcam = from;
@@ -28,7 +28,7 @@ public class DriveControllerTests
     [InlineData(true, false, -2.7f)]
     [InlineData(false, true, 2.7f)]
     [InlineData(true, true, -2.7f + (45f + 2.7f) * 0.06f)]
-    public void ButtonSteeringEasesTowardFullLock(bool left, bool right, float afterOneStep)
+    public void Button_steering_eases_toward_full_lock(bool left, bool right, float afterOneStep)
     {
         var t = BareTruck.Create();
         t.Motor.left(left);
@@ -38,7 +38,7 @@ public class DriveControllerTests
     }
 
     [Fact]
-    public void LetGoTheButtonsAndTheSteeringReturns()
+    public void Let_go_the_buttons_and_the_steering_returns()
     {
         var t = BareTruck.Create();
         t.Motor.right(true);
@@ -50,7 +50,7 @@ public class DriveControllerTests
     }
 
     [Fact]
-    public void SteerFlagsAreIndependent()
+    public void Steer_flags_are_independent()
     {
         var t = BareTruck.Create();
         var mediator = t.Scene.CreateObject("Controls").AddComponent<controlemediator>();
@@ -64,7 +64,7 @@ public class DriveControllerTests
     }
 
     [Fact]
-    public void WheelModeTakesTheWidgetAngleOverFourPointFour()
+    public void Wheel_mode_takes_the_widget_angle_over_four_point_four()
     {
         var t = BareTruck.Create();
         t.Motor.steerigbut = false;
@@ -80,7 +80,7 @@ public class DriveControllerTests
     }
 
     [Fact]
-    public void OnlyTheFirstTwoWheelsSteer()
+    public void Only_the_first_two_wheels_steer()
     {
         var g = ProvingGround.Create(Middle, settleSeconds: 0.5f);
         g.Motor.right(true);
@@ -91,7 +91,7 @@ public class DriveControllerTests
     }
 
     [Fact]
-    public void SlowBrakeReversesAtTwiceTheTorqueWithTheRearCameraPastFourAndAHalfMph()
+    public void Slow_brake_reverses_at_twice_the_torque_with_the_rear_camera_past_four_and_a_half_mph()
     {
         var g = ProvingGround.Create(Middle);
         g.Motor.brakes(true);
@@ -116,7 +116,7 @@ public class DriveControllerTests
     }
 
     [Fact]
-    public void ReverseAddsNoTorqueFromATenthOfTopSpeed()
+    public void Reverse_adds_no_torque_from_a_tenth_of_top_speed()
     {
         var g = ProvingGround.Create(Middle);
         var back = -g.Truck.Root.Transform.Forward;
@@ -127,7 +127,7 @@ public class DriveControllerTests
     }
 
     [Fact]
-    public void AntiLockBrakeHoldsWhileTheTyresGripAndLetsGoWhenTheyLock()
+    public void Anti_lock_brake_holds_while_the_tyres_grip_and_lets_go_when_they_lock()
     {
         var g = ProvingGround.Create(Middle);
         g.Truck.Body.Velocity = g.Truck.Root.Transform.Forward * 30f * MphToMs;
@@ -156,7 +156,7 @@ public class DriveControllerTests
     }
 
     [Fact]
-    public void TheBrakeStillStopsTheTruckTheSecondTime()
+    public void The_brake_still_stops_the_truck_the_second_time()
     {
         var g = ProvingGround.Create(Middle);
         var first = StopFrom30(g);
@@ -184,14 +184,14 @@ public class DriveControllerTests
     }
 
     [Fact]
-    public void AnEmptyTankStopsDriveAndReverseButTheTruckStillSteersAndBrakes()
+    public void An_empty_tank_stops_drive_and_reverse_but_the_truck_still_steers_and_brakes()
     {
         Assert.True(HandlingProbe.EmptyTankStill(Middle));
         Assert.True(HandlingProbe.EmptyTankSteersAndBrakes(Middle));
     }
 
     [Fact]
-    public void TopSpeedCutsTheDrive()
+    public void Top_speed_cuts_the_drive()
     {
         var g = ProvingGround.Create(Middle);
         g.Truck.Body.Velocity = g.Truck.Root.Transform.Forward * (Middle.TopSpeed + 0.5f) * MphToMs;
@@ -201,7 +201,7 @@ public class DriveControllerTests
     }
 
     [Fact]
-    public void DownforceAboveTwentyMph()
+    public void Downforce_above_twenty_mph()
     {
         float Load(float mph)
         {
@@ -220,7 +220,7 @@ public class DriveControllerTests
     }
 
     [Fact]
-    public void TheCabWheelTurnsFiveTimesTheSteerAngleAndTheWheelModelsFollow()
+    public void The_cab_wheel_turns_five_times_the_steer_angle_and_the_wheel_models_follow()
     {
         var (engine, scene) = TestEngine.Create();
         ProvingGround.BuildGround(scene, 0);

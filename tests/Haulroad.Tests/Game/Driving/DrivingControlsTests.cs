@@ -23,7 +23,7 @@ public class DrivingControlsTests
     [Theory]
     [InlineData(Key.W)]
     [InlineData(Key.Up)]
-    public void AcceleratorKeysPressAndReleaseThroughTheMediator(Key key)
+    public void Accelerator_keys_press_and_release_through_the_mediator(Key key)
     {
         var (t, mediator, _) = Create();
         t.Engine.Input.SetKey(key, true);
@@ -38,7 +38,7 @@ public class DrivingControlsTests
     }
 
     [Fact]
-    public void KeysAndTheMouseHoldTheSamePedalOnce()
+    public void Keys_and_the_mouse_hold_the_same_pedal_once()
     {
         var (t, _, controls) = Create();
         var centre = controls.Accelerator.RectTransform.ToScreen(controls.Accelerator.RectTransform.Rect.Center);
@@ -59,7 +59,7 @@ public class DrivingControlsTests
     }
 
     [Fact]
-    public void SteerBrakeAndHandbrakeKeysAtOnce()
+    public void Steer_brake_and_handbrake_keys_at_once()
     {
         var (t, _, _) = Create();
         var input = t.Engine.Input;
@@ -80,7 +80,7 @@ public class DrivingControlsTests
     }
 
     [Fact]
-    public void GamepadTriggersStickAndButtons()
+    public void Gamepad_triggers_stick_and_buttons()
     {
         var (t, _, _) = Create();
         var input = t.Engine.Input;
@@ -98,7 +98,7 @@ public class DrivingControlsTests
     }
 
     [Fact]
-    public void CameraKeyChangesOncePerPress()
+    public void Camera_key_changes_once_per_press()
     {
         var (t, _, _) = Create();
         t.Engine.Input.SetKey(Key.C, true);
@@ -114,7 +114,7 @@ public class DrivingControlsTests
     }
 
     [Fact]
-    public void InWheelModeTheSteerKeysTurnTheOnScreenWheel()
+    public void In_wheel_mode_the_steer_keys_turn_the_on_screen_wheel()
     {
         var (t, _, controls) = Create();
         controls.SteerButtons.SetActive(false);
@@ -136,7 +136,7 @@ public class DrivingControlsTests
     }
 
     [Fact]
-    public void BuildingTheOverlayHandsTheWidgetsToTheMediator()
+    public void Building_the_overlay_hands_the_widgets_to_the_mediator()
     {
         var (_, mediator, controls) = Create();
         Assert.Same(controls.Wheel, mediator.steeringwheel);

@@ -9,7 +9,7 @@ public class FuelMeteringTests
     [InlineData(2f, 1000f, 10f, 980f)]   // 10 s at 2 units/s costs 20
     [InlineData(1f, 3f, 5f, 0f)]         // clamped at 0, never negative
     [InlineData(1.5f, 500f, 0f, 500f)]   // press and release in the same instant
-    public void AReleaseChargesTheHeldTime(float perSecond, float fuel, float held, float expected)
+    public void A_release_charges_the_held_time(float perSecond, float fuel, float held, float expected)
     {
         var t = BareTruck.Create(perSecond, fuel);
         t.Motor.accelerator(true);
@@ -19,7 +19,7 @@ public class FuelMeteringTests
     }
 
     [Fact]
-    public void AReleaseWithoutAPressCostsNothing()
+    public void A_release_without_a_press_costs_nothing()
     {
         // Fuel stations and mission offers release the accelerator while the player holds nothing.
         var t = BareTruck.Create(2f, 800f);
@@ -34,7 +34,7 @@ public class FuelMeteringTests
     }
 
     [Fact]
-    public void PausedTimeCostsNothing()
+    public void Paused_time_costs_nothing()
     {
         var t = BareTruck.Create(1f, 500f);
         t.Motor.accelerator(true);
@@ -47,7 +47,7 @@ public class FuelMeteringTests
     }
 
     [Fact]
-    public void LowFuelWarnsOnceInFortySeconds()
+    public void Low_fuel_warns_once_in_forty_seconds()
     {
         var t = BareTruck.Create(1f, 49f);
         t.Run(41f);
@@ -65,7 +65,7 @@ public class FuelMeteringTests
     }
 
     [Fact]
-    public void AnAlmostEmptyTankEndsOnOutOfFuel()
+    public void An_almost_empty_tank_ends_on_out_of_fuel()
     {
         var t = BareTruck.Create(1f, 0.5f);
         t.Run(41f);
@@ -77,7 +77,7 @@ public class FuelMeteringTests
     }
 
     [Fact]
-    public void NoWarningInsideTheSpacingEvenWhenEmpty()
+    public void No_warning_inside_the_spacing_even_when_empty()
     {
         var t = BareTruck.Create(1f, 0f);
         t.Run(39f);
@@ -87,7 +87,7 @@ public class FuelMeteringTests
     }
 
     [Fact]
-    public void TheGaugeStaysStillWhileTheAcceleratorIsHeld()
+    public void The_gauge_stays_still_while_the_accelerator_is_held()
     {
         var t = BareTruck.Create(2f, 1000f);
         var mediator = t.Scene.CreateObject("Controls").AddComponent<controlemediator>();

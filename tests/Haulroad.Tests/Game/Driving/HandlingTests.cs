@@ -10,7 +10,7 @@ public class HandlingTests
 
     [Theory]
     [MemberData(nameof(Trucks))]
-    public void ParkedOnTheHandbrakeItHoldsATenPercentSlopeAndRestsStillOnTheFlat(string name)
+    public void Parked_on_the_handbrake_it_holds_a_ten_percent_slope_and_rests_still_on_the_flat(string name)
     {
         var c = TruckTuning.Find(name)!;
         Assert.True(HandlingProbe.HandbrakeCreep(c, 0.1f) < 0.01f);
@@ -19,14 +19,14 @@ public class HandlingTests
 
     [Theory]
     [MemberData(nameof(Trucks))]
-    public void AFortyKmhRoadCurveLiftsNoWheel(string name)
+    public void A_forty_kmh_road_curve_lifts_no_wheel(string name)
     {
         float roll = HandlingProbe.Curve40(TruckTuning.Find(name)!, out bool lifted);
         Assert.False(lifted, $"roll {roll}°");
     }
 
     [Fact]
-    public void TheMiddleTruckMeetsAHeavyTrucksFigures()
+    public void The_middle_truck_meets_a_heavy_trucks_figures()
     {
         var f = HandlingProbe.Measure(TruckTuning.Find("Ironhorse")!);
         Assert.InRange(f.ZeroTo50Seconds, 8f, 20f);

@@ -28,7 +28,7 @@ public class TruckCameraTests
     }
 
     [Fact]
-    public void TheChaseCameraSitsWhereThePhysicsPutsItAtAnyFrameRate()
+    public void The_chase_camera_sits_where_the_physics_puts_it_at_any_frame_rate()
     {
         var at50 = OffsetsByStep(50f);
         foreach (float rate in new[] { 30f, 144f, 240f })
@@ -45,7 +45,7 @@ public class TruckCameraTests
     }
 
     [Fact]
-    public void DrivingStraightTheChaseCameraHoldsItsPlaceBehind()
+    public void Driving_straight_the_chase_camera_holds_its_place_behind()
     {
         var g = ProvingGround.Create(Middle);
         g.Motor.accelerator(true);
@@ -61,7 +61,7 @@ public class TruckCameraTests
     [Theory]
     [InlineData(0)]
     [InlineData(2)]
-    public void CamerasStayOutOfTheTerrainAndBehindWalls(int cameraIndex)
+    public void Cameras_stay_out_of_the_terrain_and_behind_walls(int cameraIndex)
     {
         var (engine, scene) = TestEngine.Create();
         // Flat ground with a steep bank rising right behind the truck.
@@ -83,7 +83,7 @@ public class TruckCameraTests
     }
 
     [Fact]
-    public void AWallBehindPullsTheChaseCameraIn()
+    public void A_wall_behind_pulls_the_chase_camera_in()
     {
         var g = ProvingGround.Create(Middle);
         var t = g.Truck.Root.Transform;
@@ -95,7 +95,7 @@ public class TruckCameraTests
     }
 
     [Fact]
-    public void TheStateDumpCarriesTheTruck()
+    public void The_state_dump_carries_the_truck()
     {
         var g = ProvingGround.Create(Middle);
         g.Motor.accelerator(true);

@@ -1,3 +1,4 @@
+using Haulroad.Game.Content;
 using Haulroad.Game.Driving;
 using Haulroad.Platform;
 using Xunit;
@@ -39,7 +40,7 @@ public class TruckSoundTests
     }
 
     [Fact]
-    public void RisingThroughOneThirtyClicksOnceAndDropsThePitchToAboutHalf()
+    public void Rising_through_one_thirty_clicks_once_and_drops_the_pitch_to_about_half()
     {
         var (engine, fx, feeder) = Create();
         engine.RunSeconds(0.1f, GameTime.FixedStep);
@@ -60,7 +61,7 @@ public class TruckSoundTests
     }
 
     [Fact]
-    public void FallingBackClicksToo()
+    public void Falling_back_clicks_too()
     {
         var (engine, fx, feeder) = Create();
         feeder.value = 600f;
@@ -79,7 +80,7 @@ public class TruckSoundTests
     [InlineData(200f, 2, 1f, 2f)]
     [InlineData(500f, 3, 2f, 4f)]
     [InlineData(3000f, 4, 4f, 7f)]
-    public void PitchBands(float value, int gear, float engine, float turbo)
+    public void Pitch_bands(float value, int gear, float engine, float turbo)
     {
         var (e, fx, _) = Create();
         fx.speed = value;
@@ -92,7 +93,7 @@ public class TruckSoundTests
     }
 
     [Fact]
-    public void ThudIsNotRestartedButTheClankIs()
+    public void Thud_is_not_restarted_but_the_clank_is()
     {
         var (_, fx, _) = Create();
         fx.hitaudio();
@@ -105,7 +106,7 @@ public class TruckSoundTests
     }
 
     [Fact]
-    public void SurfaceSounds()
+    public void Surface_sounds()
     {
         var (_, fx, _) = Create();
         fx.graveaudio(true);

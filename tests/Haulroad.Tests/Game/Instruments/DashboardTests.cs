@@ -30,7 +30,7 @@ public class DashboardTests
     [InlineData(100f, 0f)]
     [InlineData(200f, -135f)]
     [InlineData(240f, -189f)]
-    public void NeedleAngleFollowsValueWithoutClamp(float value, float expected)
+    public void Needle_angle_follows_value_without_clamp(float value, float expected)
     {
         var (_, scene) = TestEngine.Create();
         var n = new Dashboard.Needle { needle = scene.CreateObject("n").Transform };
@@ -39,7 +39,7 @@ public class DashboardTests
     }
 
     [Fact]
-    public void NeedleOnEmptyScaleStaysAtStart()
+    public void Needle_on_empty_scale_stays_at_start()
     {
         var (_, scene) = TestEngine.Create();
         var n = new Dashboard.Needle { needle = scene.CreateObject("n").Transform, minValue = 5, maxValue = 5 };
@@ -48,7 +48,7 @@ public class DashboardTests
     }
 
     [Fact]
-    public void NeedlesDecodeFixedPointAndReversingShowsZero()
+    public void Needles_decode_fixed_point_and_reversing_shows_zero()
     {
         var (engine, _, vehicle, dash) = Setup();
         vehicle.data.Set(1, 0, 27778); // 27.778 m/s = 100 km/h
@@ -78,14 +78,14 @@ public class DashboardTests
     [InlineData(4, 4, false, "D4")]
     [InlineData(5, 1, false, "L1")]
     [InlineData(6, 1, false, "-")]
-    public void GearLabel(int mode, int gear, bool shifting, string expected) =>
+    public void Gear_label(int mode, int gear, bool shifting, string expected) =>
         Assert.Equal(expected, Dashboard.GearText(gear, mode, shifting));
 
     [Theory]
     [InlineData(-1, 1, 10000, false, false)]
     [InlineData(0, 1, 1000, true, false)]
     [InlineData(0, 0, 1001, false, true)]
-    public void StalledAndHandbrakeLampsNeedKeyOn(int key, int stalled, int handbrake, bool stalledLit, bool handbrakeLit)
+    public void Stalled_and_handbrake_lamps_need_key_on(int key, int stalled, int handbrake, bool stalledLit, bool handbrakeLit)
     {
         var (engine, _, vehicle, dash) = Setup();
         vehicle.data.Set(0, 9, key);
@@ -105,7 +105,7 @@ public class DashboardTests
     [InlineData(1, 1, "fullDiffLockSignal")]
     [InlineData(0, 2, "singleAxleDriveSignal")]
     [InlineData(1, 2, "singleAxleDiffLockSignal")]
-    public void AtMostOneDrivetrainLampLit(int axle, int centre, string lit)
+    public void At_most_one_drivetrain_lamp_lit(int axle, int centre, string lit)
     {
         var (engine, _, vehicle, dash) = Setup();
         vehicle.data.Set(2, 0, axle);
@@ -116,7 +116,7 @@ public class DashboardTests
     }
 
     [Fact]
-    public void OneStepOfAbsFlashesTheWarningForHalfASecond()
+    public void One_step_of_abs_flashes_the_warning_for_half_a_second()
     {
         var (engine, _, vehicle, dash) = Setup();
         engine.RunFrames(5, 0.02f);
@@ -141,7 +141,7 @@ public class DashboardTests
     }
 
     [Fact]
-    public void FrameWithoutPhysicsStepKeepsLabelsButMovesNeedles()
+    public void Frame_without_physics_step_keeps_labels_but_moves_needles()
     {
         var (engine, _, vehicle, dash) = Setup();
         vehicle.data.Set(1, 12, 3);
@@ -160,7 +160,7 @@ public class DashboardTests
     }
 
     [Fact]
-    public void RemovingTheVehicleBlanksTheClusterAndItsReturnRefreshesAtOnce()
+    public void Removing_the_vehicle_blanks_the_cluster_and_its_return_refreshes_at_once()
     {
         var (engine, _, vehicle, dash) = Setup();
         vehicle.data.Set(1, 0, 20000);

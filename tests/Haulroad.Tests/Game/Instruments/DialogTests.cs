@@ -29,7 +29,7 @@ public class DialogTests
     }
 
     [Fact]
-    public void DrivetrainTogglesWriteTheOverrides()
+    public void Drivetrain_toggles_write_the_overrides()
     {
         var (_, _, v, d) = Setup();
         (int a, int c) Read() => (v.data.Get(2, 0), v.data.Get(2, 1));
@@ -47,7 +47,7 @@ public class DialogTests
     }
 
     [Fact]
-    public void TransmissionTogglesReachTheController()
+    public void Transmission_toggles_reach_the_controller()
     {
         var (_, _, v, d) = Setup();
         d.automaticTransmission!.IsOn = true;
@@ -68,7 +68,7 @@ public class DialogTests
     }
 
     [Fact]
-    public void AidsPanelShowsEngagementOverOverrideAndUnavailableStaysOff()
+    public void Aids_panel_shows_engagement_over_override_and_unavailable_stays_off()
     {
         var (engine, scene, v) = InstrumentFixture.Create<BusVehicle>();
         var canvas = Ui.CreateCanvas(scene);
@@ -104,7 +104,7 @@ public class DialogTests
     }
 
     [Fact]
-    public void InputDialogFallsBackToKeyboard()
+    public void Input_dialog_falls_back_to_keyboard()
     {
         var (engine, scene, v) = InstrumentFixture.Create<BusVehicle>();
         var kb = v.SceneObject.AddComponent<VehicleKeyboardInput>();
@@ -136,7 +136,7 @@ public class DialogTests
     }
 
     [Fact]
-    public void EditingAMotionFieldSuspendsInputComponentsAndRestoresExactly()
+    public void Editing_a_motion_field_suspends_input_components_and_restores_exactly()
     {
         var (engine, scene, v) = InstrumentFixture.Create<BusVehicle>();
         var a = v.SceneObject.AddComponent<VehicleKeyboardInput>();
@@ -177,7 +177,7 @@ public class DialogTests
     }
 
     [Fact]
-    public void RestoreWithMismatchedListWarnsAndChangesNothing()
+    public void Restore_with_mismatched_list_warns_and_changes_nothing()
     {
         var (engine, scene) = TestEngine.Create();
         var log = new MemoryLogSink(engine.Log);
@@ -191,7 +191,7 @@ public class DialogTests
     }
 
     [Fact]
-    public void InputMonitorBars()
+    public void Input_monitor_bars()
     {
         var (engine, scene, v) = InstrumentFixture.Create<BusVehicle>();
         var canvas = Ui.CreateCanvas(scene);

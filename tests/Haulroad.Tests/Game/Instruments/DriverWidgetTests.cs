@@ -9,7 +9,7 @@ namespace Haulroad.Tests.Game.Instruments;
 public class DriverWidgetTests
 {
     [Fact]
-    public void KeyStepsFromOffToOnThenStartsAndSpringsBack()
+    public void Key_steps_from_off_to_on_then_starts_and_springs_back()
     {
         var (engine, scene, v) = InstrumentFixture.Create<BusVehicle>();
         var canvas = Ui.CreateCanvas(scene);
@@ -45,7 +45,7 @@ public class DriverWidgetTests
     }
 
     [Fact]
-    public void SelectorMarkerFollowsLeverAndLetterFollowsEngagedMode()
+    public void Selector_marker_follows_lever_and_letter_follows_engaged_mode()
     {
         var (engine, scene, v) = InstrumentFixture.Create<BusVehicle>();
         var canvas = Ui.CreateCanvas(scene);
@@ -85,7 +85,7 @@ public class DriverWidgetTests
     [InlineData(1.00f, "1.00", true)]
     [InlineData(-0.99f, "", false)]
     [InlineData(-1.00f, "1.00", false)]
-    public void ShiftIndicatorText(float ratio, string text, bool green)
+    public void Shift_indicator_text(float ratio, string text, bool green)
     {
         var (_, scene) = TestEngine.Create();
         var s = scene.CreateObject("S").AddComponent<ShiftIndicator>();
@@ -97,7 +97,7 @@ public class DriverWidgetTests
     }
 
     [Fact]
-    public void MultiToggleRepaintsOnlyOnChange()
+    public void Multi_toggle_repaints_only_on_change()
     {
         var (engine, scene) = TestEngine.Create();
         var canvas = Ui.CreateCanvas(scene);
@@ -132,7 +132,7 @@ public class DriverWidgetTests
     }
 
     [Fact]
-    public void GenericMenuShowsPagesByToggleOrDropdownAndScrollsOnlyOnChange()
+    public void Generic_menu_shows_pages_by_toggle_or_dropdown_and_scrolls_only_on_change()
     {
         var (engine, scene) = TestEngine.Create();
         var canvas = Ui.CreateCanvas(scene);
@@ -157,7 +157,7 @@ public class DriverWidgetTests
     }
 
     [Fact]
-    public void SliderValueShownAtOnceWithFormat()
+    public void Slider_value_shown_at_once_with_format()
     {
         var (_, scene) = TestEngine.Create();
         var canvas = Ui.CreateCanvas(scene);

@@ -27,7 +27,7 @@ public class GaugeTests
         g.Transform.GetChild(0).Children.Select(c => c.SceneObject.Name).Where(n => n.StartsWith(prefix)).ToList();
 
     [Fact]
-    public void DefaultsGiveElevenMainMarksLabelsAndTenSecondaries()
+    public void Defaults_give_eleven_main_marks_labels_and_ten_secondaries()
     {
         var g = Create();
         Assert.Equal(Gauge.ContainerName, g.Transform.GetChild(0).SceneObject.Name);
@@ -40,7 +40,7 @@ public class GaugeTests
     }
 
     [Fact]
-    public void MarksSitOnTheRimAndPointAtTheCentre()
+    public void Marks_sit_on_the_rim_and_point_at_the_centre()
     {
         var g = Create(x => { x.startAngle = 0; x.endAngle = 360; x.fullRange = 4; x.mainIntervals = 1; x.secondaryMark = null; });
         var marks = g.Transform.GetChild(0).Children.Where(c => c.SceneObject.Name.StartsWith("_Gauge MM")).ToList();
@@ -55,7 +55,7 @@ public class GaugeTests
     }
 
     [Fact]
-    public void RedZoneReplacesSecondariesBetweenMainMarks()
+    public void Red_zone_replaces_secondaries_between_main_marks()
     {
         var g = Create(x => x.drawRedZone = true);
         var rz = Names(g, "_Gauge RZ");
@@ -69,7 +69,7 @@ public class GaugeTests
     }
 
     [Fact]
-    public void UnevenRangeAndDivisor()
+    public void Uneven_range_and_divisor()
     {
         var g = Create(x => x.fullRange = 210);
         var last = g.Transform.GetChild(0).Children.Last(c => c.SceneObject.Name.StartsWith("_Gauge MM"));
@@ -79,7 +79,7 @@ public class GaugeTests
     }
 
     [Fact]
-    public void RegenerateKeepsOneContainerAndBadScaleMakesNoMarks()
+    public void Regenerate_keeps_one_container_and_bad_scale_makes_no_marks()
     {
         var g = Create();
         g.Regenerate();
@@ -90,7 +90,7 @@ public class GaugeTests
     }
 
     [Fact]
-    public void FaceTextureHasRedZoneNearTheRimOnly()
+    public void Face_texture_has_red_zone_near_the_rim_only()
     {
         var g = Create(x => x.drawRedZone = true);
         var tex = g.CreateFaceTexture(128, new Color(0.1f, 0.1f, 0.1f), Color.White, Color.Red);

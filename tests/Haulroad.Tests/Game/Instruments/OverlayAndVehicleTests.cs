@@ -36,7 +36,7 @@ public class OverlayAndVehicleTests
     }
 
     [Fact]
-    public void EscapeOpensOnlyWhenNoDialogIsOpenAndClosesOnTheNextPress()
+    public void Escape_opens_only_when_no_dialog_is_open_and_closes_on_the_next_press()
     {
         var (engine, _, _, o) = Overlay();
         o.setup!.IsOn = true;
@@ -53,7 +53,7 @@ public class OverlayAndVehicleTests
     }
 
     [Fact]
-    public void ChartsToggleOnlyHidesTheToolbarAndTurnsBackOff()
+    public void Charts_toggle_only_hides_the_toolbar_and_turns_back_off()
     {
         var (engine, _, _, o) = Overlay();
         o.charts!.IsOn = true;
@@ -63,7 +63,7 @@ public class OverlayAndVehicleTests
     }
 
     [Fact]
-    public void ResetCarStopsTheVehicleAtItsStartAndClosesTheDialog()
+    public void Reset_car_stops_the_vehicle_at_its_start_and_closes_the_dialog()
     {
         var (engine, _, v, o) = Overlay();
         engine.Tick(0.02f);
@@ -76,7 +76,7 @@ public class OverlayAndVehicleTests
     }
 
     [Fact]
-    public void PauseFreezesTheVehicleAndResumesAtItsSpeed()
+    public void Pause_freezes_the_vehicle_and_resumes_at_its_speed()
     {
         var (engine, scene, v) = InstrumentFixture.Create<VehicleController>();
         var pause = v.SceneObject.AddComponent<PauseVehicle>();
@@ -116,7 +116,7 @@ public class OverlayAndVehicleTests
     }
 
     [Fact]
-    public void ModelStartsPullsAwayShiftsUpAndPublishesFixedPoint()
+    public void Model_starts_pulls_away_shifts_up_and_publishes_fixed_point()
     {
         var (engine, _, v) = InstrumentFixture.Create<VehicleController>();
         StartAndDrive(engine, v, 15f);
@@ -131,7 +131,7 @@ public class OverlayAndVehicleTests
     }
 
     [Fact]
-    public void ManualGearboxStallsWhenBrakedToAStopInGearAndKeyOffStopsTheEngine()
+    public void Manual_gearbox_stalls_when_braked_to_a_stop_in_gear_and_key_off_stops_the_engine()
     {
         var (engine, _, v) = InstrumentFixture.Create<VehicleController>();
         engine.Tick(0.02f);
@@ -162,7 +162,7 @@ public class OverlayAndVehicleTests
     }
 
     [Fact]
-    public void AbsEngagesUnderHardBrakingAndSwitchedOffLocksTheWheels()
+    public void Abs_engages_under_hard_braking_and_switched_off_locks_the_wheels()
     {
         foreach (bool absOn in new[] { true, false })
         {

@@ -14,7 +14,7 @@ public class MechanismSceneTests
         var engine = new Engine(3) { CatchComponentExceptions = false };
         var log = new MemoryLogSink(engine.Log);
         GameScenes.RegisterAll(engine);
-        var scene = engine.Scenes.Load(MechanismScene.BuildIndex);
+        var scene = engine.Scenes.Load(SceneIndex.Mechanism);
         engine.RunSeconds(0.5f, GameTime.FixedStep);
         var truck = scene.Find("MechanismTruck")!;
         var start = truck.Transform.Position;

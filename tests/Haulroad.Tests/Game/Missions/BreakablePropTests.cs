@@ -12,7 +12,7 @@ public class BreakablePropTests
     [InlineData(10f, false)]
     [InlineData(10.1f, true)]
     [InlineData(25f, true)]
-    public void APropBreaksOnlyAboveTenMetresASecond(float speed, bool breaks)
+    public void A_prop_breaks_only_above_ten_metres_a_second(float speed, bool breaks)
     {
         var (engine, scene) = TestEngine.Create();
         var fence = scene.Instantiate(BreakableProps.Fence, new Vector3(5, 0, 5), MathEx.Euler(0, 30, 0));
@@ -34,7 +34,7 @@ public class BreakablePropTests
     [Theory]
     [InlineData(16f, true)]
     [InlineData(6f, false)]
-    public void AFlyingCrateBreaksAFenceAndThePiecesFlyApartThenVanish(float speed, bool breaks)
+    public void A_flying_crate_breaks_a_fence_and_the_pieces_fly_apart_then_vanish(float speed, bool breaks)
     {
         var (engine, scene) = TestEngine.Create();
         PhysicsFixtures.AddFlatTerrain(scene, 0f);
@@ -63,7 +63,7 @@ public class BreakablePropTests
     }
 
     [Fact]
-    public void ATruckThroughABarrelBreaksItToo()
+    public void A_truck_through_a_barrel_breaks_it_too()
     {
         var (engine, scene) = TestEngine.Create();
         PhysicsFixtures.AddFlatTerrain(scene, 0f);

@@ -12,14 +12,14 @@ public class MapAndAreaTests
     [InlineData(1000f, 0f, 0f, 50f, -50f)]
     [InlineData(0f, 35f, 1000f, -50f, 50f)]
     [InlineData(510f, -4f, 480f, 1f, -2f)]
-    public void WorldPositionsProjectTenMetresPerUnitAroundTheCentre(float x, float y, float z, float mx, float my) =>
+    public void World_positions_project_ten_metres_per_unit_around_the_centre(float x, float y, float z, float mx, float my) =>
         Assert.Equal(new Vector3(mx, my, 0), mapscript.Project(new Vector3(x, y, z)));
 
     [Theory]
     [InlineData(0f, 0f)]
     [InlineData(90f, 270f)]
     [InlineData(200f, 160f)]
-    public void TheTruckMarkerFollowsPositionAndTurnsClockwiseWithTheHeading(float heading, float markerZ)
+    public void The_truck_marker_follows_position_and_turns_clockwise_with_the_heading(float heading, float markerZ)
     {
         var (engine, scene) = TestEngine.Create();
         var truck = scene.CreateObject("Truck", new Vector3(700, 3, 250), MathEx.Euler(0, heading, 0));
@@ -40,7 +40,7 @@ public class MapAndAreaTests
     }
 
     [Fact]
-    public void MarkerOperationsPlaceTheMarkerEvenWhenHidingIt()
+    public void Marker_operations_place_the_marker_even_when_hiding_it()
     {
         var (_, scene) = TestEngine.Create();
         var map = scene.CreateObject("Map").AddComponent<mapscript>();
@@ -74,7 +74,7 @@ public class MapAndAreaTests
     }
 
     [Fact]
-    public void TheMapPictureShowsTheLevelInTheMarkersProjection()
+    public void The_map_picture_shows_the_level_in_the_markers_projection()
     {
         var tex = MapPicture.Render(Level(), 256);
         Assert.Equal(Texture2D.Pack(MapPicture.WaterColor), Texture2D.Pack(PixelAt(tex, 200, 200)));
@@ -93,7 +93,7 @@ public class MapAndAreaTests
     }
 
     [Fact]
-    public void TheMapPanelPutsMarkersInAHundredUnitFrame()
+    public void The_map_panel_puts_markers_in_a_hundred_unit_frame()
     {
         var (engine, scene) = TestEngine.Create();
         var canvas = Ui.CreateCanvas(scene);
@@ -130,7 +130,7 @@ public class MapAndAreaTests
     [InlineData(60f, 30f, false)]
     [InlineData(60f, 61f, true)]
     [InlineData(10f, 11f, true)]
-    public void AnAreaShowsItsMessageAtMostOncePerWaitTime(float waittime, float later, bool shownAgain)
+    public void An_area_shows_its_message_at_most_once_per_wait_time(float waittime, float later, bool shownAgain)
     {
         var (engine, area, panel, truck) = Area(waittime);
         area.OnTriggerEnter(truck);
@@ -148,7 +148,7 @@ public class MapAndAreaTests
     [Theory]
     [InlineData(119f, true)]
     [InlineData(121f, false)]
-    public void RightAfterLevelStartAnAreaShowsWhenItsWaitIsBelowTwoMinutes(float waittime, bool shown)
+    public void Right_after_level_start_an_area_shows_when_its_wait_is_below_two_minutes(float waittime, bool shown)
     {
         var (_, area, panel, truck) = Area(waittime, startAt: 200f);
         area.OnTriggerEnter(truck);
@@ -156,7 +156,7 @@ public class MapAndAreaTests
     }
 
     [Fact]
-    public void LeavingAnAreaClosesThePanelWhateverItShowsAndOtherTagsAreIgnored()
+    public void Leaving_an_area_closes_the_panel_whatever_it_shows_and_other_tags_are_ignored()
     {
         var (engine, area, panel, truck) = Area(60f);
         var rock = engine.ActiveScene.CreateObject("Rock").AddComponent<BoxCollider>();
@@ -171,7 +171,7 @@ public class MapAndAreaTests
     }
 
     [Fact]
-    public void DrivingThroughAnAreaShowsAndHidesTheHint()
+    public void Driving_through_an_area_shows_and_hides_the_hint()
     {
         var (engine, scene) = TestEngine.Create();
         var canvas = Ui.CreateCanvas(scene);

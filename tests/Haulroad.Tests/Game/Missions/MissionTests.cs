@@ -16,7 +16,7 @@ public class MissionTests
     [InlineData(501.5f, 2, 15060)] // 501.5 rounds to the even 502
     [InlineData(500.4f, 1, 7500)]
     [InlineData(500.6f, 3, 22545)]
-    public void CargoPaysRoundedDistanceTimesRankTimesFifteen(float metres, int rank, int expected)
+    public void Cargo_pays_rounded_distance_times_rank_times_fifteen(float metres, int rank, int expected)
     {
         using var w = new MissionWorld(TwoPoints(metres), TwoPoints(metres), trailerRank: rank);
         w.Run(0.1f);
@@ -26,7 +26,7 @@ public class MissionTests
     [Theory]
     [InlineData(500.5f, 10000)]
     [InlineData(501.5f, 10040)]
-    public void PassengersPayRoundedDistanceTimesTwenty(float metres, int expected)
+    public void Passengers_pay_rounded_distance_times_twenty(float metres, int expected)
     {
         using var w = new MissionWorld(TwoPoints(metres), TwoPoints(metres));
         w.Run(0.1f);
@@ -34,7 +34,7 @@ public class MissionTests
     }
 
     [Fact]
-    public void TwoPointsWithThePassengerPickupAtZeroGiveCargoFromOneToZero()
+    public void Two_points_with_the_passenger_pickup_at_zero_give_cargo_from_one_to_zero()
     {
         using var w = new MissionWorld(TwoPoints(400), TwoPoints(400));
         w.Run(0.1f);
@@ -47,7 +47,7 @@ public class MissionTests
     }
 
     [Fact]
-    public void CreationDrawsDistinctIndicesAndShowsOnlyThePickups()
+    public void Creation_draws_distinct_indices_and_shows_only_the_pickups()
     {
         var five = Enumerable.Range(0, 5).Select(i => A + new Vector3(100 * i, 0, 0)).ToArray();
         using var w = new MissionWorld(five, five);
@@ -69,7 +69,7 @@ public class MissionTests
         points.Select((p, i) => (p, i)).Where(t => t.p.ActiveSelf).Select(t => t.i).ToArray();
 
     [Fact]
-    public void CargoRunsFromOfferToPaymentWithTheEntryGuards()
+    public void Cargo_runs_from_offer_to_payment_with_the_entry_guards()
     {
         using var w = new MissionWorld(TwoPoints(500.5f), TwoPoints(300), trailerRank: 2, money: 1000);
         w.Run(0.1f);
@@ -124,7 +124,7 @@ public class MissionTests
     }
 
     [Fact]
-    public void WithoutATrailerTheCargoPointOnlyPointsToTheTrailer()
+    public void Without_a_trailer_the_cargo_point_only_points_to_the_trailer()
     {
         using var w = new MissionWorld();
         w.Run(0.1f);
@@ -143,7 +143,7 @@ public class MissionTests
     }
 
     [Fact]
-    public void DetachingDuringACargoMissionBlocksTheDelivery()
+    public void Detaching_during_a_cargo_mission_blocks_the_delivery()
     {
         using var w = new MissionWorld(TwoPoints(200), TwoPoints(300), money: 10);
         w.Run(0.1f);
@@ -161,7 +161,7 @@ public class MissionTests
     }
 
     [Fact]
-    public void PassengerMissionNeedsNoTrailerAndSeatsPassengersUntilDelivery()
+    public void Passenger_mission_needs_no_trailer_and_seats_passengers_until_delivery()
     {
         using var w = new MissionWorld(TwoPoints(300), TwoPoints(500.5f), money: 0);
         w.Run(0.1f);
@@ -185,7 +185,7 @@ public class MissionTests
     }
 
     [Fact]
-    public void PassengersAreShownAtRandomEachStart()
+    public void Passengers_are_shown_at_random_each_start()
     {
         using var w = new MissionWorld(TwoPoints(300), TwoPoints(300));
         w.Run(0.1f);
@@ -201,7 +201,7 @@ public class MissionTests
     }
 
     [Fact]
-    public void EachRunningMissionRefusesTheOthersOffer()
+    public void Each_running_mission_refuses_the_others_offer()
     {
         using var w = new MissionWorld(TwoPoints(300), TwoPoints(300));
         w.Run(0.1f);
@@ -227,7 +227,7 @@ public class MissionTests
     }
 
     [Fact]
-    public void ALoadPieceOnTheGroundFailsTheMissionAndGoesBackOnTheBed()
+    public void A_load_piece_on_the_ground_fails_the_mission_and_goes_back_on_the_bed()
     {
         using var w = new MissionWorld(TwoPoints(300), TwoPoints(300), money: 50);
         w.Run(0.1f);
@@ -248,7 +248,7 @@ public class MissionTests
     }
 
     [Fact]
-    public void APieceWithoutItsOwnMissionUsesTheOneAbove()
+    public void A_piece_without_its_own_mission_uses_the_one_above()
     {
         using var w = new MissionWorld(TwoPoints(300), TwoPoints(300));
         w.Run(0.1f);
@@ -265,7 +265,7 @@ public class MissionTests
     }
 
     [Fact]
-    public void PointsReportRealTriggerEntriesAndTheStateDumpShowsTheMissions()
+    public void Points_report_real_trigger_entries_and_the_state_dump_shows_the_missions()
     {
         using var w = new MissionWorld(TwoPoints(300), new[] { new Vector3(0, MissionWorld.Ground, 60), new Vector3(0, MissionWorld.Ground, -300) }, money: 7);
         w.Run(0.5f);
@@ -285,7 +285,7 @@ public class MissionTests
     }
 
     [Fact]
-    public void FewerThanTwoPointsMakeNoMissionInsteadOfHanging()
+    public void Fewer_than_two_points_make_no_mission_instead_of_hanging()
     {
         using var w = new MissionWorld(new[] { A }, new[] { A });
         w.Run(0.1f);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Haulroad.Game.Ads;
+using Haulroad.Game.Content;
 using Haulroad.Game.Driving;
 using Haulroad.Game.Level;
 using Haulroad.Game.Missions;

@@ -21,7 +21,7 @@ public class TrailerAndTowTests(ITestOutputHelper output)
         Vector3.Distance(w.Joint.Transform.TransformPoint(w.Joint.Anchor), w.Hook.Transform.Position);
 
     [Fact]
-    public void BackingIntoTheTrailerHooksItOnceWithOneClank()
+    public void Backing_into_the_trailer_hooks_it_once_with_one_clank()
     {
         using var w = new MissionWorld();
         w.Run(1f);
@@ -49,7 +49,7 @@ public class TrailerAndTowTests(ITestOutputHelper output)
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void TheCouplingHoldsSteadyAtNinetyKilometresAnHour(bool bumpy)
+    public void The_coupling_holds_steady_at_ninety_kilometres_an_hour(bool bumpy)
     {
         Func<float, float, float>? ground = bumpy
             ? (x, z) => MissionWorld.Ground + 0.12f * MathF.Sin(z * 0.9f) * MathF.Sin(x * 0.7f + 1f)
@@ -81,7 +81,7 @@ public class TrailerAndTowTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void AHookedTrailerCanJackKnifeWithoutComingOff()
+    public void A_hooked_trailer_can_jack_knife_without_coming_off()
     {
         using var w = new MissionWorld();
         w.Run(1f);
@@ -104,7 +104,7 @@ public class TrailerAndTowTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void ATowBeforeAnyCheckpointGoesBackToTheSpawnAndParksTheTrailerWhereItStarted()
+    public void A_tow_before_any_checkpoint_goes_back_to_the_spawn_and_parks_the_trailer_where_it_started()
     {
         using var w = new MissionWorld();
         var spawn = (w.Spawn.Position, w.Spawn.Rotation);
@@ -129,7 +129,7 @@ public class TrailerAndTowTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void ACheckpointPassedUnhookedRecordsTheTrailerSpot()
+    public void A_checkpoint_passed_unhooked_records_the_trailer_spot()
     {
         using var w = new MissionWorld(trailerAt: new Vector3(40, MissionWorld.Ground + 2f, -40));
         w.Run(1f);
@@ -162,7 +162,7 @@ public class TrailerAndTowTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void ACheckpointPassedHookedRecordsTheTrailerItself()
+    public void A_checkpoint_passed_hooked_records_the_trailer_itself()
     {
         using var w = new MissionWorld();
         w.Run(1f);
@@ -177,7 +177,7 @@ public class TrailerAndTowTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void TwoFuelStationsTwentySecondsApartGiveOneOffer()
+    public void Two_fuel_stations_twenty_seconds_apart_give_one_offer()
     {
         using var w = new MissionWorld();
         w.Run(1f);
@@ -199,7 +199,7 @@ public class TrailerAndTowTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void DetachingLeavesTheTrailerLooseOrSaysThereIsNone()
+    public void Detaching_leaves_the_trailer_loose_or_says_there_is_none()
     {
         using var w = new MissionWorld();
         w.Run(1f);
@@ -228,7 +228,7 @@ public class TrailerAndTowTests(ITestOutputHelper output)
     [InlineData(30f, false)]
     [InlineData(-30f, false)]
     [InlineData(180f, false)]
-    public void TheShieldShowsOnlyNearUpright(float roll, bool shown)
+    public void The_shield_shows_only_near_upright(float roll, bool shown)
     {
         using var w = new MissionWorld();
         w.Run(0.1f);
@@ -238,7 +238,7 @@ public class TrailerAndTowTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void WheelModelsFollowTheirWheels()
+    public void Wheel_models_follow_their_wheels()
     {
         using var w = new MissionWorld();
         w.Run(1f);
@@ -254,7 +254,7 @@ public class TrailerAndTowTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void TheTrailerBangsOnGroundAndRoadButNotOnOtherThings()
+    public void The_trailer_bangs_on_ground_and_road_but_not_on_other_things()
     {
         using var w = new MissionWorld();
         w.Run(0.1f);

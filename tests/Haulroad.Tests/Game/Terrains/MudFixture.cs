@@ -1,4 +1,5 @@
 using System.Numerics;
+using Haulroad.Game.Content;
 using Haulroad.Game.Driving;
 using Haulroad.Game.Terrains;
 using Haulroad.Platform;

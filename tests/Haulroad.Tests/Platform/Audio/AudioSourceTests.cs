@@ -89,7 +89,7 @@ public class AudioSourceTests
         var o = scene.CreateObject("Horn");
         o.SetActive(false);
         var s = o.AddComponent<AudioSource>();
-        s.Clip = GameSounds.Click;
+        s.Clip = UiSounds.Click;
         s.PlayOnAwake = true;
         Assert.False(s.IsPlaying);
         o.SetActive(true);

@@ -39,7 +39,7 @@ public class ColliderShapeTests
     [InlineData("sphere", 0.5f)]
     [InlineData("capsule", 1f)]
     [InlineData("hull", 0.5f)]
-    public void EveryShapeRestsOnAStaticMesh(string kind, float halfHeight)
+    public void Every_shape_rests_on_a_static_mesh(string kind, float halfHeight)
     {
         var (engine, scene) = Create();
         var floor = AddFloorMesh(scene);
@@ -66,7 +66,7 @@ public class ColliderShapeTests
     }
 
     [Fact]
-    public void ScaledChildColliderTakesItsObjectsScale()
+    public void Scaled_child_collider_takes_its_objects_scale()
     {
         var (engine, scene) = Create();
         AddFloorMesh(scene);

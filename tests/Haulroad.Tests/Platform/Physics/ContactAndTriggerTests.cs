@@ -28,7 +28,7 @@ public class ContactAndTriggerTests
     }
 
     [Fact]
-    public void BodyPassingThroughTriggerGivesOneEnterAndOneExitOnBothSides()
+    public void Body_passing_through_trigger_gives_one_enter_and_one_exit_on_both_sides()
     {
         var (engine, scene) = Create();
         scene.Physics.Gravity = Vector3.Zero;
@@ -52,7 +52,7 @@ public class ContactAndTriggerTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void LeavingTheWorldInsideATriggerReportsTheExit(bool destroy)
+    public void Leaving_the_world_inside_a_trigger_reports_the_exit(bool destroy)
     {
         var (engine, scene) = Create();
         var zone = AddTriggerZone(scene, Vector3.Zero, new Vector3(10, 10, 10));
@@ -70,7 +70,7 @@ public class ContactAndTriggerTests
     }
 
     [Fact]
-    public void WheelsReportTriggerZonesToTheirOwnObject()
+    public void Wheels_report_trigger_zones_to_their_own_object()
     {
         var (engine, scene) = Create();
         AddFlatTerrain(scene, 10f);
@@ -87,7 +87,7 @@ public class ContactAndTriggerTests
     [Theory]
     [InlineData(3f)]
     [InlineData(12f)]
-    public void ContactBeganReportsTheApproachSpeedOncePerColliderPair(float speed)
+    public void Contact_began_reports_the_approach_speed_once_per_collider_pair(float speed)
     {
         var (engine, scene) = Create();
         scene.Physics.Gravity = Vector3.Zero;
@@ -107,7 +107,7 @@ public class ContactAndTriggerTests
     }
 
     [Fact]
-    public void ContactWithTheTerrainCarriesItsTagAndEndsWhenLifted()
+    public void Contact_with_the_terrain_carries_its_tag_and_ends_when_lifted()
     {
         var (engine, scene) = Create();
         AddFlatTerrain(scene, 10f);

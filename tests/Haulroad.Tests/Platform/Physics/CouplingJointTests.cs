@@ -62,7 +62,7 @@ public class CouplingJointTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void HitchHoldsWithinThreeCentimetresThroughHardAccelerationAndBraking()
+    public void Hitch_holds_within_three_centimetres_through_hard_acceleration_and_braking()
     {
         var rig = Build();
         Run(rig.Engine, 1f);
@@ -92,7 +92,7 @@ public class CouplingJointTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void SwappingToTheCarriedDummyFreesTheTrailer()
+    public void Swapping_to_the_carried_dummy_frees_the_trailer()
     {
         var rig = Build();
         Run(rig.Engine, 1f);

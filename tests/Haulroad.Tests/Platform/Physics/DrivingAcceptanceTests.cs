@@ -12,7 +12,7 @@ public class DrivingAcceptanceTests(ITestOutputHelper output)
         20f + 6f * MathF.Sin(x * 0.05f) * MathF.Cos(z * 0.04f) + 2f * MathF.Sin(x * 0.21f + z * 0.17f);
 
     [Fact]
-    public void DroppedOnHillsAHundredTimesNothingFallsThrough()
+    public void Dropped_on_hills_a_hundred_times_nothing_falls_through()
     {
         var (engine, scene) = Create();
         var terrain = AddTerrain(scene, 129, 256f, 40f, Hills);
@@ -43,7 +43,7 @@ public class DrivingAcceptanceTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void TruckDrivenIntoAWallAtHundredKilometresAnHourStopsAtIt()
+    public void Truck_driven_into_a_wall_at_hundred_kilometres_an_hour_stops_at_it()
     {
         var (engine, scene) = Create();
         AddFlatTerrain(scene, 10f, 129, 1024f);
@@ -60,7 +60,7 @@ public class DrivingAcceptanceTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void LoweringOneHeightSampleIsFeltByTheWheelInTheNextStep()
+    public void Lowering_one_height_sample_is_felt_by_the_wheel_in_the_next_step()
     {
         var (engine, scene) = Create();
         // 2 m between samples: with the truck at (1, 1) its front-left wheel (−1, 3 from the centre) stands right on sample (64, 66).
@@ -97,7 +97,7 @@ public class DrivingAcceptanceTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void TheSameDriveCoversTheSameDistanceAtFiftyAndHundredStepsPerSecond()
+    public void The_same_drive_covers_the_same_distance_at_fifty_and_hundred_steps_per_second()
     {
         float at50 = DriveDistance(1), at100 = DriveDistance(2);
         output.WriteLine($"50 Hz {at50:F3} m, 100 Hz {at100:F3} m");

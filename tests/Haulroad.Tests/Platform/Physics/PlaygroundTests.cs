@@ -6,11 +6,11 @@ namespace Haulroad.Tests.Platform.Physics;
 public class PlaygroundTests
 {
     [Fact]
-    public void PlaygroundCarDrivesOnTheKeyboardAndCratesDropOnB()
+    public void Playground_car_drives_on_the_keyboard_and_crates_drop_on_B()
     {
         var engine = new Engine { CatchComponentExceptions = false };
         GameScenes.RegisterAll(engine);
-        var scene = engine.Scenes.Load(PhysicsPlayground.BuildIndex);
+        var scene = engine.Scenes.Load(SceneIndex.PhysicsPlayground);
         var car = scene.Find("PlaygroundCar")!.GetComponent<RigidBody>()!;
         engine.RunSeconds(1.5f, 0.02f);
         var start = car.Position;

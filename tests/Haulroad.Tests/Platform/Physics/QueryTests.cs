@@ -25,7 +25,7 @@ public class QueryTests
     [InlineData(PhysicsWorld.DefaultRaycastLayers, QueryTriggers.Ignore, "Near", 9f)]
     [InlineData(PhysicsWorld.DefaultRaycastLayers, QueryTriggers.Collide, "Zone", 4f)]
     [InlineData(~(1 << 5), QueryTriggers.Ignore, "Far", 19f)]
-    public void RayReportsTheClosestAcceptedCollider(int mask, QueryTriggers triggers, string expected, float distance)
+    public void Ray_reports_the_closest_accepted_collider(int mask, QueryTriggers triggers, string expected, float distance)
     {
         var (_, scene) = World();
         scene.Find("Near")!.Layer = mask == ~(1 << 5) ? 5 : 0;
@@ -37,7 +37,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void RayAndSphereFindTheTerrainSurface()
+    public void Ray_and_sphere_find_the_terrain_surface()
     {
         var (_, scene) = World();
         // Surface: y = 2 + 0.25·(x + 64) at world x.
@@ -61,7 +61,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void SphereCastStopsAtTheFirstCollider()
+    public void Sphere_cast_stops_at_the_first_collider()
     {
         var (_, scene) = World();
         Assert.True(scene.Physics.SphereCast(new Vector3(0, 30, 0), 0.5f, Vector3.UnitZ, out var hit, 100f));

@@ -16,7 +16,7 @@ public class RigidBodyTests
     }
 
     [Fact]
-    public void FreeFallFollowsGravityAndWritesTheTransform()
+    public void Free_fall_follows_gravity_and_writes_the_transform()
     {
         var (engine, scene) = Create();
         var body = AddBox(scene, new Vector3(0, 100, 0), Vector3.One, 5f);
@@ -31,7 +31,7 @@ public class RigidBodyTests
     [InlineData(ForceMode.Acceleration, 10f, 10f)]
     [InlineData(ForceMode.Impulse, 10f, 5f)]          // once
     [InlineData(ForceMode.VelocityChange, 10f, 10f)]  // once
-    public void ForceModesChangeVelocityByTheirRule(ForceMode mode, float amount, float expectedSpeed)
+    public void Force_modes_change_velocity_by_their_rule(ForceMode mode, float amount, float expectedSpeed)
     {
         var (engine, _, body) = FloatingBox(2f);
         Run(engine, 0.1f);
@@ -57,7 +57,7 @@ public class RigidBodyTests
     }
 
     [Fact]
-    public void ForceAtAnOffsetPointAlsoSpinsTheBody()
+    public void Force_at_an_offset_point_also_spins_the_body()
     {
         var (engine, _, body) = FloatingBox(6f);
         Run(engine, 0.1f);
@@ -68,7 +68,7 @@ public class RigidBodyTests
     }
 
     [Fact]
-    public void DragScalesVelocityByOneMinusDragTimesDtEachStep()
+    public void Drag_scales_velocity_by_one_minus_drag_times_dt_each_step()
     {
         var (engine, _, body) = FloatingBox();
         body.Drag = 0.5f;
@@ -80,7 +80,7 @@ public class RigidBodyTests
     }
 
     [Fact]
-    public void MovingTheTransformTeleportsTheBodyWithoutFlingingIt()
+    public void Moving_the_transform_teleports_the_body_without_flinging_it()
     {
         var (engine, _, body) = FloatingBox();
         Run(engine, 0.1f);
@@ -95,7 +95,7 @@ public class RigidBodyTests
     }
 
     [Fact]
-    public void KinematicBodyStaysWhereItIsPutAndPushesOthers()
+    public void Kinematic_body_stays_where_it_is_put_and_pushes_others()
     {
         var (engine, scene) = Create();
         AddFlatTerrain(scene, 0f);
@@ -114,7 +114,7 @@ public class RigidBodyTests
     }
 
     [Fact]
-    public void CompoundBodyTakesItsCentreOfMassFromChildColliders()
+    public void Compound_body_takes_its_centre_of_mass_from_child_colliders()
     {
         var (engine, scene) = Create();
         scene.Physics.Gravity = Vector3.Zero;
@@ -140,7 +140,7 @@ public class RigidBodyTests
     }
 
     [Fact]
-    public void DestroyingTheRigidBodyLeavesItsCollidersStatic()
+    public void Destroying_the_rigid_body_leaves_its_colliders_static()
     {
         var (engine, scene) = Create();
         var body = AddBox(scene, new Vector3(0, 5, 0), Vector3.One, 1f);

@@ -17,7 +17,7 @@ public class TerrainDataTests
     }
 
     [Fact]
-    public void BlocksReadBackRowsAlongZAndColumnsAlongX()
+    public void Blocks_read_back_rows_along_Z_and_columns_along_X()
     {
         var data = Grid();
         var block = data.GetHeights(1, 2, 3, 2);
@@ -33,7 +33,7 @@ public class TerrainDataTests
     [InlineData(1.7f, 1f)]
     [InlineData(float.NaN, 0f)]
     [InlineData(0.25f, 0.25f)]
-    public void StoredHeightsStayWithinTheFloorAndCeiling(float written, float stored)
+    public void Stored_heights_stay_within_the_floor_and_ceiling(float written, float stored)
     {
         var data = Grid();
         data.SetHeights(2, 2, new float[,] { { written } });
@@ -41,7 +41,7 @@ public class TerrainDataTests
     }
 
     [Fact]
-    public void DelayedWriteLeavesTheLevelOfDetailPendingUntilSynced()
+    public void Delayed_write_leaves_the_level_of_detail_pending_until_synced()
     {
         var data = Grid();
         int lod = data.LodVersion, heights = data.HeightsVersion;
@@ -62,7 +62,7 @@ public class TerrainDataTests
     [InlineData(5, 0, 1, 1)]
     [InlineData(-1, 0, 1, 1)]
     [InlineData(4, 4, 2, 1)]
-    public void BlocksOutsideTheMapAreRefused(int x, int y, int w, int h)
+    public void Blocks_outside_the_map_are_refused(int x, int y, int w, int h)
     {
         var data = Grid();
         Assert.Throws<ArgumentOutOfRangeException>(() => data.GetHeights(x, y, w, h));
@@ -70,7 +70,7 @@ public class TerrainDataTests
     }
 
     [Fact]
-    public void InterpolatedReadingsFollowTheCellTriangles()
+    public void Interpolated_readings_follow_the_cell_triangles()
     {
         var data = Grid();
         // Heights rise 1/100 per column (25 m) and 10/100 per row: gradients 0.02 along X and 0.2 along Z in metres per metre.
@@ -84,7 +84,7 @@ public class TerrainDataTests
     }
 
     [Fact]
-    public void AlphamapAndDetailLayersKeepWhatIsWritten()
+    public void Alphamap_and_detail_layers_keep_what_is_written()
     {
         var data = Grid();
         data.AlphamapResolution = 16;
@@ -103,7 +103,7 @@ public class TerrainDataTests
     }
 
     [Fact]
-    public void TheScenesActiveTerrainIsTheLastEnabledOne()
+    public void The_scenes_active_terrain_is_the_last_enabled_one()
     {
         var (_, scene) = TestEngine.Create();
         var a = scene.CreateObject("A").AddComponent<Terrain>();

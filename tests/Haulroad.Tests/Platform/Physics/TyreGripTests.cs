@@ -8,7 +8,7 @@ namespace Haulroad.Tests.Platform.Physics;
 public class TyreGripTests(ITestOutputHelper output)
 {
     [Fact]
-    public void BrakeStopsTheWheelWithoutEverTurningItBack()
+    public void Brake_stops_the_wheel_without_ever_turning_it_back()
     {
         var (engine, scene) = Create();
         AddFlatTerrain(scene, 10f, 129, 1024f);
@@ -31,7 +31,7 @@ public class TyreGripTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void RollingAndSidewaysGripShareOneFrictionCircle()
+    public void Rolling_and_sideways_grip_share_one_friction_circle()
     {
         var (engine, scene) = Create();
         AddFlatTerrain(scene, 10f, 129, 1024f);

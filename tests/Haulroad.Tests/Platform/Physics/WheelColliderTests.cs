@@ -8,7 +8,7 @@ namespace Haulroad.Tests.Platform.Physics;
 public class WheelColliderTests(ITestOutputHelper output)
 {
     [Fact]
-    public void TruckSettlesOnItsSpringsAndStaysPut()
+    public void Truck_settles_on_its_springs_and_stays_put()
     {
         var (engine, scene) = Create();
         AddFlatTerrain(scene, 10f);
@@ -28,7 +28,7 @@ public class WheelColliderTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void BrakedTruckHoldsOnATenPercentSlope()
+    public void Braked_truck_holds_on_a_ten_percent_slope()
     {
         var (engine, scene) = Create();
         // Rising 10 m per 100 m along +Z.
@@ -49,7 +49,7 @@ public class WheelColliderTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void MotorTorqueDrivesStraightWithRpmMatchingGroundSpeed()
+    public void Motor_torque_drives_straight_with_rpm_matching_ground_speed()
     {
         var (engine, scene) = Create();
         AddFlatTerrain(scene, 10f, 129, 1024f);
@@ -68,7 +68,7 @@ public class WheelColliderTests(ITestOutputHelper output)
     [Theory]
     [InlineData(-20f, -1)]
     [InlineData(20f, 1)]
-    public void SteerAngleSignChoosesTheTurn(float steer, int side)
+    public void Steer_angle_sign_chooses_the_turn(float steer, int side)
     {
         var (engine, scene) = Create();
         AddFlatTerrain(scene, 10f, 129, 1024f);

@@ -116,6 +116,6 @@ public class ButtonTests
         b.Interactable = true;
         f.Tap(1, UiFixture.At(b));
         Assert.Equal("press,release,click", string.Join(",", log));
-        Assert.Single(f.Engine.Audio.OneShots, s => s.Clip == GameSounds.Click);
+        Assert.Single(f.Engine.Audio.OneShots, s => s.Clip == UiSounds.Click);
     }
 }

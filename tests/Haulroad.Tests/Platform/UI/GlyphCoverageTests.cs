@@ -11,7 +11,7 @@ public class GlyphCoverageTests
     [InlineData(SceneIndex.MainMenu)]
     [InlineData(SceneIndex.DrivingLevel)]
     [InlineData(SceneIndex.Showcase)]
-    [InlineData(InstrumentsScene.BuildIndex)]
+    [InlineData(SceneIndex.Instruments)]
     public void Every_text_of_the_scene_has_its_glyphs(int scene)
     {
         using var folder = new TempFolder();

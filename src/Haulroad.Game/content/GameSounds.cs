@@ -1,13 +1,15 @@
-namespace Haulroad.Platform.Audio;
+namespace Haulroad.Game.Content;
 
 /// <summary>
-/// The game's sounds, synthesised on first use at 44.1 kHz mono. Every clip is the same on every run
+/// The truck's, the terrain's and the missions' sounds, synthesised on first use at 44.1 kHz mono. Every clip is the same on every run
 /// (fixed seeds). Loops (engine, turbo, gravel, mud) are built from whole periods and circular noise so
 /// that their end joins their start without a click.
 /// </summary>
 public static class GameSounds
 {
-    public const int Rate = 44100;
+    public const int Rate = SoundSynth.Rate;
+
+    private const float TwoPi = SoundSynth.TwoPi;
 
     private static readonly Lazy<AudioClip> s_engine = new(EngineLoop);
     private static readonly Lazy<AudioClip> s_turbo = new(TurboWhine);
@@ -19,7 +21,6 @@ public static class GameSounds
     private static readonly Lazy<AudioClip> s_gear = new(GearClick);
     private static readonly Lazy<AudioClip> s_wood = new(SynthWoodBreak);
     private static readonly Lazy<AudioClip> s_jingle = new(CompletionJingle);
-    private static readonly Lazy<AudioClip> s_click = new(UiClick);
 
     /// <summary>Diesel idle loop, 1 s; pitch 1 is about 600 rpm and stays a low engine up to pitch 4.</summary>
     public static AudioClip Engine => s_engine.Value;
@@ -52,85 +53,11 @@ public static class GameSounds
     public static AudioClip Complete => s_jingle.Value;
 
     /// <summary>An interface tick, one-shot.</summary>
-    public static AudioClip Click => s_click.Value;
+    public static AudioClip Click => UiSounds.Click;
 
     /// <summary>Every clip, for preloading by an output.</summary>
     public static IEnumerable<AudioClip> All =>
         [Engine, Turbo, Gravel, Mud, Water, Hit, Attach, GearShift, WoodBreak, Complete, Click];
-
-    private const float TwoPi = MathF.PI * 2;
-
-    /// <summary>A small deterministic generator (xorshift32).</summary>
-    private struct Noise(uint seed)
-    {
-        private uint _s = seed == 0 ? 0x9E3779B9u : seed;
-
-        public float Next()
-        {
-            _s ^= _s << 13;
-            _s ^= _s >> 17;
-            _s ^= _s << 5;
-            return (_s / (float)uint.MaxValue) * 2f - 1f;
-        }
-
-        public float Range(float a, float b) => a + (Next() * 0.5f + 0.5f) * (b - a);
-    }
-
-    private static float[] CircularNoise(int n, uint seed)
-    {
-        var rng = new Noise(seed);
-        var x = new float[n];
-        for (int i = 0; i < n; i++) x[i] = rng.Next();
-        return x;
-    }
-
-    /// <summary>One-pole low-pass run twice round a loop, keeping the second pass, so the output is periodic.</summary>
-    private static float[] CircularLowPass(float[] x, float cutoffHz)
-    {
-        float a = 1 - MathF.Exp(-TwoPi * cutoffHz / Rate);
-        var y = new float[x.Length];
-        float s = 0;
-        for (int pass = 0; pass < 2; pass++)
-            for (int i = 0; i < x.Length; i++)
-            {
-                s += a * (x[i] - s);
-                y[i] = s;
-            }
-        return y;
-    }
-
-    /// <summary>A two-pole resonant band-pass (state-variable filter), run once (one-shots).</summary>
-    private static float[] BandPass(float[] x, float hz, float q)
-    {
-        var y = new float[x.Length];
-        float f = 2 * MathF.Sin(MathF.PI * MathF.Min(hz, Rate / 6f) / Rate), damp = 1 / q, low = 0, band = 0;
-        for (int i = 0; i < x.Length; i++)
-        {
-            low += f * band;
-            float high = x[i] - low - damp * band;
-            band += f * high;
-            y[i] = band;
-        }
-        return y;
-    }
-
-    private static float[] Normalize(float[] x, float peak = 0.9f)
-    {
-        float max = 0;
-        foreach (var v in x) max = MathF.Max(max, MathF.Abs(v));
-        if (max > 0)
-            for (int i = 0; i < x.Length; i++) x[i] *= peak / max;
-        return x;
-    }
-
-    /// <summary>Short fades at both ends of a one-shot so it starts and stops without a click.</summary>
-    private static float[] Edges(float[] x, float attack = 0.002f, float release = 0.01f)
-    {
-        int a = Math.Max(1, (int)(attack * Rate)), r = Math.Max(1, (int)(release * Rate));
-        for (int i = 0; i < a && i < x.Length; i++) x[i] *= i / (float)a;
-        for (int i = 0; i < r && i < x.Length; i++) x[x.Length - 1 - i] *= i / (float)r;
-        return x;
-    }
 
     private static AudioClip EngineLoop()
     {
@@ -138,7 +65,7 @@ public static class GameSounds
         // body resonances that are harmonics of the firing rate, so the whole loop is periodic.
         const int firing = 30, n = Rate; // one second holds exactly 30 firings
         int period = n / firing;
-        var rough = CircularLowPass(CircularNoise(n, 11), 900);
+        var rough = SoundSynth.CircularLowPass(SoundSynth.CircularNoise(n, 11), 900);
         float[] cylinder = [1f, 0.86f, 0.95f, 0.8f, 0.98f, 0.9f];
         var x = new float[n];
         for (int i = 0; i < n; i++)
@@ -151,13 +78,13 @@ public static class GameSounds
             float body = 0.55f * MathF.Sin(TwoPi * firing * t) + 0.3f * MathF.Sin(TwoPi * firing * 0.5f * t);
             x[i] = body + env * (burst + 2.2f * rough[i]);
         }
-        return new AudioClip("engine", Normalize(x, 0.8f));
+        return new AudioClip("engine", SoundSynth.Normalize(x, 0.8f));
     }
 
     private static AudioClip TurboWhine()
     {
         const int n = Rate / 2;
-        var air = CircularLowPass(CircularNoise(n, 23), 4000);
+        var air = SoundSynth.CircularLowPass(SoundSynth.CircularNoise(n, 23), 4000);
         var x = new float[n];
         for (int i = 0; i < n; i++)
         {
@@ -167,14 +94,14 @@ public static class GameSounds
             float ph = TwoPi * (1000 * t + wobble);
             x[i] = MathF.Sin(ph) + 0.25f * MathF.Sin(2 * ph) + 0.4f * air[i];
         }
-        return new AudioClip("turbo", Normalize(x, 0.6f));
+        return new AudioClip("turbo", SoundSynth.Normalize(x, 0.6f));
     }
 
     private static AudioClip GravelRumble()
     {
         const int n = Rate * 2;
-        var rng = new Noise(37);
-        var rumble = CircularLowPass(CircularNoise(n, 41), 160);
+        var rng = new SynthNoise(37);
+        var rumble = SoundSynth.CircularLowPass(SoundSynth.CircularNoise(n, 41), 160);
         var x = new float[n];
         // Stones: short bright ticks scattered round the loop (wrapping past the end).
         for (int g = 0; g < 900; g++)
@@ -186,14 +113,14 @@ public static class GameSounds
                 x[(at + j) % n] += amp * MathF.Exp(-j / (len * 0.3f)) * MathF.Sin(TwoPi * hz * j / Rate);
         }
         for (int i = 0; i < n; i++) x[i] += 3.5f * rumble[i];
-        return new AudioClip("gravel", Normalize(x, 0.7f));
+        return new AudioClip("gravel", SoundSynth.Normalize(x, 0.7f));
     }
 
     private static AudioClip MudChurn()
     {
         const int n = Rate * 2;
-        var rng = new Noise(53);
-        var slush = CircularLowPass(CircularLowPass(CircularNoise(n, 59), 500), 500);
+        var rng = new SynthNoise(53);
+        var slush = SoundSynth.CircularLowPass(SoundSynth.CircularLowPass(SoundSynth.CircularNoise(n, 59), 500), 500);
         var x = new float[n];
         for (int i = 0; i < n; i++)
         {
@@ -216,16 +143,16 @@ public static class GameSounds
                 x[(at + j) % n] += amp * MathF.Sin(MathF.PI * j / len) * MathF.Sin(ph);
             }
         }
-        return new AudioClip("mud", Normalize(x, 0.7f));
+        return new AudioClip("mud", SoundSynth.Normalize(x, 0.7f));
     }
 
     private static AudioClip WaterSplash()
     {
         int n = (int)(1.1f * Rate);
-        var rng = new Noise(71);
+        var rng = new SynthNoise(71);
         var noise = new float[n];
         for (int i = 0; i < n; i++) noise[i] = rng.Next();
-        var body = BandPass(noise, 1200, 0.8f);
+        var body = SoundSynth.BandPass(noise, 1200, 0.8f);
         var x = new float[n];
         for (int i = 0; i < n; i++)
         {
@@ -246,13 +173,13 @@ public static class GameSounds
                 x[at + j] += amp * MathF.Exp(-j / (len * 0.35f)) * MathF.Sin(ph);
             }
         }
-        return new AudioClip("water", Edges(Normalize(x)));
+        return new AudioClip("water", SoundSynth.Edges(SoundSynth.Normalize(x)));
     }
 
     private static AudioClip Thud()
     {
         int n = (int)(0.4f * Rate);
-        var rng = new Noise(83);
+        var rng = new SynthNoise(83);
         var x = new float[n];
         float ph = 0;
         for (int i = 0; i < n; i++)
@@ -262,24 +189,13 @@ public static class GameSounds
             ph += TwoPi * hz / Rate;
             x[i] = MathF.Sin(ph) * MathF.Exp(-t * 11) + 0.5f * rng.Next() * MathF.Exp(-t * 90);
         }
-        return new AudioClip("hit", Edges(Normalize(BandLimit(x, 2500))));
-    }
-
-    private static float[] BandLimit(float[] x, float hz)
-    {
-        float a = 1 - MathF.Exp(-TwoPi * hz / Rate), s = 0;
-        for (int i = 0; i < x.Length; i++)
-        {
-            s += a * (x[i] - s);
-            x[i] = s;
-        }
-        return x;
+        return new AudioClip("hit", SoundSynth.Edges(SoundSynth.Normalize(SoundSynth.BandLimit(x, 2500))));
     }
 
     private static AudioClip CouplingClank()
     {
         int n = (int)(0.7f * Rate);
-        var rng = new Noise(97);
+        var rng = new SynthNoise(97);
         var x = new float[n];
         float[] partials = [523, 1347, 2213, 3170, 4410];
         float[] decay = [7, 10, 14, 18, 24];
@@ -297,26 +213,26 @@ public static class GameSounds
                 x[i] += amp * v;
             }
         }
-        return new AudioClip("attach", Edges(Normalize(x)));
+        return new AudioClip("attach", SoundSynth.Edges(SoundSynth.Normalize(x)));
     }
 
     private static AudioClip GearClick()
     {
         int n = (int)(0.09f * Rate);
-        var rng = new Noise(101);
+        var rng = new SynthNoise(101);
         var x = new float[n];
         for (int i = 0; i < n; i++)
         {
             float t = i / (float)Rate;
             x[i] = 0.7f * rng.Next() * MathF.Exp(-t * 300) + MathF.Sin(TwoPi * 1900 * t) * MathF.Exp(-t * 120) + 0.6f * MathF.Sin(TwoPi * 180 * t) * MathF.Exp(-t * 60);
         }
-        return new AudioClip("gearshift", Edges(Normalize(x, 0.8f), 0.0005f, 0.005f));
+        return new AudioClip("gearshift", SoundSynth.Edges(SoundSynth.Normalize(x, 0.8f), 0.0005f, 0.005f));
     }
 
     private static AudioClip SynthWoodBreak()
     {
         int n = (int)(0.9f * Rate);
-        var rng = new Noise(113);
+        var rng = new SynthNoise(113);
         var crackle = new float[n];
         // Cracks grow sparser as the piece falls apart.
         for (int c = 0; c < 140; c++)
@@ -327,16 +243,16 @@ public static class GameSounds
             int len = (int)(rng.Range(0.002f, 0.012f) * Rate);
             for (int j = 0; j < len && at + j < n; j++) crackle[at + j] += amp * rng.Next() * MathF.Exp(-j / (len * 0.3f));
         }
-        var a = BandPass(crackle, 420, 6);
-        var b = BandPass(crackle, 870, 5);
-        var hi = BandPass(crackle, 2600, 2);
+        var a = SoundSynth.BandPass(crackle, 420, 6);
+        var b = SoundSynth.BandPass(crackle, 870, 5);
+        var hi = SoundSynth.BandPass(crackle, 2600, 2);
         var x = new float[n];
         for (int i = 0; i < n; i++)
         {
             float t = i / (float)Rate;
             x[i] = a[i] + 0.7f * b[i] + 0.4f * hi[i] + 0.8f * MathF.Sin(TwoPi * 90 * t) * MathF.Exp(-t * 25);
         }
-        return new AudioClip("woodbreak", Edges(Normalize(x)));
+        return new AudioClip("woodbreak", SoundSynth.Edges(SoundSynth.Normalize(x)));
     }
 
     private static AudioClip CompletionJingle()
@@ -357,18 +273,7 @@ public static class GameSounds
                 x[i] += env * (MathF.Sin(TwoPi * f * t) + 0.35f * MathF.Sin(TwoPi * 2 * f * t) + 0.12f * MathF.Sin(TwoPi * 3.01f * f * t));
             }
         }
-        return new AudioClip("complete", Edges(Normalize(x, 0.8f)));
+        return new AudioClip("complete", SoundSynth.Edges(SoundSynth.Normalize(x, 0.8f)));
     }
 
-    private static AudioClip UiClick()
-    {
-        int n = (int)(0.035f * Rate);
-        var x = new float[n];
-        for (int i = 0; i < n; i++)
-        {
-            float t = i / (float)Rate;
-            x[i] = MathF.Sin(TwoPi * 2200 * t) * MathF.Exp(-t * 200) + 0.4f * MathF.Sin(TwoPi * 800 * t) * MathF.Exp(-t * 120);
-        }
-        return new AudioClip("click", Edges(Normalize(x, 0.6f), 0.0005f, 0.004f));
-    }
 }

@@ -1,6 +1,7 @@
+using Haulroad.Game.Content;
 using Haulroad.Platform;
 
-namespace Haulroad.Tests.Platform.Audio;
+namespace Haulroad.Tests.Game.Content;
 
 public class GameSoundsTests
 {

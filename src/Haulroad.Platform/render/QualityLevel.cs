@@ -1,0 +1,18 @@
+using System.Numerics;
+
+namespace Haulroad.Platform;
+
+/// <summary>What one quality level changes in the drawing.</summary>
+/// <param name="Name">The name shown to the player.</param>
+/// <param name="TerrainDetail">Multiplies the distances at which terrain chunks step down in detail.</param>
+/// <param name="DrawDistance">Objects and terrain beyond this many metres are not drawn (the camera's far plane is capped to it).</param>
+/// <param name="ParticleBudget">Share of each particle system's maximum that is kept (0..1).</param>
+/// <param name="Specular">Whether the lit shader draws the smoothness highlight.</param>
+/// <param name="TerrainLayers">Terrain texture layers blended (the rest fold into the strongest); 1..4.</param>
+/// <param name="Anisotropy">Texture filtering: 0 bilinear, 1 trilinear, 2+ anisotropic samples.</param>
+/// <param name="RenderScale">The 3D world is drawn at this share of the window's width and height and stretched over it (the interface stays sharp); 0.25..1.</param>
+/// <param name="PixelLighting">Sun and ambient light worked out per pixel; off, per vertex (terrain vertices are dense enough for it).</param>
+/// <param name="TerrainMacro">Terrain carries a large-scale brightness variation that hides the tiling of its textures.</param>
+/// <param name="DetailScale">Multiplies each renderer's <see cref="MeshRenderer.DetailDistance"/>.</param>
+public sealed record QualityLevel(string Name, float TerrainDetail, float DrawDistance, float ParticleBudget, bool Specular, int TerrainLayers, int Anisotropy,
+    float RenderScale, bool PixelLighting, bool TerrainMacro, float DetailScale);
