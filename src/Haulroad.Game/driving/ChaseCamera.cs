@@ -242,10 +242,12 @@ public sealed class ChaseCamera : Component
         }
     }
 
+    private ControlAction? _reset;
+
     private bool ResetPressed()
     {
         var input = Engine.Input;
-        var reset = ControlBindings.Get(ControlBindings.LookReset);
+        var reset = _reset ??= BindingTable.Get(Engine.GetService<SaveStore>(), ControlBindings.LookReset);
         return reset.Keys.Any(input.GetKeyDown) || reset.Pad.Any(input.GetButtonDown);
     }
 

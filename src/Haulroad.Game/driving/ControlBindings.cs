@@ -31,7 +31,7 @@ public static class ControlBindings
         new(Ignition, "Ignition (sim. drive)", ControlScope.Driving, [Key.I], [GamepadButton.Back], "", ""),
         new(GearboxMode, "Auto / manual box (sim. drive)", ControlScope.Driving, [Key.M], [GamepadButton.LeftStick], "", ""),
         new(ShiftUp, "Shift up (sim. drive)", ControlScope.Driving, [Key.F], [GamepadButton.RightBumper], "", ""),
-        new(ShiftDown, "Shift down (sim. drive)", ControlScope.Driving, [Key.G], [GamepadButton.LeftBumper], "", ""),
+        new(ShiftDown, "Shift down (sim. drive)", ControlScope.Driving, [Key.X], [GamepadButton.LeftBumper], "", ""),
         new(Clutch, "Clutch (sim. drive)", ControlScope.Driving, [Key.Z], [], "", ""),
         new(EngineBrake, "Engine brake (sim. drive)", ControlScope.Driving, [Key.B], [], "", ""),
         new(FullScreen, "Full screen on / off", ControlScope.Window, [Key.F11], [], "", ""),

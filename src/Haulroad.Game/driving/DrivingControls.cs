@@ -33,8 +33,8 @@ public sealed class DrivingControls
     public required Slider FuelGauge { get; init; }
 
     /// <summary>The keys and pad controls of driving, one line each, from <see cref="ControlBindings"/>.</summary>
-    public static IReadOnlyList<(string action, string keys, string pad)> Bindings { get; } =
-        ControlBindings.Defaults.Where(a => a.Scope == ControlScope.Driving && !ControlBindings.SimulatedDriveOnly.Contains(a.Id))
+    public static IReadOnlyList<(string action, string keys, string pad)> Bindings(IReadOnlyList<ControlAction> table) =>
+        table.Where(a => a.Scope == ControlScope.Driving && !ControlBindings.SimulatedDriveOnly.Contains(a.Id))
             .Select(a => (a.Name, ControlBindings.KeysText(a), ControlBindings.PadText(a))).ToArray();
 
     /// <summary>
@@ -50,32 +50,38 @@ public sealed class DrivingControls
         var root = Ui.CreateElement(canvas, "DrivingControls");
         root.Stretch();
 
+        var store = canvas.SceneObject.Scene?.Engine.GetService<SaveStore>();
+        var bindings = BindingTable.Load(store, canvas.SceneObject.Scene?.Engine.Log);
+        ControlAction Bound(string id) => bindings.First(a => a.Id == id);
+
         var accelerator = Pedal(root.Transform, "Accelerator", "GO", new Vector2(1, 0), new Vector2(-50, 50), new Vector2(200, 300));
-        accelerator.HoldKeys = ControlBindings.Get(ControlBindings.Accelerate).Keys;
+        accelerator.HoldKeys = Bound(ControlBindings.Accelerate).Keys;
+        accelerator.HoldPadButtons = Bound(ControlBindings.Accelerate).Pad;
         accelerator.HoldAxis = GamepadAxis.RightTrigger;
         accelerator.OnHold.AddListener(mediator.accelerator);
 
         var brake = Pedal(root.Transform, "Brake", "BRAKE", new Vector2(1, 0), new Vector2(-280, 50), new Vector2(200, 220));
-        brake.HoldKeys = ControlBindings.Get(ControlBindings.Brake).Keys;
+        brake.HoldKeys = Bound(ControlBindings.Brake).Keys;
+        brake.HoldPadButtons = Bound(ControlBindings.Brake).Pad;
         brake.HoldAxis = GamepadAxis.LeftTrigger;
         brake.OnHold.AddListener(mediator.brakes);
 
         var handbrake = Pedal(root.Transform, "Handbrake", "HAND\nBRAKE", new Vector2(1, 0), new Vector2(-280, 300), new Vector2(200, 120));
-        handbrake.HoldKeys = ControlBindings.Get(ControlBindings.Handbrake).Keys;
-        handbrake.HoldPadButtons = ControlBindings.Get(ControlBindings.Handbrake).Pad;
+        handbrake.HoldKeys = Bound(ControlBindings.Handbrake).Keys;
+        handbrake.HoldPadButtons = Bound(ControlBindings.Handbrake).Pad;
         handbrake.OnHold.AddListener(mediator.handbrake);
 
         var steerButtons = Ui.CreateElement(root.Transform, "steerbuttons");
         steerButtons.Stretch();
         var left = Pedal(steerButtons.Transform, "SteerLeft", "<", new Vector2(0, 0), new Vector2(50, 50), new Vector2(220, 220));
-        left.HoldKeys = ControlBindings.Get(ControlBindings.SteerLeft).Keys;
-        left.HoldPadButtons = ControlBindings.Get(ControlBindings.SteerLeft).Pad;
+        left.HoldKeys = Bound(ControlBindings.SteerLeft).Keys;
+        left.HoldPadButtons = Bound(ControlBindings.SteerLeft).Pad;
         left.HoldAxis = GamepadAxis.LeftX;
         left.HoldAxisSign = -1;
         left.OnHold.AddListener(mediator.left);
         var right = Pedal(steerButtons.Transform, "SteerRight", ">", new Vector2(0, 0), new Vector2(300, 50), new Vector2(220, 220));
-        right.HoldKeys = ControlBindings.Get(ControlBindings.SteerRight).Keys;
-        right.HoldPadButtons = ControlBindings.Get(ControlBindings.SteerRight).Pad;
+        right.HoldKeys = Bound(ControlBindings.SteerRight).Keys;
+        right.HoldPadButtons = Bound(ControlBindings.SteerRight).Pad;
         right.HoldAxis = GamepadAxis.LeftX;
         right.HoldAxisSign = 1;
         right.OnHold.AddListener(mediator.right);
@@ -84,18 +90,18 @@ public sealed class DrivingControls
         wheelGroup.Stretch();
         var wheel = Ui.CreateSteeringWheel(wheelGroup.Transform, "SteeringWheel", 380);
         wheel.RectTransform.Place(new Vector2(0, 0), new Vector2(50, 40), new Vector2(380, 380));
-        wheel.LeftKeys = ControlBindings.Get(ControlBindings.SteerLeft).Keys;
-        wheel.RightKeys = ControlBindings.Get(ControlBindings.SteerRight).Keys;
+        wheel.LeftKeys = Bound(ControlBindings.SteerLeft).Keys;
+        wheel.RightKeys = Bound(ControlBindings.SteerRight).Keys;
         wheel.SceneObject.AddComponent<PadWheelSteer>().wheel = wheel;
         mediator.steeringwheel = wheel;
 
-        var camera = Small(root.Transform, "Camera", "CAM", 0, ControlBindings.Get(ControlBindings.Camera));
+        var camera = Small(root.Transform, "Camera", "CAM", 0, Bound(ControlBindings.Camera));
         camera.OnHold.AddListener(down => { if (down) mediator.changecamera(); });
-        var detach = Small(root.Transform, "Detach", "DETACH", 1, ControlBindings.Get(ControlBindings.Detach));
+        var detach = Small(root.Transform, "Detach", "DETACH", 1, Bound(ControlBindings.Detach));
         detach.OnHold.AddListener(down => { if (down) mediator.detachtrail(); });
-        var tow = Small(root.Transform, "Tow", "TOW", 2, ControlBindings.Get(ControlBindings.Tow));
+        var tow = Small(root.Transform, "Tow", "TOW", 2, Bound(ControlBindings.Tow));
         tow.OnHold.AddListener(down => { if (down) level?.resetOp(); });
-        var pause = Small(root.Transform, "Pause", "II", 3, ControlBindings.Get(ControlBindings.Pause));
+        var pause = Small(root.Transform, "Pause", "II", 3, Bound(ControlBindings.Pause));
         pause.OnHold.AddListener(down =>
         {
             if (!down || level == null) return;

@@ -59,6 +59,8 @@ public sealed class SimulatedDashboard : Component
         if (motor == null || drive == null) return;
         if (fuel != null) fuel.Text = string.Create(CultureInfo.InvariantCulture, $"FUEL {MathF.Round(motor.fuelval / 10f):0} %");
         Dashboard.SetEnabled(fuelLamp, motor.fuelval < carmotorscript.LowFuel);
+        // The drivetrain burns fuel all the time the engine runs, so the level's gauge follows the tank.
+        if (motor.GetComponent<Missions.carmanager>()?.levelmanag?.controlmediator?.fueindicator is { } gauge) gauge.Value = motor.fuelval;
         if (hint != null)
         {
             string keys = ControlBindings.KeysText(ControlBindings.Get(ControlBindings.Ignition));

@@ -57,9 +57,9 @@ public sealed class SimulatedDrive : Component
         var vehicle = truck.AddComponent<VehicleController>();
         vehicle.gearbox.type = GearboxType.Automatic;
         vehicle.clutch.type = ClutchType.TorqueConverterLimited;
-        // First gear pulls half again what the direct drive did on all wheels together.
+        // First gear pulls two and a half times what the direct drive did on all wheels together.
         float wheelTorque = truck.GetComponent<Level.cardata>()?.torque ?? motor.torque;
-        float pull = MathF.Max(100f, wheelTorque) * wheels.Length * 1.5f;
+        float pull = MathF.Max(100f, wheelTorque) * wheels.Length * 2.5f;
         vehicle.engine.peakTorque = pull / (vehicle.gearbox.forwardRatios[0] * vehicle.gearbox.finalRatio);
         vehicle.engine.friction = vehicle.engine.peakTorque * 0.05f;
         vehicle.chassis.mass = mass;
@@ -145,15 +145,24 @@ public sealed class SimulatedDrive : Component
         engineBrake = Held(input, ControlBindings.EngineBrake);
     }
 
-    private static bool Pressed(InputState input, string id)
+    private readonly Dictionary<string, ControlAction> _bound = new();
+
+    /// <summary>The player's keys for an action (the rebound ones when saved), read once per level.</summary>
+    private ControlAction Bound(string id)
     {
-        var a = ControlBindings.Get(id);
+        if (!_bound.TryGetValue(id, out var a)) _bound[id] = a = BindingTable.Get(Engine.GetService<SaveStore>(), id);
+        return a;
+    }
+
+    private bool Pressed(InputState input, string id)
+    {
+        var a = Bound(id);
         return a.Keys.Any(input.GetKeyDown) || a.Pad.Any(input.GetButtonDown);
     }
 
-    private static bool Held(InputState input, string id)
+    private bool Held(InputState input, string id)
     {
-        var a = ControlBindings.Get(id);
+        var a = Bound(id);
         return a.Keys.Any(input.GetKey) || a.Pad.Any(input.GetButton);
     }
 

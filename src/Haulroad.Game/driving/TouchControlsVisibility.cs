@@ -19,18 +19,19 @@ public sealed class TouchControlsVisibility : Component
     /// <summary>Pad stick or trigger travel that counts as the pad driving.</summary>
     public const float PadThreshold = 0.3f;
 
-    private static readonly Key[] DrivingKeys = ControlBindings.Defaults
-        .Where(a => a.Scope == ControlScope.Driving && a.Id != ControlBindings.Pause).SelectMany(a => a.Keys).Distinct().ToArray();
-
-    private static readonly GamepadButton[] DrivingPad = ControlBindings.Defaults
-        .Where(a => a.Scope == ControlScope.Driving && a.Id != ControlBindings.Pause).SelectMany(a => a.Pad).Distinct().ToArray();
+    private Key[] _drivingKeys = Array.Empty<Key>();
+    private GamepadButton[] _drivingPad = Array.Empty<GamepadButton>();
 
     /// <summary>Whether the controls show now.</summary>
     public bool Shown { get; private set; } = true;
 
     public override void Start()
     {
-        if (Engine.GetService<SaveStore>() is { } store) mode = DesktopPreferences.LoadTouchControls(store);
+        var store = Engine.GetService<SaveStore>();
+        if (store != null) mode = DesktopPreferences.LoadTouchControls(store);
+        var driving = BindingTable.Load(store).Where(a => a.Scope == ControlScope.Driving && a.Id != ControlBindings.Pause).ToList();
+        _drivingKeys = driving.SelectMany(a => a.Keys).Distinct().ToArray();
+        _drivingPad = driving.SelectMany(a => a.Pad).Distinct().ToArray();
         Apply(mode != TouchControlsMode.Never);
     }
 
@@ -53,11 +54,11 @@ public sealed class TouchControlsVisibility : Component
         else if (Shown && KeyboardOrPadDrives(input)) Apply(false);
     }
 
-    private static bool KeyboardOrPadDrives(InputState input)
+    private bool KeyboardOrPadDrives(InputState input)
     {
-        foreach (var k in DrivingKeys)
+        foreach (var k in _drivingKeys)
             if (input.GetKeyDown(k)) return true;
-        foreach (var b in DrivingPad)
+        foreach (var b in _drivingPad)
             if (input.GetButtonDown(b)) return true;
         foreach (var a in Enum.GetValues<GamepadAxis>())
             if (MathF.Abs(input.GetAxis(a)) > PadThreshold) return true;

@@ -150,6 +150,12 @@ public static class SaveKeys
     /// <summary>bool: the trucks run on the simulated drivetrain (engine, clutch, gearbox); absent: false.</summary>
     public const string SimulationMode = "simulationmode";
 
+    /// <summary>
+    /// string: the rebound keys and pad buttons, "action=Key+Key|Button" for each action that differs from
+    /// its defaults, joined by ";"; absent or empty: the default keys.
+    /// </summary>
+    public const string Bindings = "bindings";
+
     // The data folder's own files. The platform's own files live in one folder whose name can
     // never be a key's file (see SaveKeyNames); the platform spells their names, this list gathers them.
     // The store's group journals and writer locks live there too, under names the store alone handles.
@@ -173,11 +179,11 @@ public static class SaveKeys
     /// <summary>The file that checks at launch that the data folder can be written (in <see cref="PlatformFolder"/>).</summary>
     public const string LaunchProbe = "write-check-0123456789abcdef.tmp";
 
-    /// <summary>Our additions: the desktop preferences, the level choice and the data folder's own files.</summary>
+    /// <summary>Our additions: the desktop preferences, the level choice, the key bindings and the data folder's own files.</summary>
     public static IReadOnlyList<string> Added { get; } =
     [
         WindowMode, WindowWidth, WindowHeight, MasterVolume, EngineVolume, EffectsVolume, AdvertsVolume,
-        PauseOnFocusLoss, SpeedUnit, LookSensitivity, LookInvert, TouchControls, LevelSeed, SimulationMode,
+        PauseOnFocusLoss, SpeedUnit, LookSensitivity, LookInvert, TouchControls, LevelSeed, SimulationMode, Bindings,
         PlatformFolder, SignIn, AnalyticsChoice, Log, LaunchProbe,
     ];
 

@@ -25,6 +25,7 @@ public static class ControlsPage
         // Opaque: a table over another window's text would not read.
         panel.GetComponent<Image>()!.Color = Ui.PanelColor.WithAlpha(1);
         var t = panel.Transform;
+        var cellsComp = panel.SceneObject.AddComponent<Menu.ControlsPageCells>();
         var title = Ui.CreateText(t, "Title", "CONTROLS", 46, TextAlignment.MiddleLeft, bold: true);
         title.RectTransform.Place(new Vector2(0, 1), new Vector2(40, -26), new Vector2(800, 66));
 
@@ -53,6 +54,8 @@ public static class ControlsPage
                 var l = Ui.CreateText(t, "Cell", cells[c].Length == 0 ? "-" : cells[c], 28, TextAlignment.MiddleLeft, bold: c == 1);
                 l.Wrap = false;
                 l.RectTransform.Place(new Vector2(0, 1), new Vector2(x[c], y), new Vector2(w[c], row - 6));
+                if (c == 1) cellsComp.keys[a.Id] = l;
+                if (c == 2) cellsComp.pad[a.Id] = l;
             }
         }
         Dialogs.MakeModal(panel);

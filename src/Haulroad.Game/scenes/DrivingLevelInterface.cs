@@ -262,7 +262,7 @@ public static class DrivingLevelInterface
         var body = Ui.CreateText(intro.Transform, "Body",
             "Back up to your trailer behind the truck to hook it.\n" +
             "Drive into the marked points to take cargo and passenger jobs.\n" +
-            "Fill up at the fuel stations, and call the tow truck if you get stuck.\n" + KeyLine(), 30, TextAlignment.MiddleLeft);
+            "Fill up at the fuel stations, and call the tow truck if you get stuck.\n" + KeyLine(root), 30, TextAlignment.MiddleLeft);
         body.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(960, 320));
         neverShow = Ui.CreateToggle(intro.Transform, "Never show again", "Never show again", isOn: true);
         neverShow.RectTransform.Place(new Vector2(0, 0), new Vector2(60, 50), new Vector2(420, 60));
@@ -273,6 +273,6 @@ public static class DrivingLevelInterface
     }
 
     /// <summary>The keyboard controls in one line, from the controls' own list.</summary>
-    private static string KeyLine() =>
-        "Keys: " + string.Join(", ", DrivingControls.Bindings.Select(b => b.keys + " " + b.action.ToLowerInvariant())) + ".";
+    private static string KeyLine(Transform root) =>
+        "Keys: " + string.Join(", ", DrivingControls.Bindings(BindingTable.Load(root.SceneObject.Scene?.Engine.GetService<SaveStore>())).Select(b => b.keys + " " + b.action.ToLowerInvariant())) + ".";
 }

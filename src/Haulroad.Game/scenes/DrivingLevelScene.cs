@@ -35,11 +35,14 @@ public static class DrivingLevelScene
 
     public static IEnumerable<float> Build(Scene scene)
     {
+        // Content is pure computation of its seed: the vehicles' meshes build on a worker while the level's
+        // content builds here, and the map's picture paints on a worker while the scene is put together.
+        var vehicles = Task.Run(() => (VehicleTemplates.Trucks, VehicleTemplates.Trailers));
         var seed = ChosenSeed(scene.Engine.GetService<SaveStore>());
         var content = seed is { } s ? LevelContent.Country(s) : LevelContent.Default;
+        var picture = MapPictureOf(content);
         yield return 0.35f;
-        var trucks = VehicleTemplates.Trucks;
-        var trailers = VehicleTemplates.Trailers;
+        var (trucks, trailers) = vehicles.Result;
         yield return 0.45f;
 
         SetSky(scene);
@@ -55,7 +58,7 @@ public static class DrivingLevelScene
         var volumes = BuildVolumes(scene, content.Layout);
         yield return 0.92f;
 
-        BuildLevelObjects(scene, content, terrain, trucks, trailers, volumes);
+        BuildLevelObjects(scene, content, terrain, trucks, trailers, volumes, picture);
         BuildBreakables(scene, content.Layout);
         yield return 1f;
     }
@@ -88,6 +91,7 @@ public static class DrivingLevelScene
             Size = new Vector3(LevelLayout.WorldSize, LevelLayout.HeightScale, LevelLayout.WorldSize),
         };
         data.SetHeights(0, 0, content.Layout.Heights);
+        LevelGrass.Sow(data, content.Splat);
 
         var o = scene.CreateObject("Terrain", Vector3.Zero);
         o.Tag = "terrain";
@@ -179,7 +183,7 @@ public static class DrivingLevelScene
         return v;
     }
 
-    private static void BuildLevelObjects(Scene scene, LevelContent content, Terrain terrain, Template[] trucks, Template[] trailers, Volumes volumes)
+    private static void BuildLevelObjects(Scene scene, LevelContent content, Terrain terrain, Template[] trucks, Template[] trailers, Volumes volumes, Task<Texture2D> picture)
     {
         var layout = content.Layout;
         var spawn = scene.CreateObject("spawnpoint", layout.Spawn.Position, layout.Spawn.Rotation);
@@ -207,10 +211,7 @@ public static class DrivingLevelScene
         var pass = passObj.AddComponent<missionpas>();
 
         var map = MapOf(layout);
-        Texture2D? picture;
-        lock (s_mapPictures) s_mapPictures.TryGetValue(content, out picture);
-        var ui = DrivingLevelInterface.Build(scene, map, FullFuel, manager, ads, controls, cargo, pass, SceneButtons, picture);
-        lock (s_mapPictures) s_mapPictures[content] = ui.Map.Picture.Texture!;
+        var ui = DrivingLevelInterface.Build(scene, map, FullFuel, manager, ads, controls, cargo, pass, SceneButtons, picture.Result);
         // The advert's failure notice, the bottom banner and the interstitials.
         AdSetup.AddRewarded(levelObj, ui.Canvas);
         AdSetup.AddInterstitialAndBanner(levelObj);
@@ -258,7 +259,18 @@ public static class DrivingLevelScene
         manager.intro = ui.Intro;
     }
 
-    private static readonly Dictionary<LevelContent, Texture2D> s_mapPictures = new(ReferenceEqualityComparer.Instance);
+    private static readonly Dictionary<LevelContent, Task<Texture2D>> s_mapPictures = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The map's picture of <paramref name="content"/>: painted once per content, on a worker thread.</summary>
+    private static Task<Texture2D> MapPictureOf(LevelContent content)
+    {
+        lock (s_mapPictures)
+        {
+            if (!s_mapPictures.TryGetValue(content, out var task))
+                s_mapPictures[content] = task = Task.Run(() => MapPicture.Render(MapOf(content.Layout)));
+            return task;
+        }
+    }
 
     /// <summary>What the map is drawn from: the terrain as built, the roads and tracks, the river and the places.</summary>
     public static MapSource MapOf(LevelLayout layout)

@@ -368,7 +368,7 @@ public static partial class MainMenuScene
             var panel = Ui.CreateTogglePanel(_root, "settingspanel", new Vector2(1240, 800));
             panel.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -30), new Vector2(1240, 800));
             Text(panel.Transform, "SETTINGS", 46, new Vector2(0, 1), new Vector2(40, -26), new Vector2(280, 66), TextAlignment.MiddleLeft, true);
-            var t = SettingsPages.Build(panel, ControlsPage.Create(_scene));
+            var t = SettingsPages.Build(panel, ControlsPage.Create(_scene), Menu.BindingsPanel.Create(_scene));
             var captions = panel.SceneObject.AddComponent<SettingsCaptions>();
             captions.settings = _gfx;
 

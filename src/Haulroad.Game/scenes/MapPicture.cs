@@ -45,7 +45,9 @@ public static class MapPicture
         }
         if (!(hi > lo)) hi = lo + 1;
         var light = Vector3.Normalize(new Vector3(-1, 1.6f, 1));
-        for (int py = 0; py < size; py++)
+        // Each pixel depends on the heights alone, so the rows paint on all cores and give the same picture.
+        Parallel.For(0, size, py =>
+        {
             for (int px = 0; px < size; px++)
             {
                 var w = WorldOfPixel(px, py, size);
@@ -61,6 +63,7 @@ public static class MapPicture
                     if (Inside(water.Outline, w)) { c = WaterColor; break; }
                 tex.SetPixel(px, py, c);
             }
+        });
         foreach (var road in source.Roads) PaintRoad(tex, road, m);
         foreach (var place in source.Places) PaintDot(tex, place.Position, m, 6f * m);
         tex.MarkChanged();

@@ -8,7 +8,7 @@ namespace Haulroad.Game.Scenes;
 /// <summary>
 /// The settings window's tabs: GRAPHICS (quality, resolution, fog, steering, cloud save), WINDOW &amp; SOUND
 /// (window mode and size, pause on focus loss, the four volumes) and DRIVING (speed unit, touch
-/// controls, the Controls page). Every change is saved at once and heard or seen at once.
+/// controls, the Controls page, rebinding the keys). Every change is saved at once and heard or seen at once.
 /// </summary>
 public sealed class SettingsPages : Component
 {
@@ -29,7 +29,7 @@ public sealed class SettingsPages : Component
     private SaveStore Store => Engine.RequireService<SaveStore>();
 
     /// <summary>Builds the tab row and the pages under <paramref name="panel"/>; returns the GRAPHICS page for its own content.</summary>
-    public static Transform Build(TogglePanel panel, TogglePanel controlsPage)
+    public static Transform Build(TogglePanel panel, TogglePanel controlsPage, TogglePanel? bindingsPanel = null)
     {
         var pagesComp = panel.SceneObject.AddComponent<SettingsPages>();
         string[] names = { "GRAPHICS", "WINDOW & SOUND", "DRIVING" };
@@ -44,7 +44,7 @@ public sealed class SettingsPages : Component
             pagesComp.tabs.Add(tab);
         }
         pagesComp.BuildWindowAndSound(pagesComp.pages[1].Transform);
-        pagesComp.BuildDriving(pagesComp.pages[2].Transform, controlsPage);
+        pagesComp.BuildDriving(pagesComp.pages[2].Transform, controlsPage, bindingsPanel);
         return pagesComp.pages[0].Transform;
     }
 
@@ -92,7 +92,7 @@ public sealed class SettingsPages : Component
         }
     }
 
-    private void BuildDriving(Transform t, TogglePanel controlsPage)
+    private void BuildDriving(Transform t, TogglePanel controlsPage, TogglePanel? bindingsPanel)
     {
         Header(t, "SPEEDOMETER", new Vector2(40, -110));
         unitButtons[SpeedUnit.KilometresPerHour] = Button(t, "KM/H", new Vector2(0, 1), new Vector2(40, -160), new Vector2(240, 76),
@@ -118,7 +118,9 @@ public sealed class SettingsPages : Component
         simulationToggle.OnValueChanged.AddListener(on => Haulroad.Game.Driving.SimulatedDrive.Choose(Store, on));
 
         Header(t, "HELP", new Vector2(680, -110));
-        Button(t, "CONTROLS", new Vector2(0, 1), new Vector2(680, -160), new Vector2(360, 80), controlsPage.TurnOn, 30);
+        Button(t, "CONTROLS", new Vector2(0, 1), new Vector2(680, -160), new Vector2(250, 80), controlsPage.TurnOn, 30);
+        if (bindingsPanel != null)
+            Button(t, "KEYS & BUTTONS", new Vector2(0, 1), new Vector2(944, -160), new Vector2(256, 80), bindingsPanel.TurnOn, 24);
 
         Header(t, "LOOKING AROUND", new Vector2(680, -290));
         Label(t, "Sensitivity", new Vector2(680, -340), new Vector2(300, 48));

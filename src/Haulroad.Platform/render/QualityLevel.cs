@@ -14,5 +14,10 @@ namespace Haulroad.Platform;
 /// <param name="PixelLighting">Sun and ambient light worked out per pixel; off, per vertex (terrain vertices are dense enough for it).</param>
 /// <param name="TerrainMacro">Terrain carries a large-scale brightness variation that hides the tiling of its textures.</param>
 /// <param name="DetailScale">Multiplies each renderer's <see cref="MeshRenderer.DetailDistance"/>.</param>
+/// <param name="ShadowMapSize">Texels per side of the sun's shadow map; 0 draws a contact shadow under each body instead.</param>
+/// <param name="ShadowDistance">Radius in metres of the area around the camera the shadow map covers.</param>
+/// <param name="GrassDistance">Metres up to which grass clumps are drawn (capped by each terrain's own distance); 0 draws no grass.</param>
+/// <param name="SoftShadows">Shadow edges filtered over a three-texel box (sixteen map samples) instead of one texel (four).</param>
 public sealed record QualityLevel(string Name, float TerrainDetail, float DrawDistance, float ParticleBudget, bool Specular, int TerrainLayers, int Anisotropy,
-    float RenderScale, bool PixelLighting, bool TerrainMacro, float DetailScale);
+    float RenderScale, bool PixelLighting, bool TerrainMacro, float DetailScale,
+    int ShadowMapSize = 0, float ShadowDistance = 0, float GrassDistance = 0, bool SoftShadows = false);

@@ -19,4 +19,8 @@ internal enum LitFeatures
     Unlit = 8,
     /// <summary>Sun and ambient computed at the vertices; the pixels only texture, tint and fog.</summary>
     VertexLighting = 16,
+    /// <summary>The sun's light is dimmed where the shadow map says something stands between.</summary>
+    Shadows = 32,
+    /// <summary>Shadow edges filtered over a three-texel box (sixteen map samples) instead of one texel (four).</summary>
+    SoftShadows = 64,
 }

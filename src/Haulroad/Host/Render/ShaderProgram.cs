@@ -48,6 +48,13 @@ internal sealed class ShaderProgram : IDisposable
 
     public void Set(string name, Vector4 v) => Set(Location(name), v);
 
+    /// <summary>Sends a matrix in raylib's layout (the transpose of a row-vector matrix).</summary>
+    public void SetMatrix(string name, Matrix4x4 m)
+    {
+        int loc = Location(name);
+        if (loc >= 0) Raylib.SetShaderValueMatrix(Shader, loc, m);
+    }
+
     private void Set(int loc, Vector4 v, ShaderUniformDataType type)
     {
         if (loc < 0 || (_sent.TryGetValue(loc, out var old) && old == v)) return;

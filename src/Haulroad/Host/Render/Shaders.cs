@@ -21,10 +21,16 @@ internal static class Shaders
         uniform vec3 fogColor;
         uniform vec4 fogParams;
 
-        vec3 diffuseLight(vec3 n)
+        // shadow: 0 where the sun is hidden, 1 in full sunlight.
+        vec3 diffuseLightShadowed(vec3 n, float shadow)
         {
             float ndl = max(dot(n, -sunDir), 0.0);
-            return mix(ambGround, ambSky, n.y * 0.5 + 0.5) + sunColor * ndl;
+            return mix(ambGround, ambSky, n.y * 0.5 + 0.5) + sunColor * (ndl * shadow);
+        }
+
+        vec3 diffuseLight(vec3 n)
+        {
+            return diffuseLightShadowed(n, 1.0);
         }
 
         float fogAmount(float d)
@@ -68,6 +74,11 @@ internal static class Shaders
         #ifdef VERTEX_LIGHTING
         out vec3 fragLight;
         #endif
+        #ifdef SHADOWS
+        uniform mat4 lightVP;
+        uniform vec4 shadowParams;
+        out vec4 fragShadowPos;
+        #endif
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
@@ -75,6 +86,10 @@ internal static class Shaders
             fragUV = vertexTexCoord;
             fragNormal = mat3(matNormal) * vertexNormal;
             fragColor = vertexColor;
+        #ifdef SHADOWS
+            // Looked up a little off the surface, along its normal, so it does not shadow itself.
+            fragShadowPos = lightVP * vec4(world.xyz + normalize(fragNormal) * shadowParams.z, 1.0);
+        #endif
         #ifdef VERTEX_LIGHTING
             fragLight = diffuseLight(normalize(fragNormal));
         #endif
@@ -91,6 +106,48 @@ internal static class Shaders
         in vec3 fragLight;
         #endif
         out vec4 finalColor;
+        #ifdef SHADOWS
+        in vec4 fragShadowPos;
+        uniform sampler2D SHADOW_MAP;
+        uniform vec4 shadowParams;
+
+        float sunShadow()
+        {
+            vec3 p = fragShadowPos.xyz * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float ref = p.z - shadowParams.y;
+            // Compares at the texels around the point, weighted by where it falls between them, so edges are smooth ramps rather than stairs.
+            float t = shadowParams.x;
+            vec2 tc = p.xy / t - 0.5;
+            vec2 f = fract(tc);
+            vec2 base = (floor(tc) + 0.5) * t;
+        #ifdef SOFT_SHADOWS
+            // A three-texel box: four by four compares, the outer rows and columns weighted by the fraction.
+            float lit = 0.0;
+            for (int j = 0; j < 4; j++)
+            {
+                float wy = j == 0 ? 1.0 - f.y : (j == 3 ? f.y : 1.0);
+                for (int i = 0; i < 4; i++)
+                {
+                    float wx = i == 0 ? 1.0 - f.x : (i == 3 ? f.x : 1.0);
+                    lit += wx * wy * step(ref, texture(SHADOW_MAP, base + vec2(i - 1, j - 1) * t).r);
+                }
+            }
+            lit *= 1.0 / 9.0;
+        #else
+            float s00 = step(ref, texture(SHADOW_MAP, base).r);
+            float s10 = step(ref, texture(SHADOW_MAP, base + vec2(t, 0.0)).r);
+            float s01 = step(ref, texture(SHADOW_MAP, base + vec2(0.0, t)).r);
+            float s11 = step(ref, texture(SHADOW_MAP, base + vec2(t, t)).r);
+            float lit = mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
+        #endif
+            // Fades out towards the rim of the covered square instead of ending at a line.
+            vec2 e = abs(p.xy * 2.0 - 1.0);
+            return mix(lit, 1.0, smoothstep(0.8, 0.98, max(e.x, e.y)));
+        }
+        #else
+        float sunShadow() { return 1.0; }
+        #endif
 
         """;
 
@@ -131,11 +188,13 @@ internal static class Shaders
             vec3 col = base.rgb;
         #elif defined(VERTEX_LIGHTING)
             vec3 col = base.rgb * fragLight;
+            float sh = 1.0;
         #else
-            vec3 col = base.rgb * diffuseLight(n);
+            float sh = sunShadow();
+            vec3 col = base.rgb * diffuseLightShadowed(n, sh);
         #endif
         #if defined(SPECULAR) && !defined(UNLIT)
-            col += specular(n, gloss, fragPos);
+            col += specular(n, gloss, fragPos) * (0.3 + 0.7 * sh);
         #endif
             col = mix(col, fogColor, fogAmount(length(camPos - fragPos)));
             finalColor = vec4(col, base.a);
@@ -185,34 +244,46 @@ internal static class Shaders
         #endif
         #ifdef VERTEX_LIGHTING
             vec3 col = albedo * fragLight;
+            float sh = 1.0;
         #else
             vec3 n = normalize(fragNormal);
-            vec3 col = albedo * diffuseLight(n);
+            float sh = sunShadow();
+            vec3 col = albedo * diffuseLightShadowed(n, sh);
         #endif
         #ifdef SPECULAR
-            col += specular(normalize(fragNormal), smoothness, fragPos);
+            col += specular(normalize(fragNormal), smoothness, fragPos) * sh;
         #endif
             col = mix(col, fogColor, fogAmount(length(camPos - fragPos)));
             finalColor = vec4(col, 1.0);
         }
         """;
 
-    /// <summary>Vertex and fragment source of a lit variant.</summary>
+    /// <summary>Vertex and fragment source of a lit variant. The shadow map is read from texture2 (the material's third map).</summary>
     public static (string vs, string fs) Lit(LitFeatures f)
     {
         if ((f & LitFeatures.Unlit) != 0) f &= ~(LitFeatures.Specular | LitFeatures.VertexLighting);
-        var defs = Defines(f);
+        if ((f & (LitFeatures.Unlit | LitFeatures.VertexLighting)) != 0) f &= ~(LitFeatures.Shadows | LitFeatures.SoftShadows);
+        var defs = Defines(f) + "#define SHADOW_MAP texture2\n";
         return (Vertex(defs), Header(defs) + LightingUniforms + ((f & LitFeatures.Specular) != 0 ? SpecularCode : "") + FragmentInputs + LitBody);
     }
 
-    /// <summary>Vertex and fragment source of the terrain splat shader for 1..4 layers.</summary>
-    public static (string vs, string fs) Terrain(int layers, bool macro, bool vertexLighting, bool specular)
+    /// <summary>
+    /// Vertex and fragment source of the terrain splat shader for 1..4 layers; shadows (0 none, 1 four
+    /// samples, 2 sixteen) read the map from the sampler shadowMap.
+    /// </summary>
+    public static (string vs, string fs) Terrain(int layers, bool macro, bool vertexLighting, bool specular, int shadows = 0)
     {
         var defs = new StringBuilder();
         defs.Append("#define LAYERS ").Append(Math.Clamp(layers, 1, 4)).Append('\n');
         if (macro) defs.Append("#define MACRO\n");
         if (vertexLighting) defs.Append("#define VERTEX_LIGHTING\n");
-        else if (specular) defs.Append("#define SPECULAR\n");
+        else
+        {
+            if (specular) defs.Append("#define SPECULAR\n");
+            if (shadows > 0) defs.Append("#define SHADOWS\n");
+            if (shadows > 1) defs.Append("#define SOFT_SHADOWS\n");
+        }
+        defs.Append("#define SHADOW_MAP shadowMap\n");
         var d = defs.ToString();
         return (Vertex(d), Header(d) + LightingUniforms + (!vertexLighting && specular ? SpecularCode : "") + FragmentInputs + TerrainBody);
     }
@@ -229,7 +300,56 @@ internal static class Shaders
         if ((f & LitFeatures.Specular) != 0) sb.Append("#define SPECULAR\n");
         if ((f & LitFeatures.Unlit) != 0) sb.Append("#define UNLIT\n");
         if ((f & LitFeatures.VertexLighting) != 0) sb.Append("#define VERTEX_LIGHTING\n");
+        if ((f & LitFeatures.Shadows) != 0) sb.Append("#define SHADOWS\n");
+        if ((f & LitFeatures.SoftShadows) != 0) sb.Append("#define SOFT_SHADOWS\n");
         return sb.ToString();
+    }
+
+    /// <summary>The shadow map's depth pass: position only.</summary>
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main()
+        {
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(1.0);
+        }
+        """;
+
+    private const string GrassBody = """
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec4 grassFade;
+
+        void main()
+        {
+            vec4 base = texture(texture0, fragUV);
+            // Clumps thin out towards the end of the grass distance in a fixed screen pattern, so they fade without blending.
+            float d = length(camPos - fragPos);
+            float fade = 1.0 - clamp((d - grassFade.x) / max(grassFade.y - grassFade.x, 0.001), 0.0, 1.0);
+            vec2 cell = mod(floor(gl_FragCoord.xy), 4.0);
+            float threshold = (mod(cell.x * 2.0 + cell.y * 3.0, 4.0) * 4.0 + mod(cell.x + cell.y * 2.0, 4.0) + 0.5) / 16.0;
+            if (base.a < 0.5 || fade < threshold) discard;
+            vec3 col = base.rgb * colDiffuse.rgb * fragColor.rgb * diffuseLightShadowed(vec3(0.0, 1.0, 0.0), sunShadow());
+            col = mix(col, fogColor, fogAmount(d));
+            finalColor = vec4(col, 1.0);
+        }
+        """;
+
+    /// <summary>Grass clumps: alpha-tested blade cards lit as the ground under them, thinning out with distance.</summary>
+    public static (string vs, string fs) Grass(int shadows)
+    {
+        var defs = (shadows > 0 ? "#define SHADOWS\n" : "") + (shadows > 1 ? "#define SOFT_SHADOWS\n" : "") + "#define SHADOW_MAP texture2\n";
+        return (Vertex(defs), Header(defs) + LightingUniforms + FragmentInputs + GrassBody);
     }
 
     // Stretches the world picture over the window: a plain texture read, which a software rasteriser

@@ -171,7 +171,7 @@ internal sealed unsafe class TerrainDrawer : IDisposable
     /// its layers' textures to texture1.. in order. Chunks go nearest first within each layer count.
     /// </summary>
     public void Draw(Func<int, ShaderProgram> programFor, ReadOnlySpan<RTexture> layerTextures, ReadOnlySpan<float> tileScales, ReadOnlySpan<Vector4> tints,
-        int kept, in Frustum frustum, Vector3 eye, float lodDistance, float maxDistance)
+        int kept, in Frustum frustum, Vector3 eye, float lodDistance, float maxDistance, uint shadowTexture = 0)
     {
         DrawnChunks = 0;
         DrawnTriangles = 0;
@@ -229,6 +229,14 @@ internal sealed unsafe class TerrainDrawer : IDisposable
                         int slot = i;
                         Rlgl.SetUniform(loc, &slot, (int)ShaderUniformDataType.Int, 1);
                     }
+                    int shadowLoc = program.Location("shadowMap");
+                    if (shadowTexture != 0 && shadowLoc >= 0)
+                    {
+                        int slot = ShadowSlot;
+                        Rlgl.SetUniform(shadowLoc, &slot, (int)ShaderUniformDataType.Int, 1);
+                        Rlgl.ActiveTextureSlot(ShadowSlot);
+                        Rlgl.EnableTexture(shadowTexture);
+                    }
                 }
                 var scale = Vector4.One;
                 Rlgl.ActiveTextureSlot(0);
@@ -251,6 +259,11 @@ internal sealed unsafe class TerrainDrawer : IDisposable
             }
             if (program == null) continue;
             Rlgl.DisableVertexArray();
+            if (shadowTexture != 0)
+            {
+                Rlgl.ActiveTextureSlot(ShadowSlot);
+                Rlgl.DisableTexture();
+            }
             for (int i = count; i >= 0; i--)
             {
                 Rlgl.ActiveTextureSlot(i);
@@ -259,6 +272,9 @@ internal sealed unsafe class TerrainDrawer : IDisposable
             Rlgl.DisableShader();
         }
     }
+
+    /// <summary>Texture unit of the sun's shadow map, past the weight map and the four layers.</summary>
+    private const int ShadowSlot = 5;
 
     private static string TintName(int i) => i switch { 0 => "tint0", 1 => "tint1", 2 => "tint2", _ => "tint3" };
 

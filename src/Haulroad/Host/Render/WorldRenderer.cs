@@ -47,7 +47,23 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private int _lightingVersion;
 
     /// <summary>The per-frame lighting every program receives (sent again only to programs that missed it).</summary>
-    private readonly record struct Lighting(Vector3 SunDir, Vector3 SunColor, Vector3 AmbSky, Vector3 AmbGround, Vector3 Eye, Vector3 FogColor, Vector4 FogParams);
+    private readonly record struct Lighting(Vector3 SunDir, Vector3 SunColor, Vector3 AmbSky, Vector3 AmbGround, Vector3 Eye, Vector3 FogColor, Vector4 FogParams,
+        Matrix4x4 LightVP, Vector4 ShadowParams);
+
+    private readonly ShadowMap _shadowMap = new();
+    private readonly List<MeshRenderer> _casters = new();
+    private readonly Dictionary<TerrainRenderer, GrassDrawer> _grass = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<int, ShaderProgram> _grassPrograms = new();
+    private readonly RTexture _blades;
+
+    /// <summary>0 without a shadow map this frame, 1 with four samples per lookup, 2 with sixteen.</summary>
+    private int _shadows;
+
+    /// <summary>Renderers drawn into the shadow map in the last frame.</summary>
+    public int ShadowCasters { get; private set; }
+
+    /// <summary>Grass patches drawn in the last frame.</summary>
+    public int DrawnGrassPatches { get; private set; }
 
     private readonly Dictionary<ShaderProgram, int> _lightingSent = new(ReferenceEqualityComparer.Instance);
 
@@ -68,6 +84,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _dirt = GpuCache.UploadTexture(ProceduralTextures.Dirt(), 1);
         _puff = GpuCache.UploadTexture(ProceduralTextures.SoftParticle(), 0);
         _shadow = GpuCache.UploadTexture(ShadowTexture(), 0);
+        _blades = GpuCache.UploadTexture(BladeTexture(), 1);
     }
 
     /// <summary>Off leaves terrain out (the frame benchmark measures its share this way).</summary>
@@ -109,7 +126,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var rs = engine.Render;
         var q = rs.Quality;
         _cache.Anisotropy = GlDriver.IsSoftware ? Math.Min(q.Anisotropy, 1) : q.Anisotropy;
-        DrawnObjects = DrawnTerrainChunks = DrawnTriangles = 0;
+        DrawnObjects = DrawnTerrainChunks = DrawnTriangles = ShadowCasters = DrawnGrassPatches = 0;
+        _shadows = 0;
         if (cam == null)
         {
             Raylib.ClearBackground(new RColor(24, 26, 30, 255));
@@ -124,6 +142,19 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var proj = Projection(cam.FieldOfView, aspect, near, far);
         var frustum = Frustum.FromViewProjection(view * proj);
         (var eye, _camRotation) = cam.Transform.ToDrawn(cam.Transform.Position, cam.Transform.Rotation);
+
+        var sun = world.Sun;
+        var sunDir = sun != null ? Vector3.Normalize(sun.Direction) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
+        var lightVP = Matrix4x4.Identity;
+        var shadowParams = Vector4.Zero;
+        // The sun's depth pass comes first: it binds a framebuffer of its own, so it must not fall inside the frame's drawing.
+        if (ShadowView.For(q, eye, Vector3.Transform(Vector3.UnitZ, _camRotation), sunDir) is { } sv && DrawShadowMap(world, sv, eye, width, height))
+        {
+            _shadows = q.SoftShadows ? 2 : 1;
+            lightVP = sv.ViewProjection;
+            float texel = 2 * sv.Radius / sv.Size;
+            shadowParams = new Vector4(1f / sv.Size, 0.06f * 0.5f / sv.Depth, texel * 1.5f, 0);
+        }
 
         var clear = cam.ClearFlags == CameraClear.SolidColor ? cam.BackgroundColor : rs.Fog ? rs.FogColor : rs.SkyHorizonColor;
         Raylib.ClearBackground(ToRl(clear));
@@ -141,12 +172,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         GpuTimer.Mark("clear+setup");
 
-        var sun = world.Sun;
-        var sunDir = sun != null ? Vector3.Normalize(sun.Direction) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
         var sunCol = sun != null ? Rgb(sun.Color) * sun.Intensity : new Vector3(0.2f);
         float fogMode = !rs.Fog ? 0 : rs.FogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
         var lighting = new Lighting(sunDir, sunCol, Rgb(rs.AmbientSkyColor) * rs.AmbientIntensity, Rgb(rs.AmbientGroundColor) * rs.AmbientIntensity,
-            eye, Rgb(rs.FogColor), new Vector4(fogMode, rs.FogDensity, rs.FogStartDistance, rs.FogEndDistance));
+            eye, Rgb(rs.FogColor), new Vector4(fogMode, rs.FogDensity, rs.FogStartDistance, rs.FogEndDistance), lightVP, shadowParams);
         if (lighting != _lighting)
         {
             _lighting = lighting;
@@ -206,7 +235,20 @@ internal sealed unsafe class WorldRenderer : IDisposable
             }
         }
 
-        DrawContactShadows(scene, eye, far);
+        foreach (var t in world.Terrains) DrawGrassOf(t, frustum, eye, q);
+        if (_grass.Count > world.Terrains.Count)
+        {
+            _goneTerrains.Clear();
+            foreach (var k in _grass.Keys)
+                if (!world.Terrains.Contains(k)) _goneTerrains.Add(k);
+            foreach (var gone in _goneTerrains)
+            {
+                _grass[gone].Dispose();
+                _grass.Remove(gone);
+            }
+        }
+        // With a shadow map the bodies shadow the ground themselves; the cheap patch is for the levels without one.
+        if (_shadows == 0) DrawContactShadows(scene, eye, far);
         GpuTimer.Mark("terrain");
         if (cam.ClearFlags == CameraClear.Sky) DrawSky(rs, cam, aspect, near, sunDir, sunCol, eye);
         GpuTimer.Mark("sky");
@@ -257,6 +299,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         p.Set("camPos", l.Eye);
         p.Set("fogColor", l.FogColor);
         p.Set("fogParams", l.FogParams);
+        if (_shadows > 0)
+        {
+            p.SetMatrix("lightVP", Matrix4x4.Transpose(l.LightVP));
+            p.Set("shadowParams", l.ShadowParams);
+        }
     }
 
     private ShaderProgram LitProgram(LitFeatures f)
@@ -271,12 +318,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return p;
     }
 
-    private ShaderProgram TerrainProgram(int layers, bool macro, bool vertexLighting, bool specular)
+    private ShaderProgram TerrainProgram(int layers, bool macro, bool vertexLighting, bool specular, int shadows)
     {
-        int key = layers | (macro ? 8 : 0) | (vertexLighting ? 16 : 0) | (specular ? 32 : 0);
+        int key = layers | (macro ? 8 : 0) | (vertexLighting ? 16 : 0) | (specular ? 32 : 0) | (shadows << 6);
         if (!_terrainPrograms.TryGetValue(key, out var p))
         {
-            var (vs, fs) = Shaders.Terrain(layers, macro, vertexLighting, specular);
+            var (vs, fs) = Shaders.Terrain(layers, macro, vertexLighting, specular, shadows);
             p = new ShaderProgram(vs, fs);
             _terrainPrograms[key] = p;
         }
@@ -298,7 +345,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
         // With light worked out per vertex, only glossy surfaces (paint, glass) keep a per-pixel highlight.
         else if (q.Specular && smooth > (q.PixelLighting ? 0.001f : 0.3f)) f |= LitFeatures.Specular;
         else if (!q.PixelLighting) f |= LitFeatures.VertexLighting;
+        bool shadowed = lit && _shadows > 0 && (f & LitFeatures.VertexLighting) == 0;
+        if (shadowed) f |= _shadows > 1 ? LitFeatures.Shadows | LitFeatures.SoftShadows : LitFeatures.Shadows;
         var p = LitProgram(f);
+        if (shadowed) p.Material.Maps[(int)MaterialMapIndex.Normal].Texture = _shadowMap.Texture;
 
         var gpu = part == FarPart ? _cache.FarMesh(r.Mesh!)!.Parts[0] : _cache.Mesh(r.Mesh!).Parts[part];
         var tex = m.MainTexture is { } t ? _cache.Texture(t) : _white;
@@ -340,12 +390,147 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var p = (ShaderProgram?)null;
         drawer.Draw(n =>
         {
-            p = TerrainProgram(n, q.TerrainMacro, !q.PixelLighting, specular);
+            p = TerrainProgram(n, q.TerrainMacro, !q.PixelLighting, specular, q.PixelLighting ? _shadows : 0);
             if (specular) p.Set("smoothness", t.Smoothness);
             return p;
-        }, textures, tiles, tints, kept, frustum, eye, t.LodDistance * q.TerrainDetail, far);
+        }, textures, tiles, tints, kept, frustum, eye, t.LodDistance * q.TerrainDetail, far, _shadows > 0 && q.PixelLighting ? _shadowMap.Texture.Id : 0);
         DrawnTerrainChunks += drawer.DrawnChunks;
         DrawnTriangles += drawer.DrawnTriangles;
+    }
+
+    /// <summary>
+    /// Draws the casters the sun's view takes in into the shadow map, then puts back the frame's
+    /// framebuffer and viewport. False when the map cannot be made (the contact shadows stand in).
+    /// </summary>
+    private bool DrawShadowMap(RenderWorld world, in ShadowView sv, Vector3 eye, int width, int height)
+    {
+        uint frame = Rlgl.GetActiveFramebuffer();
+        if (!_shadowMap.Begin(sv.Size))
+        {
+            RestoreFramebuffer(frame, width, height);
+            return false;
+        }
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(sv.ViewProjection));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        // Both faces: thin panels cast from either side, and the sun's view does not mirror like the camera's.
+        Rlgl.DisableBackfaceCulling();
+        sv.ChooseCasters(world.Renderers, _casters);
+        var material = _shadowMap.DepthProgram.Material;
+        float texel = 2 * sv.Radius / sv.Size;
+        foreach (var r in _casters)
+        {
+            var gpu = _cache.Mesh(r.Mesh!);
+            var toWorld = r.Transform.DrawnLocalToWorld;
+            var m = Matrix4x4.Transpose(toWorld);
+            if (gpu.Parts.Length == 1)
+            {
+                // Casters a few texels across draw their coarse copy: the map cannot show the difference.
+                var b = r.DrawnBounds;
+                bool coarse = (b.Max - b.Min).Length() * 0.5f < texel * 12f && _cache.FarMesh(r.Mesh!) is not null;
+                var mesh = coarse ? _cache.FarMesh(r.Mesh!)!.Parts[0] : gpu.Parts[0];
+                Raylib.DrawMesh(mesh, material, m);
+            }
+            else
+                for (int i = 0; i < gpu.Parts.Length; i++)
+                    if (sv.Intersects(gpu.Bounds[i].Transform(toWorld))) Raylib.DrawMesh(gpu.Parts[i], material, m);
+            ShadowCasters++;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.EnableBackfaceCulling();
+        RestoreFramebuffer(frame, width, height);
+        GpuTimer.Mark("shadow map");
+        return true;
+    }
+
+    private static void RestoreFramebuffer(uint frame, int width, int height)
+    {
+        if (frame != 0) Rlgl.EnableFramebuffer(frame);
+        else Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, width, height);
+    }
+
+    private ShaderProgram GrassProgram(int shadows)
+    {
+        if (!_grassPrograms.TryGetValue(shadows, out var p))
+        {
+            var (vs, fs) = Shaders.Grass(shadows);
+            p = new ShaderProgram(vs, fs);
+            _grassPrograms[shadows] = p;
+        }
+        ApplyLighting(p);
+        return p;
+    }
+
+    /// <summary>The terrain's grass clumps within the grass distance (quality levels from Medium up).</summary>
+    private void DrawGrassOf(TerrainRenderer t, in Frustum frustum, Vector3 eye, QualityLevel q)
+    {
+        var terrain = t.GetComponent<Terrain>();
+        float distance = GrassClumps.DrawDistance(q, terrain);
+        var data = terrain?.TerrainData;
+        if (distance <= 0 || t.Surface == null || data == null || data.DetailPrototypes.Length == 0 || data.DetailResolution == 0)
+        {
+            if (_grass.Remove(t, out var old)) old.Dispose();
+            return;
+        }
+        if (!_grass.TryGetValue(t, out var drawer) || drawer.Surface != t.Surface || drawer.Data != data)
+        {
+            drawer?.Dispose();
+            drawer = new GrassDrawer(t.Surface, data);
+            _grass[t] = drawer;
+        }
+        var p = GrassProgram(_shadows);
+        p.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = _blades;
+        p.Material.Maps[(int)MaterialMapIndex.Albedo].Color = new RColor(255, 255, 255, 255);
+        p.Material.Maps[(int)MaterialMapIndex.Normal].Texture = _shadows > 0 ? _shadowMap.Texture : default;
+        p.Set("grassFade", new Vector4(distance * 0.55f, distance, 0, 0));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        drawer.Draw(q, p, frustum, eye, distance, terrain!.DetailObjectDensity);
+        Rlgl.EnableBackfaceCulling();
+        DrawnGrassPatches += drawer.DrawnPatches;
+        DrawnTriangles += drawer.DrawnTriangles;
+    }
+
+    /// <summary>Blades of grass against nothing: tall tapering strokes, bright at their tips.</summary>
+    private static Platform.Render.Texture2D BladeTexture(int size = 64)
+    {
+        var t = new Platform.Render.Texture2D(size, size, "GrassBlades") { Repeat = false };
+        // The gaps carry the blades' colour at no cover, so smaller mip levels do not darken their rims.
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++) t.SetPixel(x, y, new PColor(0.85f, 0.85f, 0.85f, 0));
+        var rng = new Random(7);
+        for (int b = 0; b < 11; b++)
+        {
+            float root = 0.08f + 0.84f * (float)rng.NextDouble(), bend = ((float)rng.NextDouble() - 0.5f) * 0.35f;
+            float top = 0.05f + 0.35f * (float)rng.NextDouble(), width = 0.035f + 0.03f * (float)rng.NextDouble();
+            float shade = 0.75f + 0.25f * (float)rng.NextDouble();
+            for (int y = 0; y < size; y++)
+            {
+                float v = (y + 0.5f) / size;
+                if (v < top) continue;
+                float k = (1 - v) / (1 - top);
+                float cx = root + bend * k * k, half = width * (1 - k * 0.85f);
+                for (int x = 0; x < size; x++)
+                {
+                    float u = (x + 0.5f) / size;
+                    if (MathF.Abs(u - cx) > half) continue;
+                    float g = shade * (0.7f + 0.3f * k);
+                    t.SetPixel(x, y, new PColor(g, g, g, 1));
+                }
+            }
+        }
+        t.MarkChanged();
+        return t;
     }
 
     /// <summary>
@@ -619,6 +804,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         foreach (var d in _terrains.Values) d.Dispose();
         _terrains.Clear();
+        foreach (var g in _grass.Values) g.Dispose();
+        _grass.Clear();
+        foreach (var p in _grassPrograms.Values) p.Dispose();
+        _grassPrograms.Clear();
+        _shadowMap.Dispose();
+        Raylib.UnloadTexture(_blades);
         _cache.Dispose();
         foreach (var p in _litPrograms.Values) p.Dispose();
         foreach (var p in _terrainPrograms.Values) p.Dispose();

@@ -142,6 +142,6 @@ public class DrivingControlsTests
         Assert.Same(controls.Wheel, mediator.steeringwheel);
         Assert.Same(controls.FuelGauge, mediator.fueindicator);
         Assert.Equal(1000f, controls.FuelGauge.MaxValue);
-        Assert.Contains(DrivingControls.Bindings, b => b.keys.Contains("Esc"));
+        Assert.Contains(DrivingControls.Bindings(ControlBindings.Defaults), b => b.keys.Contains("Esc"));
     }
 }

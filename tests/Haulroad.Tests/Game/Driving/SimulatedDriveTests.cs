@@ -66,10 +66,10 @@ public class SimulatedDriveTests : IDisposable
         Assert.True(drive.EngineRunning, "the starter runs the engine up");
         float fuel = m.carmain!.fuelval;
 
-        Hold(e, Key.W, 20f);
+        Hold(e, Key.W, 8f);
         float top = Forward(body);
         int gear = drive.vehicle!.engagedGear;
-        Assert.True(top > 8f, $"pulls away: {top:F1} m/s after 20 s");
+        Assert.True(top > 8f, $"pulls away: {top:F1} m/s after 8 s");
         Assert.True(gear >= 2, $"the automatic box shifted up: gear {gear}");
         Assert.True(m.carmain.fuelval < fuel, "driving burns fuel");
 
@@ -109,7 +109,7 @@ public class SimulatedDriveTests : IDisposable
         Press(e, Key.F);
         e.RunSeconds(0.6f, Dt);
         Assert.Equal(2, drive.vehicle.engagedGear);
-        Press(e, Key.G);
+        Press(e, Key.X);
         e.RunSeconds(0.6f, Dt);
         Assert.Equal(1, drive.vehicle.engagedGear);
         Assert.True(Vector3.Distance(body.Position, m.carhelper!.lastcheckpoint!.Position) > 5f, "the truck has left its checkpoint");
