@@ -58,6 +58,9 @@ public class HeadlessRunTests
         Assert.True(GameApp.TryCreate(opts, out var app, out var error), error);
         var log = new Haulroad.Platform.MemoryLogSink(app.Engine.Log);
         app.Cloud.BeforeOperation = ct => Task.Delay(400, ct);
+        // A loaded test machine can take seconds to open the embedded file; the wait at exit is bounded by
+        // the operation limit, so give it room to show the wait, not the machine's speed.
+        app.Cloud.OperationTimeout = TimeSpan.FromSeconds(20);
         Assert.True(app.Start(out _));
         Assert.Equal(0, app.RunHeadless());
         Assert.Null(app.ExitError);

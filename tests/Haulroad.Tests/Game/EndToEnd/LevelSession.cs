@@ -1,4 +1,5 @@
 using System.Numerics;
+using Haulroad.Game.App;
 using Haulroad.Game.Level;
 using Haulroad.Game.Missions;
 using Haulroad.Game.Scenes;
@@ -19,6 +20,9 @@ internal sealed class LevelSession : IDisposable
     public LevelSession(Action<SaveStore>? profile = null)
     {
         Engine = new Engine(11) { CatchComponentExceptions = false };
+        // As in a headless run: the load builds a step per frame and nothing reads the wall clock, so a
+        // session replays the same way however busy the machine is.
+        Engine.UseSimulatedClock(GameApp.HeadlessStart);
         Log = new MemoryLogSink(Engine.Log);
         Store = new SaveStore(_folder.Path, Engine.Log);
         Engine.SetService(Store);

@@ -57,6 +57,13 @@ internal sealed class RouteDriver
         _edges[b].Add((a, d));
     }
 
+    private static Vector2 OnSegment(Vector2 a, Vector2 b, Vector2 p)
+    {
+        var ab = b - a;
+        float l2 = ab.LengthSquared();
+        return l2 < 1e-6f ? b : a + ab * Math.Clamp(Vector2.Dot(p - a, ab) / l2, 0f, 1f);
+    }
+
     private int Nearest(Vector2 p)
     {
         int best = 0;
@@ -95,6 +102,9 @@ internal sealed class RouteDriver
         return way;
     }
 
+    /// <summary>Where the last drive that did not arrive ended, for the failure message.</summary>
+    public string Where { get; private set; } = "";
+
     /// <summary>
     /// Drives to <paramref name="to"/> and stops within <paramref name="within"/> metres of it; false when
     /// <paramref name="seconds"/> of game time pass first. Only keys are pressed; all are let go at the end.
@@ -106,13 +116,26 @@ internal sealed class RouteDriver
         int along = 0;
         var input = _s.Engine.Input;
         bool arrived = false;
+        float closest = float.MaxValue;
+        float stuck = 0, backing = 0, sinceCloser = 0;
+        bool pressing = false;
         for (float t = 0; t < seconds && !arrived; t += LevelSession.Dt)
         {
             var p = LevelPath.Flat(body.Position);
             var fwd = Vector2.Normalize(LevelPath.Flat(body.Transform.Forward));
             float speed = Vector3.Dot(body.Velocity, body.Transform.Forward);
-            while (along + 1 < way.Count && Vector2.Distance(way[along + 1], p) < Vector2.Distance(way[along], p) + 1f) along++;
+            // The segment of the way the truck is on: the nearest of the next few, never one behind.
+            float near = float.MaxValue;
+            int on = along;
+            for (int k = along; k < Math.Min(along + 4, way.Count - 1); k++)
+            {
+                float d = Vector2.Distance(p, OnSegment(way[k], way[k + 1], p));
+                if (d < near - 0.5f) (near, on) = (d, k);
+            }
+            along = on;
             float left = Vector2.Distance(p, way[^1]);
+            if (left < closest - 1f) (closest, sinceCloser) = (left, 0);
+            else sinceCloser += LevelSession.Dt;
             if (left < within)
             {
                 arrived = true;
@@ -121,9 +144,21 @@ internal sealed class RouteDriver
             // The look-ahead point: a few seconds of travel along the way.
             bool narrow = _narrow.Any(q => Vector2.Distance(q, p) < 14f);
             float look = (narrow ? 5f : 7f) + MathF.Max(0, speed) * 0.5f;
+            // Pure pursuit: the point a look-ahead distance along the way from where the truck is on it.
             var aim = way[^1];
-            for (int k = along; k < way.Count; k++)
-                if (Vector2.Distance(way[k], p) >= look) { aim = way[k]; break; }
+            var from = OnSegment(way[along], way[Math.Min(along + 1, way.Count - 1)], p);
+            float rest = look;
+            for (int k = along + 1; k < way.Count; k++)
+            {
+                float d = Vector2.Distance(from, way[k]);
+                if (d >= rest)
+                {
+                    aim = from + (way[k] - from) / d * rest;
+                    break;
+                }
+                rest -= d;
+                from = way[k];
+            }
             var to2 = Vector2.Normalize(aim - p);
             float side = fwd.X * to2.Y - fwd.Y * to2.X; // > 0: the aim lies to the left
             float ahead = Vector2.Dot(fwd, to2);
@@ -132,9 +167,36 @@ internal sealed class RouteDriver
             float target = MathF.Min(narrow ? 3.5f : ahead > 0.9f ? 8f : 4.5f, 1.5f + left * 0.4f);
             // Through mud at a steady speed, never stopping in it.
             if (_mud.Any(m => Vector2.Distance(LevelPath.Flat(m.Center), p) < m.Size.Z * 0.5f + 12f)) target = 7f;
-            input.SetKey(Key.W, speed < target);
+            // Held on something (a wall, a kerb, the rail): back off a few metres with the wheels the other way, then try again.
+            stuck = pressing && MathF.Abs(speed) < 0.3f ? stuck + LevelSession.Dt : 0;
+            // Circling a spot that lies inside the turn, or crawling without getting nearer: the same.
+            if (stuck > 2f || sinceCloser > 20f) (backing, stuck, sinceCloser) = (3f, 0, 0);
+            if (backing > 0)
+            {
+                backing -= LevelSession.Dt;
+                input.SetKey(Key.A, side < 0);
+                input.SetKey(Key.D, side >= 0);
+                input.SetKey(Key.W, false);
+                input.SetKey(Key.S, true);
+                _s.Engine.Tick(LevelSession.Dt);
+                if (backing <= 0)
+                {
+                    input.SetKey(Key.S, false);
+                    for (int i = 0; i < 120 && Vector3.Dot(body.Velocity, body.Transform.Forward) < -0.3f; i++) _s.Engine.Tick(LevelSession.Dt);
+                }
+                continue;
+            }
+            pressing = speed < target;
+            input.SetKey(Key.W, pressing);
             input.SetKey(Key.S, speed > target + 2.5f);
             _s.Engine.Tick(LevelSession.Dt);
+        }
+        if (!arrived)
+        {
+            var p = LevelPath.Flat(body.Position);
+            bool inMud = _mud.Any(m => Vector2.Distance(LevelPath.Flat(m.Center), p) < m.Size.Z * 0.5f + 12f);
+            bool onBridge = _narrow.Any(q => Vector2.Distance(q, p) < 14f);
+            Where = $"stopped at ({p.X:F0}, {p.Y:F0}), {Vector2.Distance(p, way[^1]):F0} m short (closest {closest:F1} m, {Vector3.Dot(body.Velocity, body.Transform.Forward):F1} m/s, {along}/{way.Count}){(inMud ? ", in mud" : "")}{(onBridge ? ", by a bridge" : "")}";
         }
         input.SetKey(Key.W, false);
         input.SetKey(Key.A, false);
