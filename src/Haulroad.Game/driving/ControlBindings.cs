@@ -11,7 +11,9 @@ public static class ControlBindings
 {
     public const string Accelerate = "accelerate", Brake = "brake", SteerLeft = "steerleft", SteerRight = "steerright",
         Handbrake = "handbrake", Camera = "camera", Orbit = "orbit", Detach = "detach", Tow = "tow", Pause = "pause", LookReset = "lookreset",
-        FullScreen = "fullscreen", FrameStats = "framestats", Screenshot = "screenshot";
+        FullScreen = "fullscreen", FrameStats = "framestats", Screenshot = "screenshot",
+        Ignition = "ignition", GearboxMode = "gearboxmode", ShiftUp = "shiftup", ShiftDown = "shiftdown", Clutch = "clutch",
+        EngineBrake = "enginebrake";
 
     public static IReadOnlyList<ControlAction> Defaults { get; } = new ControlAction[]
     {
@@ -26,10 +28,19 @@ public static class ControlBindings
         new(Detach, "Detach trailer", ControlScope.Driving, [Key.T], [GamepadButton.B], "", "DETACH"),
         new(Tow, "Tow to last checkpoint", ControlScope.Driving, [Key.R], [GamepadButton.X], "", "TOW"),
         new(Pause, "Pause", ControlScope.Driving, [Key.Escape], [GamepadButton.Start], "", "II"),
+        new(Ignition, "Ignition (sim. drive)", ControlScope.Driving, [Key.I], [GamepadButton.Back], "", ""),
+        new(GearboxMode, "Auto / manual box (sim. drive)", ControlScope.Driving, [Key.M], [GamepadButton.LeftStick], "", ""),
+        new(ShiftUp, "Shift up (sim. drive)", ControlScope.Driving, [Key.F], [GamepadButton.RightBumper], "", ""),
+        new(ShiftDown, "Shift down (sim. drive)", ControlScope.Driving, [Key.X], [GamepadButton.LeftBumper], "", ""),
+        new(Clutch, "Clutch (sim. drive)", ControlScope.Driving, [Key.Z], [], "", ""),
+        new(EngineBrake, "Engine brake (sim. drive)", ControlScope.Driving, [Key.B], [], "", ""),
         new(FullScreen, "Full screen on / off", ControlScope.Window, [Key.F11], [], "", ""),
         new(FrameStats, "Frame statistics", ControlScope.Window, [Key.F3], [], "", ""),
         new(Screenshot, "Screenshot", ControlScope.Window, [Key.F12], [], "", ""),
     };
+
+    /// <summary>The actions only the simulated drive reads; the level's intro leaves them out.</summary>
+    public static IReadOnlySet<string> SimulatedDriveOnly { get; } = new HashSet<string> { Ignition, GearboxMode, ShiftUp, ShiftDown, Clutch, EngineBrake };
 
     public static ControlAction Get(string id) => Defaults.First(a => a.Id == id);
 

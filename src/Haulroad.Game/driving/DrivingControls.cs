@@ -34,7 +34,7 @@ public sealed class DrivingControls
 
     /// <summary>The keys and pad controls of driving, one line each, from <see cref="ControlBindings"/>.</summary>
     public static IReadOnlyList<(string action, string keys, string pad)> Bindings(IReadOnlyList<ControlAction> table) =>
-        table.Where(a => a.Scope == ControlScope.Driving)
+        table.Where(a => a.Scope == ControlScope.Driving && !ControlBindings.SimulatedDriveOnly.Contains(a.Id))
             .Select(a => (a.Name, ControlBindings.KeysText(a), ControlBindings.PadText(a))).ToArray();
 
     /// <summary>

@@ -32,6 +32,9 @@ public sealed class DrivingHud : Component
     public RectTransform? arrow;
     public SpeedUnit speedunit;
 
+    /// <summary>The simulated drive's cluster, which stands in for the speedometer and gear band while that mode drives.</summary>
+    public SimulatedDashboard? cluster;
+
     private bool? _hooked;
     private float _noticeUntil = -1;
 
@@ -47,6 +50,11 @@ public sealed class DrivingHud : Component
     public override void Update()
     {
         var car = manager?.carmain;
+        if (cluster == null && car?.drivetrain is { } drive)
+        {
+            cluster = SimulatedDashboard.Build(Transform, car, drive);
+            speed?.Transform.Parent?.SceneObject.SetActive(false);
+        }
         if (speed != null) speed.Text = Shown(car?.CurrentSpeed ?? 0, speedunit).ToString(CultureInfo.InvariantCulture);
         if (unit != null) unit.Text = speedunit == SpeedUnit.MilesPerHour ? "mph" : "km/h";
         int gear = car?.GetComponent<soundeffects>()?.gear ?? 0;

@@ -92,6 +92,12 @@ public sealed class carmotorscript : Component
     /// </summary>
     public float steerlock = 45f;
 
+    /// <summary>
+    /// Set when the simulated drivetrain turns the wheels: this then keeps steering, cameras and the
+    /// tank, and the drivetrain meters the fuel from the engine's load instead of held-accelerator time.
+    /// </summary>
+    public SimulatedDrive? drivetrain;
+
     /// <summary>Speed in miles per hour.</summary>
     public float CurrentSpeed => m_Rigidbody == null ? 0f : m_Rigidbody.Velocity.Length() * MphPerMetrePerSecond;
 
@@ -124,8 +130,20 @@ public sealed class carmotorscript : Component
         bool wasHeld = accelerate;
         accelerate = val;
         if (val) acceltime = t;
-        else if (wasHeld) fuelval = Math.Clamp(fuelval - (t - acceltime) * fuelperkm, 0f, 1000f);
+        else if (wasHeld && drivetrain == null) fuelval = Math.Clamp(fuelval - (t - acceltime) * fuelperkm, 0f, 1000f);
+        WarnLowFuel();
+    }
 
+    /// <summary>Takes <paramref name="amount"/> out of the tank (never below empty) and warns when it runs low.</summary>
+    public void Burn(float amount)
+    {
+        fuelval = Math.Clamp(fuelval - amount, 0f, 1000f);
+        WarnLowFuel();
+    }
+
+    private void WarnLowFuel()
+    {
+        float t = Time.Seconds;
         if (fuelval < LowFuel && t - timefuel > WarningSpacing)
         {
             timefuel = t;
@@ -158,6 +176,18 @@ public sealed class carmotorscript : Component
         float dt = Time.DeltaTime;
         UpdateSteerAngle(dt);
         for (int i = 0; i < wheels.Length && i < 2; i++) wheels[i].steerAngle = steeringangle;
+
+        if (drivetrain != null)
+        {
+            // The drivetrain sets the wheels' torques and steer angles in its own step.
+            for (int j = 0; j < wheels.Length; j++) PlaceWheelModel(j);
+            drivetrain.MeterFuel(dt);
+            if (accelerate) ShowSelectedCamera();
+            if (brake && drivetrain.Reversing && CurrentSpeed > 4.5f) ShowRearCamera();
+            if (audi != null && wheels.Length > 0) audi.engineaudio(MathF.Abs(wheels[0].rpm));
+            AfterWheels();
+            return;
+        }
 
         float speed = CurrentSpeed;
         bool movingForward = speed > 5f && m_Rigidbody != null && AngleToVelocity() < 50f;
@@ -204,9 +234,14 @@ public sealed class carmotorscript : Component
             else w.brakeTorque = 0f;
         }
 
-        if (speed > 20f && m_Rigidbody != null) m_Rigidbody.AddForce(-m_Rigidbody.Transform.Up * downforce, ForceMode.Force);
-
         if (audi != null && wheels.Length > 0) audi.engineaudio(MathF.Abs(wheels[0].rpm));
+        AfterWheels();
+    }
+
+    /// <summary>Downforce at speed and the cab's steering wheel, whichever drive turns the wheels.</summary>
+    private void AfterWheels()
+    {
+        if (CurrentSpeed > 20f && m_Rigidbody != null) m_Rigidbody.AddForce(-m_Rigidbody.Transform.Up * downforce, ForceMode.Force);
 
         if (steering != null)
         {

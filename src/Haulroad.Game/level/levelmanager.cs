@@ -83,6 +83,7 @@ public sealed class levelmanager : Component
         }
 
         if (map != null) map.player = spawnedcar.Transform;
+        if (SimulatedDrive.IsChosen(Engine.GetService<SaveStore>())) SimulatedDrive.Fit(spawnedcar);
         carmain = spawnedcar.GetComponent<carmotorscript>();
         carhelper = spawnedcar.GetComponent<carmanager>();
         if (controlmediator != null)

@@ -147,6 +147,9 @@ public static class SaveKeys
     /// <summary>string: the seed of the generated country to drive in; blank or absent: the valley.</summary>
     public const string LevelSeed = "levelseed";
 
+    /// <summary>bool: the trucks run on the simulated drivetrain (engine, clutch, gearbox); absent: false.</summary>
+    public const string SimulationMode = "simulationmode";
+
     /// <summary>
     /// string: the rebound keys and pad buttons, "action=Key+Key|Button" for each action that differs from
     /// its defaults, joined by ";"; absent or empty: the default keys.
@@ -180,7 +183,7 @@ public static class SaveKeys
     public static IReadOnlyList<string> Added { get; } =
     [
         WindowMode, WindowWidth, WindowHeight, MasterVolume, EngineVolume, EffectsVolume, AdvertsVolume,
-        PauseOnFocusLoss, SpeedUnit, LookSensitivity, LookInvert, TouchControls, LevelSeed, Bindings,
+        PauseOnFocusLoss, SpeedUnit, LookSensitivity, LookInvert, TouchControls, LevelSeed, SimulationMode, Bindings,
         PlatformFolder, SignIn, AnalyticsChoice, Log, LaunchProbe,
     ];
 

@@ -16,7 +16,9 @@ public static class ControlsPage
     public static TogglePanel Create(Scene scene)
     {
         var actions = ControlBindings.Defaults;
-        var size = new Vector2(1560, 250 + actions.Count * RowHeight);
+        // Rows close up when the table grows, so the page stays on a 1080-high screen.
+        float row = MathF.Min(RowHeight, 800f / actions.Count);
+        var size = new Vector2(1560, 250 + actions.Count * row);
         var canvas = Ui.CreateCanvas(scene, "Controls layer", sortOrder: 35);
         var panel = Ui.CreateTogglePanel(canvas.Transform, "controlspage", size);
         panel.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
@@ -39,19 +41,19 @@ public static class ControlsPage
         for (int i = 0; i < actions.Count; i++)
         {
             var a = actions[i];
-            float y = -160 - i * RowHeight;
+            float y = -160 - i * row;
             if (i % 2 == 0)
             {
                 var band = Ui.CreateImage(t, "Band", new Color(1, 1, 1, 0.05f));
                 band.PointerTarget = false;
-                band.RectTransform.Place(new Vector2(0, 1), new Vector2(24, y + 4), new Vector2(size.X - 48, RowHeight));
+                band.RectTransform.Place(new Vector2(0, 1), new Vector2(24, y + 4), new Vector2(size.X - 48, row));
             }
             string[] cells = { a.Name, ControlBindings.KeysText(a), ControlBindings.PadText(a), a.Touch };
             for (int c = 0; c < 4; c++)
             {
                 var l = Ui.CreateText(t, "Cell", cells[c].Length == 0 ? "-" : cells[c], 28, TextAlignment.MiddleLeft, bold: c == 1);
                 l.Wrap = false;
-                l.RectTransform.Place(new Vector2(0, 1), new Vector2(x[c], y), new Vector2(w[c], RowHeight - 6));
+                l.RectTransform.Place(new Vector2(0, 1), new Vector2(x[c], y), new Vector2(w[c], row - 6));
                 if (c == 1) cellsComp.keys[a.Id] = l;
                 if (c == 2) cellsComp.pad[a.Id] = l;
             }

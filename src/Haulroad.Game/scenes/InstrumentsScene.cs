@@ -49,7 +49,7 @@ public static class InstrumentsScene
         dash.vehicle = vehicle;
     }
 
-    private static Dashboard BuildCluster(Scene scene, Transform c, VehicleController vehicle)
+    internal static Dashboard BuildCluster(Scene scene, Transform c, VehicleController vehicle)
     {
         var panel = Ui.CreateImage(c, "Cluster", UiTheme.Instrument, SpriteShape.RoundedRect);
         panel.CornerRadius = 40;

@@ -112,6 +112,11 @@ public sealed class SettingsPages : Component
         note.RectTransform.Place(new Vector2(0, 1), new Vector2(40, -430), new Vector2(600, 110));
         note.Color = new Color(0.75f, 0.77f, 0.8f);
 
+        Header(t, "SIMULATION", new Vector2(40, -560));
+        simulationToggle = Ui.CreateToggle(t, "simulationmode", "Simulated engine, clutch and gearbox", false, 28);
+        simulationToggle.RectTransform.Place(new Vector2(0, 1), new Vector2(40, -610), new Vector2(600, 56));
+        simulationToggle.OnValueChanged.AddListener(on => Haulroad.Game.Driving.SimulatedDrive.Choose(Store, on));
+
         Header(t, "HELP", new Vector2(680, -110));
         Button(t, "CONTROLS", new Vector2(0, 1), new Vector2(680, -160), new Vector2(250, 80), controlsPage.TurnOn, 30);
         if (bindingsPanel != null)
@@ -132,6 +137,7 @@ public sealed class SettingsPages : Component
     public Slider? lookSlider;
     public TextLabel? lookCaption;
     public Toggle? invertToggle;
+    public Toggle? simulationToggle;
 
     private void StepSize(int step)
     {
@@ -150,6 +156,7 @@ public sealed class SettingsPages : Component
         focusToggle?.SetIsOnWithoutNotify(DesktopPreferences.LoadPauseOnFocusLoss(store));
         lookSlider?.SetValueWithoutNotify(DesktopPreferences.LoadLookSensitivity(store));
         invertToggle?.SetIsOnWithoutNotify(DesktopPreferences.LoadLookInvert(store));
+        simulationToggle?.SetIsOnWithoutNotify(Haulroad.Game.Driving.SimulatedDrive.IsChosen(store));
     }
 
     public override void Update()

@@ -1,0 +1,81 @@
+using System.Globalization;
+using System.Numerics;
+using Haulroad.Game.Instruments;
+using Haulroad.Game.Scenes;
+using Haulroad.Platform;
+
+namespace Haulroad.Game.Driving;
+
+/// <summary>
+/// The instrument cluster of the simulated drive in the driving level: speed and rpm dials, gear, lamps
+/// and the tank. Seen from the cab it sits large at the bottom of the screen; from the other cameras it
+/// is a compact cluster in the top-left corner, where the plain speedometer is when the mode is off.
+/// </summary>
+public sealed class SimulatedDashboard : Component
+{
+    /// <summary>The cluster's size from the cab and from the other cameras.</summary>
+    public const float CabScale = 0.7f, CompactScale = 0.4f;
+
+    public carmotorscript? motor;
+    public SimulatedDrive? drive;
+    public Dashboard? dashboard;
+    public RectTransform? cluster;
+    public TextLabel? fuel;
+    public SceneObject? fuelLamp;
+    public TextLabel? hint;
+
+    /// <summary>Builds the cluster under <paramref name="root"/> for the truck driven by <paramref name="drive"/>.</summary>
+    public static SimulatedDashboard Build(Transform root, carmotorscript motor, SimulatedDrive drive)
+    {
+        var scene = root.SceneObject.Scene ?? throw new InvalidOperationException("The interface is not in a scene.");
+        var dash = InstrumentsScene.BuildCluster(scene, root, drive.vehicle!);
+        dash.vehicle = drive.vehicle;
+        var panel = dash.GetComponent<RectTransform>()!;
+        var fuel = Ui.CreateText(panel.Transform, "fuel", "FUEL 100 %", 34, TextAlignment.MiddleCenter, bold: true);
+        fuel.Wrap = false;
+        fuel.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(260, 44));
+        var lamp = Ui.CreateImage(panel.Transform, "LOW FUEL", new Color(0.95f, 0.6f, 0.1f), SpriteShape.RoundedRect);
+        lamp.CornerRadius = 8;
+        // The free place at the end of the lamps' second row.
+        lamp.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(250, 16), new Vector2(92, 36));
+        Ui.AddCaption(lamp.Transform, "FUEL", 18, bold: true, inset: 2).Color = Color.Black;
+        lamp.SceneObject.SetActive(false);
+        var hint = Ui.CreateText(panel.Transform, "hint", "", 30, TextAlignment.MiddleCenter, bold: true);
+        hint.Wrap = false;
+        hint.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, 46), new Vector2(900, 44));
+
+        var c = panel.SceneObject.AddComponent<SimulatedDashboard>();
+        (c.motor, c.drive, c.dashboard, c.cluster, c.fuel, c.fuelLamp, c.hint) = (motor, drive, dash, panel, fuel, lamp.SceneObject, hint);
+        c.Layout();
+        return c;
+    }
+
+    /// <summary>Whether the player looks from the cab now.</summary>
+    public bool FromCab => motor != null && motor.cameras.Length > 1 && motor.ViewCamera == motor.cameras[1];
+
+    public override void Update()
+    {
+        Layout();
+        if (motor == null || drive == null) return;
+        if (fuel != null) fuel.Text = string.Create(CultureInfo.InvariantCulture, $"FUEL {MathF.Round(motor.fuelval / 10f):0} %");
+        Dashboard.SetEnabled(fuelLamp, motor.fuelval < carmotorscript.LowFuel);
+        // The drivetrain burns fuel all the time the engine runs, so the level's gauge follows the tank.
+        if (motor.GetComponent<Missions.carmanager>()?.levelmanag?.controlmediator?.fueindicator is { } gauge) gauge.Value = motor.fuelval;
+        if (hint != null)
+        {
+            string keys = ControlBindings.KeysText(ControlBindings.Get(ControlBindings.Ignition));
+            hint.Text = drive.EngineRunning ? (drive.automatic ? "AUTOMATIC" : "MANUAL") : $"Press {keys} to start the engine";
+        }
+    }
+
+    private void Layout()
+    {
+        if (cluster == null) return;
+        bool cab = FromCab;
+        var anchor = cab ? new Vector2(0.5f, 0) : new Vector2(0, 1);
+        // From the cab it stands on the advert banner's strip, not over it.
+        cluster.Place(anchor, cab ? new Vector2(0, Scenes.DrivingLevelInterface.BannerStrip.Y + 16) : new Vector2(26, -182), new Vector2(1040, 420));
+        float s = cab ? CabScale : CompactScale;
+        cluster.Transform.LocalScale = new Vector3(s, s, 1);
+    }
+}
