@@ -87,4 +87,5 @@ PLIST
   esac
   echo "$rid: done" >&2
 done
-ls -1 "$OUT"/*.tar.gz "$OUT"/*.zip 2>/dev/null
+# The archives made (a run for one runtime leaves the other patterns unmatched).
+ls -1 "$OUT"/*.tar.gz "$OUT"/*.zip 2>/dev/null || true
