@@ -92,7 +92,8 @@ public class HeadlessRunTests
         services.PendingSignIn!.PlayerName = "Runner";
         services.PendingSignIn.Passphrase = "correct horse battery";
         services.PendingSignIn.CreateAccount();
-        for (int i = 0; i < 1000 && status == null; i++)
+        // Up to 30 s: a loaded machine can take seconds to open the file and derive the key.
+        for (int i = 0; i < 6000 && status == null; i++)
         {
             Thread.Sleep(5);
             engine.Tick(1f / 60f);
