@@ -544,20 +544,7 @@ internal sealed partial class LevelGenerator
 
     private List<HintArea> CountryHints()
     {
-        var hints = new List<HintArea>();
-        HintArea Before(LevelPath road, float s, float dir, string text)
-        {
-            float at = Math.Clamp(s - dir * 30f, 5, road.Length - 5);
-            var c = road.PointAt(at);
-            return new HintArea(new AreaVolume("hint", c + new Vector3(0, 2f, 0), new Vector3(road.HalfWidthAt(at) * 2 + 4f, 5f, 12f), road.YawAt(at)), text);
-        }
-        const string mud = "Mud ahead. Keep a steady speed and don't stop in the mud.";
-        foreach (var m in _mudPatches)
-        {
-            var (road, s) = _roads.Where(r => r.Kind == RoadKind.Dirt).Select(r => (r, r.Nearest(m.Center))).OrderBy(t => t.Item2.Distance).Select(t => (t.r, t.Item2.Station)).First();
-            hints.Add(Before(road, s - m.Size.Y * 0.5f, 1, mud));
-            hints.Add(Before(road, s + m.Size.Y * 0.5f, -1, mud));
-        }
+        var hints = MudHints();
         foreach (var f in _fords)
         {
             var (road, s) = _roads.Where(r => r.Kind == RoadKind.Dirt).Select(r => (r, r.Nearest(f))).OrderBy(t => t.Item2.Distance).Select(t => (t.r, t.Item2.Station)).First();

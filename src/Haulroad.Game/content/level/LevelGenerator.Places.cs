@@ -177,15 +177,18 @@ internal sealed partial class LevelGenerator
             }
     }
 
-    private List<HintArea> BuildHints()
+    /// <summary>A hint area across <paramref name="road"/> 30 m before station <paramref name="s"/> in direction <paramref name="dir"/> (±1).</summary>
+    private static HintArea Before(LevelPath road, float s, float dir, string text)
+    {
+        float at = Math.Clamp(s - dir * 30f, 5, road.Length - 5);
+        var c = road.PointAt(at);
+        return new HintArea(new AreaVolume("hint", c + new Vector3(0, 2f, 0), new Vector3(road.HalfWidthAt(at) * 2 + 4f, 5f, 12f), road.YawAt(at)), text);
+    }
+
+    /// <summary>A hint at each end of every mud patch, on the dirt road nearest to it.</summary>
+    private List<HintArea> MudHints()
     {
         var hints = new List<HintArea>();
-        HintArea Before(LevelPath road, float s, float dir, string text)
-        {
-            float at = Math.Clamp(s - dir * 30f, 5, road.Length - 5);
-            var c = road.PointAt(at);
-            return new HintArea(new AreaVolume("hint", c + new Vector3(0, 2f, 0), new Vector3(road.HalfWidthAt(at) * 2 + 4f, 5f, 12f), road.YawAt(at)), text);
-        }
         const string mud = "Mud ahead. Keep a steady speed and don't stop in the mud.";
         foreach (var m in _mudPatches)
         {
@@ -193,6 +196,12 @@ internal sealed partial class LevelGenerator
             hints.Add(Before(road, s - m.Size.Y * 0.5f, 1, mud));
             hints.Add(Before(road, s + m.Size.Y * 0.5f, -1, mud));
         }
+        return hints;
+    }
+
+    private List<HintArea> BuildHints()
+    {
+        var hints = MudHints();
         var track = Road("Ford Track");
         var (_, fs) = track.Nearest(_fordPoint);
         const string ford = "River ford ahead. Cross slowly and keep the truck straight.";
