@@ -583,7 +583,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 if (ps.Blend != blend || !ps.IsActiveAndEnabled) continue;
                 int n = (int)MathF.Ceiling(ps.ParticleCount * Math.Clamp(budget, 0, 1));
                 var span = ps.Particles;
-                for (int i = 0; i < n; i++) _particles.Add((Vector3.DistanceSquared(span[i].Position, eye), ps, i));
+                for (int i = 0; i < n; i++) _particles.Add((Vector3.DistanceSquared(ps.DrawnPosition(span[i]), eye), ps, i));
             }
             if (_particles.Count == 0) continue;
             _particles.Sort((a, b) => b.dist.CompareTo(a.dist));
@@ -609,15 +609,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 rgb = Vector3.Lerp(rgb, fogCol, fog);
                 float half = ps.SizeOf(p) * 0.5f;
                 float rot = p.Rotation * MathEx.Deg2Rad;
+                var at = ps.DrawnPosition(p);
                 var rx = (right * MathF.Cos(rot) + up * MathF.Sin(rot)) * half;
                 var ry = (up * MathF.Cos(rot) - right * MathF.Sin(rot)) * half;
                 Rlgl.CheckRenderBatchLimit(4);
                 Rlgl.Begin(DrawMode.Quads);
                 Rlgl.Color4ub(B(rgb.X), B(rgb.Y), B(rgb.Z), B(c.a));
-                V(p.Position - rx + ry, 0, 0);
-                V(p.Position - rx - ry, 0, 1);
-                V(p.Position + rx - ry, 1, 1);
-                V(p.Position + rx + ry, 1, 0);
+                V(at - rx + ry, 0, 0);
+                V(at - rx - ry, 0, 1);
+                V(at + rx - ry, 1, 1);
+                V(at + rx + ry, 1, 0);
                 Rlgl.End();
             }
             Rlgl.DrawRenderBatchActive();
