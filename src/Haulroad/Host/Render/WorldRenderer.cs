@@ -56,6 +56,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly Dictionary<int, ShaderProgram> _grassPrograms = new();
     private readonly RTexture _blades;
 
+    /// <summary>The frame's game time, seconds: what the grass sways by.</summary>
+    private double _frameSeconds;
+
     /// <summary>0 without a shadow map this frame, 1 with four samples per lookup, 2 with sixteen.</summary>
     private int _shadows;
 
@@ -120,6 +123,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public void Draw(Engine engine, int width, int height)
     {
         _cache.BeginFrame();
+        _frameSeconds = engine.Time.TimeAsDouble;
         var scene = engine.ActiveScene;
         var world = RenderWorld.Of(scene);
         var cam = world.ActiveCamera;
@@ -493,6 +497,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         p.Material.Maps[(int)MaterialMapIndex.Albedo].Color = new RColor(255, 255, 255, 255);
         p.Material.Maps[(int)MaterialMapIndex.Normal].Texture = _shadows > 0 ? _shadowMap.Texture : default;
         p.Set("grassFade", new Vector4(distance * 0.55f, distance, 0, 0));
+        p.Set("wind", GrassDrawer.Wind(_frameSeconds));
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         drawer.Draw(q, p, frustum, eye, distance, terrain!.DetailObjectDensity);
