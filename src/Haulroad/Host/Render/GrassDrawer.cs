@@ -43,8 +43,8 @@ internal sealed class GrassDrawer : IDisposable
     /// <summary>Seconds after which the wind's motion repeats; every frequency of the grass shader divides it.</summary>
     public const double WindPeriod = 120;
 
-    /// <summary>Sway of a blade's tip in the wind, metres.</summary>
-    public const float WindSway = 0.11f;
+    /// <summary>Sway of a blade's tip in the wind, metres per metre of blade height.</summary>
+    public const float WindSway = 0.2f;
 
     /// <summary>The direction the wind blows over the ground (x, z).</summary>
     private static readonly Vector2 s_windDirection = Vector2.Normalize(new Vector2(0.8f, 0.6f));

@@ -83,7 +83,7 @@ internal static class Shaders
         {
             vec3 local = vertexPosition;
         #ifdef WIND
-            local += windSway(vertexPosition, vertexTexCoord);
+            local += windSway(vertexPosition, vertexTexCoord, vertexColor.a);
         #endif
             vec4 world = matModel * vec4(local, 1.0);
             fragPos = world.xyz;
@@ -103,11 +103,12 @@ internal static class Shaders
 
     // Grass in the wind: the clumps lean and flutter along the wind, not at all at the root and most at
     // the tips, in gusts that roll across the field. The clump meshes are in world space, so the vertex
-    // position is the place. wind: xy the direction over the ground (unit), z the time in seconds
-    // (wrapping every 120 s, which every frequency here divides), w the sway of a tip in metres.
+    // position is the place; the vertex alpha is the blade's height in metres. wind: xy the direction
+    // over the ground (unit), z the time in seconds (wrapping every 120 s, which every frequency here
+    // divides), w the sway of a tip in metres per metre of blade.
     private const string WindCode = """
         uniform vec4 wind;
-        vec3 windSway(vec3 p, vec2 uv)
+        vec3 windSway(vec3 p, vec2 uv, float blade)
         {
             float h = clamp(1.0 - uv.y, 0.0, 1.0);
             float bend = h * h;
@@ -115,8 +116,9 @@ internal static class Shaders
             float t = wind.z;
             float gust = 0.55 + 0.45 * sin(t * 0.41888 - along * 0.09 + p.x * 0.021);
             float sway = gust * (0.55 + 0.45 * sin(t * 2.0944 - along * 0.7 + p.z * 0.31)) + 0.12 * sin(t * 6.2832 + p.x * 1.7 + p.z * 1.3);
-            vec2 d = wind.xy * (sway * wind.w * bend);
-            return vec3(d.x, -0.35 * abs(sway) * wind.w * bend * h, d.y);
+            float reach = wind.w * blade;
+            vec2 d = wind.xy * (sway * reach * bend);
+            return vec3(d.x, -0.35 * abs(sway) * reach * bend * h, d.y);
         }
 
         """;
