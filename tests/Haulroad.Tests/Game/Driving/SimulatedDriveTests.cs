@@ -3,6 +3,7 @@ using Haulroad.Game.App;
 using Haulroad.Game.Content.Level;
 using Haulroad.Game.Driving;
 using Haulroad.Game.Level;
+using Haulroad.Game.Menu;
 using Haulroad.Game.Missions;
 using Haulroad.Game.Persistence;
 using Haulroad.Game.Scenes;
@@ -146,6 +147,12 @@ public class SimulatedDriveTests : IDisposable
         Assert.False(toggle.IsOn);
         ClickAt(f.Engine, toggle.RectTransform);
         Assert.True(SimulatedDrive.IsChosen(f.Store));
+
+        // The Controls page lists the drive's pad buttons with the rest.
+        DialogKeysTests.Click(f.Engine, DialogKeysTests.Captioned(scene, "CONTROLS"));
+        var cells = scene.FindObjectsOfType<ControlsPageCells>(true).Single();
+        Assert.Equal("D-pad down", cells.pad[ControlBindings.Clutch].Text);
+        Assert.Equal("D-pad up", cells.pad[ControlBindings.EngineBrake].Text);
 
         f.Engine.Scenes.Load(SceneIndex.DrivingLevel);
         f.Engine.RunSeconds(0.5f, Dt);
@@ -332,6 +339,11 @@ public class SimulatedDriveTests : IDisposable
                 }
         Assert.NotEmpty(ControlBindings.Get(ControlBindings.Clutch).Pad);
         Assert.NotEmpty(ControlBindings.Get(ControlBindings.EngineBrake).Pad);
+        // They are rebound as the others are, and refused a button another action has.
+        var store = new SaveStore(Directory.CreateDirectory(Path.Combine(_dir, "rebind")).FullName, new Log());
+        Assert.Equal("D-pad up is already Engine brake (sim. drive).", BindingTable.RebindPad(store, ControlBindings.Clutch, GamepadButton.DpadUp));
+        Assert.Null(BindingTable.RebindKey(store, ControlBindings.EngineBrake, Key.G));
+        Assert.Equal([Key.G], BindingTable.Get(store, ControlBindings.EngineBrake).Keys);
     }
 
     private static void ClickAt(Haulroad.Platform.Engine e, RectTransform rt)
