@@ -229,6 +229,11 @@ public class SimulatedDriveTests : IDisposable
         e.Input.SetKey(Key.W, true);
         float top = 0, mudTop = 0;
         int inMud = 0, throttledAbove = 0;
+        // What the drivetrain is given each step, read just after the drive fed it.
+        drive.vehicle!.onBeforeIntegrationStep += () =>
+        {
+            if (motor.topspeed < dryTop && motor.CurrentSpeed >= motor.topspeed && drive.vehicle.data.Get(VehicleDataBus.InputChannel, InputId.Throttle) > 0) throttledAbove++;
+        };
         for (int i = 0; i < 8 * 60; i++)
         {
             e.Tick(Dt);
@@ -236,7 +241,6 @@ public class SimulatedDriveTests : IDisposable
             inMud++;
             mudTop = motor.topspeed;
             top = MathF.Max(top, motor.CurrentSpeed);
-            if (motor.CurrentSpeed >= motor.topspeed * 1.02f && drive.vehicle!.data.Get(VehicleDataBus.InputChannel, InputId.Throttle) > 0) throttledAbove++;
         }
         e.Input.SetKey(Key.W, false);
         Assert.True(inMud > 4 * 60, $"{inMud} frames in the mud");
