@@ -80,7 +80,7 @@ public abstract class AdBase
 
     private void CompleteLoad(int generation, AdNetwork.LoadPlan plan)
     {
-        var creative = plan.Error == null ? AdCreatives.Create(plan.CreativeIndex, plan.CreativeSeed, Format, Network.Settings) : null;
+        var creative = plan.Error == null ? Network.CreateCreative(plan, Format) : null;
         lock (Gate)
         {
             if (generation != _generation || _state != AdState.Loading) return;

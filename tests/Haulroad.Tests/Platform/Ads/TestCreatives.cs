@@ -1,0 +1,20 @@
+using Haulroad.Platform;
+using Haulroad.Platform.Ads;
+
+namespace Haulroad.Tests.Platform.Ads;
+
+/// <summary>A small set of plain adverts for the advert layer's own tests: five headlines, flat posters.</summary>
+internal sealed class TestCreatives : IAdCreativeSource
+{
+    public static readonly TestCreatives Five = new(5);
+
+    public TestCreatives(int count) => Count = count;
+
+    public int Count { get; }
+
+    public AdCreative Create(int index, int seed, AdFormat format, int posterWidth, int posterHeight)
+    {
+        var poster = new Texture2D(posterWidth, posterHeight, $"Test advert {index}");
+        return new AdCreative($"Test advert {index}", $"Seed {seed}", new Color(0.2f, 0.4f, 0.8f), poster);
+    }
+}
