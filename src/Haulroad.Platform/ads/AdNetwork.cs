@@ -153,11 +153,23 @@ public sealed class AdNetwork : IDisposable
         return new LoadPlan(seconds, error, creatives, index, seed);
     }
 
-    /// <summary>Builds the advert a load plan drew, at the poster size of <paramref name="format"/>; on the network's thread.</summary>
-    internal AdCreative CreateCreative(LoadPlan plan, AdFormat format)
+    /// <summary>
+    /// Builds the advert a load plan drew, at the poster size of <paramref name="format"/>; on the network's
+    /// thread. A source that fails or gives nothing is logged and the load ends without an advert.
+    /// </summary>
+    internal AdCreative? CreateCreative(LoadPlan plan, AdFormat format)
     {
         var (w, h) = format == AdFormat.Banner ? Settings.BannerPosterSize : Settings.PosterSize;
-        return plan.Creatives!.Create(plan.CreativeIndex, plan.CreativeSeed, format, w, h);
+        try
+        {
+            return plan.Creatives!.Create(plan.CreativeIndex, plan.CreativeSeed, format, w, h)
+                ?? throw new InvalidOperationException("the source gave no advert");
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Error($"Advert {plan.CreativeIndex} could not be built ({e.Message}); the load ends without an advert.");
+            return null;
+        }
     }
 
     internal void Schedule(double delaySeconds, Action work) => _worker.Schedule(delaySeconds, work);

@@ -84,6 +84,20 @@ public class AdLoadingTests
     }
 
     [Fact]
+    public void An_advert_source_that_fails_ends_the_load_without_an_advert_and_says_so()
+    {
+        using var kit = new AdKit(creatives: new TestCreatives(5, broken: true));
+        var log = new MemoryLogSink(kit.Engine.Log);
+        var ad = kit.Watch(kit.Network.CreateRewardedAd(AdNetworkSettings.DefaultRewardedAdUnitId));
+        ad.LoadAd(AdRequest.Default);
+        kit.Settle();
+        Assert.Equal(new[] { "failed to load: NoFill" }, kit.Names);
+        Assert.Equal(AdState.FailedToLoad, ad.State);
+        Assert.Null(ad.Creative);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("poster art missing"));
+    }
+
+    [Fact]
     public void A_destroyed_advert_raises_nothing_more_and_cannot_load_again()
     {
         using var kit = new AdKit();
