@@ -429,7 +429,8 @@ public sealed class mainmenuescr : Component
     private static void SetPanel(TogglePanel? panel, bool on)
     {
         if (panel == null) return;
-        if (on) panel.TurnOn();
+        // Turning on a window that shows already would raise it over a dialog opened since (the no-money window).
+        if (on) { if (!panel.IsOn) panel.TurnOn(); }
         else panel.TurnOff();
     }
 

@@ -13,11 +13,13 @@ namespace Haulroad.Platform.Input;
 ///   { "time": 1.0, "button": "A", "down": true },
 ///   { "time": 1.0, "axis": "LeftX", "value": -0.8 },
 ///   { "time": 2.0, "pointer": 0, "x": 960, "y": 540, "down": true },
-///   { "time": 2.5, "pointer": 0, "x": 1100, "y": 540 }
+///   { "time": 2.5, "pointer": 0, "x": 1100, "y": 540 },
+///   { "time": 3.0, "text": "Driver 7" }
 /// ] }
 /// </code>
 /// Times are seconds of the unscaled clock (it runs on while the game is paused or an advert is up);
-/// pointer coordinates are screen pixels of the 1920×1080 reference.
+/// pointer coordinates are screen pixels of the 1920×1080 reference; a text event types its characters
+/// into the focused field, as the keyboard's character queue would.
 /// An event applies at the first frame that starts at or after its time.
 /// </summary>
 public sealed class InputScript
@@ -33,6 +35,7 @@ public sealed class InputScript
         [JsonPropertyName("x")] public float? X { get; set; }
         [JsonPropertyName("y")] public float? Y { get; set; }
         [JsonPropertyName("down")] public bool? Down { get; set; }
+        [JsonPropertyName("text")] public string? Text { get; set; }
     }
 
     /// <summary>Largest script file read (a script of hand-written or recorded events is far smaller).</summary>
@@ -94,9 +97,10 @@ public sealed class InputScript
             X = (float?)Number(item, "x", i),
             Y = (float?)Number(item, "y", i),
             Down = Flag(item, "down", i),
+            Text = TextOf(item, i),
         };
-        int kinds = (e.Key != null ? 1 : 0) + (e.Button != null ? 1 : 0) + (e.Axis != null ? 1 : 0) + (e.Pointer != null ? 1 : 0);
-        if (kinds != 1) throw new FormatException(At("give exactly one of key, button, axis or pointer."));
+        int kinds = (e.Key != null ? 1 : 0) + (e.Button != null ? 1 : 0) + (e.Axis != null ? 1 : 0) + (e.Pointer != null ? 1 : 0) + (e.Text != null ? 1 : 0);
+        if (kinds != 1) throw new FormatException(At("give exactly one of key, button, axis, pointer or text."));
         if (e.Time < 0) throw new FormatException(At("time must be 0 or more."));
         if ((e.Key != null || e.Button != null) && e.Down == null) throw new FormatException(At("\"down\" is required."));
         if (e.Axis != null && e.Value == null) throw new FormatException(At("\"value\" is required."));
@@ -120,6 +124,13 @@ public sealed class InputScript
         if (v.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
             throw new FormatException($"Input script event {i}: \"{name}\" must be true or false.");
         return v.GetBoolean();
+    }
+
+    private static string? TextOf(JsonElement item, int i)
+    {
+        if (!item.TryGetProperty("text", out var v) || v.ValueKind == JsonValueKind.Null) return null;
+        if (v.ValueKind != JsonValueKind.String) throw new FormatException($"Input script event {i}: \"text\" must be a string.");
+        return v.GetString();
     }
 
     private static int? PointerId(JsonElement item, int i)
@@ -162,6 +173,7 @@ public sealed class InputScript
             if (e.Key != null) input.SetKey(Enum.Parse<Key>(e.Key, true), e.Down!.Value);
             else if (e.Button != null) input.SetButton(Enum.Parse<GamepadButton>(e.Button, true), e.Down!.Value);
             else if (e.Axis != null) input.SetAxis(Enum.Parse<GamepadAxis>(e.Axis, true), e.Value!.Value);
+            else if (e.Text != null) foreach (char c in e.Text) input.AddTypedCharacter(c);
             else if (e.Pointer is { } id)
             {
                 var pos = new Vector2(e.X!.Value, e.Y!.Value);

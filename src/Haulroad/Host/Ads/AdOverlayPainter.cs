@@ -143,13 +143,15 @@ public sealed class AdOverlayPainter : IDisposable
     {
         int s = Math.Max(10, (int)size);
         int min = Math.Max(10, (int)(size * 0.7f));
-        while (s > min && HostFonts.Measure(text, s).X > width) s--;
+        // Large type is drawn bold, which runs wider: it is measured in the weight it is drawn in.
+        static bool Bold(int px) => px >= 30;
+        while (s > min && HostFonts.Measure(text, s, Bold(s)).X > width) s--;
         string shown = text;
-        while (shown.Length > 1 && HostFonts.Measure(shown, s).X > width)
+        while (shown.Length > 1 && HostFonts.Measure(shown, s, Bold(s)).X > width)
             shown = shown[..^(shown.EndsWith("...") ? 4 : 1)].TrimEnd() + "...";
-        float tw = HostFonts.Measure(shown, s).X;
+        float tw = HostFonts.Measure(shown, s, Bold(s)).X;
         float dx = center ? (width - tw) / 2 : 0;
-        HostFonts.Draw(shown, new Vector2(x + dx, y), s, color, bold: s >= 30);
+        HostFonts.Draw(shown, new Vector2(x + dx, y), s, color, bold: Bold(s));
     }
 
     private void DrawTexture(Texture2D texture, RL.Rectangle dest)
