@@ -36,6 +36,33 @@ public class HeadlessRunTests
     }
 
     [Fact]
+    public void A_script_types_a_passphrase_into_the_first_start_sign_in_window_and_creates_the_account()
+    {
+        var dir = Directory.CreateTempSubdirectory("hr-typed").FullName;
+        var script = Path.Combine(dir, "input.json");
+        // Collect the daily reward, click the passphrase field, type, press Create account.
+        File.WriteAllText(script, """
+            { "events": [
+              { "time": 1.0, "pointer": 0, "x": 959, "y": 667, "down": true },
+              { "time": 1.1, "pointer": 0, "x": 959, "y": 667, "down": false },
+              { "time": 1.8, "pointer": 0, "x": 1099, "y": 554, "down": true },
+              { "time": 1.9, "pointer": 0, "x": 1099, "y": 554, "down": false },
+              { "time": 2.0, "text": "hunter22x" },
+              { "time": 2.3, "pointer": 0, "x": 960, "y": 757, "down": true },
+              { "time": 2.4, "pointer": 0, "x": 960, "y": 757, "down": false }
+            ] }
+            """);
+        var data = Path.Combine(dir, "data");
+        var opts = new LaunchOptions { Headless = true, Frames = 180, DataDir = data, Cloud = "file:" + Path.Combine(dir, "cloud.db"), InputScript = script, Seed = 1 };
+        var app = new GameApp(opts);
+        Assert.True(app.Start(out _));
+        Assert.Equal(0, app.RunHeadless());
+        var player = Path.Combine(data, "%platform", "player.json");
+        Assert.True(File.Exists(player), "the account was created and the machine signed in");
+        Assert.Contains("\"name\":\"Driver\"", File.ReadAllText(player));
+    }
+
+    [Fact]
     public void A_malformed_input_script_is_refused_with_the_event_index()
     {
         var e = Assert.Throws<FormatException>(() => Haulroad.Platform.Input.InputScript.Parse("""{ "events": [ { "time": 1, "key": "W", "down": true }, { "time": 2, "key": "Nope", "down": true } ] }"""));

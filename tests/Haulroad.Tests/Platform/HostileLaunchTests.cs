@@ -41,6 +41,8 @@ public sealed class HostileLaunchTests : IDisposable
     [InlineData("""{"events":[{"time":0,"pointer":0,"x":-1e999,"y":0}]}""", "\"x\" must be a finite number")]
     [InlineData("""{"events":[{"time":0,"pointer":-1,"x":0,"y":0}]}""", "\"pointer\" must be a whole number")]
     [InlineData("""{"events":[{"time":0,"key":"W","down":"yes"}]}""", "\"down\" must be true or false")]
+    [InlineData("""{"events":[{"time":0,"text":5}]}""", "\"text\" must be a string")]
+    [InlineData("""{"events":[{"time":0,"text":"a","key":"W","down":true}]}""", "give exactly one of")]
     [InlineData("""{"events":{}}""", "needs an object with an \"events\" array")]
     [InlineData("""[]""", "needs an object with an \"events\" array")]
     [InlineData("""{"events":[{"time":0,"key":"W","down":true},{"time":1,"key":"Nope","down":true}]}""", "event 1: unknown key 'Nope'")]
