@@ -30,6 +30,7 @@ public sealed class levelchoice : Component
         if (seedfield != null && chosen is { } s) seedfield.Text = s.Text;
         ShowCaption(chosen);
         if (chosen is { } c) ShowMap(c);
+        else SetPicture(null);
     }
 
     /// <summary>The valley from now on.</summary>
@@ -38,7 +39,7 @@ public sealed class levelchoice : Component
         Engine.GetService<SaveStore>()?.Save(DrivingLevelScene.LevelSeedKey, "");
         ShowCaption(null);
         if (status != null) status.Text = "The valley it is.";
-        if (mappicture != null) mappicture.Texture = null;
+        SetPicture(null);
         window?.TurnOff();
     }
 
@@ -77,11 +78,19 @@ public sealed class levelchoice : Component
     private void ShowMap(LevelSeed seed)
     {
         var layout = LevelContent.Country(seed).Layout;
-        if (mappicture != null) mappicture.Texture = MapPicture.Render(DrivingLevelScene.MapOf(layout), PictureSize);
+        SetPicture(MapPicture.Render(DrivingLevelScene.MapOf(layout), PictureSize));
         if (status != null)
             status.Text = string.Format(CultureInfo.InvariantCulture, "Country \"{0}\": {1} km of road, {2} fuel stations, {3} jobs.",
                 seed.Text, (layout.Roads.Sum(r => r.Length) / 1000f).ToString("0.0", CultureInfo.InvariantCulture),
                 layout.FuelStations.Count, layout.CargoPoints.Count + layout.PassengerPoints.Count);
+    }
+
+    /// <summary>Shows a country's map in its frame; with none (the valley) the frame is hidden, not left as a blank square.</summary>
+    private void SetPicture(Texture2D? map)
+    {
+        if (mappicture == null) return;
+        mappicture.Texture = map;
+        (mappicture.Transform.Parent?.SceneObject ?? mappicture.SceneObject).SetActive(map != null);
     }
 
     private void ShowCaption(LevelSeed? seed)

@@ -30,6 +30,7 @@ public class LevelChoiceTests
         f.Click(Captioned(scene, "LEVEL: VALLEY"));
         Assert.True(choice.window!.IsOn);
         f.Frame(60);
+        Assert.False(choice.mappicture!.SceneObject.ActiveInHierarchy, "no country chosen: no blank map square");
         // Nothing typed: the choice says what it needs and keeps the valley.
         f.Click(Captioned(scene, "CHOOSE"));
         Assert.Contains("Type a seed", choice.status!.Text);
@@ -45,6 +46,7 @@ public class LevelChoiceTests
         f.Frame();
         f.Click(Captioned(scene, "SHOW MAP"));
         Assert.NotNull(choice.mappicture!.Texture);
+        Assert.True(choice.mappicture.SceneObject.ActiveInHierarchy);
         Assert.Contains("\"red fox\"", choice.status!.Text);
         Assert.False(f.Store.Exists(DrivingLevelScene.LevelSeedKey));
 
@@ -84,5 +86,8 @@ public class LevelChoiceTests
         f.Click(Captioned(scene, "THE VALLEY"));
         Assert.Null(DrivingLevelScene.ChosenSeed(f.Store));
         Assert.Equal("LEVEL: VALLEY", choice.caption.Text);
+        f.Click(Captioned(scene, "LEVEL: VALLEY"));
+        f.Frame(30);
+        Assert.False(choice.mappicture.SceneObject.ActiveInHierarchy, "the valley's choice shows no blank map square");
     }
 }
