@@ -24,6 +24,8 @@ public sealed class SimulatedDashboard : Component
     public SceneObject? fuelLamp;
     public TextLabel? hint;
 
+    private ControlAction? _ignition;
+
     /// <summary>Builds the cluster under <paramref name="root"/> for the truck driven by <paramref name="drive"/>.</summary>
     public static SimulatedDashboard Build(Transform root, carmotorscript motor, SimulatedDrive drive)
     {
@@ -65,7 +67,9 @@ public sealed class SimulatedDashboard : Component
         if (motor.GetComponent<Missions.carmanager>()?.levelmanag?.controlmediator?.fueindicator is { } gauge) gauge.Value = motor.fuelval;
         if (hint != null)
         {
-            string keys = ControlBindings.KeysText(ControlBindings.Get(ControlBindings.Ignition));
+            // The player's keys, rebound ones included, read once per level as the drive reads them.
+            _ignition ??= BindingTable.Get(Engine.GetService<SaveStore>(), ControlBindings.Ignition);
+            string keys = ControlBindings.KeysText(_ignition);
             hint.Text = drive.EngineRunning ? (drive.automatic ? "AUTOMATIC" : "MANUAL") : $"Press {keys} to start the engine";
         }
     }

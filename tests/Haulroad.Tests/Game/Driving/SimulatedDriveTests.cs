@@ -101,6 +101,19 @@ public class SimulatedDriveTests : IDisposable
     }
 
     [Fact]
+    public void The_start_hint_names_the_ignition_key_the_player_rebound_and_that_key_starts_the_engine()
+    {
+        var (e, _, drive, _) = Start(setup: s => Assert.Null(BindingTable.RebindKey(s, ControlBindings.Ignition, Key.K)));
+        var hint = e.ActiveScene.FindObjectOfType<DrivingHud>()!.cluster!.hint!;
+        e.Tick(Dt);
+        Assert.Equal("Press K to start the engine", hint.Text);
+        Press(e, Key.K);
+        e.RunSeconds(2f, Dt);
+        Assert.True(drive.EngineRunning, "the rebound key starts the engine");
+        Assert.Equal("AUTOMATIC", hint.Text);
+    }
+
+    [Fact]
     public void The_manual_box_shifts_on_its_keys_and_a_tow_puts_the_truck_back_at_its_checkpoint()
     {
         var (e, m, drive, body) = Start(money: 5000);
