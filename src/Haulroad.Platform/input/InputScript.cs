@@ -18,7 +18,7 @@ namespace Haulroad.Platform.Input;
 /// ] }
 /// </code>
 /// Times are seconds of the unscaled clock (it runs on while the game is paused or an advert is up);
-/// pointer coordinates are screen pixels of the 1920×1080 reference; a text event types its characters
+/// pointer coordinates are screen pixels of the 1920×1080 reference, scaled to the screen's size; a text event types its characters
 /// into the focused field, as the keyboard's character queue would.
 /// An event applies at the first frame that starts at or after its time.
 /// </summary>
@@ -37,6 +37,9 @@ public sealed class InputScript
         [JsonPropertyName("down")] public bool? Down { get; set; }
         [JsonPropertyName("text")] public string? Text { get; set; }
     }
+
+    /// <summary>The screen, in pixels, that script pointer coordinates are written for.</summary>
+    public static readonly Vector2 ReferenceScreen = new(1920, 1080);
 
     /// <summary>Largest script file read (a script of hand-written or recorded events is far smaller).</summary>
     public const long MaxFileBytes = 16 << 20;
@@ -176,7 +179,8 @@ public sealed class InputScript
             else if (e.Text != null) foreach (char c in e.Text) input.AddTypedCharacter(c);
             else if (e.Pointer is { } id)
             {
-                var pos = new Vector2(e.X!.Value, e.Y!.Value);
+                // Written for a 1920×1080 screen: the same place on a window of any size.
+                var pos = new Vector2(e.X!.Value, e.Y!.Value) * (input.ScreenSize / ReferenceScreen);
                 if (e.Down is { } down) input.SetPointer(id, pos, down);
                 else
                 {
