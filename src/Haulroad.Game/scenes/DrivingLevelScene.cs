@@ -50,10 +50,20 @@ public static class DrivingLevelScene
     /// piece, so the bar moves as pieces finish; a headless run waits for each piece in turn, in the same
     /// number of steps every run.
     /// </summary>
-    public static IEnumerable<float> Build(Scene scene)
+    public static IEnumerable<float> Build(Scene scene) => Build(scene, ContentBuild(scene.Engine.GetService<SaveStore>()));
+
+    /// <summary>The content build of the level chosen in <paramref name="store"/>: started on worker threads on first use, then kept.</summary>
+    private static LevelContentBuild ContentBuild(SaveStore? store) =>
+        ChosenSeed(store) is { } seed ? LevelContent.CountryBuild(seed) : LevelContent.DefaultBuild;
+
+    /// <summary>
+    /// Starts building the chosen level's content and the vehicles on worker threads before the scene is
+    /// asked for (a run that starts in the driving level), so the build overlaps the rest of the start.
+    /// </summary>
+    public static void Prepare(SaveStore store)
     {
-        var seed = ChosenSeed(scene.Engine.GetService<SaveStore>());
-        return Build(scene, seed is { } s ? LevelContent.CountryBuild(s) : LevelContent.DefaultBuild);
+        _ = ContentBuild(store);
+        _ = Task.Run(() => (VehicleTemplates.Trucks, VehicleTemplates.Trailers));
     }
 
     /// <summary>The level of <paramref name="build"/>'s content, in the steps of <see cref="Build(Scene)"/>.</summary>
