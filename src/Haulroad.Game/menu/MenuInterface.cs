@@ -274,7 +274,8 @@ internal sealed partial class MenuInterface
         bg.CornerRadius = 0;
         bg.RectTransform.Stretch();
         Ui.Text(canvas.Transform, new(UiAnchor.Center, 0, 120, 1000, 130), "HAULROAD", UiTheme.Splash);
-        Ui.Text(canvas.Transform, new(UiAnchor.Center, 0, 20, 1000, 60), "Loading the valley...", UiTheme.SplashLine);
+        var line = Ui.Text(canvas.Transform, new(UiAnchor.Center, 0, 20, 1000, 60), "Loading the valley...", UiTheme.SplashLine);
+        if (_menu.GetComponent<levelchoice>() is { } choice) choice.loadingline = line;
         Ui.Text(canvas.Transform, new(UiAnchor.Bottom, 0, 90, 1400, 50), "Tip: hook the trailer before you accept a cargo mission, and keep an eye on the fuel gauge.", UiTheme.Tip);
         var bar = Ui.CreateSlider(canvas.Transform, "loadingbar", 0, 1, 0);
         bar.RectTransform.Place(new(UiAnchor.Bottom, 0, 170, 1200, 26));
