@@ -7,8 +7,9 @@ namespace Haulroad.Game.Scenes;
 /// <summary>
 /// The level author's view of the terrain generator: an area generated from the default settings (or
 /// from the seed in HAULROAD_TERRAIN_SEED), drawn with its texture layers, walls, towers, buildings and
-/// cover objects under a camera circling over it. The seed field at the top takes a pasted seed
-/// (Generate, or Enter); "New" steps the random seed. The state dump carries "terrainSeed",
+/// cover objects under a camera circling over it, which the author takes down to the ground to see the
+/// grass and the shadows (the help line at the bottom names the keys). The seed field at the top takes
+/// a pasted seed (Generate, or Enter); "New" steps the random seed. The state dump carries "terrainSeed",
 /// "terrainTiles", "terrainBuildings" and "terrainCoverObjects".
 /// </summary>
 public static class TerrainGeneratorScene
@@ -41,6 +42,7 @@ public static class TerrainGeneratorScene
         cam.NearClipPlane = 0.5f;
         cam.FarClipPlane = 3000f;
         var orbit = camObj.AddComponent<GeneratorOrbit>();
+        orbit.generator = gen;
 
         var preview = generatorObject.AddComponent<GeneratorPreview>();
         preview.generator = gen;
@@ -105,7 +107,7 @@ public static class TerrainGeneratorScene
             part.Transform.SetParent(root.Transform, false);
             part.Transform.LocalPosition = at;
             var mr = part.AddComponent<MeshRenderer>();
-            mr.Mesh = PiecesMeshes.Box(size);
+            mr.Mesh = MeshBuilder.Box(size);
             mr.SharedMaterial = material;
         }
         return new Template(root);
@@ -124,6 +126,8 @@ public static class TerrainGeneratorScene
         next.GetComponent<RectTransform>()!.Place(new Vector2(0, 1), new Vector2(1370, -30), new Vector2(140, 64));
         var info = Ui.CreateText(root, "Info", "", 24);
         info.GetComponent<RectTransform>()!.Place(new Vector2(0, 1), new Vector2(30, -110), new Vector2(1500, 40));
+        var help = Ui.CreateText(root, "Help", GeneratorOrbit.HelpText, 24);
+        help.GetComponent<RectTransform>()!.Place(new Vector2(0, 0), new Vector2(30, 24), new Vector2(1860, 40));
 
         preview.seedField = field;
         preview.info = info;
