@@ -40,6 +40,9 @@ public static class DrivingLevelScene
     /// <summary>Shares of the loading bar the map's picture and the vehicles' meshes fill.</summary>
     private const float MapShare = 0.05f, VehicleShare = 0.05f;
 
+    /// <summary>Share of the loading bar the GPU upload of the level fills, in a window.</summary>
+    private const float UploadShare = 0.09f;
+
     /// <summary>How long one wait for a piece of the build lasts before the load gives the frame back (real-time loads only).</summary>
     private static readonly TimeSpan WaitSlice = TimeSpan.FromMilliseconds(4);
 
@@ -102,6 +105,9 @@ public static class DrivingLevelScene
 
         BuildLevelObjects(scene, content, terrain, trucks, trailers, volumes, picture);
         BuildBreakables(scene, content.Layout);
+        // A window's host uploads the level's meshes and textures while the bar is still up.
+        if (scene.Engine.Render.Upload is { } upload)
+            for (float uploaded = 0; uploaded < 1f; uploaded = upload(scene)) yield return 0.9f + UploadShare * uploaded;
         yield return 1f;
     }
 

@@ -24,13 +24,17 @@ public class LevelLoadProgressTests : IDisposable
     }
 
     [Theory]
-    [InlineData(null, true)]
-    [InlineData("progress probe", true)]
-    [InlineData("progress probe", false)]
-    public void The_driving_level_load_rises_through_the_builds_real_pieces_to_one(string? seedText, bool headless)
+    [InlineData(null, true, false)]
+    [InlineData("progress probe", true, false)]
+    [InlineData("progress probe", false, false)]
+    [InlineData(null, false, true)]
+    public void The_driving_level_load_rises_through_the_builds_real_pieces_to_one(string? seedText, bool headless, bool upload)
     {
         var engine = new Haulroad.Platform.Engine(3) { CatchComponentExceptions = false };
         if (headless) engine.UseSimulatedClock(new DateTime(2026, 5, 1, 9, 0, 0, DateTimeKind.Utc));
+        // A window's host uploads the scene being built in slices: here four, each a quarter.
+        var uploads = new List<(Scene Scene, int Objects)>();
+        if (upload) engine.Render.Upload = s => { uploads.Add((s, s.AllObjects().Count())); return uploads.Count / 4f; };
         engine.SetService(new SaveStore(_dir, engine.Log));
         GameScenes.RegisterAll(engine);
         // A fresh build, so its pieces finish while the load runs.
@@ -52,6 +56,22 @@ public class LevelLoadProgressTests : IDisposable
             Assert.True(r <= 0.7f * done + 0.1f + 1e-5f, $"reported {r} with {done} of the content done");
         Assert.All(build.Progress.Pieces, p => Assert.True(build.Progress.IsDone(p), p));
         if (headless) Assert.Equal(7, record.Count);
+        if (upload)
+        {
+            // The upload sees the level built (all but the truck and trailer its start spawns) before it
+            // runs, and the bar rises with it.
+            Assert.Equal(4, uploads.Count);
+            Assert.All(uploads, u => Assert.Same(engine.ActiveScene, u.Scene));
+            Assert.Single(uploads.Select(u => u.Objects).Distinct());
+            Assert.True(uploads[0].Objects > 1000, $"{uploads[0].Objects} objects");
+            Assert.Equal(new[] { 0.9f, 0.9225f, 0.945f, 0.9675f, 1f }, reported.TakeLast(5), new ToleranceComparer(1e-4f));
+        }
+    }
+
+    private sealed class ToleranceComparer(float tolerance) : IEqualityComparer<float>
+    {
+        public bool Equals(float a, float b) => MathF.Abs(a - b) <= tolerance;
+        public int GetHashCode(float v) => 0;
     }
 
     [Fact]
