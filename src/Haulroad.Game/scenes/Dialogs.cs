@@ -67,7 +67,7 @@ public static class Dialogs
         var canvas = Ui.CreateCanvas(scene, "Quit layer", sortOrder: 40);
         var panel = Ui.Window(canvas.Transform, new(UiAnchor.Center, 0, 0, 760, 360), "quitconfirm", closeButton: false);
         Ui.Text(panel.Transform, new(UiAnchor.Top, 0, -36, 680, 70), "Quit Haulroad?", UiTheme.QuestionTitle, "Title");
-        Ui.Text(panel.Transform, new(UiAnchor.Top, 0, -120, 680, 80), "Everything you bought and earned is already saved.", UiTheme.QuestionBody, "Body");
+        Ui.Text(panel.Transform, new(UiAnchor.Top, 0, -120, 680, 80), "Everything you bought and earned is already saved.", UiTheme.Centred, "Body");
         var quit = Ui.Button(panel.Transform, new(UiAnchor.Bottom, -170, 40, 300, 96), "YES, QUIT", scene.Engine.Quit, 36, UiTheme.DangerConfirm, "Quit");
         Ui.Button(panel.Transform, new(UiAnchor.Bottom, 170, 40, 300, 96), "CANCEL", panel.TurnOff, 36, name: "Cancel");
         MakeModal(panel, panel.TurnOff, quit);

@@ -250,10 +250,14 @@ public static class UiTheme
     /// <summary>The caption beside the fuel gauge.</summary>
     public static readonly UiTextStyle GaugeCaption = new(26, Text, TextAlignment.MiddleCenter, true);
 
-    /// <summary>A question that asks to confirm, and the line under it.</summary>
+    /// <summary>A question that asks to confirm.</summary>
     public static readonly UiTextStyle QuestionTitle = new(48, Text, TextAlignment.MiddleCenter, true);
 
-    public static readonly UiTextStyle QuestionBody = new(30, Text, TextAlignment.MiddleCenter);
+    /// <summary>A large title centred in its box (the showcase's).</summary>
+    public static readonly UiTextStyle BigTitle = new(54, Text, TextAlignment.MiddleCenter, true);
+
+    /// <summary>Plain text centred in its box: the line under a question, a welcome's line.</summary>
+    public static readonly UiTextStyle Centred = new(30, Text, TextAlignment.MiddleCenter);
 
     /// <summary>A mission window's title (the completion's in the destination's colour).</summary>
     public static readonly UiTextStyle MissionTitle = new(48, Accent, TextAlignment.MiddleCenter, true);
@@ -276,7 +280,7 @@ public static class UiTheme
     /// <summary>A quiet explanation in small print under a group of controls.</summary>
     public static readonly UiTextStyle SmallHint = new(24, Subtle, TextAlignment.UpperLeft);
 
-    /// <summary>Fine print centred in a window, and a centred status line.</summary>
+    /// <summary>Fine print centred in a window, and a centred status line (a sign-in's, the terrain generator's).</summary>
     public static readonly UiTextStyle FinePrint = new(22, Text, TextAlignment.MiddleCenter);
 
     public static readonly UiTextStyle StatusLine = new(24, Text, TextAlignment.MiddleCenter);
