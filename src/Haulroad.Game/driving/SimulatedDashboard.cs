@@ -7,8 +7,8 @@ using Haulroad.Platform;
 namespace Haulroad.Game.Driving;
 
 /// <summary>
-/// The instrument cluster of the simulated drive in the driving level: speed and rpm dials, gear, lamps
-/// and the tank. Seen from the cab it sits large at the bottom of the screen; from the other cameras it
+/// The instrument cluster of the simulated drive in the driving level: speed (in the player's unit, as
+/// the plain speedometer) and rpm dials, gear, lamps and the tank. Seen from the cab it sits large at the bottom of the screen; from the other cameras it
 /// is a compact cluster in the top-left corner, where the plain speedometer is when the mode is off.
 /// </summary>
 public sealed class SimulatedDashboard : Component
@@ -28,7 +28,9 @@ public sealed class SimulatedDashboard : Component
     public static SimulatedDashboard Build(Transform root, carmotorscript motor, SimulatedDrive drive)
     {
         var scene = root.SceneObject.Scene ?? throw new InvalidOperationException("The interface is not in a scene.");
-        var dash = InstrumentsScene.BuildCluster(scene, root, drive.vehicle!);
+        var store = scene.Engine.GetService<SaveStore>();
+        var unit = store != null ? Menu.DesktopPreferences.LoadSpeedUnit(store) : Menu.SpeedUnit.KilometresPerHour;
+        var dash = InstrumentsScene.BuildCluster(scene, root, drive.vehicle!, unit);
         dash.vehicle = drive.vehicle;
         var panel = dash.GetComponent<RectTransform>()!;
         var fuel = Ui.CreateText(panel.Transform, "fuel", "FUEL 100 %", 34, TextAlignment.MiddleCenter, bold: true);
