@@ -378,6 +378,17 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>The interface's untextured shapes: the vertex colour as it is (raylib's default vertex shader feeds it).</summary>
+    public const string FlatFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
     // The sky: one quad over the whole view at the far plane, shaded from the view ray. Hills and
     // meshes drawn before it hide most of it, and the depth test skips those pixels.
     public const string SkyVertex = """
