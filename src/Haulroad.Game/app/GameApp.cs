@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using Haulroad.Game.Ads;
 using Haulroad.Game.Scenes;
 using Haulroad.Platform;
 using Haulroad.Platform.Ads;
@@ -61,6 +62,7 @@ public sealed class GameApp
         Services = new GameServices(DataDir, Engine, Cloud);
         Engine.SetService(Services);
         adverts ??= new AdNetworkSettings();
+        adverts.Creatives ??= HouseAdverts.Instance;
         adverts.Fill = options.AdFill;
         if (options.Headless) adverts.SimulatedClock = true;
         Ads = AdNetwork.Register(Engine, adverts);

@@ -45,6 +45,17 @@ internal sealed partial class MenuInterface
         _board.paintshop = _paint.Panel;
     }
 
+    /// <summary>The bar across the top of the menu, which the showroom cameras keep their subject below.</summary>
+    public RectTransform? TopBar { get; private set; }
+
+    /// <summary>Screen boxes of the shown windows among <paramref name="panels"/> and of the top bar.</summary>
+    public IEnumerable<ScreenRect> Keepouts(params TogglePanel?[] panels)
+    {
+        if (TopBar is { LaidOut: true } bar) yield return bar.ScreenBounds();
+        foreach (var p in panels)
+            if (p is { IsOn: true } && p.SceneObject.ActiveInHierarchy && p.RectTransform is { LaidOut: true } rt) yield return rt.ScreenBounds();
+    }
+
     public void Finish()
     {
         // The truck side shows first; a new profile's start also opens these itself.
@@ -57,6 +68,7 @@ internal sealed partial class MenuInterface
         bar.GradientColor = UiTheme.BarFade;
         bar.CornerRadius = 0;
         bar.RectTransform.Band(UiAnchor.Top, 120);
+        TopBar = bar.RectTransform;
 
         Ui.Text(bar.Transform, new(UiAnchor.Left, 36, 0, 300, 80), "HAULROAD", UiTheme.Brand);
 

@@ -15,8 +15,6 @@ namespace Haulroad.Game.Scenes;
 /// </summary>
 public static class InstrumentsScene
 {
-    public const int BuildIndex = 85;
-
     private static readonly Color Lamp = UiTheme.Lamp;
 
     /// <summary>Pixels from the top edge to the bottom of the menu bar.</summary>

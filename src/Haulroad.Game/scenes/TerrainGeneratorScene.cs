@@ -105,7 +105,7 @@ public static class TerrainGeneratorScene
             part.Transform.SetParent(root.Transform, false);
             part.Transform.LocalPosition = at;
             var mr = part.AddComponent<MeshRenderer>();
-            mr.Mesh = PiecesMeshes.Box(size);
+            mr.Mesh = MeshBuilder.Box(size);
             mr.SharedMaterial = material;
         }
         return new Template(root);
