@@ -81,7 +81,11 @@ internal static class Shaders
         #endif
         void main()
         {
-            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            vec3 local = vertexPosition;
+        #ifdef WIND
+            local += windSway(vertexPosition, vertexTexCoord, vertexColor.a);
+        #endif
+            vec4 world = matModel * vec4(local, 1.0);
             fragPos = world.xyz;
             fragUV = vertexTexCoord;
             fragNormal = mat3(matNormal) * vertexNormal;
@@ -93,8 +97,30 @@ internal static class Shaders
         #ifdef VERTEX_LIGHTING
             fragLight = diffuseLight(normalize(fragNormal));
         #endif
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * vec4(local, 1.0);
         }
+        """;
+
+    // Grass in the wind: the clumps lean and flutter along the wind, not at all at the root and most at
+    // the tips, in gusts that roll across the field. The clump meshes are in world space, so the vertex
+    // position is the place; the vertex alpha is the blade's height in metres. wind: xy the direction
+    // over the ground (unit), z the time in seconds (wrapping every 120 s, which every frequency here
+    // divides), w the sway of a tip in metres per metre of blade.
+    private const string WindCode = """
+        uniform vec4 wind;
+        vec3 windSway(vec3 p, vec2 uv, float blade)
+        {
+            float h = clamp(1.0 - uv.y, 0.0, 1.0);
+            float bend = h * h;
+            float along = dot(p.xz, wind.xy);
+            float t = wind.z;
+            float gust = 0.55 + 0.45 * sin(t * 0.41888 - along * 0.09 + p.x * 0.021);
+            float sway = gust * (0.55 + 0.45 * sin(t * 2.0944 - along * 0.7 + p.z * 0.31)) + 0.12 * sin(t * 6.2832 + p.x * 1.7 + p.z * 1.3);
+            float reach = wind.w * blade;
+            vec2 d = wind.xy * (sway * reach * bend);
+            return vec3(d.x, -0.35 * abs(sway) * reach * bend * h, d.y);
+        }
+
         """;
 
     private const string FragmentInputs = """
@@ -348,11 +374,12 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>Grass clumps: alpha-tested blade cards lit as the ground under them, thinning out with distance.</summary>
+    /// <summary>Grass clumps: alpha-tested blade cards swaying in the wind, lit as the ground under them, thinning out with distance.</summary>
     public static (string vs, string fs) Grass(int shadows)
     {
         var defs = (shadows > 0 ? "#define SHADOWS\n" : "") + (shadows > 1 ? "#define SOFT_SHADOWS\n" : "") + "#define SHADOW_MAP texture2\n";
-        return (Vertex(defs), Header(defs) + LightingUniforms + FragmentInputs + GrassBody);
+        var vertexDefs = defs + "#define WIND\n";
+        return (Header(vertexDefs) + LightingUniforms + WindCode + VertexBody, Header(defs) + LightingUniforms + FragmentInputs + GrassBody);
     }
 
     // Stretches the world picture over the window: a plain texture read, which a software rasteriser

@@ -56,6 +56,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly Dictionary<int, ShaderProgram> _grassPrograms = new();
     private readonly RTexture _blades;
 
+    /// <summary>The frame's game time, seconds: what the grass sways by.</summary>
+    private double _frameSeconds;
+
     /// <summary>0 without a shadow map this frame, 1 with four samples per lookup, 2 with sixteen.</summary>
     private int _shadows;
 
@@ -120,6 +123,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public void Draw(Engine engine, int width, int height)
     {
         _cache.BeginFrame();
+        _frameSeconds = engine.Time.TimeAsDouble;
         var scene = engine.ActiveScene;
         var world = RenderWorld.Of(scene);
         var cam = world.ActiveCamera;
@@ -494,6 +498,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         p.Material.Maps[(int)MaterialMapIndex.Albedo].Color = new RColor(255, 255, 255, 255);
         p.Material.Maps[(int)MaterialMapIndex.Normal].Texture = _shadows > 0 ? _shadowMap.Texture : default;
         p.Set("grassFade", new Vector4(distance * 0.55f, distance, 0, 0));
+        p.Set("wind", GrassDrawer.Wind(_frameSeconds));
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         drawer.Draw(q, p, frustum, eye, distance, terrain!.DetailObjectDensity);
@@ -584,7 +589,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 if (ps.Blend != blend || !ps.IsActiveAndEnabled) continue;
                 int n = (int)MathF.Ceiling(ps.ParticleCount * Math.Clamp(budget, 0, 1));
                 var span = ps.Particles;
-                for (int i = 0; i < n; i++) _particles.Add((Vector3.DistanceSquared(span[i].Position, eye), ps, i));
+                for (int i = 0; i < n; i++) _particles.Add((Vector3.DistanceSquared(ps.DrawnPosition(span[i]), eye), ps, i));
             }
             if (_particles.Count == 0) continue;
             _particles.Sort((a, b) => b.dist.CompareTo(a.dist));
@@ -610,15 +615,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 rgb = Vector3.Lerp(rgb, fogCol, fog);
                 float half = ps.SizeOf(p) * 0.5f;
                 float rot = p.Rotation * MathEx.Deg2Rad;
+                var at = ps.DrawnPosition(p);
                 var rx = (right * MathF.Cos(rot) + up * MathF.Sin(rot)) * half;
                 var ry = (up * MathF.Cos(rot) - right * MathF.Sin(rot)) * half;
                 Rlgl.CheckRenderBatchLimit(4);
                 Rlgl.Begin(DrawMode.Quads);
                 Rlgl.Color4ub(B(rgb.X), B(rgb.Y), B(rgb.Z), B(c.a));
-                V(p.Position - rx + ry, 0, 0);
-                V(p.Position - rx - ry, 0, 1);
-                V(p.Position + rx - ry, 1, 1);
-                V(p.Position + rx + ry, 1, 0);
+                V(at - rx + ry, 0, 0);
+                V(at - rx - ry, 0, 1);
+                V(at + rx - ry, 1, 1);
+                V(at + rx + ry, 1, 0);
                 Rlgl.End();
             }
             Rlgl.DrawRenderBatchActive();
