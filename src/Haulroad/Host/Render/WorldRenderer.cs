@@ -400,6 +400,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         float texScale = m.GetFloat(LitInputs.TextureScale);
         var f = LitFeatures.None;
         if (texScale > 0) f |= LitFeatures.WorldMapped;
+        if (m.MainTexture == null) f |= LitFeatures.Untextured;
         if (dirt > 0.001f) f |= LitFeatures.Dirt;
         if (!lit) f |= LitFeatures.Unlit;
         // With light worked out per vertex, only glossy surfaces (paint, glass) keep a per-pixel highlight.
