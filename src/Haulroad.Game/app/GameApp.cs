@@ -56,6 +56,8 @@ public sealed class GameApp
         // The largest grid the game saves is the driving level's height map.
         Store = new SaveStore(DataDir, Engine.Log, largestGridSide: Content.Level.LevelLayout.Resolution);
         Engine.SetService(Store);
+        // A run that starts in the driving level builds its content while the rest of the game starts.
+        if (options.Scene == SceneIndex.DrivingLevel) DrivingLevelScene.Prepare(Store);
         Menu.DesktopPreferences.ApplyAll(Engine, Store);
         Cloud = CloudStore.Open(options.Cloud, DataDir, Engine);
         Engine.SetService(Cloud);

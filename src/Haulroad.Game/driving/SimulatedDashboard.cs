@@ -37,16 +37,16 @@ public sealed class SimulatedDashboard : Component
         var panel = dash.GetComponent<RectTransform>()!;
         var fuel = Ui.CreateText(panel.Transform, "fuel", "FUEL 100 %", 34, TextAlignment.MiddleCenter, bold: true);
         fuel.Wrap = false;
-        fuel.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(260, 44));
-        var lamp = Ui.CreateImage(panel.Transform, "LOW FUEL", new Color(0.95f, 0.6f, 0.1f), SpriteShape.RoundedRect);
+        fuel.RectTransform.Place(new(UiAnchor.Top, 0, -16, 260, 44));
+        var lamp = Ui.CreateImage(panel.Transform, "LOW FUEL", UiTheme.Lamp, SpriteShape.RoundedRect);
         lamp.CornerRadius = 8;
         // The free place at the end of the lamps' second row.
-        lamp.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(250, 16), new Vector2(92, 36));
+        lamp.RectTransform.Place(new(UiAnchor.Bottom, 250, 16, 92, 36));
         Ui.AddCaption(lamp.Transform, "FUEL", 18, bold: true, inset: 2).Color = Color.Black;
         lamp.SceneObject.SetActive(false);
         var hint = Ui.CreateText(panel.Transform, "hint", "", 30, TextAlignment.MiddleCenter, bold: true);
         hint.Wrap = false;
-        hint.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, 46), new Vector2(900, 44));
+        hint.RectTransform.Place(new(UiAnchor.Top, 0, 46, 900, 44));
 
         var c = panel.SceneObject.AddComponent<SimulatedDashboard>();
         (c.motor, c.drive, c.dashboard, c.cluster, c.fuel, c.fuelLamp, c.hint) = (motor, drive, dash, panel, fuel, lamp.SceneObject, hint);
@@ -78,7 +78,7 @@ public sealed class SimulatedDashboard : Component
     {
         if (cluster == null) return;
         bool cab = FromCab;
-        var anchor = cab ? new Vector2(0.5f, 0) : new Vector2(0, 1);
+        var anchor = cab ? UiAnchor.Bottom : UiAnchor.TopLeft;
         // From the cab it stands on the advert banner's strip, not over it.
         cluster.Place(anchor, cab ? new Vector2(0, Scenes.DrivingLevelInterface.BannerStrip.Y + 16) : new Vector2(26, -182), new Vector2(1040, 420));
         float s = cab ? CabScale : CompactScale;

@@ -118,16 +118,12 @@ public static class TerrainGeneratorScene
         var canvas = Ui.CreateCanvas(scene, "Interface");
         var root = canvas.Transform;
         var field = Ui.CreateInputField(root, "Seed", "Paste a terrain seed");
-        field.GetComponent<RectTransform>()!.Place(new Vector2(0, 1), new Vector2(30, -30), new Vector2(1100, 64));
+        field.RectTransform.Place(new(UiAnchor.TopLeft, 30, -30, 1100, 64));
         field.FontSize = 26;
-        var generate = Ui.CreateButton(root, "Generate", "Generate", 28);
-        generate.GetComponent<RectTransform>()!.Place(new Vector2(0, 1), new Vector2(1150, -30), new Vector2(200, 64));
-        var next = Ui.CreateButton(root, "New", "New", 28);
-        next.GetComponent<RectTransform>()!.Place(new Vector2(0, 1), new Vector2(1370, -30), new Vector2(140, 64));
-        var info = Ui.CreateText(root, "Info", "", 24);
-        info.GetComponent<RectTransform>()!.Place(new Vector2(0, 1), new Vector2(30, -110), new Vector2(1500, 40));
-        var help = Ui.CreateText(root, "Help", GeneratorOrbit.HelpText, 24);
-        help.GetComponent<RectTransform>()!.Place(new Vector2(0, 0), new Vector2(30, 24), new Vector2(1860, 40));
+        var generate = Ui.Button(root, new(UiAnchor.TopLeft, 1150, -30, 200, 64), "Generate", null, 28);
+        var next = Ui.Button(root, new(UiAnchor.TopLeft, 1370, -30, 140, 64), "New", null, 28);
+        var info = Ui.Text(root, new(UiAnchor.TopLeft, 30, -110, 1500, 40), "", UiTheme.StatusLine, "Info");
+        Ui.Text(root, new(UiAnchor.BottomLeft, 30, 24, 1860, 40), GeneratorOrbit.HelpText, UiTheme.StatusLine, "Help");
 
         preview.seedField = field;
         preview.info = info;

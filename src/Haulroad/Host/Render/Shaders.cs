@@ -195,7 +195,9 @@ internal static class Shaders
             vec3 an = abs(n);
             vec3 w = an / (an.x + an.y + an.z);
         #endif
-        #ifdef WORLD_MAPPED
+        #if defined(UNTEXTURED)
+            vec4 base = vec4(1.0);
+        #elif defined(WORLD_MAPPED)
             // World-space projection along the dominant axes (props and roads without uv).
             vec2 s = vec2(1.0 / texScale);
             vec4 base = texture(texture0, fragPos.zy * s) * w.x + texture(texture0, fragPos.xz * s) * w.y + texture(texture0, fragPos.xy * s) * w.z;
@@ -328,6 +330,7 @@ internal static class Shaders
         if ((f & LitFeatures.VertexLighting) != 0) sb.Append("#define VERTEX_LIGHTING\n");
         if ((f & LitFeatures.Shadows) != 0) sb.Append("#define SHADOWS\n");
         if ((f & LitFeatures.SoftShadows) != 0) sb.Append("#define SOFT_SHADOWS\n");
+        if ((f & LitFeatures.Untextured) != 0) sb.Append("#define UNTEXTURED\n");
         return sb.ToString();
     }
 
@@ -402,6 +405,17 @@ internal static class Shaders
         void main()
         {
             finalColor = texture(texture0, fragTexCoord);
+        }
+        """;
+
+    /// <summary>The interface's untextured shapes: the vertex colour as it is (raylib's default vertex shader feeds it).</summary>
+    public const string FlatFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
         }
         """;
 

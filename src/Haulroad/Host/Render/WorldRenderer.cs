@@ -120,6 +120,62 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public int DrawnTriangles { get; private set; }
 
+    private Scene? _uploading;
+    private List<object> _toUpload = new();
+    private int _uploaded;
+
+    /// <summary>Longest one call of <see cref="Upload"/> uploads for, milliseconds.</summary>
+    private const double UploadSliceMilliseconds = 8;
+
+    /// <summary>
+    /// Uploads the meshes and textures of <paramref name="scene"/>, a scene still being built, for a few
+    /// milliseconds; returns the share uploaded so far (1 when all is). The first draw finds them on the GPU.
+    /// </summary>
+    public float Upload(Scene scene)
+    {
+        if (!ReferenceEquals(_uploading, scene))
+        {
+            _uploading = scene;
+            _uploaded = 0;
+            var seen = new HashSet<object>(ReferenceEqualityComparer.Instance);
+            _toUpload = new List<object>();
+            void Add(object? item)
+            {
+                if (item != null && seen.Add(item)) _toUpload.Add(item);
+            }
+            foreach (var o in scene.AllObjects())
+            {
+                foreach (var r in o.GetComponents<MeshRenderer>())
+                {
+                    Add(r.Mesh);
+                    Add(r.SharedMaterial?.MainTexture);
+                }
+                foreach (var t in o.GetComponents<TerrainRenderer>())
+                    foreach (var layer in t.Layers) Add(layer.Texture);
+            }
+        }
+        var clock = Stopwatch.StartNew();
+        while (_uploaded < _toUpload.Count && clock.Elapsed.TotalMilliseconds < UploadSliceMilliseconds)
+        {
+            switch (_toUpload[_uploaded++])
+            {
+                case Platform.Render.Mesh m when m.Vertices.Length > 0:
+                    _cache.Mesh(m);
+                    break;
+                case Platform.Render.Texture2D t:
+                    _cache.Texture(t);
+                    break;
+            }
+        }
+        float done = _toUpload.Count == 0 ? 1f : _uploaded / (float)_toUpload.Count;
+        if (done >= 1f)
+        {
+            _uploading = null;
+            _toUpload = new List<object>();
+        }
+        return done;
+    }
+
     public void Draw(Engine engine, int width, int height)
     {
         _cache.BeginFrame();
@@ -344,6 +400,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         float texScale = m.GetFloat(LitInputs.TextureScale);
         var f = LitFeatures.None;
         if (texScale > 0) f |= LitFeatures.WorldMapped;
+        if (m.MainTexture == null) f |= LitFeatures.Untextured;
         if (dirt > 0.001f) f |= LitFeatures.Dirt;
         if (!lit) f |= LitFeatures.Unlit;
         // With light worked out per vertex, only glossy surfaces (paint, glass) keep a per-pixel highlight.
