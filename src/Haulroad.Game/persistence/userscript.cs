@@ -59,14 +59,15 @@ public sealed class userscript : Component
             services.EnableDebugLog(true);
             services.Activate();
         }
-        SignInGameServices();
+        // Each return to the menu signs in again, but a window the player cancelled stays closed for the run.
+        SignInGameServices(askAfterCancel: false);
         var store = Store;
         if (lastsave != null) lastsave.Text = LastSavedPrefix + CloudText.DateTimeText(store.LoadDateTime(SaveKeys.LastSave));
         if (!store.Exists(SaveKeys.LastSave)) store.Save(SaveKeys.LastSave, Time.Now);
     }
 
     /// <summary>Starts a sign-in, which may show the sign-in prompt; <see cref="checkforsave"/> runs when it ends, whatever the outcome.</summary>
-    public void SignInGameServices()
+    public void SignInGameServices(bool askAfterCancel = true)
     {
         var services = Services;
         if (services == null)
@@ -77,7 +78,7 @@ public sealed class userscript : Component
         services.Authenticate(_ =>
         {
             if (!IsDestroyed) checkforsave();
-        });
+        }, askAfterCancel);
     }
 
     /// <summary>Asks whether the local player is signed in; sets <see cref="saveworking"/> and uploads when the last upload is over 72 hours old.</summary>

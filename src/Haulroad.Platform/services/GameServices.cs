@@ -87,11 +87,16 @@ public sealed class GameServices
         Debug("active");
     }
 
+    /// <summary>True once the player cancelled the sign-in window in this run.</summary>
+    public bool DeclinedThisRun { get; private set; }
+
     /// <summary>
     /// Signs the player in, opening the sign-in window when this machine holds no sign-in;
-    /// <paramref name="done"/> runs on the main thread with the outcome.
+    /// <paramref name="done"/> runs on the main thread with the outcome. A sign-in the game asks for by
+    /// itself (<paramref name="askAfterCancel"/> false: the main menu's start) does not open the window
+    /// again once the player cancelled it in this run; it completes as cancelled.
     /// </summary>
-    public void Authenticate(Action<SignInStatus> done)
+    public void Authenticate(Action<SignInStatus> done, bool askAfterCancel = true)
     {
         ArgumentNullException.ThrowIfNull(done);
         if (!IsConfigured)
@@ -105,6 +110,11 @@ public sealed class GameServices
             IsAuthenticated = true;
             Debug($"signed in as {_identity!.name}");
             Complete(done, SignInStatus.Success);
+            return;
+        }
+        if (DeclinedThisRun && !askAfterCancel && PendingSignIn == null)
+        {
+            Complete(done, SignInStatus.Canceled);
             return;
         }
         _waiting.Add(done);
@@ -151,6 +161,7 @@ public sealed class GameServices
         if (answer == SignInAnswer.Cancel)
         {
             Debug("sign-in cancelled");
+            DeclinedThisRun = true;
             Close(request, SignInStatus.Canceled);
             return;
         }
