@@ -12,7 +12,7 @@ namespace Haulroad.Game.Menu;
 /// </summary>
 public sealed class BindingsPanel : Component
 {
-    public const float RowHeight = 54;
+    public const float RowHeight = 42;
 
     public readonly List<(ControlAction action, Button keys, Button pad)> rows = new();
     public TextLabel? status;
@@ -30,26 +30,29 @@ public sealed class BindingsPanel : Component
     {
         var actions = ControlBindings.Defaults.Where(BindingTable.Rebindable).ToList();
         var canvas = Ui.CreateCanvas(scene, "Bindings layer", sortOrder: 36);
-        var panel = Ui.Window(canvas.Transform, new(UiAnchor.Center, 0, 0, 1500, 330 + actions.Count * RowHeight), "bindingspanel");
+        // Every row on one page that fits a 1080-high screen above the advert banner: the status line sits
+        // beside the title, the two buttons under the rows.
+        const float top = 134, foot = 116;
+        var panel = Ui.Window(canvas.Transform, new(UiAnchor.Top, 0, -16, 1500, top + actions.Count * RowHeight + foot), "bindingspanel");
         var comp = panel.SceneObject.AddComponent<BindingsPanel>();
         var t = panel.Transform;
-        Ui.Text(t, new(UiAnchor.TopLeft, 40, -26, 800, 66), "KEYS & BUTTONS", UiTheme.WindowTitle, "Title");
+        Ui.Text(t, new(UiAnchor.TopLeft, 40, -20, 480, 60), "KEYS & BUTTONS", UiTheme.WindowTitle, "Title");
+        comp.status = Ui.Text(t, new(UiAnchor.TopLeft, 540, -20, 800, 60), "", UiTheme.Cell, "status");
         float[] x = { 40, 640, 1060 };
         string[] head = { "ACTION", "KEYBOARD", "GAMEPAD" };
         for (int c = 0; c < 3; c++)
-            Ui.Text(t, new(UiAnchor.TopLeft, x[c], -110, 400, 40), head[c], UiTheme.ColumnHead, "Head");
+            Ui.Text(t, new(UiAnchor.TopLeft, x[c], -90, 400, 36), head[c], UiTheme.ColumnHead, "Head");
         for (int i = 0; i < actions.Count; i++)
         {
             var a = actions[i];
-            float y = -160 - i * RowHeight;
+            float y = -top - i * RowHeight;
             Ui.Text(t, new(UiAnchor.TopLeft, x[0], y, 580, RowHeight - 6), a.Name, UiTheme.Cell, "Action").Wrap = false;
-            var keys = Ui.Button(t, new(UiAnchor.TopLeft, x[1], y, 400, RowHeight - 6), "-", () => comp.Wait(a.Id, pad: false), 26, name: "keys " + a.Id);
-            var pad = Ui.Button(t, new(UiAnchor.TopLeft, x[2], y, 400, RowHeight - 6), "-", () => comp.Wait(a.Id, pad: true), 26, name: "pad " + a.Id);
+            var keys = Ui.Button(t, new(UiAnchor.TopLeft, x[1], y, 400, RowHeight - 6), "-", () => comp.Wait(a.Id, pad: false), 24, name: "keys " + a.Id);
+            var pad = Ui.Button(t, new(UiAnchor.TopLeft, x[2], y, 400, RowHeight - 6), "-", () => comp.Wait(a.Id, pad: true), 24, name: "pad " + a.Id);
             comp.rows.Add((a, keys, pad));
         }
-        comp.status = Ui.Text(t, new(UiAnchor.BottomLeft, 40, 130, 1420, 50), "", UiTheme.Cell, "status");
-        Ui.Button(t, new(UiAnchor.BottomLeft, 40, 30, 420, 80), "RESET TO DEFAULTS", comp.ResetAll, 26, name: "reset");
-        Ui.Button(t, new(UiAnchor.BottomRight, -40, 30, 260, 80), "CLOSE", panel.TurnOff, 28, name: "close");
+        Ui.Button(t, new(UiAnchor.BottomLeft, 40, 24, 420, 68), "RESET TO DEFAULTS", comp.ResetAll, 26, name: "reset");
+        Ui.Button(t, new(UiAnchor.BottomRight, -40, 24, 260, 68), "CLOSE", panel.TurnOff, 28, name: "close");
         // Esc first ends a wait for a key; only without one does it close the window.
         Dialogs.MakeModal(panel, () =>
         {

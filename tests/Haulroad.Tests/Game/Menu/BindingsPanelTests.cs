@@ -38,6 +38,28 @@ public class BindingsPanelTests
         return f;
     }
 
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    public void Every_row_and_button_of_the_bindings_window_is_on_screen_and_clear_of_the_banner(int w, int h)
+    {
+        using var f = OpenBindings();
+        var scene = f.Engine.ActiveScene;
+        var panel = scene.FindObjectsOfType<TogglePanel>(true).Single(p => p.Name == "bindingspanel");
+        Assert.True(panel.IsOn);
+        var size = new System.Numerics.Vector2(w, h);
+        UiSystem.For(scene).LayoutAll(size);
+        var screen = new ScreenRect(0, 0, w, h);
+        var parts = panel.GetComponentsInChildren<Button>().Select(b => b.RectTransform)
+            .Concat(panel.GetComponentsInChildren<TextLabel>().Select(l => l.RectTransform)).ToList();
+        Assert.Contains(parts, p => p.Name == "keys " + ControlBindings.EngineBrake);
+        var off = parts.Where(p => p.ScreenBounds().Intersect(screen) != p.ScreenBounds()).Select(p => $"{p.Name} {p.ScreenBounds()}").ToList();
+        Assert.True(off.Count == 0, "cut off by the screen's edge: " + string.Join("; ", off));
+        var covered = Haulroad.Game.Ads.AdSetup.ControlsUnderBanner(scene, size).Select(c => c.Name).ToList();
+        Assert.True(covered.Count == 0, "under the banner: " + string.Join(", ", covered));
+    }
+
     [Fact]
     public void A_key_rebound_in_settings_is_saved_refused_when_taken_kept_after_a_restart_and_drives_the_level()
     {
