@@ -18,7 +18,9 @@ public static class BindingTable
     /// <summary>The table in force: the saved one, or the defaults when nothing (or nothing sound) is saved.</summary>
     public static IReadOnlyList<ControlAction> Load(SaveStore? store, Log? log = null)
     {
-        var text = store?.LoadString(SaveKeys.Bindings);
+        // Most players never rebind: no key saved is the usual case, not worth a warning in the log.
+        if (store == null || !store.Exists(SaveKeys.Bindings)) return ControlBindings.Defaults;
+        var text = store.LoadString(SaveKeys.Bindings);
         if (string.IsNullOrEmpty(text)) return ControlBindings.Defaults;
         var table = Parse(text, out var fault);
         if (table == null)

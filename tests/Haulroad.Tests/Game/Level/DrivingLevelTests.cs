@@ -44,6 +44,8 @@ public class DrivingLevelTests : IDisposable
     {
         var (_, scene, m, log) = Start();
         Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
+        // Keys never rebound are the usual case: no warning for each reader of the bindings.
+        Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("'bindings'"));
 
         var layout = LevelContent.Default.Layout;
         var depot = layout.Places.Single(p => p.Kind == PlaceKind.Depot);
