@@ -192,12 +192,13 @@ public static class DrivingLevelInterface
 
     private static SceneObject BuildIntro(Transform root, out Toggle neverShow, out Button close)
     {
-        var intro = Ui.Image(root, new(UiAnchor.Center, 0, 30, 1060, 600), "intro", UiTheme.Dialog, SpriteShape.RoundedRect);
+        // Narrow enough to leave the map and the pedal buttons beside it uncovered.
+        var intro = Ui.Image(root, new(UiAnchor.Center, 0, 30, 900, 640), "intro", UiTheme.Dialog, SpriteShape.RoundedRect);
         intro.CornerRadius = 28;
         // A window like the others: an offer opened while it shows comes on top of it.
         intro.SceneObject.AddComponent<TogglePanel>();
-        Ui.Text(intro.Transform, new(UiAnchor.Top, 0, -36, 960, 80), "Welcome to the valley", UiTheme.WelcomeTitle, "Title");
-        Ui.Text(intro.Transform, new(UiAnchor.Top, 0, -130, 960, 320),
+        Ui.Text(intro.Transform, new(UiAnchor.Top, 0, -36, 840, 80), "Welcome to the valley", UiTheme.WelcomeTitle, "Title");
+        Ui.Text(intro.Transform, new(UiAnchor.Top, 0, -130, 840, 360),
             "Back up to your trailer behind the truck to hook it.\n" +
             "Drive into the marked points to take cargo and passenger jobs.\n" +
             "Fill up at the fuel stations, and call the tow truck if you get stuck.\n" + KeyLine(root), UiTheme.Label, "Body");

@@ -67,4 +67,21 @@ public class LevelWindowTests
             $"the pointer at the centre lands on {hit.Name}, not in the {top} window");
         Assert.True(Window(s.Manager, "intro").IsOn, "the intro stays open beneath");
     }
+
+    [Fact]
+    public void The_first_start_intro_leaves_the_map_and_every_button_beside_it_uncovered()
+    {
+        using var s = new LevelSession();
+        var intro = Window(s.Manager, "intro");
+        Assert.True(intro.IsVisible);
+        var scene = s.Engine.ActiveScene;
+        UiSystem.For(scene).LayoutAll(new Vector2(1920, 1080));
+        var box = intro.RectTransform.ScreenBounds();
+        var others = scene.FindObjectsOfType<Button>().Where(b => b.SceneObject.ActiveInHierarchy && !b.Transform.IsChildOf(intro.Transform))
+            .Select(b => b.RectTransform).ToList();
+        others.Add(scene.FindObjectsOfType<TogglePanel>().Single(p => p.Name == "MapWindow").RectTransform);
+        Assert.Contains(others, r => r.Name == "Handbrake");
+        var covered = others.Where(r => r.ScreenBounds().Intersect(box) is { Width: > 0.5f, Height: > 0.5f }).Select(r => $"{r.Name} {r.ScreenBounds()}").ToList();
+        Assert.True(covered.Count == 0, "the intro covers " + string.Join("; ", covered));
+    }
 }
