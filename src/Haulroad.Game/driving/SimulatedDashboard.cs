@@ -35,9 +35,10 @@ public sealed class SimulatedDashboard : Component
         var dash = InstrumentsScene.BuildCluster(scene, root, drive.vehicle!, unit);
         dash.vehicle = drive.vehicle;
         var panel = dash.GetComponent<RectTransform>()!;
-        var fuel = Ui.CreateText(panel.Transform, "fuel", "FUEL 100 %", 34, TextAlignment.MiddleCenter, bold: true);
+        // On the panel's top edge, above the shift indicator's line (the manual box shows its ratio there).
+        var fuel = Ui.CreateText(panel.Transform, "fuel", "FUEL 100 %", 22, TextAlignment.MiddleCenter, bold: true);
         fuel.Wrap = false;
-        fuel.RectTransform.Place(new(UiAnchor.Top, 0, -16, 260, 44));
+        fuel.RectTransform.Place(new(UiAnchor.Top, 0, -2, 260, 26));
         var lamp = Ui.CreateImage(panel.Transform, "LOW FUEL", UiTheme.Lamp, SpriteShape.RoundedRect);
         lamp.CornerRadius = 8;
         // The free place at the end of the lamps' second row.

@@ -114,6 +114,24 @@ public class SimulatedDriveTests : IDisposable
     }
 
     [Fact]
+    public void In_the_manual_box_the_shift_indicator_and_the_fuel_reading_do_not_overlap_from_the_cab()
+    {
+        var (e, _, drive, _) = Start();
+        Press(e, Key.I);
+        e.RunSeconds(2f, Dt);
+        Press(e, Key.M);
+        Press(e, Key.C);
+        Hold(e, Key.W, 1f);
+        var cluster = e.ActiveScene.FindObjectOfType<DrivingHud>()!.cluster!;
+        var shift = e.ActiveScene.FindObjectOfType<Haulroad.Game.Instruments.ShiftIndicator>()!.text!;
+        Assert.False(drive.automatic);
+        Assert.Equal(SimulatedDashboard.CabScale, cluster.Transform.LocalScale.X);
+        UiSystem.For(e.ActiveScene).LayoutAll(new Vector2(1920, 1080));
+        var overlap = cluster.fuel!.RectTransform.ScreenBounds().Intersect(shift.RectTransform.ScreenBounds());
+        Assert.True(overlap.Width <= 0.5f || overlap.Height <= 0.5f, $"the fuel reading and the shift ratio share {overlap}");
+    }
+
+    [Fact]
     public void The_manual_box_shifts_on_its_keys_and_a_tow_puts_the_truck_back_at_its_checkpoint()
     {
         var (e, m, drive, body) = Start(money: 5000);
