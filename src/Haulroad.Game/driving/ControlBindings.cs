@@ -65,8 +65,8 @@ public static class ControlBindings
         GamepadButton.DpadRight => "D-pad right",
         GamepadButton.LeftBumper => "LB",
         GamepadButton.RightBumper => "RB",
-        GamepadButton.LeftStick => "left stick click",
-        GamepadButton.RightStick => "right stick click",
+        GamepadButton.LeftStick => "Left stick click",
+        GamepadButton.RightStick => "Right stick click",
         _ => b.ToString(),
     };
 

@@ -58,6 +58,10 @@ public class BindingsPanelTests
         Assert.True(off.Count == 0, "cut off by the screen's edge: " + string.Join("; ", off));
         var covered = Haulroad.Game.Ads.AdSetup.ControlsUnderBanner(scene, size).Select(c => c.Name).ToList();
         Assert.True(covered.Count == 0, "under the banner: " + string.Join(", ", covered));
+        // Each cell reads as a name on the pad: capitalised like its neighbours ("D-pad up", "RB", "Left stick click").
+        var captions = panel.GetComponentsInChildren<Button>().Where(b => b.Name.StartsWith("pad ", StringComparison.Ordinal)).Select(b => Ui.ButtonCaption(b)!.Text).ToList();
+        Assert.Contains("Left stick click", captions);
+        Assert.All(captions, c => Assert.True(c == "-" || char.IsUpper(c[0]), c));
     }
 
     [Fact]
