@@ -1,5 +1,6 @@
 #!/usr/bin/env bash
-# Publishes self-contained builds of Haulroad (ReadyToRun, no .NET needed on the player's machine):
+# Publishes self-contained builds of Haulroad (ReadyToRun, the game and the runtime compiled ahead into one
+# composite image so start-up runs almost no JIT; no .NET needed on the player's machine):
 #
 #   ./publish.sh [OUT] [RID...]        # default: OUT=out/publish, RIDs linux-x64 win-x64 osx-arm64
 #
@@ -27,7 +28,7 @@ publish() { # rid folder extra-msbuild-args...
   shift 2
   rm -rf "$dir"
   dotnet publish src/Haulroad -c Release -r "$rid" --self-contained true \
-    -p:PublishReadyToRun=true -p:DebugType=none -p:DebugSymbols=false "$@" -o "$dir" >&2
+    -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=true -p:DebugType=none -p:DebugSymbols=false "$@" -o "$dir" >&2
 }
 
 for rid in "${RIDS[@]}"; do

@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
+using Haulroad.Game.Ads;
 using Haulroad.Platform;
-using Haulroad.Platform.Ads;
 
 namespace Haulroad.Bench;
 

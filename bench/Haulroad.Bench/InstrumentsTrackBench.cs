@@ -21,7 +21,7 @@ public class InstrumentsTrackBench
     {
         _engine = new Engine(1);
         GameScenes.RegisterAll(_engine);
-        var scene = _engine.Scenes.Load(InstrumentsScene.BuildIndex);
+        var scene = _engine.Scenes.Load(SceneIndex.Instruments);
         _engine.Tick(GameTime.FixedStep);
         _truck = scene.FindObjectsOfType<VehicleController>().Single();
         _truck.data.Set(0, InputId.Key, 1);

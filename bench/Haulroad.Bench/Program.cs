@@ -6,6 +6,12 @@ if (args.Length > 0 && args[0] == "handling")
     return 0;
 }
 
+if (args.Length > 0 && args[0] == "simdrive")
+{
+    Haulroad.Bench.SimulatedDriveReport.Run(args[1..]);
+    return 0;
+}
+
 if (args.Length > 0 && args[0] == "cloud-load") return Haulroad.Bench.CloudLoadHarness.Run(args.Skip(1));
 if (args.Length > 0 && args[0] == "killstorm") return Haulroad.Bench.KillStorm.Run(args[1..]);
 if (args.Length > 0 && args[0] == "damaged-saves") return Haulroad.Bench.DamagedSaves.Run(args[1..]);

@@ -127,4 +127,50 @@ public class ConventionTests
         Assert.All(misuses, l => Assert.True(Caught(l), l));
         Assert.All(notKeys, l => Assert.False(Caught(l), l));
     }
+    // A build index written as a number: a scene registered, loaded or opened by number, an index
+    // compared or kept under a name of its own, the start scene of a run.
+    private static readonly Regex IndexLiteral = new(string.Join("|",
+        @"\b(?:Register|Load|LoadAsync|IsRegistered|openlevel)\(\s*\d",
+        @"\bBuildIndex\s*(?:==|!=|=)\s*\d|\d\s*(?:==|!=)\s*[\w.]*BuildIndex\b",
+        @"\bconst\s+int\s+\w*(?:Index|Scene)\w*\s*=\s*\d",
+        @"\bScene\s*=\s*\d",
+        @"""--scene"".*=>\s*\d"));
+
+    // Tests and benchmarks build toy scenes of their own numbers; only the start scene of a game run is the game's.
+    private static readonly Regex RunSceneLiteral = new(@"\bScene\s*=\s*\d");
+
+    [Fact]
+    public void Build_indices_are_numbered_only_in_SceneIndex()
+    {
+        string[] homes = [Path.Combine("src", "Haulroad.Game", "scenes", "SceneIndex.cs"), Path.Combine("tests", "Haulroad.Tests", "ConventionTests.cs")];
+        var faults = new List<string>();
+        foreach (var path in Sources("src", "tests", "bench"))
+        {
+            var rel = Path.GetRelativePath(Root, path);
+            if (homes.Contains(rel)) continue;
+            var check = rel.StartsWith("src", StringComparison.Ordinal) ? IndexLiteral : RunSceneLiteral;
+            var lines = File.ReadAllLines(path);
+            for (int i = 0; i < lines.Length; i++)
+            {
+                var line = lines[i].TrimStart();
+                if (!line.StartsWith("//") && check.IsMatch(line)) faults.Add($"{rel}:{i + 1}: {line}");
+            }
+        }
+        Assert.True(faults.Count == 0, "Use a SceneIndex constant for these build indices:\n" + string.Join("\n", faults));
+    }
+
+    [Fact]
+    public void The_index_check_sees_every_way_an_index_is_written()
+    {
+        string[] misuses =
+        [
+            "engine.Scenes.Register(85, \"Instruments\", Build);", "engine.Scenes.Load(1);", "Scenes.LoadAsync( 0);",
+            "if (!engine.Scenes.IsRegistered(70)) return;", "manager.openlevel(0);", "if (scene.BuildIndex == 1) return;",
+            "public const int BuildIndex = 85;", "var options = new LaunchOptions { Scene = 1 };",
+            "var scene = new Option<int>(\"--scene\") { DefaultValueFactory = _ => 0 };",
+        ];
+        string[] notIndices = ["engine.Scenes.Load(SceneIndex.DrivingLevel);", "Scene = SceneIndex.Instruments,", "Assert.Equal(1, r.Frames);"];
+        Assert.All(misuses, l => Assert.True(IndexLiteral.IsMatch(l), l));
+        Assert.All(notIndices, l => Assert.False(IndexLiteral.IsMatch(l), l));
+    }
 }

@@ -28,7 +28,7 @@ public static class AdSetup
         if (notification == null && canvas != null)
         {
             notification = Ui.CreatePulseNotice(canvas.Transform, "AdvertNotice", NoticeSize);
-            notification.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -150), NoticeSize);
+            notification.RectTransform.Place(UiAnchor.Top, new Vector2(0, -150), NoticeSize);
             notification.PulseInterval = 2.5f;
         }
         var ad = host.GetComponent<ADSCRIPT>() ?? host.AddComponent<ADSCRIPT>();

@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using Haulroad.Game.Ads;
 using Haulroad.Game.Scenes;
 using Haulroad.Platform;
 using Haulroad.Platform.Ads;
@@ -55,12 +56,15 @@ public sealed class GameApp
         // The largest grid the game saves is the driving level's height map.
         Store = new SaveStore(DataDir, Engine.Log, largestGridSide: Content.Level.LevelLayout.Resolution);
         Engine.SetService(Store);
+        // A run that starts in the driving level builds its content while the rest of the game starts.
+        if (options.Scene == SceneIndex.DrivingLevel) DrivingLevelScene.Prepare(Store);
         Menu.DesktopPreferences.ApplyAll(Engine, Store);
         Cloud = CloudStore.Open(options.Cloud, DataDir, Engine);
         Engine.SetService(Cloud);
         Services = new GameServices(DataDir, Engine, Cloud);
         Engine.SetService(Services);
         adverts ??= new AdNetworkSettings();
+        adverts.Creatives ??= HouseAdverts.Instance;
         adverts.Fill = options.AdFill;
         if (options.Headless) adverts.SimulatedClock = true;
         Ads = AdNetwork.Register(Engine, adverts);

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Text.RegularExpressions;
+using Haulroad.Game.Scenes;
 using Haulroad.Platform;
 using Haulroad.Platform.Ads;
 
@@ -14,7 +15,7 @@ public sealed record LaunchOptions
     /// <summary>Frames to run before exiting; null runs until the window closes.</summary>
     public int? Frames { get; init; }
 
-    public int Scene { get; init; }
+    public int Scene { get; init; } = SceneIndex.MainMenu;
 
     public string? DataDir { get; init; }
 
@@ -55,7 +56,7 @@ public sealed record LaunchOptions
         environment ??= Environment.GetEnvironmentVariable;
         var headless = new Option<bool>("--headless") { Description = "Run without a window (needs --frames)." };
         var frames = new Option<int?>("--frames") { Description = "Run this many frames (60 per second of game time when headless), then exit 0." };
-        var scene = new Option<int>("--scene") { Description = "Build index of the start scene (0 main menu, 1 driving level).", DefaultValueFactory = _ => 0 };
+        var scene = new Option<int>("--scene") { Description = "Build index of the start scene (0 main menu, 1 driving level).", DefaultValueFactory = _ => SceneIndex.MainMenu };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder of the save files (also HAULROAD_DATA_DIR)." };
         var inputScript = new Option<string?>("--input-script") { Description = "Replay timed key, gamepad and pointer events from this JSON file." };
         var dumpState = new Option<string?>("--dump-state") { Description = "Write the game state as JSON to this file at exit." };

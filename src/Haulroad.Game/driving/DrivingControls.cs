@@ -1,4 +1,3 @@
-using System.Numerics;
 using Haulroad.Game.Level;
 using Haulroad.Platform;
 
@@ -54,32 +53,32 @@ public sealed class DrivingControls
         var bindings = BindingTable.Load(store, canvas.SceneObject.Scene?.Engine.Log);
         ControlAction Bound(string id) => bindings.First(a => a.Id == id);
 
-        var accelerator = Pedal(root.Transform, "Accelerator", "GO", new Vector2(1, 0), new Vector2(-50, 50), new Vector2(200, 300));
+        var accelerator = Pedal(root.Transform, "Accelerator", "GO", new(UiAnchor.BottomRight, -50, 50, 200, 300));
         accelerator.HoldKeys = Bound(ControlBindings.Accelerate).Keys;
         accelerator.HoldPadButtons = Bound(ControlBindings.Accelerate).Pad;
         accelerator.HoldAxis = GamepadAxis.RightTrigger;
         accelerator.OnHold.AddListener(mediator.accelerator);
 
-        var brake = Pedal(root.Transform, "Brake", "BRAKE", new Vector2(1, 0), new Vector2(-280, 50), new Vector2(200, 220));
+        var brake = Pedal(root.Transform, "Brake", "BRAKE", new(UiAnchor.BottomRight, -280, 50, 200, 220));
         brake.HoldKeys = Bound(ControlBindings.Brake).Keys;
         brake.HoldPadButtons = Bound(ControlBindings.Brake).Pad;
         brake.HoldAxis = GamepadAxis.LeftTrigger;
         brake.OnHold.AddListener(mediator.brakes);
 
-        var handbrake = Pedal(root.Transform, "Handbrake", "HAND\nBRAKE", new Vector2(1, 0), new Vector2(-280, 300), new Vector2(200, 120));
+        var handbrake = Pedal(root.Transform, "Handbrake", "HAND\nBRAKE", new(UiAnchor.BottomRight, -280, 300, 200, 120));
         handbrake.HoldKeys = Bound(ControlBindings.Handbrake).Keys;
         handbrake.HoldPadButtons = Bound(ControlBindings.Handbrake).Pad;
         handbrake.OnHold.AddListener(mediator.handbrake);
 
         var steerButtons = Ui.CreateElement(root.Transform, "steerbuttons");
         steerButtons.Stretch();
-        var left = Pedal(steerButtons.Transform, "SteerLeft", "<", new Vector2(0, 0), new Vector2(50, 50), new Vector2(220, 220));
+        var left = Pedal(steerButtons.Transform, "SteerLeft", "<", new(UiAnchor.BottomLeft, 50, 50, 220, 220));
         left.HoldKeys = Bound(ControlBindings.SteerLeft).Keys;
         left.HoldPadButtons = Bound(ControlBindings.SteerLeft).Pad;
         left.HoldAxis = GamepadAxis.LeftX;
         left.HoldAxisSign = -1;
         left.OnHold.AddListener(mediator.left);
-        var right = Pedal(steerButtons.Transform, "SteerRight", ">", new Vector2(0, 0), new Vector2(300, 50), new Vector2(220, 220));
+        var right = Pedal(steerButtons.Transform, "SteerRight", ">", new(UiAnchor.BottomLeft, 300, 50, 220, 220));
         right.HoldKeys = Bound(ControlBindings.SteerRight).Keys;
         right.HoldPadButtons = Bound(ControlBindings.SteerRight).Pad;
         right.HoldAxis = GamepadAxis.LeftX;
@@ -89,7 +88,7 @@ public sealed class DrivingControls
         var wheelGroup = Ui.CreateElement(root.Transform, "steerwheel");
         wheelGroup.Stretch();
         var wheel = Ui.CreateSteeringWheel(wheelGroup.Transform, "SteeringWheel", 380);
-        wheel.RectTransform.Place(new Vector2(0, 0), new Vector2(50, 40), new Vector2(380, 380));
+        wheel.RectTransform.Place(new(UiAnchor.BottomLeft, 50, 40, 380, 380));
         wheel.LeftKeys = Bound(ControlBindings.SteerLeft).Keys;
         wheel.RightKeys = Bound(ControlBindings.SteerRight).Keys;
         wheel.SceneObject.AddComponent<PadWheelSteer>().wheel = wheel;
@@ -108,10 +107,8 @@ public sealed class DrivingControls
             level.Pause(level.Engine.Time.TimeScale != 0f);
         });
 
-        var gaugeLabel = Ui.CreateText(root.Transform, "FuelLabel", "FUEL", 26, bold: true);
-        gaugeLabel.RectTransform.Place(new Vector2(0, 1), new Vector2(40, -120), new Vector2(120, 40));
-        var gauge = Ui.CreateSlider(root.Transform, "FuelGauge", 0f, fullFuel, fullFuel);
-        gauge.RectTransform.Place(new Vector2(0, 1), new Vector2(160, -126), new Vector2(360, 28));
+        Ui.Text(root.Transform, new(UiAnchor.TopLeft, 40, -120, 120, 40), "FUEL", UiTheme.GaugeCaption, "FuelLabel");
+        var gauge = Ui.Slider(root.Transform, new(UiAnchor.TopLeft, 160, -126, 360, 28), "FuelGauge", 0f, fullFuel, fullFuel);
         gauge.Interactable = false;
         gauge.DisabledTint = Color.White;
         mediator.fueindicator = gauge;
@@ -144,10 +141,9 @@ public sealed class DrivingControls
         };
     }
 
-    private static Button Pedal(Transform parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size)
+    private static Button Pedal(Transform parent, string name, string caption, UiBox box)
     {
-        var b = Ui.CreateButton(parent, name, caption, 40);
-        b.RectTransform.Place(anchor, position, size);
+        var b = Ui.Button(parent, box, caption, null, 40, name: name);
         b.ClickSound = null;
         b.CornerRadius = 28;
         return b;
@@ -156,8 +152,7 @@ public sealed class DrivingControls
     /// <summary>A round button of the top-right row (slot 0 rightmost) that acts on press.</summary>
     private static Button Small(Transform parent, string name, string caption, int slot, ControlAction action)
     {
-        var b = Ui.CreateButton(parent, name, caption, 28);
-        b.RectTransform.Place(new Vector2(1, 1), new Vector2(-40 - slot * 170, -40), new Vector2(150, 90));
+        var b = Ui.Button(parent, new(UiAnchor.TopRight, -40 - slot * 170, -40, 150, 90), caption, null, 28, name: name);
         b.HoldKeys = action.Keys;
         b.HoldPadButtons = action.Pad;
         return b;

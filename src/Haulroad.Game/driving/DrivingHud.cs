@@ -59,7 +59,7 @@ public sealed class DrivingHud : Component
         if (unit != null) unit.Text = speedunit == SpeedUnit.MilesPerHour ? "mph" : "km/h";
         int gear = car?.GetComponent<soundeffects>()?.gear ?? 0;
         for (int i = 0; i < gears.Length; i++)
-            gears[i].Color = i + 1 == gear ? Ui.AccentColor : new Color(1, 1, 1, 0.14f);
+            gears[i].Color = i + 1 == gear ? UiTheme.Accent : UiTheme.Unlit;
 
         Coupling();
         Objective(car);

@@ -7,8 +7,8 @@ using Haulroad.Platform;
 namespace Haulroad.Game.Driving;
 
 /// <summary>
-/// The instrument cluster of the simulated drive in the driving level: speed and rpm dials, gear, lamps
-/// and the tank. Seen from the cab it sits large at the bottom of the screen; from the other cameras it
+/// The instrument cluster of the simulated drive in the driving level: speed (in the player's unit, as
+/// the plain speedometer) and rpm dials, gear, lamps and the tank. Seen from the cab it sits large at the bottom of the screen; from the other cameras it
 /// is a compact cluster in the top-left corner, where the plain speedometer is when the mode is off.
 /// </summary>
 public sealed class SimulatedDashboard : Component
@@ -28,21 +28,23 @@ public sealed class SimulatedDashboard : Component
     public static SimulatedDashboard Build(Transform root, carmotorscript motor, SimulatedDrive drive)
     {
         var scene = root.SceneObject.Scene ?? throw new InvalidOperationException("The interface is not in a scene.");
-        var dash = InstrumentsScene.BuildCluster(scene, root, drive.vehicle!);
+        var store = scene.Engine.GetService<SaveStore>();
+        var unit = store != null ? Menu.DesktopPreferences.LoadSpeedUnit(store) : Menu.SpeedUnit.KilometresPerHour;
+        var dash = InstrumentsScene.BuildCluster(scene, root, drive.vehicle!, unit);
         dash.vehicle = drive.vehicle;
         var panel = dash.GetComponent<RectTransform>()!;
         var fuel = Ui.CreateText(panel.Transform, "fuel", "FUEL 100 %", 34, TextAlignment.MiddleCenter, bold: true);
         fuel.Wrap = false;
-        fuel.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(260, 44));
-        var lamp = Ui.CreateImage(panel.Transform, "LOW FUEL", new Color(0.95f, 0.6f, 0.1f), SpriteShape.RoundedRect);
+        fuel.RectTransform.Place(new(UiAnchor.Top, 0, -16, 260, 44));
+        var lamp = Ui.CreateImage(panel.Transform, "LOW FUEL", UiTheme.Lamp, SpriteShape.RoundedRect);
         lamp.CornerRadius = 8;
         // The free place at the end of the lamps' second row.
-        lamp.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(250, 16), new Vector2(92, 36));
+        lamp.RectTransform.Place(new(UiAnchor.Bottom, 250, 16, 92, 36));
         Ui.AddCaption(lamp.Transform, "FUEL", 18, bold: true, inset: 2).Color = Color.Black;
         lamp.SceneObject.SetActive(false);
         var hint = Ui.CreateText(panel.Transform, "hint", "", 30, TextAlignment.MiddleCenter, bold: true);
         hint.Wrap = false;
-        hint.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, 46), new Vector2(900, 44));
+        hint.RectTransform.Place(new(UiAnchor.Top, 0, 46, 900, 44));
 
         var c = panel.SceneObject.AddComponent<SimulatedDashboard>();
         (c.motor, c.drive, c.dashboard, c.cluster, c.fuel, c.fuelLamp, c.hint) = (motor, drive, dash, panel, fuel, lamp.SceneObject, hint);
@@ -72,7 +74,7 @@ public sealed class SimulatedDashboard : Component
     {
         if (cluster == null) return;
         bool cab = FromCab;
-        var anchor = cab ? new Vector2(0.5f, 0) : new Vector2(0, 1);
+        var anchor = cab ? UiAnchor.Bottom : UiAnchor.TopLeft;
         // From the cab it stands on the advert banner's strip, not over it.
         cluster.Place(anchor, cab ? new Vector2(0, Scenes.DrivingLevelInterface.BannerStrip.Y + 16) : new Vector2(26, -182), new Vector2(1040, 420));
         float s = cab ? CabScale : CompactScale;

@@ -44,7 +44,7 @@ public sealed class SimulatedDrive : Component
 
     /// <summary>
     /// Puts the drivetrain under a live truck: one axle per wheel pair (the first steers, all are driven,
-    /// the rear ones carry the parking brake), the engine sized to the catalogue record's pull.
+    /// the rear ones carry the parking brake), the engine sized to the catalogue record's pull and top speed.
     /// </summary>
     public static SimulatedDrive Fit(SceneObject truck)
     {
@@ -57,11 +57,7 @@ public sealed class SimulatedDrive : Component
         var vehicle = truck.AddComponent<VehicleController>();
         vehicle.gearbox.type = GearboxType.Automatic;
         vehicle.clutch.type = ClutchType.TorqueConverterLimited;
-        // First gear pulls two and a half times what the direct drive did on all wheels together.
-        float wheelTorque = truck.GetComponent<Level.cardata>()?.torque ?? motor.torque;
-        float pull = MathF.Max(100f, wheelTorque) * wheels.Length * 2.5f;
-        vehicle.engine.peakTorque = pull / (vehicle.gearbox.forwardRatios[0] * vehicle.gearbox.finalRatio);
-        vehicle.engine.friction = vehicle.engine.peakTorque * 0.05f;
+        SizeEngine(vehicle, truck.GetComponent<Level.cardata>() is { } data ? (data.torque, data.topspeed) : (motor.torque, motor.topspeed), wheels.Length, radius);
         vehicle.chassis.mass = mass;
         vehicle.chassis.wheelRadius = radius;
         vehicle.chassis.maxSteerAngle = motor.steerlock;
@@ -88,6 +84,32 @@ public sealed class SimulatedDrive : Component
         motor.drivetrain = drive;
         vehicle.onBeforeIntegrationStep += drive.FeedInputs;
         return drive;
+    }
+
+    /// <summary>Engine speed in top gear at the truck's top speed, rpm: about where the engine gives its most power.</summary>
+    public const float TopSpeedRpm = 2000f;
+
+    /// <summary>
+    /// Sizes the engine, its management and the final drive so the drivetrain pulls as the direct drive
+    /// does: the wheels together never get more than the direct drive's torque (<paramref name="rated"/>'s
+    /// torque per wheel times <paramref name="wheelCount"/>), top gear runs the engine at <see cref="TopSpeedRpm"/> at the top speed (mph), and the engine there
+    /// still gives that torque through top gear, its own friction made up.
+    /// </summary>
+    public static void SizeEngine(VehicleController vehicle, (float torque, float topspeed) rated, int wheelCount, float radius)
+    {
+        const float rpmToRad = MathF.PI / 30f;
+        float wheelTorque = MathF.Max(100f, rated.torque) * MathF.Max(1, wheelCount);
+        float top = MathF.Max(5f, rated.topspeed) / carmotorscript.MphPerMetrePerSecond;
+        var box = vehicle.gearbox;
+        float topRatio = TopSpeedRpm * rpmToRad * radius / top;
+        box.finalRatio = topRatio / box.forwardRatios[^1];
+        var engine = vehicle.engine;
+        // The curve gives 0.9 of the peak at 2000 rpm; friction there takes about a tenth more.
+        engine.peakTorque = wheelTorque / topRatio / 0.9f * 1.12f;
+        engine.friction = engine.peakTorque * 0.05f;
+        engine.inertia = MathF.Max(1f, 3f * engine.peakTorque / 2200f);
+        engine.wheelTorqueLimit = wheelTorque;
+        vehicle.clutch.maxTorque = engine.peakTorque * 2.5f;
     }
 
     public override void Start()

@@ -275,8 +275,7 @@ public sealed class carmotorscript : Component
     private void PlaceWheelModel(int j)
     {
         if (j >= wheelsmesh.Length || wheelsmesh[j] == null) return;
-        wheels[j].GetWorldPose(out var pos, out var rot);
-        wheelsmesh[j].Transform.SetPositionAndRotation(pos, rot);
+        wheels[j].PlaceModel(wheelsmesh[j].Transform);
     }
 
     /// <summary>Degrees between the truck's forward axis and its velocity.</summary>

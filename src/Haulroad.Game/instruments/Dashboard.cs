@@ -6,7 +6,7 @@ namespace Haulroad.Game.Instruments;
 
 /// <summary>
 /// The instrument cluster of a simulated vehicle: speed and engine-speed needles interpolated between
-/// physics steps, the mph and gear labels and nine lamps, all read from the vehicle's data bus.
+/// physics steps, the speed readout (mph unless set otherwise), the gear label and nine lamps, all read from the vehicle's data bus.
 /// </summary>
 public sealed class Dashboard : Component
 {
@@ -43,6 +43,13 @@ public sealed class Dashboard : Component
     public SceneObject? singleAxleDiffLockSignal;
     public TextLabel? gearLabel;
     public TextLabel? speedMphLabel;
+
+    /// <summary>Unit of the speed readout as printed under its number, and the readout's factor from m/s.</summary>
+    public string readoutUnit = "mph";
+    public float readoutPerMetrePerSecond = 2.237f;
+
+    /// <summary>Factor from m/s to the speed dial's scale (km/h unless its face was drawn in mph).</summary>
+    public float dialPerMetrePerSecond = 3.6f;
     public float m_lastVehicleTime;
     public float m_warningTime;
     public InterpolatedStepValue m_speedMs = new(0);
@@ -88,7 +95,7 @@ public sealed class Dashboard : Component
         float ratio = InterpolatedStepValue.FrameRatio(Time);
         float speed = MathF.Max(0, m_speedMs.GetInterpolated(ratio));
         float rpm = MathF.Max(0, m_engineRpm.GetInterpolated(ratio));
-        speedNeedle.SetValue(speed * 3.6f);
+        speedNeedle.SetValue(speed * dialPerMetrePerSecond);
         rpmNeedle.SetValue(rpm);
 
         var bus = vehicle!.data;
@@ -113,7 +120,7 @@ public sealed class Dashboard : Component
         SetEnabled(singleAxleDriveSignal, axle != 1 && centre == 2);
         SetEnabled(singleAxleDiffLockSignal, axle == 1 && centre == 2);
 
-        SetText(speedMphLabel, (speed * 2.237f).ToString("0", CultureInfo.InvariantCulture) + "\nmph");
+        SetText(speedMphLabel, (speed * readoutPerMetrePerSecond).ToString("0", CultureInfo.InvariantCulture) + "\n" + readoutUnit);
         SetText(gearLabel, GearText(vehicleData[12], vehicleData[13], vehicleData[14] != 0));
         m_lastVehicleTime = vehicle.time;
     }

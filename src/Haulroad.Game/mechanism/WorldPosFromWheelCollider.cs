@@ -26,6 +26,8 @@ public sealed class WorldPosFromWheelCollider : Component
             Transform.Position = Position;
             Transform.LocalPosition += OffsetPosition;
         }
-        if (SetRotation) Transform.Rotation = Rotation;
+        if (!SetRotation) return;
+        Transform.Rotation = Rotation;
+        Transform.DrawTurnedBy(WheelCollider);
     }
 }

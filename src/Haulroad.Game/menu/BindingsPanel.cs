@@ -1,4 +1,3 @@
-using System.Numerics;
 using Haulroad.Game.Driving;
 using Haulroad.Game.Scenes;
 using Haulroad.Platform;
@@ -30,46 +29,27 @@ public sealed class BindingsPanel : Component
     public static TogglePanel Create(Scene scene)
     {
         var actions = ControlBindings.Defaults.Where(BindingTable.Rebindable).ToList();
-        var size = new Vector2(1500, 330 + actions.Count * RowHeight);
         var canvas = Ui.CreateCanvas(scene, "Bindings layer", sortOrder: 36);
-        var panel = Ui.CreateTogglePanel(canvas.Transform, "bindingspanel", size);
-        panel.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
-        panel.GetComponent<Image>()!.Color = Ui.PanelColor.WithAlpha(1);
+        var panel = Ui.Window(canvas.Transform, new(UiAnchor.Center, 0, 0, 1500, 330 + actions.Count * RowHeight), "bindingspanel");
         var comp = panel.SceneObject.AddComponent<BindingsPanel>();
         var t = panel.Transform;
-        var title = Ui.CreateText(t, "Title", "KEYS & BUTTONS", 46, TextAlignment.MiddleLeft, bold: true);
-        title.RectTransform.Place(new Vector2(0, 1), new Vector2(40, -26), new Vector2(800, 66));
+        Ui.Text(t, new(UiAnchor.TopLeft, 40, -26, 800, 66), "KEYS & BUTTONS", UiTheme.WindowTitle, "Title");
         float[] x = { 40, 640, 1060 };
         string[] head = { "ACTION", "KEYBOARD", "GAMEPAD" };
         for (int c = 0; c < 3; c++)
-        {
-            var h = Ui.CreateText(t, "Head", head[c], 26, TextAlignment.MiddleLeft, bold: true);
-            h.Color = Ui.AccentColor;
-            h.RectTransform.Place(new Vector2(0, 1), new Vector2(x[c], -110), new Vector2(400, 40));
-        }
+            Ui.Text(t, new(UiAnchor.TopLeft, x[c], -110, 400, 40), head[c], UiTheme.ColumnHead, "Head");
         for (int i = 0; i < actions.Count; i++)
         {
             var a = actions[i];
             float y = -160 - i * RowHeight;
-            var name = Ui.CreateText(t, "Action", a.Name, 28, TextAlignment.MiddleLeft);
-            name.Wrap = false;
-            name.RectTransform.Place(new Vector2(0, 1), new Vector2(x[0], y), new Vector2(580, RowHeight - 6));
-            var keys = Ui.CreateButton(t, "keys " + a.Id, "-", 26);
-            keys.RectTransform.Place(new Vector2(0, 1), new Vector2(x[1], y), new Vector2(400, RowHeight - 6));
-            keys.OnClick.AddListener(() => comp.Wait(a.Id, pad: false));
-            var pad = Ui.CreateButton(t, "pad " + a.Id, "-", 26);
-            pad.RectTransform.Place(new Vector2(0, 1), new Vector2(x[2], y), new Vector2(400, RowHeight - 6));
-            pad.OnClick.AddListener(() => comp.Wait(a.Id, pad: true));
+            Ui.Text(t, new(UiAnchor.TopLeft, x[0], y, 580, RowHeight - 6), a.Name, UiTheme.Cell, "Action").Wrap = false;
+            var keys = Ui.Button(t, new(UiAnchor.TopLeft, x[1], y, 400, RowHeight - 6), "-", () => comp.Wait(a.Id, pad: false), 26, name: "keys " + a.Id);
+            var pad = Ui.Button(t, new(UiAnchor.TopLeft, x[2], y, 400, RowHeight - 6), "-", () => comp.Wait(a.Id, pad: true), 26, name: "pad " + a.Id);
             comp.rows.Add((a, keys, pad));
         }
-        comp.status = Ui.CreateText(t, "status", "", 28, TextAlignment.MiddleLeft);
-        comp.status.RectTransform.Place(new Vector2(0, 0), new Vector2(40, 130), new Vector2(1420, 50));
-        var reset = Ui.CreateButton(t, "reset", "RESET TO DEFAULTS", 26);
-        reset.RectTransform.Place(new Vector2(0, 0), new Vector2(40, 30), new Vector2(420, 80));
-        reset.OnClick.AddListener(comp.ResetAll);
-        var close = Ui.CreateButton(t, "close", "CLOSE", 28);
-        close.RectTransform.Place(new Vector2(1, 0), new Vector2(-40, 30), new Vector2(260, 80));
-        close.OnClick.AddListener(panel.TurnOff);
+        comp.status = Ui.Text(t, new(UiAnchor.BottomLeft, 40, 130, 1420, 50), "", UiTheme.Cell, "status");
+        Ui.Button(t, new(UiAnchor.BottomLeft, 40, 30, 420, 80), "RESET TO DEFAULTS", comp.ResetAll, 26, name: "reset");
+        Ui.Button(t, new(UiAnchor.BottomRight, -40, 30, 260, 80), "CLOSE", panel.TurnOff, 28, name: "close");
         // Esc first ends a wait for a key; only without one does it close the window.
         Dialogs.MakeModal(panel, () =>
         {
@@ -149,7 +129,7 @@ public sealed class BindingsPanel : Component
         var name = ControlBindings.Get(waiting).Name;
         waiting = null;
         Say(refused != null ? "Refused: " + refused : $"{name}: saved.");
-        if (status != null) status.Color = refused != null ? new Color(1f, 0.45f, 0.4f) : Color.White;
+        if (status != null) status.Color = refused != null ? UiTheme.Error : Color.White;
         Refresh();
     }
 

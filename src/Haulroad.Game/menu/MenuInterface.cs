@@ -45,6 +45,17 @@ internal sealed partial class MenuInterface
         _board.paintshop = _paint.Panel;
     }
 
+    /// <summary>The bar across the top of the menu, which the showroom cameras keep their subject below.</summary>
+    public RectTransform? TopBar { get; private set; }
+
+    /// <summary>Screen boxes of the shown windows among <paramref name="panels"/> and of the top bar.</summary>
+    public IEnumerable<ScreenRect> Keepouts(params TogglePanel?[] panels)
+    {
+        if (TopBar is { LaidOut: true } bar) yield return bar.ScreenBounds();
+        foreach (var p in panels)
+            if (p is { IsOn: true } && p.SceneObject.ActiveInHierarchy && p.RectTransform is { LaidOut: true } rt) yield return rt.ScreenBounds();
+    }
+
     public void Finish()
     {
         // The truck side shows first; a new profile's start also opens these itself.
@@ -57,6 +68,7 @@ internal sealed partial class MenuInterface
         bar.GradientColor = UiTheme.BarFade;
         bar.CornerRadius = 0;
         bar.RectTransform.Band(UiAnchor.Top, 120);
+        TopBar = bar.RectTransform;
 
         Ui.Text(bar.Transform, new(UiAnchor.Left, 36, 0, 300, 80), "HAULROAD", UiTheme.Brand);
 
@@ -174,11 +186,9 @@ internal sealed partial class MenuInterface
         shop.picker = picker;
 
         Ui.Text(t, new(UiAnchor.TopLeft, 34, -556, 260, 40), "Brightness", UiTheme.SmallLabel);
-        shop.brightness = Ui.CreateSlider(t, "brightness", 0, 1, 1);
-        shop.brightness.RectTransform.Place(new(UiAnchor.TopRight, -40, -564, 360, 26));
+        shop.brightness = Ui.Slider(t, new(UiAnchor.TopRight, -40, -564, 360, 26), "brightness", 0, 1, 1);
         Ui.Text(t, new(UiAnchor.TopLeft, 34, -614, 260, 40), "Smoothness", UiTheme.SmallLabel);
-        shop.smoothness = Ui.CreateSlider(t, "smoothness", 0, 1, 0.5f);
-        shop.smoothness.RectTransform.Place(new(UiAnchor.TopRight, -40, -622, 360, 26));
+        shop.smoothness = Ui.Slider(t, new(UiAnchor.TopRight, -40, -622, 360, 26), "smoothness", 0, 1, 0.5f);
 
         shop.swatch = Ui.Image(t, new(UiAnchor.BottomLeft, 34, 36, 110, 90), "preview", Color.White, SpriteShape.RoundedRect);
         shop.buy = Ui.Button(t, new(UiAnchor.BottomRight, -34, 36, 500, 90), "", shop.Buy, 34, UiTheme.Buy);
@@ -198,24 +208,16 @@ internal sealed partial class MenuInterface
         Ui.Text(t, new(UiAnchor.TopLeft, 40, -110, 600, 36), "GRAPHICS", UiTheme.Section);
         Ui.Text(t, new(UiAnchor.TopLeft, 40, -160, 300, 48), "Quality", UiTheme.SettingLabel);
         captions.quality = Ui.Text(t, new(UiAnchor.TopLeft, 340, -160, 300, 48), "", UiTheme.SettingValue);
-        var quality = Ui.CreateSlider(t, "textures", 0, RenderSettings.QualityLevels.Count - 1, 1);
+        var quality = Ui.Slider(t, new(UiAnchor.TopLeft, 40, -222, 600, 28), "textures", 0, RenderSettings.QualityLevels.Count - 1, 1, _gfx.setqualitylevels);
         quality.WholeNumbers = true;
-        quality.RectTransform.Place(new(UiAnchor.TopLeft, 40, -222, 600, 28));
-        quality.OnValueChanged.AddListener(_gfx.setqualitylevels);
         _gfx.textures = quality;
 
         Ui.Text(t, new(UiAnchor.TopLeft, 40, -282, 300, 48), "Resolution", UiTheme.SettingLabel);
         captions.resolution = Ui.Text(t, new(UiAnchor.TopLeft, 300, -282, 340, 48), "", UiTheme.SettingValue);
-        var res = Ui.CreateSlider(t, "resolution", 0.3f, 1f, 1f);
-        res.RectTransform.Place(new(UiAnchor.TopLeft, 40, -344, 420, 28));
-        res.OnValueChanged.AddListener(_gfx.setresolution);
-        _gfx.resolution = res;
+        _gfx.resolution = Ui.Slider(t, new(UiAnchor.TopLeft, 40, -344, 420, 28), "resolution", 0.3f, 1f, 1f, _gfx.setresolution);
         Ui.Button(t, new(UiAnchor.TopLeft, 490, -326, 150, 64), "APPLY", _gfx.applysettings, 28);
 
-        var fogToggle = Ui.CreateToggle(t, "fogbutt", "Fog", true, 32);
-        fogToggle.RectTransform.Place(new(UiAnchor.TopLeft, 40, -420, 400, 56));
-        fogToggle.OnValueChanged.AddListener(_gfx.fog);
-        _gfx.fogbutt = fogToggle;
+        _gfx.fogbutt = Ui.Toggle(t, new(UiAnchor.TopLeft, 40, -420, 400, 56), "fogbutt", "Fog", true, 32, _gfx.fog);
 
         Ui.Text(t, new(UiAnchor.TopLeft, 40, -510, 600, 36), "STEERING", UiTheme.Section);
         var wheel = Ui.Button(t, new(UiAnchor.TopLeft, 40, -560, 290, 84), "STEERING WHEEL", _gfx.steering, 28);
@@ -274,7 +276,8 @@ internal sealed partial class MenuInterface
         bg.CornerRadius = 0;
         bg.RectTransform.Stretch();
         Ui.Text(canvas.Transform, new(UiAnchor.Center, 0, 120, 1000, 130), "HAULROAD", UiTheme.Splash);
-        Ui.Text(canvas.Transform, new(UiAnchor.Center, 0, 20, 1000, 60), "Loading the valley...", UiTheme.SplashLine);
+        var line = Ui.Text(canvas.Transform, new(UiAnchor.Center, 0, 20, 1000, 60), "Loading the valley...", UiTheme.SplashLine);
+        if (_menu.GetComponent<levelchoice>() is { } choice) choice.loadingline = line;
         Ui.Text(canvas.Transform, new(UiAnchor.Bottom, 0, 90, 1400, 50), "Tip: hook the trailer before you accept a cargo mission, and keep an eye on the fuel gauge.", UiTheme.Tip);
         var bar = Ui.CreateSlider(canvas.Transform, "loadingbar", 0, 1, 0);
         bar.RectTransform.Place(new(UiAnchor.Bottom, 0, 170, 1200, 26));

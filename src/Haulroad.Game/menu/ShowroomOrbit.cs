@@ -20,6 +20,14 @@ public sealed class ShowroomOrbit : Component
     /// <summary>Framing distance multiplier used with <see cref="Subject"/>.</summary>
     public float Zoom = 1f;
 
+    /// <summary>
+    /// The screen rectangles of the windows beside the subject, when set: the subject is framed in the part
+    /// of the screen they leave free (see <see cref="ShowroomFraming"/>) instead of the whole screen.
+    /// </summary>
+    public Func<IEnumerable<ScreenRect>>? Keepouts;
+
+    private Vector2 _aim;
+
     private Vector3 _focus;
     private float _fit;
     private bool _hasFocus;
@@ -103,28 +111,40 @@ public sealed class ShowroomOrbit : Component
     private void Place()
     {
         if (Target == null) return;
-        var centre = Target.Position;
+        var centreOf = Target.Position;
         float distance = Distance;
+        var aim = Vector2.Zero;
+        float fov = Camera?.FieldOfView ?? 42f;
+        var screen = Engine.Input.ScreenSize;
         if (Subject?.Invoke() is { IsDestroyed: false } shown && Bounds(shown) is { } b)
         {
             var mid = (b.Min + b.Max) * 0.5f;
             float radius = 0.5f * Vector3.Distance(b.Min, b.Max);
-            float fov = Camera?.FieldOfView ?? 42f;
-            float fit = radius / MathF.Sin(fov * 0.5f * MathEx.Deg2Rad) * 0.85f;
+            float footprint = 0.5f * new Vector2(b.Max.X - b.Min.X, b.Max.Z - b.Min.Z).Length();
+            var free = ShowroomFraming.FreeArea(screen, Keepouts?.Invoke() ?? []);
+            var (fit, spot) = ShowroomFraming.Fit(radius, footprint, fov, screen, free);
             var target = new Vector3(mid.X, Target.Position.Y, mid.Z);
             // Ease toward a new truck's framing instead of jumping.
             float k = _hasFocus ? 1 - MathF.Exp(-6f * Time.UnscaledDeltaTime) : 1;
             _focus = Vector3.Lerp(_hasFocus ? _focus : target, target, k);
             _fit = MathEx.LerpUnclamped(_hasFocus ? _fit : fit, fit, k);
+            _aim = Vector2.Lerp(_hasFocus ? _aim : spot, spot, k);
             _hasFocus = true;
-            centre = _focus;
+            centreOf = _focus;
             distance = _fit * Zoom;
+            aim = _aim;
         }
-        var focus = centre + new Vector3(0, LookHeight, 0);
+        var focus = centreOf + new Vector3(0, LookHeight, 0);
         // Yaw 0 sits in front of the target (along its forward) looking back at it.
         var dir = Vector3.Transform(Vector3.UnitZ, MathEx.Euler(0, Target.EulerAngles.Y + Yaw, 0));
-        Transform.Position = centre + dir * distance + new Vector3(0, Height, 0);
+        Transform.Position = centreOf + dir * distance + new Vector3(0, Height, 0);
         Transform.LookAt(focus);
+        if (aim == Vector2.Zero) return;
+        // Turn the view so the focus appears at the aim point rather than in the middle of the screen.
+        float depth = Vector3.Distance(Transform.Position, focus);
+        float tanV = MathF.Tan(fov * 0.5f * MathEx.Deg2Rad);
+        float aspect = screen.X / MathF.Max(1, screen.Y);
+        Transform.LookAt(focus - Transform.Right * (aim.X * depth * tanV * aspect) - Transform.Up * (aim.Y * depth * tanV));
     }
 
     private Camera? Camera => GetComponent<Camera>();

@@ -20,6 +20,8 @@ public sealed class levelchoice : Component
     public Image? mappicture;
     public TextLabel? status;
     public TogglePanel? window;
+    /// <summary>The loading screen's line, which names the level being loaded.</summary>
+    public TextLabel? loadingline;
 
     /// <summary>Side of the map picture, pixels.</summary>
     public const int PictureSize = 320;
@@ -76,7 +78,8 @@ public sealed class levelchoice : Component
 
     private void ShowMap(LevelSeed seed)
     {
-        var layout = LevelContent.Country(seed).Layout;
+        // Only the layout is waited for; the rest of the country builds on while the player looks at its map.
+        var layout = LevelContent.CountryBuild(seed).Layout.GetAwaiter().GetResult();
         if (mappicture != null) mappicture.Texture = MapPicture.Render(DrivingLevelScene.MapOf(layout), PictureSize);
         if (status != null)
             status.Text = string.Format(CultureInfo.InvariantCulture, "Country \"{0}\": {1} km of road, {2} fuel stations, {3} jobs.",
@@ -87,5 +90,6 @@ public sealed class levelchoice : Component
     private void ShowCaption(LevelSeed? seed)
     {
         if (caption != null) caption.Text = seed is { } s ? "LEVEL: " + s.Text.ToUpperInvariant() : "LEVEL: VALLEY";
+        if (loadingline != null) loadingline.Text = seed is { } c ? $"Loading the country \"{c.Text}\"..." : "Loading the valley...";
     }
 }

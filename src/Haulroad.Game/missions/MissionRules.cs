@@ -44,6 +44,45 @@ public static class MissionRules
     /// <summary>The saved balance.</summary>
     public static float Money(Engine engine) => engine.GetService<SaveStore>()?.LoadFloat(SaveKeys.Money) ?? 0;
 
+    /// <summary>
+    /// What a delivery does for either kind of mission: arms the advert that doubles the reward
+    /// (<paramref name="doubling"/> names it), writes the completion text, pays <paramref name="reward"/>
+    /// and shows it, plays the completion sound and takes down <paramref name="destination"/> and its map marker.
+    /// </summary>
+    public static void PayDelivery(Engine engine, int reward, string doubling, Ads.ADSCRIPT? ad, TextLabel? endText,
+        Level.levelmanager? manager, TogglePanel? complete, AudioSource? sound, SceneObject destination)
+    {
+        if (ad != null)
+        {
+            ad.Reward = doubling;
+            ad.showads = true;
+        }
+        if (endText != null)
+            endText.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "You earned Rs.{0}", reward);
+        AddMoney(engine, reward);
+        manager?.updatemoney();
+        complete?.TurnOn();
+        sound?.Play();
+        destination.SetActive(false);
+        manager?.map?.Destinationmision(false, destination.Position);
+    }
+
+    /// <summary>
+    /// The offer at a pickup point: stops the truck, writes <paramref name="text"/> with the reward in
+    /// place of {0}, opens the mission window and shows the start button of a cargo mission
+    /// (<paramref name="cargo"/>) or of a passenger mission, hiding the other.
+    /// </summary>
+    public static void Offer(Collider truck, string text, int reward, TextLabel? description, TogglePanel? window,
+        bool cargo, SceneObject? cargoButton, SceneObject? passengerButton)
+    {
+        StopTruck(truck);
+        if (description != null)
+            description.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, text, reward);
+        window?.TurnOn();
+        cargoButton?.SetActive(cargo);
+        passengerButton?.SetActive(!cargo);
+    }
+
     /// <summary>Stops the truck whose collider entered a point: no velocity, throttle released.</summary>
     public static void StopTruck(Collider other)
     {

@@ -78,13 +78,8 @@ public sealed class cargoscript : Component
         }
         if (passengerRunning) return;
         lastmission = Time.Seconds;
-        MissionRules.StopTruck(other);
-        if (missiondiscription != null)
-            missiondiscription.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture,
-                "Carry cargo to marked location.\n Mission reward - Rs.{0}", missionreward);
-        missionoption?.TurnOn();
-        cargbutton?.SetActive(true);
-        passbutton?.SetActive(false);
+        MissionRules.Offer(other, "Carry cargo to marked location.\n Mission reward - Rs.{0}", missionreward, missiondiscription, missionoption,
+            cargo: true, cargbutton, passbutton);
     }
 
     public void Startmission()
@@ -109,21 +104,9 @@ public sealed class cargoscript : Component
 
     private void Complete()
     {
-        if (ad != null)
-        {
-            ad.Reward = "doublemoneycargo";
-            ad.showads = true;
-        }
         lastmission = Time.Seconds + MissionRules.CompletionExtra;
         lastreward = missionreward;
-        if (missionendtext != null)
-            missionendtext.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "You earned Rs.{0}", missionreward);
-        MissionRules.AddMoney(Engine, missionreward);
-        manager?.updatemoney();
-        missioncomplete?.TurnOn();
-        completesound?.Play();
-        points[end].SetActive(false);
-        manager?.map?.Destinationmision(false, points[end].Position);
+        MissionRules.PayDelivery(Engine, missionreward, "doublemoneycargo", ad, missionendtext, manager, missioncomplete, completesound, points[end]);
         passmission?.Makemission();
         HideGoods();
     }

@@ -87,13 +87,8 @@ public sealed class missionpas : Component
         }
         if (cargoRunning) return;
         lastmission = Time.Seconds;
-        MissionRules.StopTruck(other);
-        if (missiondiscription != null)
-            missiondiscription.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture,
-                "Take passengers to marked location.\n Mission reward - Rs.{0}", missionreward);
-        missionoption?.TurnOn();
-        cargbutton?.SetActive(false);
-        passbutton?.SetActive(true);
+        MissionRules.Offer(other, "Take passengers to marked location.\n Mission reward - Rs.{0}", missionreward, missiondiscription, missionoption,
+            cargo: false, cargbutton, passbutton);
     }
 
     public void Startmission()
@@ -115,21 +110,9 @@ public sealed class missionpas : Component
 
     private void Complete()
     {
-        if (ad != null)
-        {
-            ad.Reward = "doublemoneypass";
-            ad.showads = true;
-        }
         lastmission = Time.Seconds + MissionRules.CompletionExtra;
         lastreward = missionreward;
-        if (missionendtext != null)
-            missionendtext.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "You earned Rs.{0}", missionreward);
-        MissionRules.AddMoney(Engine, missionreward);
-        manager?.updatemoney();
-        missioncomplete?.TurnOn();
-        completesound?.Play();
-        points[end].SetActive(false);
-        manager?.map?.Destinationmision(false, points[end].Position);
+        MissionRules.PayDelivery(Engine, missionreward, "doublemoneypass", ad, missionendtext, manager, missioncomplete, completesound, points[end]);
         var seated = manager?.carhelper?.passengers;
         if (seated != null)
             foreach (var p in seated) p?.SetActive(false);

@@ -80,8 +80,7 @@ public sealed class trailerscript : Component
         for (int i = 0; i < n; i++)
         {
             if (wheels[i] == null || wheelsmesh[i] == null) continue;
-            wheels[i].GetWorldPose(out var p, out var q);
-            wheelsmesh[i].Transform.SetPositionAndRotation(p, q);
+            wheels[i].PlaceModel(wheelsmesh[i].Transform);
         }
         if (shield != null)
         {

@@ -22,21 +22,21 @@ public static class CloudSaveUi
         ArgumentNullException.ThrowIfNull(parent);
         ArgumentNullException.ThrowIfNull(cloud);
         var root = Ui.CreateElement(parent, "CloudSave");
-        root.Place(new Vector2(1, 0), new Vector2(-30, 30), Size);
+        root.Place(UiAnchor.BottomRight, new Vector2(-30, 30), Size);
 
         var upload = Button(root, "CloudUpload", "Cloud save", 0, cloud.savegame);
         var restore = Button(root, "CloudRestore", "Restore", 1, cloud.loadsaved);
         var signOut = Button(root, "CloudSignOut", "Sign out", 2, cloud.SignoutGameServices);
 
-        var label = Ui.CreateText(root.Transform, "LastSaved", userscript.LastSavedPrefix, 24, TextAlignment.MiddleRight);
-        label.RectTransform.Place(new Vector2(1, 0), Vector2.Zero, new Vector2(Size.X, 44));
+        var label = Ui.Text(root.Transform, new(UiAnchor.BottomRight, 0, 0, Size.X, 44), userscript.LastSavedPrefix, UiTheme.LastSaved, "LastSaved");
         label.Wrap = false;
         cloud.lastsave = label;
 
         if (notice == null)
         {
-            notice = Ui.CreatePulseNotice(parent, "CloudNotice", new Vector2(820, 84));
-            notice.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(820, 84));
+            var noticeBox = new UiBox(UiAnchor.Top, 0, -24, 820, 84);
+            notice = Ui.CreatePulseNotice(parent, "CloudNotice", noticeBox.Size);
+            notice.RectTransform.Place(noticeBox);
         }
         cloud.notification = notice;
         cloud.notificationtext = notice.Label;
@@ -45,10 +45,7 @@ public static class CloudSaveUi
 
     private static Button Button(RectTransform root, string name, string caption, int row, Action click)
     {
-        var b = Ui.CreateButton(root.Transform, name, caption, 32);
         // Rows from the top: 3 buttons of 90 with 16 between, above the label.
-        b.RectTransform.Place(new Vector2(1, 1), new Vector2(0, -row * 106), new Vector2(300, 90));
-        b.OnClick.AddListener(click);
-        return b;
+        return Ui.Button(root.Transform, new(UiAnchor.TopRight, 0, -row * 106, 300, 90), caption, click, 32, name: name);
     }
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Haulroad.Platform;
 
 namespace Haulroad.Game.Persistence;
@@ -8,9 +7,10 @@ namespace Haulroad.Game.Persistence;
 /// answers Sign in, Create account and Cancel (Enter in the passphrase signs in). While the cloud store
 /// is asked the buttons wait; a try that did not sign in leaves the window open with its reason in red
 /// (a taken name, an unknown name, a wrong passphrase, an unreachable server). It opens whenever the
-/// game services ask for a sign-in and closes when the question is closed. A dimmed backdrop covers the
-/// screen while it is open, so the menu behind cannot be used until the player answers. Add it to an
-/// object under a canvas drawn above the menu (<see cref="Create"/> makes one).
+/// game services ask for a sign-in and closes when the question is closed. It is modal like every dialog:
+/// while it is open the screen behind it is dimmed and takes no pointer, so the menu cannot be used until
+/// the player answers. Add it to an object under a canvas drawn above the menu (<see cref="Create"/> makes
+/// one).
 /// </summary>
 public sealed class SignInPrompt : Component
 {
@@ -27,7 +27,7 @@ public sealed class SignInPrompt : Component
     private SignInRequest? _request;
     private int _focusFrames;
 
-    /// <summary>The window (its backdrop); off while no sign-in waits.</summary>
+    /// <summary>The window; off while no sign-in waits.</summary>
     public TogglePanel? Window { get; private set; }
 
     public InputField? NameField { get; private set; }
@@ -57,11 +57,6 @@ public sealed class SignInPrompt : Component
     public override void Awake()
     {
         Build();
-        // Esc / pad B decline, Enter / pad A sign in, like every dialog.
-        var keys = Window!.SceneObject.AddComponent<DialogScope>();
-        keys.OnCancel = Cancel;
-        keys.Default = SignInButton;
-        keys.Attach();
         _services = Engine.GetService<GameServices>();
         if (_services != null) _services.SignInPromptOpened += Open;
     }
@@ -150,7 +145,7 @@ public sealed class SignInPrompt : Component
             return;
         }
         Status!.Text = request.IsBusy ? BusyText : request.Error ?? "";
-        Status.Color = request.IsBusy ? new Color(0.85f, 0.88f, 0.92f, 1) : new Color(1f, 0.45f, 0.4f, 1);
+        Status.Color = request.IsBusy ? UiTheme.Pending : UiTheme.Error;
         NameField!.Interactable = !request.IsBusy;
         PassphraseField!.Interactable = !request.IsBusy;
         RefreshButtons("");
@@ -178,54 +173,39 @@ public sealed class SignInPrompt : Component
 
     private void Build()
     {
-        var backdrop = Ui.CreateImage(Transform, "SignInPrompt", new Color(0, 0, 0, 0.55f));
-        backdrop.RectTransform.Stretch();
-        Window = backdrop.SceneObject.AddComponent<TogglePanel>();
+        Window = Ui.Window(Transform, new(UiAnchor.Center, 0, 0, 860, 600), "SignInPrompt", closeButton: false);
         Window.OnToggled.AddListener(on =>
         {
             if (on && _request != null) StartFocus();
         });
+        var box = Window.Transform;
 
-        var box = Ui.CreateImage(backdrop.Transform, "Window", Ui.DialogColor, SpriteShape.RoundedRect);
-        box.CornerRadius = 24;
-        box.RectTransform.SizeDelta = new Vector2(860, 600);
+        Ui.Text(box, new(UiAnchor.Top, 0, -28, 800, 64), "Sign in to game services", UiTheme.DialogTitle, "Title");
+        Ui.Text(box, new(UiAnchor.Top, 0, -96, 780, 84), "Your trucks, paint and balance are saved to the cloud under your player name. Use the same name and passphrase on another computer to restore them.", UiTheme.FinePrint, "Hint");
 
-        var title = Ui.CreateText(box.Transform, "Title", "Sign in to game services", 44, TextAlignment.MiddleCenter, bold: true);
-        title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -28), new Vector2(800, 64));
-        var hint = Ui.CreateText(box.Transform, "Hint", "Your trucks, paint and balance are saved to the cloud under your player name. Use the same name and passphrase on another computer to restore them.", 22);
-        hint.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -96), new Vector2(780, 84));
-
-        var nameLabel = Ui.CreateText(box.Transform, "NameLabel", "Player name", 30, TextAlignment.MiddleLeft);
-        nameLabel.RectTransform.Place(new Vector2(0, 1), new Vector2(50, -200), new Vector2(260, 64));
-        NameField = Ui.CreateInputField(box.Transform, "Name", "Your name");
-        NameField.RectTransform.Place(new Vector2(1, 1), new Vector2(-50, -200), new Vector2(480, 64));
+        Ui.Text(box, new(UiAnchor.TopLeft, 50, -200, 260, 64), "Player name", UiTheme.Label, "NameLabel");
+        NameField = Ui.CreateInputField(box, "Name", "Your name");
+        NameField.RectTransform.Place(new(UiAnchor.TopRight, -50, -200, 480, 64));
         NameField.CharacterLimit = NameLimit;
         NameField.OnValueChanged.AddListener(RefreshButtons);
         NameField.OnSubmit.AddListener(_ => PassphraseField!.Focus());
 
-        var passLabel = Ui.CreateText(box.Transform, "PassphraseLabel", "Passphrase", 30, TextAlignment.MiddleLeft);
-        passLabel.RectTransform.Place(new Vector2(0, 1), new Vector2(50, -284), new Vector2(260, 64));
-        PassphraseField = Ui.CreateInputField(box.Transform, "Passphrase", "8 characters or more");
-        PassphraseField.RectTransform.Place(new Vector2(1, 1), new Vector2(-50, -284), new Vector2(480, 64));
+        Ui.Text(box, new(UiAnchor.TopLeft, 50, -284, 260, 64), "Passphrase", UiTheme.Label, "PassphraseLabel");
+        PassphraseField = Ui.CreateInputField(box, "Passphrase", "8 characters or more");
+        PassphraseField.RectTransform.Place(new(UiAnchor.TopRight, -50, -284, 480, 64));
         PassphraseField.CharacterLimit = PassphraseLimit;
         PassphraseField.Masked = true;
         PassphraseField.OnValueChanged.AddListener(RefreshButtons);
         PassphraseField.OnSubmit.AddListener(_ => SignIn());
 
-        Status = Ui.CreateText(box.Transform, "Status", "", 24, TextAlignment.MiddleCenter);
-        Status.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -368), new Vector2(780, 60));
+        Status = Ui.Text(box, new(UiAnchor.Top, 0, -368, 780, 60), "", UiTheme.StatusLine, "Status");
 
-        SignInButton = Ui.CreateButton(box.Transform, "SignIn", "Sign in");
-        SignInButton.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(-270, 36), new Vector2(240, 90));
-        SignInButton.Color = new Color(0.14f, 0.45f, 0.22f, 0.95f);
-        SignInButton.OnClick.AddListener(SignIn);
-        CreateButton = Ui.CreateButton(box.Transform, "CreateAccount", "Create account", 28);
-        CreateButton.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 36), new Vector2(260, 90));
-        CreateButton.OnClick.AddListener(CreateAccount);
-        CancelButton = Ui.CreateButton(box.Transform, "Cancel", "Cancel");
-        CancelButton.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(270, 36), new Vector2(240, 90));
-        CancelButton.OnClick.AddListener(Cancel);
+        SignInButton = Ui.Button(box, new(UiAnchor.Bottom, -270, 36, 240, 90), "Sign in", SignIn, 34, UiTheme.SignIn, "SignIn");
+        CreateButton = Ui.Button(box, new(UiAnchor.Bottom, 0, 36, 260, 90), "Create account", CreateAccount, 28, name: "CreateAccount");
+        CancelButton = Ui.Button(box, new(UiAnchor.Bottom, 270, 36, 240, 90), "Cancel", Cancel, 34, name: "Cancel");
 
-        backdrop.SceneObject.SetActive(false);
+        // Modal like every dialog: the screen behind dims and ignores the pointer; Esc / pad B decline,
+        // Enter / pad A sign in.
+        Scenes.Dialogs.MakeModal(Window, Cancel, SignInButton);
     }
 }

@@ -97,7 +97,7 @@ public static class BreakableProps
         {
             var hoop = Child(whole, "Hoop", new Vector3(0, y, 0));
             var mr = hoop.AddComponent<MeshRenderer>();
-            mr.Mesh = PiecesMeshes.Cylinder(r + 0.03f, 0.05f, 20);
+            mr.Mesh = MeshBuilder.Cylinder(r + 0.03f, 0.05f, 20, faceted: true);
             mr.SharedMaterial = Hoop.Value;
         }
         return template;
@@ -123,7 +123,7 @@ public static class BreakableProps
             var o = Child(whole, "Part", at);
             if (turnToCentre) o.Transform.LocalRotation = FacingCentre(at);
             var mr = o.AddComponent<MeshRenderer>();
-            mr.Mesh = PiecesMeshes.Box(size);
+            mr.Mesh = MeshBuilder.Box(size);
             mr.SharedMaterial = m;
         }
         var breaker = whole.AddComponent<rigidobject>();
@@ -147,7 +147,7 @@ public static class BreakableProps
             rb.AngularDrag = 0.3f;
             var look = Child(piece, "Mesh", Vector3.Zero);
             var mr = look.AddComponent<MeshRenderer>();
-            mr.Mesh = PiecesMeshes.Box(size);
+            mr.Mesh = MeshBuilder.Box(size);
             mr.SharedMaterial = m;
         }
         root.AddComponent<shatteredscript>().lifetime = PieceLifetime;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Haulroad.Game.Driving;
 using Haulroad.Platform;
 
@@ -18,42 +17,34 @@ public static class ControlsPage
         var actions = ControlBindings.Defaults;
         // Rows close up when the table grows, so the page stays on a 1080-high screen.
         float row = MathF.Min(RowHeight, 800f / actions.Count);
-        var size = new Vector2(1560, 250 + actions.Count * row);
+        float width = 1560, height = 250 + actions.Count * row;
         var canvas = Ui.CreateCanvas(scene, "Controls layer", sortOrder: 35);
-        var panel = Ui.CreateTogglePanel(canvas.Transform, "controlspage", size);
-        panel.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
-        // Opaque: a table over another window's text would not read.
-        panel.GetComponent<Image>()!.Color = Ui.PanelColor.WithAlpha(1);
+        // Opaque, as every window: a table over another window's text would not read.
+        var panel = Ui.Window(canvas.Transform, new(UiAnchor.Center, 0, 0, width, height), "controlspage");
         var t = panel.Transform;
         var cellsComp = panel.SceneObject.AddComponent<Menu.ControlsPageCells>();
-        var title = Ui.CreateText(t, "Title", "CONTROLS", 46, TextAlignment.MiddleLeft, bold: true);
-        title.RectTransform.Place(new Vector2(0, 1), new Vector2(40, -26), new Vector2(800, 66));
+        Ui.Text(t, new(UiAnchor.TopLeft, 40, -26, 800, 66), "CONTROLS", UiTheme.WindowTitle, "Title");
 
-        float[] x = { 40, 560, 860, 1200 };
-        float[] w = { 500, 290, 330, 330 };
-        string[] head = { "ACTION", "KEYBOARD", "GAMEPAD", "TOUCH / MOUSE" };
-        for (int c = 0; c < 4; c++)
+        var columns = new (string head, float x, float width)[]
         {
-            var h = Ui.CreateText(t, "Head", head[c], 26, TextAlignment.MiddleLeft, bold: true);
-            h.Color = Ui.AccentColor;
-            h.RectTransform.Place(new Vector2(0, 1), new Vector2(x[c], -110), new Vector2(w[c], 40));
-        }
+            ("ACTION", 40, 500),
+            ("KEYBOARD", 560, 290),
+            ("GAMEPAD", 860, 330),
+            ("TOUCH / MOUSE", 1200, 330),
+        };
+        foreach (var (head, x, w) in columns)
+            Ui.Text(t, new(UiAnchor.TopLeft, x, -110, w, 40), head, UiTheme.ColumnHead, "Head");
         for (int i = 0; i < actions.Count; i++)
         {
             var a = actions[i];
             float y = -160 - i * row;
-            if (i % 2 == 0)
-            {
-                var band = Ui.CreateImage(t, "Band", new Color(1, 1, 1, 0.05f));
-                band.PointerTarget = false;
-                band.RectTransform.Place(new Vector2(0, 1), new Vector2(24, y + 4), new Vector2(size.X - 48, row));
-            }
+            if (i % 2 == 0) Ui.Image(t, new(UiAnchor.TopLeft, 24, y + 4, width - 48, row), "Band", UiTheme.Stripe).PointerTarget = false;
             string[] cells = { a.Name, ControlBindings.KeysText(a), ControlBindings.PadText(a), a.Touch };
-            for (int c = 0; c < 4; c++)
+            for (int c = 0; c < columns.Length; c++)
             {
-                var l = Ui.CreateText(t, "Cell", cells[c].Length == 0 ? "-" : cells[c], 28, TextAlignment.MiddleLeft, bold: c == 1);
+                var l = Ui.Text(t, new(UiAnchor.TopLeft, columns[c].x, y, columns[c].width, row - 6), cells[c].Length == 0 ? "-" : cells[c],
+                    c == 1 ? UiTheme.KeyCell : UiTheme.Cell, "Cell");
                 l.Wrap = false;
-                l.RectTransform.Place(new Vector2(0, 1), new Vector2(x[c], y), new Vector2(w[c], row - 6));
                 if (c == 1) cellsComp.keys[a.Id] = l;
                 if (c == 2) cellsComp.pad[a.Id] = l;
             }

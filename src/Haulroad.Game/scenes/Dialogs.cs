@@ -1,4 +1,3 @@
-using System.Numerics;
 using Haulroad.Platform;
 
 namespace Haulroad.Game.Scenes;
@@ -9,9 +8,6 @@ namespace Haulroad.Game.Scenes;
 /// </summary>
 public static class Dialogs
 {
-    /// <summary>How dark the dim gets with the window fully open.</summary>
-    public const float DimAlpha = 0.55f;
-
     /// <summary>
     /// Makes <paramref name="panel"/> modal where it stands: a dim just under it in its parent, and the
     /// dialog keys. <paramref name="onCancel"/> is what Esc / pad B do (null: turn the panel off).
@@ -42,10 +38,10 @@ public static class Dialogs
         var parent = panel.Transform.Parent!;
         // The dim is a window of its own, opened just before the panel each time, so it lies over every
         // window opened earlier and under this one; it fades with the same transition, without growing.
-        var image = Ui.CreateImage(parent, panel.Name + " dim", new Color(0, 0, 0, DimAlpha));
+        var image = Ui.CreateImage(parent, panel.Name + " dim", UiTheme.Dim);
         image.CornerRadius = 0;
-        image.RectTransform.Stretch();
-        image.RectTransform.SetOffsets(new Vector2(-4000, -4000), new Vector2(4000, 4000));
+        // Past the parent's edges, whatever element it is.
+        image.RectTransform.Stretch(-4000);
         var dim = image.SceneObject.AddComponent<TogglePanel>();
         dim.HiddenScale = 1;
         dim.Duration = panel.Duration;
@@ -69,19 +65,11 @@ public static class Dialogs
     public static TogglePanel CreateQuitConfirmation(Scene scene)
     {
         var canvas = Ui.CreateCanvas(scene, "Quit layer", sortOrder: 40);
-        var panel = Ui.CreateTogglePanel(canvas.Transform, "quitconfirm", new Vector2(760, 360), closeButton: false);
-        panel.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 360));
-        var title = Ui.CreateText(panel.Transform, "Title", "Quit Haulroad?", 48, bold: true);
-        title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -36), new Vector2(680, 70));
-        var body = Ui.CreateText(panel.Transform, "Body", "Everything you bought and earned is already saved.", 30);
-        body.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(680, 80));
-        var quit = Ui.CreateButton(panel.Transform, "Quit", "YES, QUIT", 36);
-        quit.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(-170, 40), new Vector2(300, 96));
-        quit.Color = new Color(0.62f, 0.16f, 0.12f, 0.95f);
-        quit.OnClick.AddListener(scene.Engine.Quit);
-        var cancel = Ui.CreateButton(panel.Transform, "Cancel", "CANCEL", 36);
-        cancel.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(170, 40), new Vector2(300, 96));
-        cancel.OnClick.AddListener(panel.TurnOff);
+        var panel = Ui.Window(canvas.Transform, new(UiAnchor.Center, 0, 0, 760, 360), "quitconfirm", closeButton: false);
+        Ui.Text(panel.Transform, new(UiAnchor.Top, 0, -36, 680, 70), "Quit Haulroad?", UiTheme.QuestionTitle, "Title");
+        Ui.Text(panel.Transform, new(UiAnchor.Top, 0, -120, 680, 80), "Everything you bought and earned is already saved.", UiTheme.Centred, "Body");
+        var quit = Ui.Button(panel.Transform, new(UiAnchor.Bottom, -170, 40, 300, 96), "YES, QUIT", scene.Engine.Quit, 36, UiTheme.DangerConfirm, "Quit");
+        Ui.Button(panel.Transform, new(UiAnchor.Bottom, 170, 40, 300, 96), "CANCEL", panel.TurnOff, 36, name: "Cancel");
         MakeModal(panel, panel.TurnOff, quit);
         return panel;
     }

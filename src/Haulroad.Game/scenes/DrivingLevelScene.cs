@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Haulroad.Game.Ads;
 using Haulroad.Game.Content;
 using Haulroad.Game.Content.Level;
@@ -33,33 +34,80 @@ public static class DrivingLevelScene
     /// <summary>The level seed saved under <see cref="LevelSeedKey"/>, or null for the valley.</summary>
     public static LevelSeed? ChosenSeed(SaveStore? store) => store == null ? null : LevelSeed.Parse(store.LoadString(LevelSeedKey));
 
-    public static IEnumerable<float> Build(Scene scene)
+    /// <summary>Share of the loading bar the content build fills (its pieces); the map, the vehicles and the scene fill the rest.</summary>
+    private const float ContentShare = 0.7f;
+
+    /// <summary>Shares of the loading bar the map's picture and the vehicles' meshes fill.</summary>
+    private const float MapShare = 0.05f, VehicleShare = 0.05f;
+
+    /// <summary>Share of the loading bar the GPU upload of the level fills, in a window.</summary>
+    private const float UploadShare = 0.09f;
+
+    /// <summary>How long one wait for a piece of the build lasts before the load gives the frame back (real-time loads only).</summary>
+    private static readonly TimeSpan WaitSlice = TimeSpan.FromMilliseconds(4);
+
+    /// <summary>
+    /// Builds the level in steps whose progress comes from the build's real pieces: the content's terrain,
+    /// roads, places, textures, meshes and ground layers (made on worker threads), then the map, the
+    /// vehicles and the scene's own parts. A real-time load gives the frame back while it waits for a
+    /// piece, so the bar moves as pieces finish; a headless run waits for each piece in turn, in the same
+    /// number of steps every run.
+    /// </summary>
+    public static IEnumerable<float> Build(Scene scene) => Build(scene, ContentBuild(scene.Engine.GetService<SaveStore>()));
+
+    /// <summary>The content build of the level chosen in <paramref name="store"/>: started on worker threads on first use, then kept.</summary>
+    private static LevelContentBuild ContentBuild(SaveStore? store) =>
+        ChosenSeed(store) is { } seed ? LevelContent.CountryBuild(seed) : LevelContent.DefaultBuild;
+
+    /// <summary>
+    /// Starts building the chosen level's content and the vehicles on worker threads before the scene is
+    /// asked for (a run that starts in the driving level), so the build overlaps the rest of the start.
+    /// </summary>
+    public static void Prepare(SaveStore store)
     {
+        _ = ContentBuild(store);
+        _ = Task.Run(() => (VehicleTemplates.Trucks, VehicleTemplates.Trailers));
+    }
+
+    /// <summary>The level of <paramref name="build"/>'s content, in the steps of <see cref="Build(Scene)"/>.</summary>
+    public static IEnumerable<float> Build(Scene scene, LevelContentBuild build)
+    {
+        ArgumentNullException.ThrowIfNull(build);
         // Content is pure computation of its seed: the vehicles' meshes build on a worker while the level's
-        // content builds here, and the map's picture paints on a worker while the scene is put together.
+        // content builds on others, and the map's picture paints as soon as the layout is laid out.
         var vehicles = Task.Run(() => (VehicleTemplates.Trucks, VehicleTemplates.Trailers));
-        var seed = ChosenSeed(scene.Engine.GetService<SaveStore>());
-        var content = seed is { } s ? LevelContent.Country(s) : LevelContent.Default;
-        var picture = MapPictureOf(content);
-        yield return 0.35f;
+        var picture = build.Layout.ContinueWith(t => MapPictureOf(t.GetAwaiter().GetResult()), TaskScheduler.Default).Unwrap();
+        bool realTime = !scene.Engine.SimulatedClock;
+        var progress = build.Progress;
+        var wait = realTime ? WaitSlice : Timeout.InfiniteTimeSpan;
+        // What is done right now: the content's pieces, the map's picture and the vehicles.
+        float Live() => ContentShare * progress.Fraction + (picture.IsCompleted ? MapShare : 0) + (vehicles.IsCompleted ? VehicleShare : 0);
+        // Four steps (headless loads step once a frame and yield only what the pieces waited for so far
+        // make certain): the layout's three parts, then the rest of the content.
+        var finished = ((IAsyncResult)build.Content).AsyncWaitHandle;
+        foreach (var piece in new[] { LevelBuildProgress.Terrain, LevelBuildProgress.Roads, LevelBuildProgress.Places, null })
+        {
+            while (!(piece == null ? finished.WaitOne(wait) : progress.WaitFor(piece, wait))) yield return Live();
+            yield return realTime ? Live() : ContentShare * (piece == null ? progress.Fraction : progress.FractionThrough(piece));
+        }
+        var content = build.Result;
+        while (realTime && !(((IAsyncResult)picture).AsyncWaitHandle.WaitOne(WaitSlice) && vehicles.IsCompleted)) yield return Live();
         var (trucks, trailers) = vehicles.Result;
-        yield return 0.45f;
 
         SetSky(scene);
         var terrain = BuildTerrain(scene, content);
-        yield return 0.6f;
-
         BuildRoadsAndWater(scene, content);
-        yield return 0.7f;
+        yield return 0.8f;
 
         BuildProps(scene, content);
-        yield return 0.85f;
-
         var volumes = BuildVolumes(scene, content.Layout);
-        yield return 0.92f;
+        yield return 0.9f;
 
         BuildLevelObjects(scene, content, terrain, trucks, trailers, volumes, picture);
         BuildBreakables(scene, content.Layout);
+        // A window's host uploads the level's meshes and textures while the bar is still up.
+        if (scene.Engine.Render.Upload is { } upload)
+            for (float uploaded = 0; uploaded < 1f; uploaded = upload(scene)) yield return 0.9f + UploadShare * uploaded;
         yield return 1f;
     }
 
@@ -266,18 +314,11 @@ public static class DrivingLevelScene
     public static string CountryWelcome(string seed) =>
         $"Welcome to the country \"{(seed.Length > 22 ? seed[..21].TrimEnd() + "…" : seed)}\"";
 
-    private static readonly Dictionary<LevelContent, Task<Texture2D>> s_mapPictures = new(ReferenceEqualityComparer.Instance);
+    private static readonly ConditionalWeakTable<LevelLayout, Task<Texture2D>> s_mapPictures = new();
 
-    /// <summary>The map's picture of <paramref name="content"/>: painted once per content, on a worker thread.</summary>
-    private static Task<Texture2D> MapPictureOf(LevelContent content)
-    {
-        lock (s_mapPictures)
-        {
-            if (!s_mapPictures.TryGetValue(content, out var task))
-                s_mapPictures[content] = task = Task.Run(() => MapPicture.Render(MapOf(content.Layout)));
-            return task;
-        }
-    }
+    /// <summary>The map's picture of <paramref name="layout"/>: painted once per layout, on worker threads.</summary>
+    private static Task<Texture2D> MapPictureOf(LevelLayout layout) =>
+        s_mapPictures.GetValue(layout, l => Task.Run(() => MapPicture.Render(MapOf(l))));
 
     /// <summary>What the map is drawn from: the terrain as built, the roads and tracks, the river and the places.</summary>
     public static MapSource MapOf(LevelLayout layout)

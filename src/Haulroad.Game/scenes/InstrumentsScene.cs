@@ -15,8 +15,6 @@ namespace Haulroad.Game.Scenes;
 /// </summary>
 public static class InstrumentsScene
 {
-    public const int BuildIndex = 85;
-
     private static readonly Color Lamp = UiTheme.Lamp;
 
     /// <summary>Pixels from the top edge to the bottom of the menu bar.</summary>
@@ -49,19 +47,27 @@ public static class InstrumentsScene
         dash.vehicle = vehicle;
     }
 
-    internal static Dashboard BuildCluster(Scene scene, Transform c, VehicleController vehicle)
+    /// <summary>
+    /// The cluster; with <paramref name="unit"/> its speed dial and readout both read in that unit,
+    /// without it the dial reads km/h and the readout mph.
+    /// </summary>
+    internal static Dashboard BuildCluster(Scene scene, Transform c, VehicleController vehicle, Menu.SpeedUnit? unit = null)
     {
         var panel = Ui.CreateImage(c, "Cluster", UiTheme.Instrument, SpriteShape.RoundedRect);
         panel.CornerRadius = 40;
         panel.RectTransform.Place(new(UiAnchor.Bottom, 0, 12, 1040, 420));
         var dash = panel.SceneObject.AddComponent<Dashboard>();
 
-        var speed = BuildDial(panel.Transform, "SpeedDial", new Vector2(-300, 0), 140, 20, 1, false, 0, 140);
+        bool mph = unit == Menu.SpeedUnit.MilesPerHour;
+        float range = mph ? 90 : 140;
+        var speed = BuildDial(panel.Transform, "SpeedDial", new Vector2(-300, 0), range, mph ? 10 : 20, 1, false, 0, range);
         var rpm = BuildDial(panel.Transform, "RpmDial", new Vector2(300, 0), 3000, 1000, 1000, true, 2400, 3000);
-        (dash.speedNeedle.needle, dash.speedNeedle.maxValue) = (speed, 140);
+        (dash.speedNeedle.needle, dash.speedNeedle.maxValue) = (speed, range);
         (dash.rpmNeedle.needle, dash.rpmNeedle.maxValue) = (rpm, 3000);
+        if (mph) dash.dialPerMetrePerSecond = 2.237f;
+        if (unit != null) (dash.readoutUnit, dash.readoutPerMetrePerSecond) = mph ? ("mph", 2.237f) : ("km/h", 3.6f);
         // Below the hub and between the scale's first and last labels, which sit at about ±95 px.
-        Caption(panel.Transform, "km/h", new Vector2(-300, -140), 26);
+        Caption(panel.Transform, mph ? "mph" : "km/h", new Vector2(-300, -140), 26);
         Caption(panel.Transform, "rpm x1000", new Vector2(300, -140), 26);
 
         dash.gearLabel = Caption(panel.Transform, "N", new Vector2(0, 70), 96, bold: true);

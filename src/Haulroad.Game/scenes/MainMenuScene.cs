@@ -71,6 +71,8 @@ public static class MainMenuScene
         carcam.GetComponent<ShowroomOrbit>()!.Subject = () => menu.spawnedcar;
         trailercam.GetComponent<ShowroomOrbit>()!.Subject = () => menu.spawnedtrailer;
         var ui = new MenuInterface(scene, menu, gfx, readings, cloud);
+        carcam.GetComponent<ShowroomOrbit>()!.Keepouts = () => ui.Keepouts(menu.carspecwind, menu.carbuy, menu.carmod);
+        trailercam.GetComponent<ShowroomOrbit>()!.Keepouts = () => ui.Keepouts(menu.trailerspecwind, menu.trailerbuy, menu.trailerselect);
         ads.notification = menu.notification;
         AdSetup.AddInterstitialAndBanner(menuObject);
         SignInPrompt.Create(scene);

@@ -22,12 +22,9 @@ public static class MapPanels
     /// </summary>
     public static MapPanel Create(Transform canvasRoot, MapSource source, int pictureSize = 512, Texture2D? picture = null)
     {
-        var window = Ui.CreateTogglePanel(canvasRoot, "MapWindow", new Vector2(PictureSize + 24, PictureSize + 24), closeButton: false);
-        window.RectTransform.Place(new Vector2(1, 1), new Vector2(-24, -110), new Vector2(PictureSize + 24, PictureSize + 24));
-        var frame = Ui.CreateElement(window.Transform, "MapFrame");
+        var window = Ui.Window(canvasRoot, new(UiAnchor.TopRight, -24, -110, PictureSize + 24, PictureSize + 24), "MapWindow", closeButton: false);
         float span = 2 * mapscript.HalfExtent;
-        frame.SizeDelta = new Vector2(span, span);
-        frame.AnchoredPosition = Vector2.Zero;
+        var frame = Ui.CreateElement(window.Transform, "MapFrame").Place(new(UiAnchor.Center, 0, 0, span, span));
         float k = PictureSize / span;
         frame.Transform.LocalScale = new Vector3(k, k, 1);
 
@@ -40,22 +37,16 @@ public static class MapPanels
         {
             if (!IsFuel(place)) continue;
             var p = mapscript.Project(new Vector3(place.Position.X, 0, place.Position.Y));
-            var pump = Ui.CreateImage(frame.Transform, "FuelMarker", new Color(0.1f, 0.1f, 0.12f), SpriteShape.RoundedRect);
+            var pump = Ui.Image(frame.Transform, new(UiAnchor.Center, p.X, p.Y, 3.2f, 3.2f), "FuelMarker", UiTheme.MapPump, SpriteShape.RoundedRect);
             pump.CornerRadius = 0.5f;
             pump.PointerTarget = false;
-            pump.RectTransform.SizeDelta = new Vector2(3.2f, 3.2f);
-            pump.RectTransform.AnchoredPosition = new Vector2(p.X, p.Y);
-            var f = Ui.CreateText(pump.Transform, "F", "F", 2.6f, TextAlignment.MiddleCenter, bold: true);
-            f.Color = FuelColor;
-            f.RectTransform.Stretch();
+            Ui.Fill(pump.Transform, "F", UiTheme.MapFuelSign, "F");
         }
         foreach (var (place, at, size) in PlaceLabels(source.Places))
         {
-            var label = Ui.CreateText(frame.Transform, "Place", place.Name, LabelSize, TextAlignment.MiddleCenter, bold: true);
+            var label = Ui.Text(frame.Transform, new(UiAnchor.Center, at.X, at.Y, size.X, size.Y), place.Name, UiTheme.MapPlace, "Place");
             label.Shadow = true;
             label.Wrap = false;
-            label.RectTransform.SizeDelta = size;
-            label.RectTransform.AnchoredPosition = at;
         }
 
         var map = frame.SceneObject.AddComponent<mapscript>();
@@ -66,18 +57,16 @@ public static class MapPanels
         map.passengerblimp.SetActive(false);
         map.destinationblimp.SetActive(false);
 
-        var trailer = Ui.CreateImage(frame.Transform, "TrailerMarker", new Color(0.95f, 0.95f, 0.95f), SpriteShape.RoundedRect);
+        var trailer = Ui.Image(frame.Transform, new(UiAnchor.Center, 0, 0, 3.4f, 3.4f), "TrailerMarker", UiTheme.MapTrailerRim, SpriteShape.RoundedRect);
         trailer.CornerRadius = 0.8f;
-        trailer.RectTransform.SizeDelta = new Vector2(3.4f, 3.4f);
         trailer.PointerTarget = false;
-        var trailerInner = Ui.CreateImage(trailer.Transform, "Fill", new Color(0.45f, 0.3f, 0.85f), SpriteShape.RoundedRect);
+        var trailerInner = Ui.CreateImage(trailer.Transform, "Fill", UiTheme.MapTrailer, SpriteShape.RoundedRect);
         trailerInner.CornerRadius = 0.6f;
         trailerInner.RectTransform.Stretch(0.6f);
         trailerInner.PointerTarget = false;
         map.trailerblimp = trailer.Transform;
 
-        var truck = Ui.CreateImage(frame.Transform, "TruckMarker", new Color(1f, 0.2f, 0.15f), SpriteShape.Triangle);
-        truck.RectTransform.SizeDelta = new Vector2(4.2f, 5.6f);
+        var truck = Ui.Image(frame.Transform, new(UiAnchor.Center, 0, 0, 4.2f, 5.6f), "TruckMarker", UiTheme.MapTruck, SpriteShape.Triangle);
         truck.PointerTarget = false;
         map.blimp = truck.Transform;
 
@@ -87,9 +76,7 @@ public static class MapPanels
     }
 
     /// <summary>Text height of the place labels in map units (readable at 1280 × 720).</summary>
-    public const float LabelSize = 3.8f;
-
-    public static readonly Color FuelColor = new(1f, 0.8f, 0.2f);
+    public static float LabelSize => UiTheme.MapPlace.Size;
 
     private static bool IsFuel(MapPlace place) => place.Name.EndsWith("fuel", StringComparison.OrdinalIgnoreCase);
 
@@ -145,14 +132,14 @@ public static class MapPanels
     /// </summary>
     public static RectTransform CreateLegend(Transform canvasRoot, RectTransform mapWindow)
     {
-        var box = Ui.CreateImage(canvasRoot, "MapLegend", new Color(0.08f, 0.09f, 0.11f, 0.78f), SpriteShape.RoundedRect);
+        var box = Ui.CreateImage(canvasRoot, "MapLegend", UiTheme.HudPanel, SpriteShape.RoundedRect);
         box.CornerRadius = 14;
         box.PointerTarget = false;
         var entries = new (string text, SpriteShape shape, Color color, float turn)[]
         {
-            ("Truck", SpriteShape.Triangle, new Color(1f, 0.2f, 0.15f), 0),
-            ("Trailer", SpriteShape.RoundedRect, new Color(0.45f, 0.3f, 0.85f), 0),
-            ("Fuel", SpriteShape.RoundedRect, FuelColor, 0),
+            ("Truck", SpriteShape.Triangle, UiTheme.MapTruck, 0),
+            ("Trailer", SpriteShape.RoundedRect, UiTheme.MapTrailer, 0),
+            ("Fuel", SpriteShape.RoundedRect, UiTheme.MapFuel, 0),
             ("Cargo", SpriteShape.RoundedRect, MissionPoint.CargoColor, 0),
             ("Passengers", SpriteShape.Circle, MissionPoint.PassengerColor, 0),
             ("Destination", SpriteShape.RoundedRect, MissionPoint.DestinationColor, 45),
@@ -161,15 +148,14 @@ public static class MapPanels
         {
             var (text, shape, color, turn) = entries[i];
             float x = 12, y = -12 - i * 42;
-            var icon = Ui.CreateImage(box.Transform, "Key " + text, color, shape);
+            var icon = Ui.Image(box.Transform, new(UiAnchor.TopLeft, x + 12, y - 20, 20, 20), "Key " + text, color, shape);
             icon.CornerRadius = 3;
             icon.PointerTarget = false;
-            icon.RectTransform.Place(new Vector2(0, 1), new Vector2(x + 12, y - 20), new Vector2(20, 20));
-            icon.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
+            // It turns about its own middle.
+            icon.RectTransform.Pivot = UiAnchor.Center.Point();
             if (turn != 0) icon.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turn * MathF.PI / 180);
-            var label = Ui.CreateText(box.Transform, "Legend", text, 22, TextAlignment.MiddleLeft);
+            var label = Ui.Text(box.Transform, new(UiAnchor.TopLeft, x + 30, y - 4, 140, 32), text, UiTheme.Legend, "Legend");
             label.Wrap = false;
-            label.RectTransform.Place(new Vector2(0, 1), new Vector2(x + 30, y - 4), new Vector2(140, 32));
         }
         return box.RectTransform;
     }
@@ -177,9 +163,8 @@ public static class MapPanels
     /// <summary>A mission marker: white-rimmed, its shape telling the kind (cargo square, passengers round, destination diamond).</summary>
     private static RectTransform Marker(RectTransform frame, string name, Color color, SpriteShape shape = SpriteShape.Circle, float turn = 0)
     {
-        var ring = Ui.CreateImage(frame.Transform, name, Color.White, shape);
+        var ring = Ui.Image(frame.Transform, new(UiAnchor.Center, 0, 0, 5.2f, 5.2f), name, Color.White, shape);
         ring.CornerRadius = 0.8f;
-        ring.RectTransform.SizeDelta = new Vector2(5.2f, 5.2f);
         ring.PointerTarget = false;
         if (turn != 0) ring.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turn * MathF.PI / 180);
         var dot = Ui.CreateImage(ring.Transform, "Fill", color, shape);

@@ -48,6 +48,12 @@ public static class MapPicture
         // Each pixel depends on the heights alone, so the rows paint on all cores and give the same picture.
         Parallel.For(0, size, py =>
         {
+            // Where each water outline crosses this row, sorted: a pixel is in the water when an odd number
+            // of crossings lie to its right (the even-odd rule of Inside, one row at a time).
+            var crossings = new float[source.Water.Count][];
+            float rowZ = WorldOfPixel(0, py, size).Y;
+            for (int k = 0; k < crossings.Length; k++) crossings[k] = RowCrossings(source.Water[k].Outline, rowZ);
+            var next = new int[crossings.Length];
             for (int px = 0; px < size; px++)
             {
                 var w = WorldOfPixel(px, py, size);
@@ -59,8 +65,12 @@ public static class MapPicture
                 var normal = Vector3.Normalize(new Vector3(-dx, 2 * m, -dz));
                 float shade = Math.Clamp(0.55f + 0.6f * Vector3.Dot(normal, light), 0.45f, 1.15f);
                 c = new Color(c.r * shade, c.g * shade, c.b * shade);
-                foreach (var water in source.Water)
-                    if (Inside(water.Outline, w)) { c = WaterColor; break; }
+                for (int k = 0; k < crossings.Length; k++)
+                {
+                    var xs = crossings[k];
+                    while (next[k] < xs.Length && xs[next[k]] <= w.X) next[k]++;
+                    if ((xs.Length - next[k]) % 2 == 1) { c = WaterColor; break; }
+                }
                 tex.SetPixel(px, py, c);
             }
         });
@@ -74,6 +84,20 @@ public static class MapPicture
     {
         t = Math.Clamp(t, 0, 1);
         return new Color(a.r + (b.r - a.r) * t, a.g + (b.g - a.g) * t, a.b + (b.b - a.b) * t);
+    }
+
+    /// <summary>The x of every edge of <paramref name="outline"/> that <see cref="Inside"/> counts for points at <paramref name="z"/>, ascending.</summary>
+    private static float[] RowCrossings(IReadOnlyList<Vector2> outline, float z)
+    {
+        var xs = new List<float>();
+        for (int i = 0, j = outline.Count - 1; i < outline.Count; j = i++)
+        {
+            var a = outline[i];
+            var b = outline[j];
+            if ((a.Y > z) != (b.Y > z)) xs.Add((b.X - a.X) * (z - a.Y) / (b.Y - a.Y) + a.X);
+        }
+        xs.Sort();
+        return xs.ToArray();
     }
 
     /// <summary>Even-odd test of a point against a closed outline.</summary>

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Haulroad.Game.Ads;
 using Haulroad.Game.Missions;
 using Haulroad.Platform;
@@ -15,28 +14,18 @@ public static class MissionPanels
     /// </summary>
     public static MissionInterface Create(Transform canvasRoot)
     {
-        var offer = Ui.CreateTogglePanel(canvasRoot, "MissionOffer", new Vector2(900, 440));
-        offer.RectTransform.AnchoredPosition = new Vector2(0, 40);
-        Title(offer.Transform, "New mission", Ui.AccentColor);
+        var offer = Ui.Window(canvasRoot, new(UiAnchor.Center, 0, 40, 900, 440), "MissionOffer");
+        Ui.Text(offer.Transform, new(UiAnchor.Top, 0, -28, 700, 70), "New mission", UiTheme.MissionTitle, "Title");
         var offerText = Body(offer.Transform);
-        var cargo = Ui.CreateButton(offer.Transform, "CargoStart", "Start cargo mission", 34);
-        cargo.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(440, 96));
-        cargo.Color = new Color(0.55f, 0.33f, 0.06f, 0.96f);
-        var pass = Ui.CreateButton(offer.Transform, "PassengerStart", "Start passenger mission", 34);
-        pass.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(440, 96));
-        pass.Color = new Color(0.1f, 0.32f, 0.6f, 0.96f);
+        var cargo = Ui.Button(offer.Transform, new(UiAnchor.Bottom, 0, 40, 440, 96), "Start cargo mission", null, 34, UiTheme.CargoFace, "CargoStart");
+        var pass = Ui.Button(offer.Transform, new(UiAnchor.Bottom, 0, 40, 440, 96), "Start passenger mission", null, 34, UiTheme.PassengerFace, "PassengerStart");
         pass.SceneObject.SetActive(false);
 
-        var done = Ui.CreateTogglePanel(canvasRoot, "MissionComplete", new Vector2(860, 420));
-        done.RectTransform.AnchoredPosition = new Vector2(0, 40);
-        Title(done.Transform, "Mission complete", MissionPoint.DestinationColor);
+        var done = Ui.Window(canvasRoot, new(UiAnchor.Center, 0, 40, 860, 420), "MissionComplete");
+        Ui.Text(done.Transform, new(UiAnchor.Top, 0, -28, 700, 70), "Mission complete", UiTheme.MissionTitle with { Color = MissionPoint.DestinationColor }, "Title");
         var doneText = Body(done.Transform);
-        var advert = Ui.CreateButton(done.Transform, "WatchAdvert", "Watch ad: double reward", 30);
-        advert.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(-150, 40), new Vector2(420, 96));
-        advert.Color = new Color(0.12f, 0.45f, 0.2f, 0.96f);
-        var ok = Ui.CreateButton(done.Transform, "Ok", "OK", 34);
-        ok.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(240, 40), new Vector2(220, 96));
-        ok.OnClick.AddListener(done.TurnOff);
+        var advert = Ui.Button(done.Transform, new(UiAnchor.Bottom, -150, 40, 420, 96), "Watch ad: double reward", null, 30, UiTheme.Bonus, "WatchAdvert");
+        var ok = Ui.Button(done.Transform, new(UiAnchor.Bottom, 240, 40, 220, 96), "OK", done.TurnOff, 34, name: "Ok");
         return new MissionInterface(offer, offerText, cargo, pass, done, doneText, advert, ok);
     }
 
@@ -63,27 +52,12 @@ public static class MissionPanels
     /// <summary>A hidden notification strip near the top of the screen, closed by its × or by the areas that opened it.</summary>
     public static NotificationPanel CreateNotification(Transform canvasRoot)
     {
-        var panel = Ui.CreateTogglePanel(canvasRoot, "Notification", new Vector2(1100, 130));
-        panel.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(1100, 130));
-        var text = Ui.CreateText(panel.Transform, "Text", "", 34, TextAlignment.MiddleCenter);
-        text.RectTransform.Stretch(0);
-        text.RectTransform.SetOffsets(new Vector2(30, 10), new Vector2(-90, -10));
+        var panel = Ui.Window(canvasRoot, new(UiAnchor.Top, 0, -30, 1100, 130), "Notification");
+        var text = Ui.Fill(panel.Transform, "", UiTheme.Notice, "Text", left: 30, right: 90, top: 10, bottom: 10);
         return new NotificationPanel(panel, text);
     }
 
-    private static void Title(Transform panel, string text, Color color)
-    {
-        var t = Ui.CreateText(panel, "Title", text, 48, TextAlignment.MiddleCenter, bold: true);
-        t.Color = color;
-        t.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -28), new Vector2(700, 70));
-    }
-
-    private static TextLabel Body(Transform panel)
-    {
-        var t = Ui.CreateText(panel, "Message", "", 36, TextAlignment.MiddleCenter);
-        t.RectTransform.AnchorMin = new Vector2(0, 0);
-        t.RectTransform.AnchorMax = new Vector2(1, 1);
-        t.RectTransform.SetOffsets(new Vector2(50, 150), new Vector2(-50, -110));
-        return t;
-    }
+    /// <summary>A mission window's message, between its title and its buttons.</summary>
+    private static TextLabel Body(Transform panel) =>
+        Ui.Fill(panel, "", UiTheme.Offer, "Message", left: 50, right: 50, top: 110, bottom: 150);
 }

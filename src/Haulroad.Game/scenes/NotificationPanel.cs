@@ -1,6 +1,3 @@
-using System.Numerics;
-using Haulroad.Game.Ads;
-using Haulroad.Game.Missions;
 using Haulroad.Platform;
 
 namespace Haulroad.Game.Scenes;

@@ -186,8 +186,7 @@ public static class PhysicsPlayground
         {
             for (int i = 0; i < Wheels.Length && i < WheelModels.Length; i++)
             {
-                Wheels[i].GetWorldPose(out var pos, out var rot);
-                WheelModels[i].SetPositionAndRotation(pos, rot);
+                Wheels[i].PlaceModel(WheelModels[i]);
             }
         }
     }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using Haulroad.Game.Menu;
 using Haulroad.Platform;
 
@@ -12,8 +11,6 @@ namespace Haulroad.Game.Scenes;
 /// </summary>
 public sealed class SettingsPages : Component
 {
-    private static readonly Color Idle = new(0.16f, 0.18f, 0.22f, 0.92f);
-
     public readonly List<Button> tabs = new();
     public readonly List<SceneObject> pages = new();
     public readonly Dictionary<WindowMode, Button> modeButtons = new();
@@ -40,7 +37,7 @@ public sealed class SettingsPages : Component
             page.SceneObject.SetActive(i == 0);
             pagesComp.pages.Add(page.SceneObject);
             int index = i;
-            var tab = Button(panel.Transform, names[i], new Vector2(0, 1), new Vector2(330 + i * 262, -26), new Vector2(250, 66), () => pagesComp.ShowPage(index), 24);
+            var tab = Ui.Button(panel.Transform, new(UiAnchor.TopLeft, 330 + i * 262, -26, 250, 66), names[i], () => pagesComp.ShowPage(index), 24);
             pagesComp.tabs.Add(tab);
         }
         pagesComp.BuildWindowAndSound(pagesComp.pages[1].Transform);
@@ -56,37 +53,30 @@ public sealed class SettingsPages : Component
 
     private void BuildWindowAndSound(Transform t)
     {
-        Header(t, "WINDOW", new Vector2(40, -110));
+        Header(t, "WINDOW", 40, -110);
         var modes = new[] { (WindowMode.Windowed, "WINDOWED"), (WindowMode.Borderless, "BORDERLESS"), (WindowMode.FullScreen, "FULL SCREEN") };
         for (int i = 0; i < modes.Length; i++)
         {
             var (mode, caption) = modes[i];
-            modeButtons[mode] = Button(t, caption, new Vector2(0, 1), new Vector2(40 + i * 200, -160), new Vector2(190, 76),
-                () => DesktopPreferences.SetWindowMode(Engine, Store, mode), 22);
+            modeButtons[mode] = Ui.Button(t, new(UiAnchor.TopLeft, 40 + i * 200, -160, 190, 76), caption, () => DesktopPreferences.SetWindowMode(Engine, Store, mode), 22);
         }
-        Label(t, "Window size", new Vector2(40, -262), new Vector2(260, 48));
-        Button(t, "<", new Vector2(0, 1), new Vector2(300, -256), new Vector2(70, 60), () => StepSize(-1), 30);
-        sizeCaption = Label(t, "", new Vector2(380, -262), new Vector2(200, 48));
-        sizeCaption.Alignment = TextAlignment.MiddleCenter;
-        Button(t, ">", new Vector2(0, 1), new Vector2(580, -256), new Vector2(70, 60), () => StepSize(1), 30);
+        Label(t, new(UiAnchor.TopLeft, 40, -262, 260, 48), "Window size");
+        Ui.Button(t, new(UiAnchor.TopLeft, 300, -256, 70, 60), "<", () => StepSize(-1), 30);
+        sizeCaption = Label(t, new(UiAnchor.TopLeft, 380, -262, 200, 48), "", UiTheme.Chosen);
+        Ui.Button(t, new(UiAnchor.TopLeft, 580, -256, 70, 60), ">", () => StepSize(1), 30);
 
-        focusToggle = Ui.CreateToggle(t, "pauseonfocus", "Pause when the window loses focus", true, 28);
-        focusToggle.RectTransform.Place(new Vector2(0, 1), new Vector2(40, -350), new Vector2(600, 56));
-        focusToggle.OnValueChanged.AddListener(on => DesktopPreferences.SetPauseOnFocusLoss(Store, on));
+        focusToggle = Ui.Toggle(t, new(UiAnchor.TopLeft, 40, -350, 600, 56), "pauseonfocus", "Pause when the window loses focus", true, 28,
+            on => DesktopPreferences.SetPauseOnFocusLoss(Store, on));
 
-        Header(t, "SOUND", new Vector2(680, -110));
+        Header(t, "SOUND", 680, -110);
         var volumes = new (AudioGroup? group, string name)[] { (null, "Master"), (AudioGroup.Engine, "Engine"), (AudioGroup.Effects, "Effects"), (AudioGroup.Adverts, "Adverts") };
         for (int i = 0; i < volumes.Length; i++)
         {
             var (group, name) = volumes[i];
             float y = -160 - i * 110;
-            Label(t, name, new Vector2(680, y), new Vector2(300, 48));
-            var caption = Label(t, "", new Vector2(1000, y), new Vector2(200, 48));
-            caption.Alignment = TextAlignment.MiddleRight;
-            volumeCaptions.Add(caption);
-            var slider = Ui.CreateSlider(t, "volume " + name, 0, 1, 1);
-            slider.RectTransform.Place(new Vector2(0, 1), new Vector2(680, y - 58), new Vector2(520, 28));
-            slider.OnValueChanged.AddListener(v => DesktopPreferences.SetVolume(Engine, Store, group, v));
+            Label(t, new(UiAnchor.TopLeft, 680, y, 300, 48), name);
+            volumeCaptions.Add(Label(t, new(UiAnchor.TopLeft, 1000, y, 200, 48), "", UiTheme.Figure));
+            var slider = Ui.Slider(t, new(UiAnchor.TopLeft, 680, y - 58, 520, 28), "volume " + name, 0, 1, 1, v => DesktopPreferences.SetVolume(Engine, Store, group, v));
             if (group is { } g) groupSliders[g] = slider;
             else masterSlider = slider;
         }
@@ -94,44 +84,34 @@ public sealed class SettingsPages : Component
 
     private void BuildDriving(Transform t, TogglePanel controlsPage, TogglePanel? bindingsPanel)
     {
-        Header(t, "SPEEDOMETER", new Vector2(40, -110));
-        unitButtons[SpeedUnit.KilometresPerHour] = Button(t, "KM/H", new Vector2(0, 1), new Vector2(40, -160), new Vector2(240, 76),
-            () => DesktopPreferences.SetSpeedUnit(Store, SpeedUnit.KilometresPerHour), 26);
-        unitButtons[SpeedUnit.MilesPerHour] = Button(t, "MPH", new Vector2(0, 1), new Vector2(300, -160), new Vector2(240, 76),
-            () => DesktopPreferences.SetSpeedUnit(Store, SpeedUnit.MilesPerHour), 26);
+        Header(t, "SPEEDOMETER", 40, -110);
+        unitButtons[SpeedUnit.KilometresPerHour] = Ui.Button(t, new(UiAnchor.TopLeft, 40, -160, 240, 76), "KM/H", () => DesktopPreferences.SetSpeedUnit(Store, SpeedUnit.KilometresPerHour), 26);
+        unitButtons[SpeedUnit.MilesPerHour] = Ui.Button(t, new(UiAnchor.TopLeft, 300, -160, 240, 76), "MPH", () => DesktopPreferences.SetSpeedUnit(Store, SpeedUnit.MilesPerHour), 26);
 
-        Header(t, "ON-SCREEN CONTROLS", new Vector2(40, -290));
+        Header(t, "ON-SCREEN CONTROLS", 40, -290);
         var modes = new[] { (TouchControlsMode.Auto, "AUTO"), (TouchControlsMode.Always, "ALWAYS"), (TouchControlsMode.Never, "NEVER") };
         for (int i = 0; i < modes.Length; i++)
         {
             var (mode, caption) = modes[i];
-            touchButtons[mode] = Button(t, caption, new Vector2(0, 1), new Vector2(40 + i * 200, -340), new Vector2(190, 76),
-                () => DesktopPreferences.SetTouchControls(Store, mode), 24);
+            touchButtons[mode] = Ui.Button(t, new(UiAnchor.TopLeft, 40 + i * 200, -340, 190, 76), caption, () => DesktopPreferences.SetTouchControls(Store, mode), 24);
         }
-        var note = Ui.CreateText(t, "touchnote", "Auto hides the pedals and the wheel while the keyboard or a pad drives, and shows them again on a touch or click.", 24, TextAlignment.UpperLeft);
-        note.RectTransform.Place(new Vector2(0, 1), new Vector2(40, -430), new Vector2(600, 110));
-        note.Color = new Color(0.75f, 0.77f, 0.8f);
+        Ui.Text(t, new(UiAnchor.TopLeft, 40, -430, 600, 110), "Auto hides the pedals and the wheel while the keyboard or a pad drives, and shows them again on a touch or click.", UiTheme.SmallHint, "touchnote");
 
-        Header(t, "SIMULATION", new Vector2(40, -560));
-        simulationToggle = Ui.CreateToggle(t, "simulationmode", "Simulated engine, clutch and gearbox", false, 28);
-        simulationToggle.RectTransform.Place(new Vector2(0, 1), new Vector2(40, -610), new Vector2(600, 56));
-        simulationToggle.OnValueChanged.AddListener(on => Haulroad.Game.Driving.SimulatedDrive.Choose(Store, on));
+        Header(t, "SIMULATION", 40, -560);
+        simulationToggle = Ui.Toggle(t, new(UiAnchor.TopLeft, 40, -610, 600, 56), "simulationmode", "Simulated engine, clutch and gearbox", false, 28,
+            on => Haulroad.Game.Driving.SimulatedDrive.Choose(Store, on));
 
-        Header(t, "HELP", new Vector2(680, -110));
-        Button(t, "CONTROLS", new Vector2(0, 1), new Vector2(680, -160), new Vector2(250, 80), controlsPage.TurnOn, 30);
+        Header(t, "HELP", 680, -110);
+        Ui.Button(t, new(UiAnchor.TopLeft, 680, -160, 250, 80), "CONTROLS", controlsPage.TurnOn, 30);
         if (bindingsPanel != null)
-            Button(t, "KEYS & BUTTONS", new Vector2(0, 1), new Vector2(944, -160), new Vector2(256, 80), bindingsPanel.TurnOn, 24);
+            Ui.Button(t, new(UiAnchor.TopLeft, 944, -160, 256, 80), "KEYS & BUTTONS", bindingsPanel.TurnOn, 24);
 
-        Header(t, "LOOKING AROUND", new Vector2(680, -290));
-        Label(t, "Sensitivity", new Vector2(680, -340), new Vector2(300, 48));
-        lookCaption = Label(t, "", new Vector2(1000, -340), new Vector2(200, 48));
-        lookCaption.Alignment = TextAlignment.MiddleRight;
-        lookSlider = Ui.CreateSlider(t, "looksensitivity", 0.2f, 3f, 1f);
-        lookSlider.RectTransform.Place(new Vector2(0, 1), new Vector2(680, -398), new Vector2(520, 28));
-        lookSlider.OnValueChanged.AddListener(v => DesktopPreferences.SetLookSensitivity(Store, v));
-        invertToggle = Ui.CreateToggle(t, "lookinvert", "Invert up / down", false, 28);
-        invertToggle.RectTransform.Place(new Vector2(0, 1), new Vector2(680, -460), new Vector2(520, 56));
-        invertToggle.OnValueChanged.AddListener(on => DesktopPreferences.SetLookInvert(Store, on));
+        Header(t, "LOOKING AROUND", 680, -290);
+        Label(t, new(UiAnchor.TopLeft, 680, -340, 300, 48), "Sensitivity");
+        lookCaption = Label(t, new(UiAnchor.TopLeft, 1000, -340, 200, 48), "", UiTheme.Figure);
+        lookSlider = Ui.Slider(t, new(UiAnchor.TopLeft, 680, -398, 520, 28), "looksensitivity", 0.2f, 3f, 1f, v => DesktopPreferences.SetLookSensitivity(Store, v));
+        invertToggle = Ui.Toggle(t, new(UiAnchor.TopLeft, 680, -460, 520, 56), "lookinvert", "Invert up / down", false, 28,
+            on => DesktopPreferences.SetLookInvert(Store, on));
     }
 
     public Slider? lookSlider;
@@ -163,13 +143,13 @@ public sealed class SettingsPages : Component
     {
         var store = Engine.GetService<SaveStore>();
         if (store == null) return;
-        for (int i = 0; i < tabs.Count; i++) tabs[i].Color = i == page ? Ui.AccentColor.WithAlpha(0.35f) : Idle;
+        for (int i = 0; i < tabs.Count; i++) tabs[i].Color = Face(i == page);
         var mode = Engine.Render.CurrentWindowMode;
-        foreach (var (m, b) in modeButtons) b.Color = m == mode ? Ui.AccentColor.WithAlpha(0.35f) : Idle;
+        foreach (var (m, b) in modeButtons) b.Color = Face(m == mode);
         var unit = DesktopPreferences.LoadSpeedUnit(store);
-        foreach (var (u, b) in unitButtons) b.Color = u == unit ? Ui.AccentColor.WithAlpha(0.35f) : Idle;
+        foreach (var (u, b) in unitButtons) b.Color = Face(u == unit);
         var touch = DesktopPreferences.LoadTouchControls(store);
-        foreach (var (m, b) in touchButtons) b.Color = m == touch ? Ui.AccentColor.WithAlpha(0.35f) : Idle;
+        foreach (var (m, b) in touchButtons) b.Color = Face(m == touch);
         if (sizeCaption != null)
         {
             var (w, h) = DesktopPreferences.LoadWindowSize(store);
@@ -182,25 +162,12 @@ public sealed class SettingsPages : Component
             volumeCaptions[i].Text = sliders[i] is { } s ? string.Create(CultureInfo.InvariantCulture, $"{MathF.Round(s.Value * 100):0} %") : "";
     }
 
-    private static void Header(Transform t, string text, Vector2 pos)
-    {
-        var l = Ui.CreateText(t, "header", text, 26, TextAlignment.MiddleLeft);
-        l.Color = Ui.AccentColor;
-        l.RectTransform.Place(new Vector2(0, 1), pos, new Vector2(560, 36));
-    }
+    /// <summary>A tab or a choice button: in the accent when chosen.</summary>
+    private static Color Face(bool chosen) => chosen ? UiTheme.TabChosen : UiTheme.TabIdle;
 
-    private static TextLabel Label(Transform t, string text, Vector2 pos, Vector2 size)
-    {
-        var l = Ui.CreateText(t, "label", text, 30, TextAlignment.MiddleLeft);
-        l.RectTransform.Place(new Vector2(0, 1), pos, size);
-        return l;
-    }
+    private static void Header(Transform t, string text, float x, float y) =>
+        Ui.Text(t, new(UiAnchor.TopLeft, x, y, 560, 36), text, UiTheme.Section, "header");
 
-    private static Button Button(Transform parent, string caption, Vector2 anchor, Vector2 pos, Vector2 size, Action onClick, float fontSize)
-    {
-        var b = Ui.CreateButton(parent, caption, caption, fontSize);
-        b.RectTransform.Place(anchor, pos, size);
-        b.OnClick.AddListener(onClick);
-        return b;
-    }
+    private static TextLabel Label(Transform t, UiBox box, string text, UiTextStyle? style = null) =>
+        Ui.Text(t, box, text, style ?? UiTheme.Label, "label");
 }

@@ -69,29 +69,22 @@ public static class ShowcaseScene
         var canvas = Ui.CreateCanvas(scene, "Interface");
         var root = canvas.Transform;
 
-        var panel = Ui.CreateTogglePanel(root, "Welcome", new Vector2(620, 250));
-        panel.SceneObject.GetComponent<RectTransform>()!.Place(new Vector2(0, 1), new Vector2(40, -40), new Vector2(620, 250));
-        Ui.CreateText(panel.Transform, "Title", "Haulroad", 54, bold: true).GetComponent<RectTransform>()!
-            .Place(new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(560, 70));
-        Ui.CreateText(panel.Transform, "Body", "Heavy trucks, real physics, muddy roads.", 30).GetComponent<RectTransform>()!
-            .Place(new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(560, 110));
+        var panel = Ui.Window(root, new(UiAnchor.TopLeft, 40, -40, 620, 250), "Welcome");
+        Ui.Text(panel.Transform, new(UiAnchor.Top, 0, -30, 560, 70), "Haulroad", UiTheme.BigTitle, "Title");
+        Ui.Text(panel.Transform, new(UiAnchor.Bottom, 0, 40, 560, 110), "Heavy trucks, real physics, muddy roads.", UiTheme.Centred, "Body");
 
         panel.TurnOn();
 
-        var notice = Ui.CreatePulseNotice(root, "Notice", new Vector2(700, 90));
-        notice.SceneObject.GetComponent<RectTransform>()!.Place(new Vector2(1, 1), new Vector2(-40, -40), new Vector2(700, 90));
+        var noticeBox = new UiBox(UiAnchor.TopRight, -40, -40, 700, 90);
+        var notice = Ui.CreatePulseNotice(root, "Notice", noticeBox.Size);
+        notice.RectTransform.Place(noticeBox);
         notice.Pulse("Engine pitch follows the slider", 30f);
 
-        var slider = Ui.CreateSlider(root, "Pitch", 0.6f, 4f, 1f);
-        slider.SceneObject.GetComponent<RectTransform>()!.Place(new Vector2(1, 0), new Vector2(-60, 220), new Vector2(460, 50));
-        slider.OnValueChanged.AddListener(v => engineSound.Pitch = v);
-
-        var button = Ui.CreateButton(root, "Panel", "Show / hide panel");
-        button.SceneObject.GetComponent<RectTransform>()!.Place(new Vector2(1, 0), new Vector2(-60, 110), new Vector2(460, 90));
-        button.OnClick.AddListener(panel.Toggle);
+        Ui.Slider(root, new(UiAnchor.BottomRight, -60, 220, 460, 50), "Pitch", 0.6f, 4f, 1f, v => engineSound.Pitch = v);
+        Ui.Button(root, new(UiAnchor.BottomRight, -60, 110, 460, 90), "Show / hide panel", panel.Toggle, 34, name: "Panel");
 
         var wheel = Ui.CreateSteeringWheel(root, "Wheel", 300);
-        wheel.SceneObject.GetComponent<RectTransform>()!.Place(new Vector2(0, 0), new Vector2(60, 60), new Vector2(300, 300));
+        wheel.RectTransform.Place(new(UiAnchor.BottomLeft, 60, 60, 300, 300));
     }
 
     /// <summary>Rolling hills with a flat pad in the middle, layered by slope, height and a dirt track.</summary>

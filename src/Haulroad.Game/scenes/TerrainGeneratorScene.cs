@@ -7,8 +7,9 @@ namespace Haulroad.Game.Scenes;
 /// <summary>
 /// The level author's view of the terrain generator: an area generated from the default settings (or
 /// from the seed in HAULROAD_TERRAIN_SEED), drawn with its texture layers, walls, towers, buildings and
-/// cover objects under a camera circling over it. The seed field at the top takes a pasted seed
-/// (Generate, or Enter); "New" steps the random seed. The state dump carries "terrainSeed",
+/// cover objects under a camera circling over it, which the author takes down to the ground to see the
+/// grass and the shadows (the help line at the bottom names the keys). The seed field at the top takes
+/// a pasted seed (Generate, or Enter); "New" steps the random seed. The state dump carries "terrainSeed",
 /// "terrainTiles", "terrainBuildings" and "terrainCoverObjects".
 /// </summary>
 public static class TerrainGeneratorScene
@@ -41,6 +42,7 @@ public static class TerrainGeneratorScene
         cam.NearClipPlane = 0.5f;
         cam.FarClipPlane = 3000f;
         var orbit = camObj.AddComponent<GeneratorOrbit>();
+        orbit.generator = gen;
 
         var preview = generatorObject.AddComponent<GeneratorPreview>();
         preview.generator = gen;
@@ -105,7 +107,7 @@ public static class TerrainGeneratorScene
             part.Transform.SetParent(root.Transform, false);
             part.Transform.LocalPosition = at;
             var mr = part.AddComponent<MeshRenderer>();
-            mr.Mesh = PiecesMeshes.Box(size);
+            mr.Mesh = MeshBuilder.Box(size);
             mr.SharedMaterial = material;
         }
         return new Template(root);
@@ -116,14 +118,12 @@ public static class TerrainGeneratorScene
         var canvas = Ui.CreateCanvas(scene, "Interface");
         var root = canvas.Transform;
         var field = Ui.CreateInputField(root, "Seed", "Paste a terrain seed");
-        field.GetComponent<RectTransform>()!.Place(new Vector2(0, 1), new Vector2(30, -30), new Vector2(1100, 64));
+        field.RectTransform.Place(new(UiAnchor.TopLeft, 30, -30, 1100, 64));
         field.FontSize = 26;
-        var generate = Ui.CreateButton(root, "Generate", "Generate", 28);
-        generate.GetComponent<RectTransform>()!.Place(new Vector2(0, 1), new Vector2(1150, -30), new Vector2(200, 64));
-        var next = Ui.CreateButton(root, "New", "New", 28);
-        next.GetComponent<RectTransform>()!.Place(new Vector2(0, 1), new Vector2(1370, -30), new Vector2(140, 64));
-        var info = Ui.CreateText(root, "Info", "", 24);
-        info.GetComponent<RectTransform>()!.Place(new Vector2(0, 1), new Vector2(30, -110), new Vector2(1500, 40));
+        var generate = Ui.Button(root, new(UiAnchor.TopLeft, 1150, -30, 200, 64), "Generate", null, 28);
+        var next = Ui.Button(root, new(UiAnchor.TopLeft, 1370, -30, 140, 64), "New", null, 28);
+        var info = Ui.Text(root, new(UiAnchor.TopLeft, 30, -110, 1500, 40), "", UiTheme.StatusLine, "Info");
+        Ui.Text(root, new(UiAnchor.BottomLeft, 30, 24, 1860, 40), GeneratorOrbit.HelpText, UiTheme.StatusLine, "Help");
 
         preview.seedField = field;
         preview.info = info;

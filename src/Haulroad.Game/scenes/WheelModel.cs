@@ -12,8 +12,6 @@ public sealed class WheelModel : Component
     public override void LateUpdate()
     {
         if (wheel == null) return;
-        wheel.GetWorldPose(out var p, out var q);
-        Transform.Position = p;
-        Transform.Rotation = q;
+        wheel.PlaceModel(Transform);
     }
 }

@@ -38,11 +38,7 @@ public sealed class GeneratedTerrainSurface : ITerrainSurface
 
     public bool LastChangeDeferred => _data.WritingDeferred;
 
-    public float GetHeight(int x, int z)
-    {
-        int last = _data.HeightmapResolution - 1;
-        return _data.GetNormalizedHeight(Math.Clamp(x, 0, last), Math.Clamp(z, 0, last));
-    }
+    public float GetHeight(int x, int z) => _data.GetNormalizedHeightClamped(x, z);
 
     public float GetAlpha(int x, int z, int layer)
     {

@@ -80,7 +80,8 @@ public abstract class AdBase
 
     private void CompleteLoad(int generation, AdNetwork.LoadPlan plan)
     {
-        var creative = plan.Error == null ? AdCreatives.Create(plan.CreativeIndex, plan.CreativeSeed, Format, Network.Settings) : null;
+        var creative = plan.Error == null ? Network.CreateCreative(plan, Format) : null;
+        var error = plan.Error ?? (creative == null ? new AdError(AdErrorCode.NoFill, "No fill: the advert could not be built.") : null);
         lock (Gate)
         {
             if (generation != _generation || _state != AdState.Loading) return;
@@ -88,7 +89,7 @@ public abstract class AdBase
             _state = creative != null ? AdState.Loaded : AdState.FailedToLoad;
         }
         if (creative != null) OnAdLoaded?.Invoke(this, EventArgs.Empty);
-        else OnAdFailedToLoad?.Invoke(this, new AdErrorEventArgs(plan.Error!));
+        else OnAdFailedToLoad?.Invoke(this, new AdErrorEventArgs(error!));
     }
 
     /// <summary>Releases the advert: a load under way is dropped, a showing advert leaves the screen.</summary>

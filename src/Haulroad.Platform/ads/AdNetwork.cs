@@ -1,8 +1,8 @@
 namespace Haulroad.Platform.Ads;
 
 /// <summary>
-/// The game's advert network: house adverts of the game's own trucks and roads, served to rewarded,
-/// interstitial and banner advert objects. Loads take a short random time drawn from a generator
+/// The game's advert network: the adverts the game supplies (<see cref="AdNetworkSettings.Creatives"/>),
+/// served to rewarded, interstitial and banner advert objects. Loads take a short random time drawn from a generator
 /// seeded by the engine's, and succeed as <see cref="AdNetworkSettings.Fill"/> says. Notifications are
 /// raised on the network's own thread, one at a time, in order. The advert on screen (<see cref="Showing"/>)
 /// is a model the host paints; its countdown and the player's clicks and Escape are handled after each
@@ -118,12 +118,14 @@ public sealed class AdNetwork : IDisposable
     public bool WaitUntilIdle(TimeSpan timeout) =>
         _worker.Simulated ? _worker.AdvanceTo(Engine.Time.UnscaledTimeAsDouble, timeout) : _worker.WaitUntilIdle(timeout);
 
-    internal readonly record struct LoadPlan(double Seconds, AdError? Error, int CreativeIndex, int CreativeSeed);
+    internal readonly record struct LoadPlan(double Seconds, AdError? Error, IAdCreativeSource? Creatives, int CreativeIndex, int CreativeSeed);
 
     /// <summary>Draws how long a load takes, whether it fills and which advert it brings.</summary>
     internal LoadPlan PlanLoad(AdFormat format, string adUnitId)
     {
         var fill = Settings.Fill;
+        var creatives = Settings.Creatives;
+        int count = creatives?.Count ?? 0;
         double seconds, roll;
         int index, seed;
         lock (_randomLock)
@@ -133,7 +135,7 @@ public sealed class AdNetwork : IDisposable
             // Never the same advert twice running on the full screen, nor twice running in a banner.
             int slot = format == AdFormat.Banner ? 1 : 0;
             int last = _lastCreative[slot];
-            index = last < 0 ? _random.Range(0, AdCreatives.Count) : (last + 1 + _random.Range(0, AdCreatives.Count - 1)) % AdCreatives.Count;
+            index = count <= 0 ? 0 : last < 0 ? _random.Range(0, count) : (last + 1 + _random.Range(0, count - 1)) % count;
             seed = _random.Range(0, int.MaxValue);
         }
         AdError? error;
@@ -141,12 +143,33 @@ public sealed class AdNetwork : IDisposable
             error = new AdError(AdErrorCode.InvalidRequest, $"'{adUnitId}' is not a {format.ToString().ToLowerInvariant()} advert unit of this network.");
         else if (fill.Kind == AdFill.AdFillKind.Never)
             error = new AdError(AdErrorCode.NetworkError, "Network error: the advert network is offline.");
+        else if (count <= 0)
+            error = new AdError(AdErrorCode.NoFill, "No fill: the network has no adverts to serve.");
         else if (fill.Kind == AdFill.AdFillKind.Rate && roll >= fill.Rate && fill.Rate < 1)
             error = new AdError(AdErrorCode.NoFill, "No fill: no advert is available right now.");
         else error = null;
         if (error == null)
             lock (_randomLock) _lastCreative[format == AdFormat.Banner ? 1 : 0] = index;
-        return new LoadPlan(seconds, error, index, seed);
+        return new LoadPlan(seconds, error, creatives, index, seed);
+    }
+
+    /// <summary>
+    /// Builds the advert a load plan drew, at the poster size of <paramref name="format"/>; on the network's
+    /// thread. A source that fails or gives nothing is logged and the load ends without an advert.
+    /// </summary>
+    internal AdCreative? CreateCreative(LoadPlan plan, AdFormat format)
+    {
+        var (w, h) = format == AdFormat.Banner ? Settings.BannerPosterSize : Settings.PosterSize;
+        try
+        {
+            return plan.Creatives!.Create(plan.CreativeIndex, plan.CreativeSeed, format, w, h)
+                ?? throw new InvalidOperationException("the source gave no advert");
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Error($"Advert {plan.CreativeIndex} could not be built ({e.Message}); the load ends without an advert.");
+            return null;
+        }
     }
 
     internal void Schedule(double delaySeconds, Action work) => _worker.Schedule(delaySeconds, work);

@@ -23,6 +23,12 @@ public sealed class AdNetworkSettings
         set => _fill = new FillBox(value);
     }
 
+    /// <summary>
+    /// The adverts the network serves, supplied by the game; with none (or an empty set) every load that
+    /// would fill ends in no fill instead.
+    /// </summary>
+    public IAdCreativeSource? Creatives { get; set; }
+
     /// <summary>The advert units the network serves, identifier → format. Loads for any other unit fail.</summary>
     public Dictionary<string, AdFormat> AdUnits { get; init; } = new()
     {

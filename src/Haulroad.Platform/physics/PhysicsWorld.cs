@@ -215,6 +215,8 @@ public sealed partial class PhysicsWorld : SceneSystem, IDisposable
                 var wt = w.Transform;
                 w.MountLocal = Vector3.Transform(wt.Position - p, qi);
                 w.MountRotation = Quaternion.Normalize(qi * wt.Rotation);
+                w.StepTurn = 0;
+                w.TurnStep = StepCount + 1;
             }
         }
     }

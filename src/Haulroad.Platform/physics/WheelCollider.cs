@@ -11,7 +11,7 @@ namespace Haulroad.Platform.Physics;
 /// grip times the load). A tyre that holds does not creep; a braked wheel stops and never turns back.
 /// Angles are degrees; torques N·m; positive steer turns right, negative left.
 /// </summary>
-public sealed class WheelCollider : Collider
+public sealed class WheelCollider : Collider, IDrawnTurn
 {
     private float _radius = 0.5f;
     private float _mass = 20f;
@@ -26,6 +26,10 @@ public sealed class WheelCollider : Collider
 
     internal float Omega;
     internal float SpinAngle;
+
+    /// <summary>Radians the wheel turned through in physics step <see cref="TurnStep"/> (unwrapped).</summary>
+    internal float StepTurn;
+    internal long TurnStep = -1;
     internal float Travel;
     internal bool Grounded;
     internal WheelHit Hit;
@@ -145,7 +149,38 @@ public sealed class WheelCollider : Collider
     public void GetDrawnWorldPose(out Vector3 pos, out Quaternion quat)
     {
         GetWorldPose(out var p, out var q);
+        float turn = DrawnTurn;
+        if (turn != 0) q = Quaternion.Normalize(q * Quaternion.CreateFromAxisAngle(Vector3.UnitX, turn));
         (pos, quat) = Transform.ToDrawn(p, q);
+    }
+
+    /// <summary>
+    /// Puts a wheel's model (or a part turning with it: a hub, a drum) at <see cref="GetWorldPose"/>, and
+    /// has it drawn rolling on between physics steps with the spin blended like the body's pose.
+    /// </summary>
+    public void PlaceModel(Transform model)
+    {
+        GetWorldPose(out var p, out var q);
+        model.SetPositionAndRotation(p, q);
+        model.DrawTurnedBy(this);
+    }
+
+    /// <summary>
+    /// Radians from the latest step's rolling angle back to the angle drawn this frame, blended between
+    /// the last two steps as the body is; 0 off a body, before a step, and after the body was moved
+    /// since its latest step (a tow or reset is drawn where it stands).
+    /// </summary>
+    public float DrawnTurn
+    {
+        get
+        {
+            if (StepTurn == 0 || OwnerBody == null) return 0;
+            var t = OwnerBody.Transform;
+            var steps = t.StepPoses;
+            if (steps == null || steps.LatestStep != TurnStep || t.Position != steps.LatestPosition || t.Rotation != steps.LatestRotation) return 0;
+            float fraction = Scene?.Engine.Time.StepFraction ?? 1f;
+            return -(1 - Math.Clamp(fraction, 0f, 1f)) * StepTurn;
+        }
     }
 
     internal void AttachTo(RigidBody rb)
@@ -177,7 +212,8 @@ public sealed class WheelCollider : Collider
     {
         base.OnCloned();
         OwnerBody = null;
-        Omega = SpinAngle = 0;
+        Omega = SpinAngle = StepTurn = 0;
+        TurnStep = -1;
         Grounded = false;
         Hit = default;
     }

@@ -92,6 +92,7 @@ internal static class WheelSolver
                 omega = MathEx.MoveTowards(omega, 0f, (MathF.Max(0, w.brakeTorque) + w.wheelDampingRate * MathF.Abs(omega)) * h / inertia);
                 w.Omega = omega;
                 w.SpinAngle = WrapAngle(w.SpinAngle + omega * h);
+                w.StepTurn += omega * h;
                 w.Hit = default;
                 w.LastForwardSlip = w.LastSidewaysSlip = 0;
                 continue;
@@ -183,6 +184,7 @@ internal static class WheelSolver
             float omega = MathEx.MoveTowards(s.Omega0 - s.ImpulseForward * r / inertia, 0f, brake / inertia);
             w.Omega = omega;
             w.SpinAngle = WrapAngle(w.SpinAngle + omega * h);
+            w.StepTurn += omega * h;
             var v = PointVelocity(body, s.Point) - GroundVelocity(s.Ground, s.Point);
             float vLong = Vector3.Dot(v, s.Forward);
             float vLat = Vector3.Dot(v, s.Side);

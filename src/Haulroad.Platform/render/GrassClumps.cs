@@ -53,8 +53,9 @@ public static class GrassClumps
                 root.Y = HeightAt(surface, u, v) - 0.03f;
                 float width = MathEx.LerpUnclamped(proto.MinWidth, proto.MaxWidth, Unit(seed, 3)) * 2f;
                 float height = MathEx.LerpUnclamped(proto.MinHeight, proto.MaxHeight, Unit(seed, 4)) * 1.6f;
-                var tint = Color.Lerp(proto.HealthyColor, proto.DryColor, Unit(seed, 5));
-                var foot = new Color(tint.r * 0.7f, tint.g * 0.75f, tint.b * 0.7f, 1);
+                // Alpha carries the blade height in metres (up to 1) for the wind: taller grass sways further.
+                var tint = Color.Lerp(proto.HealthyColor, proto.DryColor, Unit(seed, 5)).WithAlpha(Math.Clamp(height, 0, 1));
+                var foot = new Color(tint.r * 0.7f, tint.g * 0.75f, tint.b * 0.7f, tint.a);
                 int cards = Math.Clamp((n + 1) / 2, 1, 3);
                 float turn = Unit(seed, 6) * MathF.PI;
                 var lean = new Vector3(Unit(seed, 7) - 0.5f, 0, Unit(seed, 8) - 0.5f) * (height * 0.35f);

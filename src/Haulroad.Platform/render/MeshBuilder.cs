@@ -102,40 +102,63 @@ public static class MeshBuilder
         return list.ToArray();
     }
 
-    /// <summary>A cylinder of <paramref name="length"/> along <paramref name="axis"/>, centred on the origin.</summary>
-    public static Mesh Cylinder(float radius, float length, int segments = 24, Axis axis = Axis.Y, bool caps = true, string name = "Cylinder") =>
-        Cone(radius, radius, length, segments, axis, caps, name);
+    /// <summary>
+    /// A cylinder of <paramref name="length"/> along <paramref name="axis"/>, centred on the origin.
+    /// <paramref name="faceted"/> gives every side segment its own flat normal (a prism's hard edges) instead of a smooth round.
+    /// </summary>
+    public static Mesh Cylinder(float radius, float length, int segments = 24, Axis axis = Axis.Y, bool caps = true, string name = "Cylinder", bool faceted = false) =>
+        Cone(radius, radius, length, segments, axis, caps, name, faceted);
 
     /// <summary>
     /// A tapered cylinder (frustum) along <paramref name="axis"/>: <paramref name="bottomRadius"/> at −length/2,
     /// <paramref name="topRadius"/> at +length/2 (0 makes a pointed cone); centred on the origin.
+    /// <paramref name="faceted"/> gives every side segment its own flat normal instead of a smooth round.
     /// </summary>
-    public static Mesh Cone(float bottomRadius, float topRadius, float length, int segments = 24, Axis axis = Axis.Y, bool caps = true, string name = "Cone")
+    public static Mesh Cone(float bottomRadius, float topRadius, float length, int segments = 24, Axis axis = Axis.Y, bool caps = true, string name = "Cone", bool faceted = false)
     {
         var d = new MeshData();
-        AddCone(d, Vector3.Zero, bottomRadius, topRadius, length, segments, axis, caps);
+        AddCone(d, Vector3.Zero, bottomRadius, topRadius, length, segments, axis, caps, faceted);
         return d.ToMesh(name);
     }
 
-    public static void AddCone(MeshData d, Vector3 center, float bottomRadius, float topRadius, float length, int segments, Axis axis, bool caps = true)
+    public static void AddCone(MeshData d, Vector3 center, float bottomRadius, float topRadius, float length, int segments, Axis axis, bool caps = true, bool faceted = false)
     {
         segments = Math.Max(3, segments);
         var (a, u, w) = Basis(axis);
         float h = length * 0.5f;
         float slope = (bottomRadius - topRadius) / MathF.Max(length, 1e-6f);
-        int start = d.VertexCount;
-        for (int i = 0; i <= segments; i++)
+        Vector3 Radial(float t) => u * MathF.Cos(t * MathF.Tau) + w * MathF.Sin(t * MathF.Tau);
+        if (faceted)
         {
-            float t = i / (float)segments, ang = t * MathF.Tau;
-            var radial = u * MathF.Cos(ang) + w * MathF.Sin(ang);
-            var n = Vector3.Normalize(radial + a * slope);
-            d.AddVertex(center + radial * bottomRadius - a * h, n, new Vector2(t, 0));
-            d.AddVertex(center + radial * topRadius + a * h, n, new Vector2(t, 1));
+            for (int i = 0; i < segments; i++)
+            {
+                float t0 = i / (float)segments, t1 = (i + 1) / (float)segments;
+                Vector3 r0 = Radial(t0), r1 = Radial(t1);
+                // The flat side faces halfway between its two edges; its middle line is cos(π / segments) of the radius out.
+                var n = Vector3.Normalize(Vector3.Normalize(r0 + r1) + a * slope * MathF.Cos(MathF.PI / segments));
+                int b0 = d.AddVertex(center + r0 * bottomRadius - a * h, n, new Vector2(t0, 0));
+                d.AddVertex(center + r0 * topRadius + a * h, n, new Vector2(t0, 1));
+                d.AddVertex(center + r1 * bottomRadius - a * h, n, new Vector2(t1, 0));
+                d.AddVertex(center + r1 * topRadius + a * h, n, new Vector2(t1, 1));
+                d.AddQuad(b0, b0 + 2, b0 + 3, b0 + 1);
+            }
         }
-        for (int i = 0; i < segments; i++)
+        else
         {
-            int b0 = start + i * 2;
-            d.AddQuad(b0, b0 + 2, b0 + 3, b0 + 1);
+            int start = d.VertexCount;
+            for (int i = 0; i <= segments; i++)
+            {
+                float t = i / (float)segments;
+                var radial = Radial(t);
+                var n = Vector3.Normalize(radial + a * slope);
+                d.AddVertex(center + radial * bottomRadius - a * h, n, new Vector2(t, 0));
+                d.AddVertex(center + radial * topRadius + a * h, n, new Vector2(t, 1));
+            }
+            for (int i = 0; i < segments; i++)
+            {
+                int b0 = start + i * 2;
+                d.AddQuad(b0, b0 + 2, b0 + 3, b0 + 1);
+            }
         }
         if (!caps) return;
         AddDisc(d, center - a * h, -a, u, w, bottomRadius, segments);

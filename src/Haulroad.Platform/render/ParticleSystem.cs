@@ -7,7 +7,9 @@ namespace Haulroad.Platform.Render;
 /// Particles leave the emitter's position along its forward (+Z) inside a cone, at
 /// <see cref="StartSpeed"/> × <see cref="StartSpeedMultiplier"/> m/s (a negative multiplier throws them
 /// backwards), fall with <see cref="GravityModifier"/> × 9.81 m/s², slow with <see cref="Drag"/>, grow
-/// to <see cref="EndSizeMultiplier"/> times their start size and fade out over their lifetime.
+/// to <see cref="EndSizeMultiplier"/> times their start size and fade out over their lifetime. They move
+/// once per physics step, with the bodies they are thrown from, and are drawn between their last two
+/// step positions as those bodies are (<see cref="DrawnPosition"/>).
 /// </summary>
 public sealed class ParticleSystem : Component
 {
@@ -130,6 +132,7 @@ public sealed class ParticleSystem : Component
             _particles[_count++] = new Particle
             {
                 Position = pos,
+                PreviousPosition = pos,
                 Velocity = dir * (StartSpeed * StartSpeedMultiplier),
                 Size = size,
                 Lifetime = MathF.Max(0.001f, StartLifetime),
@@ -139,12 +142,20 @@ public sealed class ParticleSystem : Component
         }
     }
 
-    public override void Update() => Simulate(Time.DeltaTime);
-
-    /// <summary>Advances every particle by <paramref name="dt"/> seconds and emits by rate while playing.</summary>
+    /// <summary>
+    /// Emits by rate while playing, then advances every particle by <paramref name="dt"/> seconds; the
+    /// scene's render world runs it once per physics step, before the bodies move.
+    /// </summary>
     public void Simulate(float dt)
     {
         if (dt <= 0) return;
+        if (IsPlaying && EmissionRate > 0)
+        {
+            _emitCarry += EmissionRate * dt;
+            int n = (int)_emitCarry;
+            _emitCarry -= n;
+            if (n > 0) Emit(n);
+        }
         var g = new Vector3(0, -Gravity * GravityModifier, 0);
         float drag = Drag > 0 ? MathF.Max(0, 1 - Drag * dt) : 1;
         int w = 0;
@@ -153,20 +164,24 @@ public sealed class ParticleSystem : Component
             var p = _particles[i];
             p.Age += dt;
             if (p.Age >= p.Lifetime) continue;
-            // Average of the old and new velocity: exact under constant gravity at any frame rate.
+            // Average of the old and new velocity: exact under constant gravity at any step size.
             var v0 = p.Velocity;
             p.Velocity = (v0 + g * dt) * drag;
+            p.PreviousPosition = p.Position;
             p.Position += (v0 + p.Velocity) * (0.5f * dt);
             _particles[w++] = p;
         }
         _count = w;
-        if (IsPlaying && EmissionRate > 0)
-        {
-            _emitCarry += EmissionRate * dt;
-            int n = (int)_emitCarry;
-            _emitCarry -= n;
-            if (n > 0) Emit(n);
-        }
+    }
+
+    /// <summary>
+    /// Where a particle is drawn this frame: between its last two step positions, the same share of
+    /// the way as the bodies (<see cref="GameTime.StepFraction"/>). Nothing but drawing reads it.
+    /// </summary>
+    public Vector3 DrawnPosition(in Particle p)
+    {
+        float fraction = Scene?.Engine.Time.StepFraction ?? 1f;
+        return Vector3.Lerp(p.PreviousPosition, p.Position, Math.Clamp(fraction, 0f, 1f));
     }
 
     /// <summary>Size of a particle now, after growth over its life.</summary>

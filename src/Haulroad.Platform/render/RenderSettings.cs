@@ -172,4 +172,14 @@ public sealed class RenderSettings
 
     /// <summary>Frames per second the host aims for; 0 or less runs as fast as the display allows.</summary>
     public int TargetFrameRate { get; set; } = 60;
+
+    // ---- loading ----------------------------------------------------------------------------
+
+    /// <summary>
+    /// Set by a host that keeps copies of meshes and textures on the GPU: uploads those of a scene that is
+    /// still being built for a few milliseconds and returns how much of it is uploaded, 0..1 (1 once all
+    /// is), so a loading scene can show the upload and its first frame does not stall on it. Null when
+    /// nothing is drawn (headless runs, tests).
+    /// </summary>
+    public Func<Scenes.Scene, float>? Upload { get; set; }
 }

@@ -71,6 +71,12 @@ public sealed class RenderWorld : SceneSystem
     internal void Add(TerrainRenderer t) => AddOnce(_terrains, t);
     internal void Remove(TerrainRenderer t) => _terrains.Remove(t);
 
+    /// <summary>Particles move once per physics step, before the bodies, so they are drawn blended between steps as the bodies are.</summary>
+    protected internal override void FixedStep(float dt)
+    {
+        for (int i = 0; i < _particles.Count; i++) _particles[i].Simulate(dt);
+    }
+
     private static void AddOnce<T>(List<T> list, T item)
     {
         if (!list.Contains(item)) list.Add(item);

@@ -142,6 +142,14 @@ public sealed class Transform
     private Transform? _drawAnchor;
 
     /// <summary>
+    /// Has this node, and everything below it, drawn turned about the node's own X axis by what
+    /// <paramref name="source"/> gives each frame (a wheel's model rolling between steps); null stops it.
+    /// </summary>
+    public void DrawTurnedBy(IDrawnTurn? source) => _drawnTurn = source;
+
+    private IDrawnTurn? _drawnTurn;
+
+    /// <summary>
     /// The world matrix to draw with this frame: <see cref="LocalToWorld"/> carried along with the nearest
     /// node at or above this one (or its <see cref="DrawWith"/> anchor) that keeps step poses, from that
     /// node's latest step pose to its pose blended between its last two steps. Transforms, physics and
@@ -152,9 +160,24 @@ public sealed class Transform
         get
         {
             var m = LocalToWorld;
+            TurnAsDrawn(ref m);
             if (!DrawnShift(out var from, out var fromRot, out var to, out var toRot)) return m;
             var shift = Quaternion.Normalize(toRot * Quaternion.Conjugate(fromRot));
             return m * Matrix4x4.CreateTranslation(-from) * Matrix4x4.CreateFromQuaternion(shift) * Matrix4x4.CreateTranslation(to);
+        }
+    }
+
+    /// <summary>The drawn turn of the nearest node at or above this one, up to its step-pose anchor, that has one.</summary>
+    private void TurnAsDrawn(ref Matrix4x4 m)
+    {
+        for (var a = this; a != null && a.StepPoses == null; a = a._parent)
+        {
+            if (a._drawnTurn == null) continue;
+            float turn = a._drawnTurn.DrawnTurn;
+            if (turn == 0) return;
+            var pivot = a.Position;
+            m = m * Matrix4x4.CreateTranslation(-pivot) * Matrix4x4.CreateFromAxisAngle(a.Right, turn) * Matrix4x4.CreateTranslation(pivot);
+            return;
         }
     }
 

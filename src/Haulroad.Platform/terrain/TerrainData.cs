@@ -95,6 +95,13 @@ public sealed class TerrainData
         return _heights[row * _resolution + column];
     }
 
+    /// <summary>Normalised height (0..1) of the sample at (column, row), or of the edge sample nearest it when it lies outside the grid.</summary>
+    public float GetNormalizedHeightClamped(int column, int row)
+    {
+        int last = _resolution - 1;
+        return _heights[Math.Clamp(row, 0, last) * _resolution + Math.Clamp(column, 0, last)];
+    }
+
     /// <summary>Height of one sample in metres above the tile's base.</summary>
     public float GetHeight(int column, int row) => GetNormalizedHeight(column, row) * _size.Y;
 

@@ -71,6 +71,24 @@ public static class Ui
         return img;
     }
 
+    /// <summary>A slider from <paramref name="min"/> to <paramref name="max"/> placed at <paramref name="box"/>, calling <paramref name="onChange"/> when moved.</summary>
+    public static Slider Slider(Transform parent, UiBox box, string name, float min, float max, float value, Action<float>? onChange = null)
+    {
+        var s = CreateSlider(parent, name, min, max, value);
+        s.RectTransform.Place(box);
+        if (onChange != null) s.OnValueChanged.AddListener(onChange);
+        return s;
+    }
+
+    /// <summary>A toggle with its label in <paramref name="labelSize"/> reference pixels placed at <paramref name="box"/>, calling <paramref name="onChange"/> when switched.</summary>
+    public static Toggle Toggle(Transform parent, UiBox box, string name, string label, bool isOn, float labelSize, Action<bool>? onChange = null)
+    {
+        var t = CreateToggle(parent, name, label, isOn, labelSize);
+        t.RectTransform.Place(box);
+        if (onChange != null) t.OnValueChanged.AddListener(onChange);
+        return t;
+    }
+
     /// <summary>A hidden window placed at <paramref name="box"/> (see <see cref="CreateTogglePanel"/>).</summary>
     public static TogglePanel Window(Transform parent, UiBox box, string name, bool closeButton = true)
     {

@@ -109,6 +109,42 @@ public static class UiTheme
 
     public static readonly Color Hub = new(0.1f, 0.1f, 0.1f);
 
+    /// <summary>What lies behind a modal window, darkened.</summary>
+    public static readonly Color Dim = new(0, 0, 0, 0.55f);
+
+    /// <summary>The button that confirms ending something (YES, QUIT).</summary>
+    public static readonly Color DangerConfirm = new(0.62f, 0.16f, 0.12f, 0.95f);
+
+    /// <summary>The button that signs in to game services.</summary>
+    public static readonly Color SignIn = new(0.14f, 0.45f, 0.22f, 0.95f);
+
+    /// <summary>The start buttons of a cargo and of a passenger mission.</summary>
+    public static readonly Color CargoFace = new(0.55f, 0.33f, 0.06f, 0.96f);
+
+    public static readonly Color PassengerFace = new(0.1f, 0.32f, 0.6f, 0.96f);
+
+    /// <summary>The button that doubles a mission's payment by watching an advert.</summary>
+    public static readonly Color Bonus = new(0.12f, 0.45f, 0.2f, 0.96f);
+
+    /// <summary>Every other row of a table.</summary>
+    public static readonly Color Stripe = new(1, 1, 1, 0.05f);
+
+    /// <summary>A status line while something is asked, and one that says what went wrong.</summary>
+    public static readonly Color Pending = new(0.85f, 0.88f, 0.92f, 1);
+
+    public static readonly Color Error = new(1f, 0.45f, 0.4f, 1);
+
+    /// <summary>The map's markers: the truck, the trailer (its rim and fill), a fuel station's sign and pump.</summary>
+    public static readonly Color MapTruck = new(1f, 0.2f, 0.15f);
+
+    public static readonly Color MapTrailerRim = new(0.95f, 0.95f, 0.95f);
+
+    public static readonly Color MapTrailer = new(0.45f, 0.3f, 0.85f);
+
+    public static readonly Color MapFuel = new(1f, 0.8f, 0.2f);
+
+    public static readonly Color MapPump = new(0.1f, 0.1f, 0.12f);
+
     // ---- Text styles ----
 
     /// <summary>The game's name in the top bar.</summary>
@@ -210,4 +246,52 @@ public static class UiTheme
 
     /// <summary>The objective line at the top of the level.</summary>
     public static readonly UiTextStyle Objective = new(30, Text);
+
+    /// <summary>The caption beside the fuel gauge.</summary>
+    public static readonly UiTextStyle GaugeCaption = new(26, Text, TextAlignment.MiddleCenter, true);
+
+    /// <summary>A question that asks to confirm.</summary>
+    public static readonly UiTextStyle QuestionTitle = new(48, Text, TextAlignment.MiddleCenter, true);
+
+    /// <summary>A large title centred in its box (the showcase's).</summary>
+    public static readonly UiTextStyle BigTitle = new(54, Text, TextAlignment.MiddleCenter, true);
+
+    /// <summary>Plain text centred in its box: the line under a question, a welcome's line.</summary>
+    public static readonly UiTextStyle Centred = new(30, Text, TextAlignment.MiddleCenter);
+
+    /// <summary>A mission window's title (the completion's in the destination's colour).</summary>
+    public static readonly UiTextStyle MissionTitle = new(48, Accent, TextAlignment.MiddleCenter, true);
+
+    /// <summary>The level's notification strip.</summary>
+    public static readonly UiTextStyle Notice = new(34, Text, TextAlignment.MiddleCenter);
+
+    /// <summary>A table's column heads, its cells, and its cells that name keys.</summary>
+    public static readonly UiTextStyle ColumnHead = new(26, Accent, Bold: true);
+
+    public static readonly UiTextStyle Cell = new(28, Text);
+
+    public static readonly UiTextStyle KeyCell = new(28, Text, Bold: true);
+
+    /// <summary>A setting's figure on the right of its row, and a chosen entry between its arrows.</summary>
+    public static readonly UiTextStyle Figure = new(30, Text, TextAlignment.MiddleRight);
+
+    public static readonly UiTextStyle Chosen = new(30, Text, TextAlignment.MiddleCenter);
+
+    /// <summary>A quiet explanation in small print under a group of controls.</summary>
+    public static readonly UiTextStyle SmallHint = new(24, Subtle, TextAlignment.UpperLeft);
+
+    /// <summary>Fine print centred in a window, and a centred status line (a sign-in's, the terrain generator's).</summary>
+    public static readonly UiTextStyle FinePrint = new(22, Text, TextAlignment.MiddleCenter);
+
+    public static readonly UiTextStyle StatusLine = new(24, Text, TextAlignment.MiddleCenter);
+
+    /// <summary>The time of the last cloud save, on the right.</summary>
+    public static readonly UiTextStyle LastSaved = new(24, Text, TextAlignment.MiddleRight);
+
+    /// <summary>The map's place names and fuel signs, in map units, and its legend.</summary>
+    public static readonly UiTextStyle MapPlace = new(3.8f, Text, TextAlignment.MiddleCenter, true);
+
+    public static readonly UiTextStyle MapFuelSign = new(2.6f, MapFuel, TextAlignment.MiddleCenter, true);
+
+    public static readonly UiTextStyle Legend = new(22, Text);
 }

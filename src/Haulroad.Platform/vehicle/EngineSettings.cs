@@ -16,6 +16,11 @@ public sealed class EngineSettings
     /// <summary>Whether the engine stops when dragged below <see cref="stallRpm"/>.</summary>
     public bool canStall = true;
     public float stallRpm = 380;
+    /// <summary>
+    /// Torque the engine management lets through to the driven wheels together, N·m, in every gear
+    /// (the engine gives less in the low gears); 0: no limit.
+    /// </summary>
+    public float wheelTorqueLimit;
     /// <summary>Speed the starter motor cranks the engine to.</summary>
     public float starterRpm = 320;
 }

@@ -92,15 +92,8 @@ public sealed partial class VehicleController
         int gear = engagedGear;
         UpdateClutchLock(throttle, clutchPedal, gear, dt);
 
-        // Engine torque.
-        float effThrottle = _running ? throttle * (1f - _tractionCut) : 0f;
-        if (_rpm > engine.maxRpm) effThrottle = 0;
-        float drive = _running ? TorqueCurve(_rpm) * effThrottle : 0f;
-        if (_running && _rpm < engine.idleRpm)
-            drive = MathF.Max(drive, MathF.Min((engine.idleRpm - _rpm) * 4f, engine.peakTorque * 0.5f));
-        float friction = _rpm > 1 ? engine.friction * (0.6f + 0.4f * _rpm / engine.idleRpm) : 0f;
         float ie = engine.inertia;
-        float we = MathF.Max(0, _rpm * RpmToRad + (drive + starterTorque - friction) / ie * dt);
+        float we = EngineStep(throttle, starterTorque, dt, out float effThrottle, out float drive, out float friction);
 
         // Surfaces and the driven wheels.
         int axleLock = settings[SettingsId.DifferentialLock], line = settings[SettingsId.Driveline];
@@ -127,34 +120,42 @@ public sealed partial class VehicleController
         float propTorque = 0, loadShare = 0;
         engineTorque = drive - friction;
         gearboxTorque = 0;
+        float pumpTorque = 0, multiply = 1;
         if (ratio != 0 && drivenAxles > 0 && drivenInertia > 0)
         {
             float wg = propSpeed * ratio;
             float reflected = drivenInertia / (ratio * ratio);
-            float equalise = (we - wg) / (1f / ie + 1f / reflected);
+            // What the gearbox's input has to turn: while the driven tyres hold, the whole truck, up to
+            // the wheel torque their grip carries; beyond that, or once they spin, only the wheels.
+            var side = new GearboxSide(ratio, drivenInertia, rb.Mass * _w[0]!.radius * _w[0]!.radius, DrivenTyresHold(line) ? DrivenGrip(line) : 0f, dt);
             float j;
-            // The converter's lock-up clutch closes from second gear on once the turbine has caught up.
-            bool lockedUp = gear >= 2 && we > 1 && wg / we > 0.9f;
+            // The converter's lock-up clutch closes from second gear on once the turbine has caught up
+            // and turns fast enough to carry the engine, and opens again below that.
+            bool lockedUp = gear >= 2 && we > 1 && wg / we > 0.8f && wg / RpmToRad > clutch.engagedRpm;
             if (clutch.type == ClutchType.TorqueConverterLimited && !lockedUp)
             {
-                // Pump torque grows with the square of engine speed and falls as the turbine catches up;
-                // below the coupling point the turbine gets it multiplied.
-                float sr = we > 1 ? Math.Clamp(wg / we, 0f, 2f) : 1f;
-                float stall = clutch.converterStallRpm * RpmToRad;
-                float pump = engine.peakTorque * (we * we) / (stall * stall) * MathF.Min(1f, (1f - sr) / 0.2f);
-                if (clutchPedal > 0.5f || !_running && we < 1) pump = 0;
-                float multiply = 1f + (clutch.converterTorqueRatio - 1f) * MathF.Max(0, 1f - sr / 0.85f);
-                float jt = pump * multiply * dt;
-                // Never more than would bring the two sides level within this step: with the tyres
-                // holding, the turbine drives the whole truck; with them spinning, only the wheels.
-                float carried = drivenInertia;
-                if (DrivenTyresHold(line)) carried += rb.Mass * _w[0]!.radius * _w[0]!.radius;
-                float level = (we - wg) / (1f / ie + ratio * ratio / carried);
-                float limit = MathF.Abs(level) * multiply;
-                jt = Math.Clamp(jt, -limit, limit);
-                we -= jt / multiply / ie;
-                j = jt;
-                _lock = Math.Clamp(sr, 0f, 1f);
+                bool open = clutchPedal > 0.5f || !_running && we < 1;
+                float capacity = ConverterCapacity(gear);
+                multiply = ConverterMultiply(we, wg);
+                if (!open)
+                {
+                    // Linearised backward Euler on both sides of the converter: the pump's stiffness
+                    // against the engine (a) and against the turbine (b) damps this step's torque, and
+                    // the turbine's load is taken as it was in the last step. Stable for any engine size,
+                    // gear and step length.
+                    const float e = 0.5f;
+                    float t0 = PumpTorque(capacity, we, wg);
+                    float a = MathF.Max(0, (PumpTorque(capacity, we + e, wg) - PumpTorque(capacity, we - e, wg)) / (2 * e));
+                    float b = MathF.Min(0, (PumpTorque(capacity, we, wg + e) - PumpTorque(capacity, we, wg - e)) / (2 * e));
+                    float alpha = a * dt / ie, beta = -b * multiply * dt / side.InertiaAt(t0 * multiply);
+                    pumpTorque = (t0 + beta * _pumpTorque) / (1 + alpha + beta);
+                    // Never past level within the step: the slip closes, it does not turn round.
+                    float level = side.Level(we - wg, ie, multiply);
+                    if (MathF.Abs(pumpTorque) > MathF.Abs(level)) pumpTorque = level;
+                }
+                we -= pumpTorque * dt / ie;
+                j = pumpTorque * multiply * dt;
+                _lock = we > 1 ? Math.Clamp(wg / we, 0f, 1f) : 0f;
             }
             else
             {
@@ -162,6 +163,7 @@ public sealed partial class VehicleController
                 // The automatic clutch lets go before the gearbox drags the engine below its engaging
                 // speed; the driver's clutch in a manual box stays closed until the pedal opens it.
                 bool held = _mode == GearMode.M ? _clutchClosed : wg / RpmToRad > clutch.engagedRpm;
+                float equalise = (we - wg) / (1f / ie + 1f / reflected);
                 if (_lock >= 0.99f && held && MathF.Abs(equalise) <= cap && clutch.type == ClutchType.FrictionDisc)
                 {
                     // A closed clutch that does not slip: the engine turns with the gearbox and its
@@ -171,16 +173,21 @@ public sealed partial class VehicleController
                 }
                 else
                 {
+                    // The converter's lock-up clutch couples the engine to all the gearbox turns.
+                    if (clutch.type == ClutchType.TorqueConverterLimited) equalise = side.Level(we - wg, ie, 1f) * dt;
                     j = Math.Clamp(equalise, -cap, cap);
                     we -= j / ie;
                 }
+                pumpTorque = j / dt;
             }
             propTorque = j / dt * ratio;
             gearboxTorque = j / dt;
             loadShare = MathF.Abs(j / dt) / MathF.Max(1, TorqueCurve(_rpm));
         }
+        _pumpTorque = pumpTorque;
+        _converterMultiply = multiply;
         _rpm = MathF.Max(0, we / RpmToRad);
-        if (_running && engine.canStall && _rpm < engine.stallRpm && starterTorque == 0) _running = false;
+        CheckStall(starterTorque);
 
         // Centre and axle differentials: open ones split evenly; locked ones send the torque where the
         // tyres can take it and keep the wheels turning together.
@@ -356,6 +363,8 @@ public sealed partial class VehicleController
         return true;
     }
 
+    private bool _catching;
+
     private float Ignition(int key)
     {
         float starterTorque = 0;
@@ -367,11 +376,89 @@ public sealed partial class VehicleController
             {
                 _running = true;
                 _everStarted = true;
+                _catching = true;
             }
         }
         return starterTorque;
     }
 
+    /// <summary>
+    /// An engine dragged below its stall speed stops, once it has caught: a just-fired engine is given
+    /// the time its idle governor needs to bring it up from the starter's speed, whatever its flywheel.
+    /// </summary>
+    private void CheckStall(float starterTorque)
+    {
+        if (_catching && (_rpm >= engine.stallRpm || !_running)) _catching = false;
+        if (_running && !_catching && engine.canStall && _rpm < engine.stallRpm && starterTorque == 0) _running = false;
+    }
+
+    private float _pumpTorque;
+    private float _converterMultiply = 1;
+
+    /// <summary>
+    /// Torque the converter's pump takes at the stall speed, N·m: the engine's peak, or what the engine
+    /// management lets through in this gear when that is less.
+    /// </summary>
+    private float ConverterCapacity(int gear) => MathF.Min(engine.peakTorque, GearboxInputLimit(gear));
+
+    /// <summary>
+    /// Torque the pump takes from the engine at engine speed <paramref name="we"/> and turbine speed
+    /// <paramref name="wg"/> (rad/s), N·m: growing with the square of engine speed, falling to nothing as
+    /// the turbine catches up, and turned round, never more than the drive's, when the turbine runs ahead.
+    /// </summary>
+    private float PumpTorque(float capacity, float we, float wg)
+    {
+        if (we <= 0) return 0;
+        float sr = wg / we;
+        float share = sr <= 1 ? MathF.Min(1f, (1f - sr) / 0.2f) : -MathF.Min(1f, (sr - 1f) / 0.2f);
+        float stall = clutch.converterStallRpm * RpmToRad;
+        return capacity * we * we / (stall * stall) * share;
+    }
+
+    /// <summary>The converter's torque multiplication: its full ratio with the turbine held, none from the coupling point on.</summary>
+    private float ConverterMultiply(float we, float wg)
+    {
+        float sr = we > 1 ? Math.Clamp(wg / we, 0f, 2f) : 1f;
+        return 1f + (clutch.converterTorqueRatio - 1f) * MathF.Max(0, 1f - sr / 0.85f);
+    }
+
+    /// <summary>Torque the engine management lets into the gearbox in <paramref name="gear"/>, N·m (no limit: infinity).</summary>
+    private float GearboxInputLimit(int gear)
+    {
+        float ratio = MathF.Abs(Ratio(gear));
+        return engine.wheelTorqueLimit > 0 && ratio > 0 ? engine.wheelTorqueLimit / ratio : float.PositiveInfinity;
+    }
+
+    /// <summary>
+    /// The engine's own step: its curve at the throttle (less a traction cut, none above the limiter, an
+    /// idle governor below idle), its friction and the starter; returns the engine's speed after them, rad/s.
+    /// </summary>
+    private float EngineStep(float throttle, float starterTorque, float dt, out float effThrottle, out float drive, out float friction)
+    {
+        effThrottle = _running ? throttle * (1f - _tractionCut) : 0f;
+        if (_rpm > engine.maxRpm) effThrottle = 0;
+        friction = _rpm > 1 ? engine.friction * (0.6f + 0.4f * _rpm / engine.idleRpm) : 0f;
+        drive = _running ? MathF.Min(TorqueCurve(_rpm) * effThrottle, GearboxInputLimit(engagedGear) / _converterMultiply + friction) : 0f;
+        if (_running && _rpm < engine.idleRpm)
+            drive = MathF.Max(drive, MathF.Min((engine.idleRpm - _rpm) * 4f, engine.peakTorque * 0.5f));
+        float w = _rpm * RpmToRad, limit = engine.maxRpm * RpmToRad;
+        float next = w + (drive + starterTorque - friction) / engine.inertia * dt;
+        // The governor: the throttle never takes the engine past its limit within a step, however light
+        // its flywheel and whatever the load.
+        if (drive > 0 && next > limit)
+        {
+            float cut = MathF.Min(drive, (next - MathF.Max(w, limit)) * engine.inertia / dt);
+            drive -= cut;
+            next -= cut / engine.inertia * dt;
+        }
+        return MathF.Max(0, next);
+    }
+
+    /// <summary>
+    /// The clutch's lock toward what the engine speed, the gear and the pedal ask. A manual gearbox's
+    /// friction clutch helps only to pull away: once it has closed it stays closed until the pedal opens
+    /// it, so braking to a stop in gear drags the engine down.
+    /// </summary>
     private void UpdateClutchLock(float throttle, float clutchPedal, int gear, float dt)
     {
         float autoLock;

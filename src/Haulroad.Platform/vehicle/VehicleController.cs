@@ -57,6 +57,8 @@ public sealed partial class VehicleController : VehicleBase
         _shiftTimer = 0;
         _lock = 0;
         _tractionCut = 0;
+        _pumpTorque = 0;
+        _converterMultiply = 1;
         if (axles.Count > 0) StopWheels();
         if (_running) _rpm = engine.idleRpm;
         Publish(0, 0, false, false, false, false, 0);
@@ -97,49 +99,11 @@ public sealed partial class VehicleController : VehicleBase
         var rb = cachedRigidbody;
         if (rb != null) _speed = Vector3.Dot(rb.Velocity, Transform.Forward);
 
-        // Ignition and starter.
-        float starterTorque = 0;
-        if (key < 0) _running = false;
-        else if (key > 0 && !_running)
-        {
-            starterTorque = 600;
-            if (_rpm >= engine.starterRpm * 0.95f)
-            {
-                _running = true;
-                _everStarted = true;
-            }
-        }
-
+        float starterTorque = Ignition(key);
         UpdateGears(input, dt);
-
-        // Clutch lock.
         int gear = engagedGear;
-        float autoLock;
-        if (clutch.type == ClutchType.TorqueConverterLimited)
-            autoLock = Math.Clamp((_rpm - engine.idleRpm * 0.8f) / 1400f, 0f, 0.96f);
-        else
-            autoLock = Math.Clamp((_rpm - engine.idleRpm - 50f) / (clutch.engagedRpm - engine.idleRpm), 0f, 1f);
-        if (clutch.type == ClutchType.FrictionDisc && throttle < 0.05f && MathF.Abs(_speed) < 0.5f) autoLock = 0;
-        // A manual gearbox's friction clutch helps only to pull away: once it has closed it stays closed
-        // until the pedal opens it, so braking to a stop in gear drags the engine down.
-        bool manualFriction = clutch.type == ClutchType.FrictionDisc && _mode == GearMode.M;
-        if (gear == 0 || clutchPedal > 0.5f || !_running) _clutchClosed = false;
-        if (manualFriction && _clutchClosed) autoLock = 1;
-        float lockTarget = gear == 0 ? 0 : MathF.Min(autoLock, 1f - clutchPedal);
-        _lock = MathEx.MoveTowards(_lock, lockTarget, (lockTarget > _lock ? 2.5f : 6f) * dt);
-        if (_lock >= 0.999f) _clutchClosed = true;
-
-        // Engine torque.
-        float effThrottle = _running ? throttle * (1f - _tractionCut) : 0f;
-        if (_rpm > engine.maxRpm) effThrottle = 0;
-        float drive = _running ? TorqueCurve(_rpm) * effThrottle : 0f;
-        if (_running && _rpm < engine.idleRpm)
-            drive = MathF.Max(drive, MathF.Min((engine.idleRpm - _rpm) * 4f, engine.peakTorque * 0.5f));
-        float friction = _rpm > 1 ? engine.friction * (0.6f + 0.4f * _rpm / engine.idleRpm) : 0f;
-        float we = _rpm * RpmToRad;
-        we += (drive + starterTorque - friction) / engine.inertia * dt;
-        if (!_running && starterTorque == 0) we = MathF.Max(0, we);
-        we = MathF.Max(0, we);
+        UpdateClutchLock(throttle, clutchPedal, gear, dt);
+        float we = EngineStep(throttle, starterTorque, dt, out float effThrottle, out _, out _);
 
         // Road loads.
         float m = chassis.mass, r = chassis.wheelRadius;
@@ -195,7 +159,7 @@ public sealed partial class VehicleController : VehicleBase
             loadShare = MathF.Abs(force) * r / ratio / MathF.Max(1, TorqueCurve(_rpm));
         }
         _rpm = MathF.Max(0, we / RpmToRad);
-        if (_running && engine.canStall && _rpm < engine.stallRpm && starterTorque == 0) _running = false;
+        CheckStall(starterTorque);
 
         // Steering and stability.
         float aided = 0;

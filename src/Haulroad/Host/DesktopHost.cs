@@ -133,6 +133,8 @@ internal static class DesktopHost
 
         public int Run()
         {
+            // A scene being loaded uploads its meshes and textures while the loading bar is still drawn.
+            Engine.Render.Upload = _world.Upload;
             int benchFrames = _options.BenchFrames ?? 0;
             int frames = _options.Frames ?? 0;
             // A benchmark warms up, measures, then measures again without terrain to find its share.

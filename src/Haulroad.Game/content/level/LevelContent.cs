@@ -8,10 +8,13 @@ namespace Haulroad.Game.Content.Level;
 /// </summary>
 public sealed class LevelContent
 {
-    private static readonly Lazy<LevelContent> s_default = new(() => Build(LevelLayout.DefaultSeed));
+    private static readonly Lazy<LevelContentBuild> s_default = new(() => Begin(LevelLayout.DefaultSeed));
 
     /// <summary>The level of the default seed, built on first use and kept.</summary>
-    public static LevelContent Default => s_default.Value;
+    public static LevelContent Default => s_default.Value.Result;
+
+    /// <summary>The build of the valley: started on first use (on worker threads) and kept.</summary>
+    public static LevelContentBuild DefaultBuild => s_default.Value;
 
     public required LevelLayout Layout { get; init; }
     public required LevelMeshes Meshes { get; init; }
@@ -29,34 +32,84 @@ public sealed class LevelContent
     public const float PropDetailDistance = 320f;
 
     private static readonly object s_countryLock = new();
-    private static LevelContent? s_country;
+    private static LevelContentBuild? s_country;
+    private static string? s_countrySeed;
 
     /// <summary>
     /// The generated country of <paramref name="seed"/>; the last one built is kept, so driving it again (or
     /// showing its map, then driving) builds it once.
     /// </summary>
-    public static LevelContent Country(LevelSeed seed)
+    public static LevelContent Country(LevelSeed seed) => CountryBuild(seed).Result;
+
+    /// <summary>The build of the generated country of <paramref name="seed"/>: started on worker threads unless it is the last one asked for.</summary>
+    public static LevelContentBuild CountryBuild(LevelSeed seed)
     {
         lock (s_countryLock)
         {
-            if (s_country?.Layout.SeedText != seed.Text) s_country = Build(seed);
+            if (s_country == null || s_countrySeed != seed.Text || s_country.Content.IsFaulted)
+            {
+                s_countrySeed = seed.Text;
+                s_country = Begin(seed);
+            }
             return s_country;
         }
     }
 
     /// <summary>Builds the valley of <paramref name="seed"/>; pure computation, so the independent pieces run on worker threads.</summary>
-    public static LevelContent Build(int seed) => Build(seed, () => LevelLayout.Generate(seed));
+    public static LevelContent Build(int seed) => Begin(seed).Result;
 
     /// <summary>Builds the generated country of a level seed.</summary>
-    public static LevelContent Build(LevelSeed seed) => Build(seed.Number, () => LevelLayout.Generate(seed));
+    public static LevelContent Build(LevelSeed seed) => Begin(seed).Result;
 
-    private static LevelContent Build(int seed, Func<LevelLayout> generate)
+    /// <summary>Starts a fresh build of the valley of <paramref name="seed"/> (nothing cached) on worker threads.</summary>
+    public static LevelContentBuild Begin(int seed) => Begin(seed, p => LevelLayout.Generate(seed, p.Done));
+
+    /// <summary>Starts a fresh build of the generated country of <paramref name="seed"/> (nothing cached) on worker threads.</summary>
+    public static LevelContentBuild Begin(LevelSeed seed) => Begin(seed.Number, p => LevelLayout.Generate(seed, p.Done));
+
+    /// <summary>
+    /// Starts a content build on worker threads. The textures depend on the seed alone and build beside the
+    /// layout; once the layout is laid out the meshes and the ground layers build side by side. Each piece
+    /// is made by one thread from fixed inputs and the content is put together in a fixed order, so the
+    /// result does not depend on the threads' timing.
+    /// </summary>
+    private static LevelContentBuild Begin(int seed, Func<LevelBuildProgress, LevelLayout> generate)
     {
-        var texturesTask = Task.Run(() => LevelTextures.Build(seed));
-        var layout = generate();
-        var splatTask = Task.Run(() => SplatMap.Build(layout));
-        var meshes = LevelMeshes.Build(layout);
-        var textures = texturesTask.Result;
+        var progress = new LevelBuildProgress();
+        var layoutDone = new TaskCompletionSource<LevelLayout>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var content = Task.Run(() =>
+        {
+            try
+            {
+                var texturesTask = Task.Run(() => Piece(progress, LevelBuildProgress.Textures, () => LevelTextures.Build(seed)));
+                var layout = generate(progress);
+                progress.Done(LevelBuildProgress.Terrain);
+                progress.Done(LevelBuildProgress.Roads);
+                progress.Done(LevelBuildProgress.Places);
+                layoutDone.SetResult(layout);
+                var splatTask = Task.Run(() => Piece(progress, LevelBuildProgress.Ground, () => SplatMap.Build(layout)));
+                var meshes = Piece(progress, LevelBuildProgress.Meshes, () => LevelMeshes.Build(layout));
+                return Assemble(layout, meshes, texturesTask.GetAwaiter().GetResult(), splatTask.GetAwaiter().GetResult());
+            }
+            catch (Exception e)
+            {
+                layoutDone.TrySetException(e);
+                progress.Fail();
+                throw;
+            }
+        });
+        return new LevelContentBuild(layoutDone.Task, content, progress);
+    }
+
+    private static T Piece<T>(LevelBuildProgress progress, string name, Func<T> build)
+    {
+        var result = build();
+        progress.Done(name);
+        return result;
+    }
+
+    private static LevelContent Assemble(LevelLayout layout, LevelMeshes meshes, LevelTextures textures, float[,,] splat)
+    {
         var road = new Material("road") { MainTexture = textures.Asphalt };
         road.SetFloat(VehicleMaterials.PaintSmoothnessProperty, 0.15f);
         var shoulder = new Material("shoulder") { MainTexture = textures.Gravel };
@@ -69,7 +122,7 @@ public sealed class LevelContent
             Layout = layout,
             Meshes = meshes,
             Textures = textures,
-            Splat = splatTask.Result,
+            Splat = splat,
             RoadMaterial = road,
             ShoulderMaterial = shoulder,
             WaterMaterial = water,

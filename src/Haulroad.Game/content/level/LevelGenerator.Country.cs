@@ -40,7 +40,9 @@ internal sealed partial class LevelGenerator
         ChooseFord(riverLine);
         CarveRiver(riverLine);
         ChooseSites();
+        Reached?.Invoke(LevelBuildProgress.Terrain);
         LayNetwork();
+        Reached?.Invoke(LevelBuildProgress.Roads);
         var layout = new LevelLayout(_seed, new float[N, N]) { SeedText = _seedText };
         PlaceCountry(layout);
         for (int j = 0; j < N; j++)
@@ -119,7 +121,9 @@ internal sealed partial class LevelGenerator
     private void CountryTerrain(Vector2[] river)
     {
         var riverX = RiverXByRow(river);
-        for (int j = 0; j < N; j++)
+        // Each sample depends on its place alone: the rows are shared out among the cores.
+        Parallel.For(0, N, j =>
+        {
             for (int i = 0; i < N; i++)
             {
                 float x = i * Cell, z = j * Cell;
@@ -132,6 +136,7 @@ internal sealed partial class LevelGenerator
                 float rim = 30f * MathF.Pow(1 - SmoothStep(edge / 90f), 2);
                 _h[Index(i, j)] = 8f + valley + land * calm + rim;
             }
+        });
     }
 
     private static float[] RiverXByRow(Vector2[] river)

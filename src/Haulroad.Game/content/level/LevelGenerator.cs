@@ -32,6 +32,9 @@ internal sealed partial class LevelGenerator
     private float _fordStation;
     private Vector2 _fordPoint = new(560, 186);
 
+    /// <summary>Told the name of each <see cref="LevelBuildProgress"/> piece as the generator finishes it.</summary>
+    public Action<string>? Reached { get; init; }
+
     public LevelGenerator(int seed)
     {
         _seed = seed;
@@ -63,7 +66,9 @@ internal sealed partial class LevelGenerator
         BaseTerrain(riverLine);
         CarveRiver(riverLine);
         FlattenPlaces();
+        Reached?.Invoke(LevelBuildProgress.Terrain);
         BuildRoads();
+        Reached?.Invoke(LevelBuildProgress.Roads);
         var layout = new LevelLayout(_seed, new float[N, N]);
         PlaceEverything(layout);
         for (int j = 0; j < N; j++)
@@ -123,7 +128,9 @@ internal sealed partial class LevelGenerator
                 }
             }
         }
-        for (int j = 0; j < N; j++)
+        // Each sample depends on its place alone: the rows are shared out among the cores.
+        Parallel.For(0, N, j =>
+        {
             for (int i = 0; i < N; i++)
             {
                 float x = i * Cell, z = j * Cell;
@@ -136,6 +143,7 @@ internal sealed partial class LevelGenerator
                 float rim = 30f * MathF.Pow(1 - SmoothStep(edge / 90f), 2);
                 _h[Index(i, j)] = 8f + valley + hills + Fbm(x, z) * rough + rim;
             }
+        });
     }
 
     /// <summary>

@@ -6,7 +6,7 @@ namespace Haulroad.Game.Content.Level;
 /// <summary>
 /// The driving level as data: the height map of the world square x, z ∈ [0, 1000] m, the roads, tracks
 /// and river, the places, the spawn and trailer spots, fuel stations, checkpoints, mission points, mud,
-/// water and hint areas, and the static props. Built deterministically from a seed by <see cref="Generate(int)"/> (the valley) or <see cref="Generate(LevelSeed)"/> (a generated country).
+/// water and hint areas, and the static props. Built deterministically from a seed by <see cref="Generate(int, Action{string})"/> (the valley) or <see cref="Generate(LevelSeed, Action{string})"/> (a generated country).
 /// </summary>
 public sealed class LevelLayout
 {
@@ -70,10 +70,11 @@ public sealed class LevelLayout
     public IReadOnlyList<HintArea> Hints { get; internal set; } = Array.Empty<HintArea>();
     public IReadOnlyList<PropInstance> Props { get; internal set; } = Array.Empty<PropInstance>();
 
-    public static LevelLayout Generate(int seed = DefaultSeed) => new LevelGenerator(seed).Run();
+    /// <summary>The valley laid out from <paramref name="seed"/>; <paramref name="reached"/> hears each <see cref="LevelBuildProgress"/> piece as it is done.</summary>
+    public static LevelLayout Generate(int seed = DefaultSeed, Action<string>? reached = null) => new LevelGenerator(seed) { Reached = reached }.Run();
 
     /// <summary>A whole country laid out from a level seed: the same seed always gives the same level.</summary>
-    public static LevelLayout Generate(LevelSeed seed) => new LevelGenerator(seed).RunCountry();
+    public static LevelLayout Generate(LevelSeed seed, Action<string>? reached = null) => new LevelGenerator(seed) { Reached = reached }.RunCountry();
 
     /// <summary>Terrain height at (x, z) in metres, bilinear between samples; clamped at the square's edges.</summary>
     public float HeightAt(float x, float z) => SampleHeights(Heights, x, z) * HeightScale;

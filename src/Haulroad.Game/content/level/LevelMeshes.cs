@@ -33,58 +33,58 @@ public sealed class LevelMeshes
 
     public static LevelMeshes Build(LevelLayout layout) => Build(layout, includeProps: true);
 
+    /// <summary>
+    /// Builds every mesh of <paramref name="layout"/>. Each road stretch, river stretch, bridge and prop tile
+    /// is an independent piece made from the layout alone; the pieces build in parallel and are put
+    /// together in the layout's order, so the result is the same whatever the threads' timing.
+    /// </summary>
     public static LevelMeshes Build(LevelLayout layout, bool includeProps)
     {
-        var roads = new List<RoadMesh>();
-        var shoulders = new List<RoadMesh>();
+        const int chunk = 64;
+        var pieces = new List<Action>();
+        var roadStretches = new List<(LevelPath Road, int Start, int End)>();
         foreach (var road in layout.Roads.Where(r => r.Kind == RoadKind.Paved))
-        {
-            const int chunk = 64;
             for (int start = 0; start < road.Points.Length - 1; start += chunk)
-            {
-                int end = Math.Min(road.Points.Length - 1, start + chunk);
-                var pts = new List<Vector3>();
-                var half = new List<float>();
-                for (int k = start; k <= end; k++)
-                {
-                    pts.Add(road.Points[k]);
-                    half.Add(road.HalfWidths[k]);
-                }
-                var d = new MeshData();
-                MeshBuilder.AddRibbon(d, pts, half, RoadTextureLength, road.Stations[start]);
-                // Round caps a hair below the surface fill the wedge where two roads meet at an angle.
-                if (start == 0) EndCap(d, road.Points[0], road.HalfWidths[0]);
-                if (end == road.Points.Length - 1) EndCap(d, road.Points[^1], road.HalfWidths[^1]);
-                roads.Add(new RoadMesh(road.Name, d.ToMesh($"{road.Name} {start / chunk}")));
-                shoulders.Add(new RoadMesh(road.Name, Shoulder(road, layout, start, end)));
-            }
-        }
-
-        var water = new List<Mesh>();
-        var river = layout.River;
-        for (int start = 0; start < river.Points.Length - 1; start += 64)
+                roadStretches.Add((road, start, Math.Min(road.Points.Length - 1, start + chunk)));
+        var roads = new RoadMesh[roadStretches.Count];
+        var shoulders = new RoadMesh[roadStretches.Count];
+        for (int i = 0; i < roadStretches.Count; i++)
         {
-            int end = Math.Min(river.Points.Length - 1, start + 64);
-            var pts = new List<Vector3>();
-            var half = new List<float>();
-            for (int k = start; k <= end; k++)
+            int at = i;
+            pieces.Add(() =>
             {
-                pts.Add(river.Points[k]);
-                half.Add(river.HalfWidths[k] + 4f);
-            }
-            var d = new MeshData();
-            MeshBuilder.AddRibbon(d, pts, half, 20f, river.Stations[start]);
-            water.Add(d.ToMesh("water " + start / 64));
+                var (road, start, end) = roadStretches[at];
+                roads[at] = new RoadMesh(road.Name, RoadStretch(road, start, end));
+                shoulders[at] = new RoadMesh(road.Name, Shoulder(road, layout, start, end));
+            });
         }
 
-        var bridges = new List<Mesh>();
-        var bridgeColliders = new List<OrientedBox>();
-        foreach (var span in layout.Bridges) bridges.Add(Bridge(layout, span, bridgeColliders));
+        var river = layout.River;
+        var waterStarts = new List<int>();
+        for (int start = 0; start < river.Points.Length - 1; start += chunk) waterStarts.Add(start);
+        var water = new Mesh[waterStarts.Count];
+        for (int i = 0; i < waterStarts.Count; i++)
+        {
+            int at = i;
+            pieces.Add(() => water[at] = RiverStretch(river, waterStarts[at], Math.Min(river.Points.Length - 1, waterStarts[at] + chunk)));
+        }
 
-        var chunks = new List<PropChunk>();
+        var bridges = new Mesh[layout.Bridges.Count];
+        var bridgeColliders = new List<OrientedBox>[layout.Bridges.Count];
+        for (int i = 0; i < bridges.Length; i++)
+        {
+            int at = i;
+            pieces.Add(() =>
+            {
+                bridgeColliders[at] = new List<OrientedBox>();
+                bridges[at] = Bridge(layout, layout.Bridges[at], bridgeColliders[at]);
+            });
+        }
+
+        var tiles = new List<PropInstance>[PropTiles * PropTiles];
+        var chunks = new PropChunk?[tiles.Length];
         if (includeProps)
         {
-            var tiles = new List<PropInstance>[PropTiles * PropTiles];
             for (int i = 0; i < tiles.Length; i++) tiles[i] = new List<PropInstance>();
             float tile = LevelLayout.WorldSize / PropTiles;
             foreach (var p in layout.Props)
@@ -95,13 +95,59 @@ public sealed class LevelMeshes
             for (int i = 0; i < tiles.Length; i++)
             {
                 if (tiles[i].Count == 0) continue;
-                var d = new MeshData();
-                foreach (var p in tiles[i])
-                    d.Append(PropMeshes.Get(p.Kind), Matrix4x4.CreateScale(p.Scale) * Matrix4x4.CreateRotationY(p.Yaw * MathEx.Deg2Rad) * Matrix4x4.CreateTranslation(p.Position));
-                chunks.Add(new PropChunk(i % PropTiles, i / PropTiles, d.ToMesh($"props {i % PropTiles},{i / PropTiles}"), tiles[i]));
+                int at = i;
+                pieces.Add(() => chunks[at] = PropTile(at, tiles[at]));
             }
         }
-        return new LevelMeshes { Roads = roads, Shoulders = shoulders, Water = water, Bridges = bridges, BridgeColliders = bridgeColliders, PropChunks = chunks };
+        Parallel.For(0, pieces.Count, i => pieces[i]());
+        return new LevelMeshes
+        {
+            Roads = roads,
+            Shoulders = shoulders,
+            Water = water,
+            Bridges = bridges,
+            BridgeColliders = bridgeColliders.SelectMany(c => c).ToArray(),
+            PropChunks = chunks.OfType<PropChunk>().ToArray(),
+        };
+    }
+
+    private static Mesh RoadStretch(LevelPath road, int start, int end)
+    {
+        var pts = new List<Vector3>();
+        var half = new List<float>();
+        for (int k = start; k <= end; k++)
+        {
+            pts.Add(road.Points[k]);
+            half.Add(road.HalfWidths[k]);
+        }
+        var d = new MeshData();
+        MeshBuilder.AddRibbon(d, pts, half, RoadTextureLength, road.Stations[start]);
+        // Round caps a hair below the surface fill the wedge where two roads meet at an angle.
+        if (start == 0) EndCap(d, road.Points[0], road.HalfWidths[0]);
+        if (end == road.Points.Length - 1) EndCap(d, road.Points[^1], road.HalfWidths[^1]);
+        return d.ToMesh($"{road.Name} {start / 64}");
+    }
+
+    private static Mesh RiverStretch(LevelPath river, int start, int end)
+    {
+        var pts = new List<Vector3>();
+        var half = new List<float>();
+        for (int k = start; k <= end; k++)
+        {
+            pts.Add(river.Points[k]);
+            half.Add(river.HalfWidths[k] + 4f);
+        }
+        var d = new MeshData();
+        MeshBuilder.AddRibbon(d, pts, half, 20f, river.Stations[start]);
+        return d.ToMesh("water " + start / 64);
+    }
+
+    private static PropChunk PropTile(int index, List<PropInstance> props)
+    {
+        var d = new MeshData();
+        foreach (var p in props)
+            d.Append(PropMeshes.Get(p.Kind), Matrix4x4.CreateScale(p.Scale) * Matrix4x4.CreateRotationY(p.Yaw * MathEx.Deg2Rad) * Matrix4x4.CreateTranslation(p.Position));
+        return new PropChunk(index % PropTiles, index / PropTiles, d.ToMesh($"props {index % PropTiles},{index / PropTiles}"), props);
     }
 
     private static void EndCap(MeshData d, Vector3 center, float radius)

@@ -67,13 +67,16 @@ public sealed class LevelTextures
     private static Texture2D Paint(string name, int seed, Func<float, float, Noise, Color> shade)
     {
         var t = new Texture2D(Size, Size, name);
-        for (int y = 0; y < Size; y++)
+        // Each pixel depends on its place alone, so the rows paint on all cores and give the same picture.
+        Parallel.For(0, Size, y =>
+        {
             for (int x = 0; x < Size; x++)
             {
                 float u = (x + 0.5f) / Size, v = (y + 0.5f) / Size;
                 var n = new Noise(TileNoise(u, v, 4, 4, seed), TileNoise(u, v, 32, 3, seed + 101));
                 t.SetPixel(x, Size - 1 - y, shade(u, v, n));
             }
+        });
         t.MarkChanged();
         return t;
     }

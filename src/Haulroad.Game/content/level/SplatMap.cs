@@ -45,7 +45,9 @@ public static class SplatMap
 
         var splat = new float[n, n, Layers];
         var mud = layout.MudAreas;
-        for (int j = 0; j < n; j++)
+        // Each sample's weights depend on the layout and the rasters alone: the rows are shared out among the cores.
+        Parallel.For(0, n, j =>
+        {
             for (int i = 0; i < n; i++)
             {
                 float x = i * cell, z = j * cell;
@@ -73,6 +75,7 @@ public static class SplatMap
                 splat[j, i, (int)LevelTerrainLayer.Mud] = wMud / sum;
                 splat[j, i, (int)LevelTerrainLayer.Sand] = wSand / sum;
             }
+        });
         return splat;
     }
 

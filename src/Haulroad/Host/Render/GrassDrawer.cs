@@ -40,6 +40,27 @@ internal sealed class GrassDrawer : IDisposable
         surface.Changed += OnChanged;
     }
 
+    /// <summary>Seconds after which the wind's motion repeats; every frequency of the grass shader divides it.</summary>
+    public const double WindPeriod = 120;
+
+    /// <summary>Sway of a blade's tip in the wind, metres per metre of blade height.</summary>
+    public const float WindSway = 0.2f;
+
+    /// <summary>The direction the wind blows over the ground (x, z).</summary>
+    private static readonly Vector2 s_windDirection = Vector2.Normalize(new Vector2(0.8f, 0.6f));
+
+    /// <summary>
+    /// The grass shader's wind at game time <paramref name="seconds"/>: direction (x, z), the time wrapped
+    /// into <see cref="WindPeriod"/> (so it keeps its precision however long the game runs), and the sway.
+    /// Drawing only: the time is the frame's game time, so the same frames sway the same.
+    /// </summary>
+    public static Vector4 Wind(double seconds)
+    {
+        double t = seconds % WindPeriod;
+        if (t < 0) t += WindPeriod;
+        return new Vector4(s_windDirection.X, s_windDirection.Y, (float)t, WindSway);
+    }
+
     public ITerrainSurface Surface => _surface;
 
     public TerrainData Data => _data;

@@ -23,4 +23,6 @@ internal enum LitFeatures
     Shadows = 32,
     /// <summary>Shadow edges filtered over a three-texel box (sixteen map samples) instead of one texel (four).</summary>
     SoftShadows = 64,
+    /// <summary>No main texture: the base colour is the tint and the vertex colour alone, without reading a white texel at every pixel.</summary>
+    Untextured = 128,
 }

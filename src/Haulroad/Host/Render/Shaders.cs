@@ -81,7 +81,11 @@ internal static class Shaders
         #endif
         void main()
         {
-            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            vec3 local = vertexPosition;
+        #ifdef WIND
+            local += windSway(vertexPosition, vertexTexCoord, vertexColor.a);
+        #endif
+            vec4 world = matModel * vec4(local, 1.0);
             fragPos = world.xyz;
             fragUV = vertexTexCoord;
             fragNormal = mat3(matNormal) * vertexNormal;
@@ -93,8 +97,30 @@ internal static class Shaders
         #ifdef VERTEX_LIGHTING
             fragLight = diffuseLight(normalize(fragNormal));
         #endif
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * vec4(local, 1.0);
         }
+        """;
+
+    // Grass in the wind: the clumps lean and flutter along the wind, not at all at the root and most at
+    // the tips, in gusts that roll across the field. The clump meshes are in world space, so the vertex
+    // position is the place; the vertex alpha is the blade's height in metres. wind: xy the direction
+    // over the ground (unit), z the time in seconds (wrapping every 120 s, which every frequency here
+    // divides), w the sway of a tip in metres per metre of blade.
+    private const string WindCode = """
+        uniform vec4 wind;
+        vec3 windSway(vec3 p, vec2 uv, float blade)
+        {
+            float h = clamp(1.0 - uv.y, 0.0, 1.0);
+            float bend = h * h;
+            float along = dot(p.xz, wind.xy);
+            float t = wind.z;
+            float gust = 0.55 + 0.45 * sin(t * 0.41888 - along * 0.09 + p.x * 0.021);
+            float sway = gust * (0.55 + 0.45 * sin(t * 2.0944 - along * 0.7 + p.z * 0.31)) + 0.12 * sin(t * 6.2832 + p.x * 1.7 + p.z * 1.3);
+            float reach = wind.w * blade;
+            vec2 d = wind.xy * (sway * reach * bend);
+            return vec3(d.x, -0.35 * abs(sway) * reach * bend * h, d.y);
+        }
+
         """;
 
     private const string FragmentInputs = """
@@ -169,7 +195,9 @@ internal static class Shaders
             vec3 an = abs(n);
             vec3 w = an / (an.x + an.y + an.z);
         #endif
-        #ifdef WORLD_MAPPED
+        #if defined(UNTEXTURED)
+            vec4 base = vec4(1.0);
+        #elif defined(WORLD_MAPPED)
             // World-space projection along the dominant axes (props and roads without uv).
             vec2 s = vec2(1.0 / texScale);
             vec4 base = texture(texture0, fragPos.zy * s) * w.x + texture(texture0, fragPos.xz * s) * w.y + texture(texture0, fragPos.xy * s) * w.z;
@@ -302,6 +330,7 @@ internal static class Shaders
         if ((f & LitFeatures.VertexLighting) != 0) sb.Append("#define VERTEX_LIGHTING\n");
         if ((f & LitFeatures.Shadows) != 0) sb.Append("#define SHADOWS\n");
         if ((f & LitFeatures.SoftShadows) != 0) sb.Append("#define SOFT_SHADOWS\n");
+        if ((f & LitFeatures.Untextured) != 0) sb.Append("#define UNTEXTURED\n");
         return sb.ToString();
     }
 
@@ -345,11 +374,12 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>Grass clumps: alpha-tested blade cards lit as the ground under them, thinning out with distance.</summary>
+    /// <summary>Grass clumps: alpha-tested blade cards swaying in the wind, lit as the ground under them, thinning out with distance.</summary>
     public static (string vs, string fs) Grass(int shadows)
     {
         var defs = (shadows > 0 ? "#define SHADOWS\n" : "") + (shadows > 1 ? "#define SOFT_SHADOWS\n" : "") + "#define SHADOW_MAP texture2\n";
-        return (Vertex(defs), Header(defs) + LightingUniforms + FragmentInputs + GrassBody);
+        var vertexDefs = defs + "#define WIND\n";
+        return (Header(vertexDefs) + LightingUniforms + WindCode + VertexBody, Header(defs) + LightingUniforms + FragmentInputs + GrassBody);
     }
 
     // Stretches the world picture over the window: a plain texture read, which a software rasteriser
@@ -375,6 +405,17 @@ internal static class Shaders
         void main()
         {
             finalColor = texture(texture0, fragTexCoord);
+        }
+        """;
+
+    /// <summary>The interface's untextured shapes: the vertex colour as it is (raylib's default vertex shader feeds it).</summary>
+    public const string FlatFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
         }
         """;
 

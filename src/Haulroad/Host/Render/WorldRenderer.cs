@@ -56,6 +56,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly Dictionary<int, ShaderProgram> _grassPrograms = new();
     private readonly RTexture _blades;
 
+    /// <summary>The frame's game time, seconds: what the grass sways by.</summary>
+    private double _frameSeconds;
+
     /// <summary>0 without a shadow map this frame, 1 with four samples per lookup, 2 with sixteen.</summary>
     private int _shadows;
 
@@ -117,9 +120,66 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public int DrawnTriangles { get; private set; }
 
+    private Scene? _uploading;
+    private List<object> _toUpload = new();
+    private int _uploaded;
+
+    /// <summary>Longest one call of <see cref="Upload"/> uploads for, milliseconds.</summary>
+    private const double UploadSliceMilliseconds = 8;
+
+    /// <summary>
+    /// Uploads the meshes and textures of <paramref name="scene"/>, a scene still being built, for a few
+    /// milliseconds; returns the share uploaded so far (1 when all is). The first draw finds them on the GPU.
+    /// </summary>
+    public float Upload(Scene scene)
+    {
+        if (!ReferenceEquals(_uploading, scene))
+        {
+            _uploading = scene;
+            _uploaded = 0;
+            var seen = new HashSet<object>(ReferenceEqualityComparer.Instance);
+            _toUpload = new List<object>();
+            void Add(object? item)
+            {
+                if (item != null && seen.Add(item)) _toUpload.Add(item);
+            }
+            foreach (var o in scene.AllObjects())
+            {
+                foreach (var r in o.GetComponents<MeshRenderer>())
+                {
+                    Add(r.Mesh);
+                    Add(r.SharedMaterial?.MainTexture);
+                }
+                foreach (var t in o.GetComponents<TerrainRenderer>())
+                    foreach (var layer in t.Layers) Add(layer.Texture);
+            }
+        }
+        var clock = Stopwatch.StartNew();
+        while (_uploaded < _toUpload.Count && clock.Elapsed.TotalMilliseconds < UploadSliceMilliseconds)
+        {
+            switch (_toUpload[_uploaded++])
+            {
+                case Platform.Render.Mesh m when m.Vertices.Length > 0:
+                    _cache.Mesh(m);
+                    break;
+                case Platform.Render.Texture2D t:
+                    _cache.Texture(t);
+                    break;
+            }
+        }
+        float done = _toUpload.Count == 0 ? 1f : _uploaded / (float)_toUpload.Count;
+        if (done >= 1f)
+        {
+            _uploading = null;
+            _toUpload = new List<object>();
+        }
+        return done;
+    }
+
     public void Draw(Engine engine, int width, int height)
     {
         _cache.BeginFrame();
+        _frameSeconds = engine.Time.TimeAsDouble;
         var scene = engine.ActiveScene;
         var world = RenderWorld.Of(scene);
         var cam = world.ActiveCamera;
@@ -340,6 +400,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         float texScale = m.GetFloat(LitInputs.TextureScale);
         var f = LitFeatures.None;
         if (texScale > 0) f |= LitFeatures.WorldMapped;
+        if (m.MainTexture == null) f |= LitFeatures.Untextured;
         if (dirt > 0.001f) f |= LitFeatures.Dirt;
         if (!lit) f |= LitFeatures.Unlit;
         // With light worked out per vertex, only glossy surfaces (paint, glass) keep a per-pixel highlight.
@@ -493,6 +554,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         p.Material.Maps[(int)MaterialMapIndex.Albedo].Color = new RColor(255, 255, 255, 255);
         p.Material.Maps[(int)MaterialMapIndex.Normal].Texture = _shadows > 0 ? _shadowMap.Texture : default;
         p.Set("grassFade", new Vector4(distance * 0.55f, distance, 0, 0));
+        p.Set("wind", GrassDrawer.Wind(_frameSeconds));
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         drawer.Draw(q, p, frustum, eye, distance, terrain!.DetailObjectDensity);
@@ -583,7 +645,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 if (ps.Blend != blend || !ps.IsActiveAndEnabled) continue;
                 int n = (int)MathF.Ceiling(ps.ParticleCount * Math.Clamp(budget, 0, 1));
                 var span = ps.Particles;
-                for (int i = 0; i < n; i++) _particles.Add((Vector3.DistanceSquared(span[i].Position, eye), ps, i));
+                for (int i = 0; i < n; i++) _particles.Add((Vector3.DistanceSquared(ps.DrawnPosition(span[i]), eye), ps, i));
             }
             if (_particles.Count == 0) continue;
             _particles.Sort((a, b) => b.dist.CompareTo(a.dist));
@@ -609,15 +671,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 rgb = Vector3.Lerp(rgb, fogCol, fog);
                 float half = ps.SizeOf(p) * 0.5f;
                 float rot = p.Rotation * MathEx.Deg2Rad;
+                var at = ps.DrawnPosition(p);
                 var rx = (right * MathF.Cos(rot) + up * MathF.Sin(rot)) * half;
                 var ry = (up * MathF.Cos(rot) - right * MathF.Sin(rot)) * half;
                 Rlgl.CheckRenderBatchLimit(4);
                 Rlgl.Begin(DrawMode.Quads);
                 Rlgl.Color4ub(B(rgb.X), B(rgb.Y), B(rgb.Z), B(c.a));
-                V(p.Position - rx + ry, 0, 0);
-                V(p.Position - rx - ry, 0, 1);
-                V(p.Position + rx - ry, 1, 1);
-                V(p.Position + rx + ry, 1, 0);
+                V(at - rx + ry, 0, 0);
+                V(at - rx - ry, 0, 1);
+                V(at + rx - ry, 1, 1);
+                V(at + rx + ry, 1, 0);
                 Rlgl.End();
             }
             Rlgl.DrawRenderBatchActive();

@@ -17,6 +17,7 @@ public sealed partial class UiPainter
         int seg = Math.Clamp((int)(MathF.Abs(sweep) / (MathF.PI * 2) * 96), 4, 128);
         var m = rt.LocalToScreen;
         var col = ToRaylib(color.WithAlpha(color.a * rt.Alpha));
+        Shading(flat: true);
         Rlgl.Begin((int)DrawMode.Triangles);
         for (int i = 0; i < seg; i++)
         {
@@ -68,6 +69,7 @@ public sealed partial class UiPainter
         if (tex is { } t)
         {
             // A textured draw needs a batch entry of its own: flush, open the triangle entry, then bind.
+            Shading(flat: false);
             Rlgl.DrawRenderBatchActive();
             Rlgl.Begin((int)DrawMode.Triangles);
             Rlgl.SetTexture(t.Id);
@@ -81,6 +83,12 @@ public sealed partial class UiPainter
             }
             Rlgl.End();
             Rlgl.DrawRenderBatchActive();
+            return;
+        }
+        Shading(flat: true);
+        if (IsRoundedRect(pts, out var bounds, out float radius))
+        {
+            FillRoundedRect(pts, m, bounds, radius, ColorAt);
             return;
         }
         var p0 = Vector2.Transform(pts[0], m);
@@ -98,6 +106,92 @@ public sealed partial class UiPainter
             Rlgl.Vertex2f(p1.X, p1.Y);
             Rlgl.Color4ub(c2.R, c2.G, c2.B, c2.A);
             Rlgl.Vertex2f(p2.X, p2.Y);
+        }
+        Rlgl.End();
+    }
+
+    private readonly List<Vector2> _roundedCheck = new();
+    private Shader _flat;
+    private bool _flatOn;
+
+    /// <summary>
+    /// Untextured shapes are drawn with a shader that only passes on the vertex colour: the default one
+    /// would read its white texel at every pixel, which is a tenth of the frame on a software rasteriser.
+    /// Text and pictures go back to the default shader. Switching draws what is batched so far.
+    /// </summary>
+    private void Shading(bool flat)
+    {
+        if (flat == _flatOn) return;
+        if (flat && _flat.Id == 0) _flat = Raylib.LoadShaderFromMemory(null, Haulroad.Host.Render.Shaders.FlatFragment);
+        Rlgl.DrawRenderBatchActive();
+        if (flat) Raylib.BeginShaderMode(_flat);
+        else Raylib.EndShaderMode();
+        _flatOn = flat;
+    }
+
+    /// <summary>
+    /// Whether <paramref name="pts"/> is a whole rounded rectangle as <see cref="UiGeometry.RoundedRect"/> lays it out
+    /// (not cut by a partial fill), and its box and corner radius.
+    /// </summary>
+    private bool IsRoundedRect(List<Vector2> pts, out UiRect bounds, out float radius)
+    {
+        bounds = default;
+        radius = 0;
+        int perCorner = pts.Count / 4;
+        if (pts.Count % 4 != 0 || perCorner < 5) return false;
+        Vector2 min = pts[0], max = pts[0];
+        foreach (var p in pts)
+        {
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        bounds = new UiRect(min, max);
+        radius = max.X - pts[0].X;
+        UiGeometry.RoundedRect(_roundedCheck, bounds, radius);
+        if (_roundedCheck.Count != pts.Count) return false;
+        float tolerance = MathF.Max(1e-3f, (max - min).Length() * 1e-5f);
+        for (int i = 0; i < pts.Count; i++)
+            if (Vector2.DistanceSquared(_roundedCheck[i], pts[i]) > tolerance * tolerance) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// A rounded rectangle as its inner box, four side bands and four corner fans around the corners'
+    /// centres: the same outline as a fan from one point, but in a few large triangles instead of long
+    /// slivers across the whole shape, which a software rasteriser fills several times faster.
+    /// </summary>
+    private static void FillRoundedRect(List<Vector2> pts, Matrix3x2 m, UiRect r, float radius, Func<Vector2, RColor> colorAt)
+    {
+        int perCorner = pts.Count / 4;
+        Span<Vector2> centres =
+        [
+            new(r.Max.X - radius, r.Min.Y + radius),
+            new(r.Max.X - radius, r.Max.Y - radius),
+            new(r.Min.X + radius, r.Max.Y - radius),
+            new(r.Min.X + radius, r.Min.Y + radius),
+        ];
+        void V(Vector2 local)
+        {
+            var c = colorAt(local);
+            var p = Vector2.Transform(local, m);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Rlgl.Vertex2f(p.X, p.Y);
+        }
+        Rlgl.Begin((int)DrawMode.Triangles);
+        V(centres[0]); V(centres[1]); V(centres[2]);
+        V(centres[0]); V(centres[2]); V(centres[3]);
+        for (int k = 0; k < 4; k++)
+        {
+            int first = k * perCorner, next = (k + 1) % 4;
+            for (int i = 0; i + 1 < perCorner; i++)
+            {
+                V(centres[k]); V(pts[first + i]); V(pts[first + i + 1]);
+            }
+            // The straight side from this corner's last point to the next corner's first.
+            var a = pts[first + perCorner - 1];
+            var b = pts[next * perCorner];
+            V(centres[k]); V(a); V(b);
+            V(centres[k]); V(b); V(centres[next]);
         }
         Rlgl.End();
     }

@@ -15,6 +15,7 @@ public sealed partial class UiPainter
         float unit = UnitLength(rt);
         if (unit <= 1e-4f) return;
         var font = FontFor(bold, fontSize, rt);
+        Shading(flat: false);
         float px = fontSize * unit;
         float lineH = fontSize * (1 + lineSpacing);
         var lines = UiGeometry.BreakLines(text, wrap ? box.Width * unit : float.PositiveInfinity, s => Measure(font, s, px));

@@ -45,12 +45,14 @@ public sealed partial class UiPainter : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         _scissor = null;
+        _flatOn = false;
         foreach (var canvas in ui.Canvases)
             foreach (var rt in canvas.Elements)
                 PaintElement(rt);
         SetScissor(null);
         if (ui.OpenDropdown is { IsExpanded: true } dd && dd.IsActiveAndEnabled) PaintDropdownList(dd);
         Rlgl.DrawRenderBatchActive();
+        Shading(flat: false);
         Rlgl.EnableBackfaceCulling();
     }
 
@@ -61,6 +63,8 @@ public sealed partial class UiPainter : IDisposable
         _fonts.Clear();
         foreach (var (tex, _) in _textures.Values) Raylib.UnloadTexture(tex);
         _textures.Clear();
+        if (_flat.Id != 0) Raylib.UnloadShader(_flat);
+        _flat = default;
     }
 
     // ---------------------------------------------------------------- elements
@@ -127,14 +131,25 @@ public sealed partial class UiPainter : IDisposable
     private void PaintBody(RectTransform rt, PColor color, PColor tint, float radius, bool shadow)
     {
         var r = rt.Rect;
+        var body = Mul(color, tint);
         if (shadow)
         {
             var off = new Vector2(0, -4);
             UiGeometry.RoundedRect(_poly, new UiRect(r.Min + off, r.Max + off), radius);
+            // Under an opaque body only the band along its lower edge shows: above its lower corners the body covers the shadow.
+            if (body.a * rt.Alpha >= 1f)
+                UiGeometry.ClipHalfPlane(_poly, new Vector2(0, 1), r.Min.Y + EffectiveRadius(r, radius), _clip);
             Fill(rt, _poly, new PColor(0, 0, 0, 0.28f * color.a));
         }
         UiGeometry.RoundedRect(_poly, r, radius);
-        Fill(rt, _poly, Mul(color, tint));
+        Fill(rt, _poly, body);
+    }
+
+    /// <summary>The corner radius <see cref="UiGeometry.RoundedRect"/> draws for <paramref name="r"/> (at most half the shorter side; none under half a pixel).</summary>
+    private static float EffectiveRadius(UiRect r, float radius)
+    {
+        radius = MathF.Max(0, MathF.Min(radius, MathF.Min(r.Width, r.Height) * 0.5f));
+        return radius < 0.5f ? 0 : radius;
     }
 
     private void PaintImage(RectTransform rt, PImage img, PColor tint)

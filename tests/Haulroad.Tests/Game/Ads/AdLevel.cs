@@ -23,7 +23,7 @@ internal sealed class AdLevel : IDisposable
 
     public AdLevel(float money = 0, AdFill? fill = null, float interdelay = 240f, bool withInterstitials = false)
     {
-        Kit = new AdKit(fill: fill);
+        Kit = new AdKit(fill: fill, creatives: HouseAdverts.Instance);
         Engine = Kit.Engine;
         Logged = new MemoryLogSink(Engine.Log);
         Store = new SaveStore(_dir, Engine.Log);

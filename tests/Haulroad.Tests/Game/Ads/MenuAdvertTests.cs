@@ -14,7 +14,7 @@ public class MenuAdvertTests : IDisposable
     [Fact]
     public void The_menu_offer_adds_ten_thousand_with_its_notice_once_the_advert_is_watched()
     {
-        using var kit = new AdKit();
+        using var kit = new AdKit(creatives: HouseAdverts.Instance);
         var engine = kit.Engine;
         var store = new SaveStore(_dir, engine.Log);
         engine.SetService(store);

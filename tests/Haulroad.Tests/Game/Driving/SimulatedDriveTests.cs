@@ -1,10 +1,14 @@
 using System.Numerics;
 using Haulroad.Game.App;
+using Haulroad.Game.Content.Level;
 using Haulroad.Game.Driving;
 using Haulroad.Game.Level;
+using Haulroad.Game.Menu;
+using Haulroad.Game.Missions;
 using Haulroad.Game.Persistence;
 using Haulroad.Game.Scenes;
 using Haulroad.Platform;
+using Haulroad.Platform.Vehicle;
 using Haulroad.Tests.Game.Menu;
 
 namespace Haulroad.Tests.Game.Driving;
@@ -15,15 +19,19 @@ public class SimulatedDriveTests : IDisposable
     private const float Dt = 1 / 60f;
     private readonly string _dir = Directory.CreateTempSubdirectory("hr-sim-drive").FullName;
 
+    private int _levels;
+
     public void Dispose() => Directory.Delete(_dir, true);
 
-    private (Haulroad.Platform.Engine engine, levelmanager manager, SimulatedDrive drive, RigidBody body) Start(float money = 100000)
+    private (Haulroad.Platform.Engine engine, levelmanager manager, SimulatedDrive drive, RigidBody body) Start(float money = 100000, Action<SaveStore>? setup = null)
     {
         var engine = new Haulroad.Platform.Engine(7) { CatchComponentExceptions = false };
-        var store = new SaveStore(_dir, engine.Log);
+        var store = new SaveStore(Directory.CreateDirectory(Path.Combine(_dir, "data" + _levels++)).FullName, engine.Log);
         engine.SetService(store);
         store.Save(SaveKeys.SimulationMode, true);
         store.Save("money", money);
+        store.Save("intro", false);
+        setup?.Invoke(store);
         GameScenes.RegisterAll(engine);
         var load = engine.Scenes.LoadAsync(SceneIndex.DrivingLevel);
         while (!load.IsDone) engine.Tick(Dt);
@@ -140,6 +148,12 @@ public class SimulatedDriveTests : IDisposable
         ClickAt(f.Engine, toggle.RectTransform);
         Assert.True(SimulatedDrive.IsChosen(f.Store));
 
+        // The Controls page lists the drive's pad buttons with the rest.
+        DialogKeysTests.Click(f.Engine, DialogKeysTests.Captioned(scene, "CONTROLS"));
+        var cells = scene.FindObjectsOfType<ControlsPageCells>(true).Single();
+        Assert.Equal("D-pad down", cells.pad[ControlBindings.Clutch].Text);
+        Assert.Equal("D-pad up", cells.pad[ControlBindings.EngineBrake].Text);
+
         f.Engine.Scenes.Load(SceneIndex.DrivingLevel);
         f.Engine.RunSeconds(0.5f, Dt);
         var m = f.Engine.ActiveScene.FindObjectOfType<levelmanager>()!;
@@ -160,6 +174,180 @@ public class SimulatedDriveTests : IDisposable
         m = f.Engine.ActiveScene.FindObjectOfType<levelmanager>()!;
         Assert.Null(m.carmain!.drivetrain);
         Assert.Null(m.spawnedcar!.GetComponent<VehicleController>());
+    }
+
+    private static void Ignite(Haulroad.Platform.Engine e, SimulatedDrive drive)
+    {
+        Press(e, Key.I);
+        e.RunSeconds(2f, Dt);
+        Assert.True(drive.EngineRunning, "the starter runs the engine up");
+    }
+
+    private static void SetDown(Haulroad.Platform.Engine e, RigidBody body, Vector3 at, Quaternion rotation)
+    {
+        var terrain = e.ActiveScene.ActiveTerrain!;
+        float ground = terrain.SampleHeight(at) + terrain.Transform.Position.Y;
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+        body.Transform.SetPositionAndRotation(new Vector3(at.X, ground + 0.3f, at.Z), rotation);
+    }
+
+    [Theory]
+    [InlineData(null, "km/h", DrivingHud.KilometresPerMile)]
+    [InlineData("mph", "mph", 1f)]
+    public void The_cluster_reads_the_speed_in_the_players_unit_as_the_speedometer_does(string? saved, string unit, float perMph)
+    {
+        var (e, m, drive, body) = Start(setup: s =>
+        {
+            if (saved != null) s.Save(SaveKeys.SpeedUnit, saved);
+        });
+        Ignite(e, drive);
+        Hold(e, Key.W, 6f);
+        var dash = e.ActiveScene.FindObjectOfType<DrivingHud>()!.cluster!.dashboard!;
+        float mph = m.carmain!.CurrentSpeed;
+        Assert.True(mph > 10f, $"{mph:0.0} mph");
+        var readout = dash.speedMphLabel!.Text.Split('\n');
+        Assert.Equal(unit, readout[1]);
+        Assert.InRange(int.Parse(readout[0], System.Globalization.CultureInfo.InvariantCulture), MathF.Round(mph * perMph) - 1, MathF.Round(mph * perMph) + 1);
+        // The dial is drawn in the same unit: its caption, and its needle at the speed on that scale.
+        Assert.Contains(dash.GetComponentsInChildren<TextLabel>(), l => l.Text == unit);
+        float angle = dash.speedNeedle.angleAtMinValue + (dash.speedNeedle.angleAtMaxValue - dash.speedNeedle.angleAtMinValue) * mph * perMph / dash.speedNeedle.maxValue;
+        float shown = MathEx.Wrap180(dash.speedNeedle.needle!.LocalEulerAngles.Z);
+        Assert.InRange(shown, angle - 4f, angle + 4f);
+    }
+
+    [Fact]
+    public void In_a_mud_zone_the_muds_top_speed_governs_the_simulated_truck()
+    {
+        var (e, m, drive, body) = Start();
+        Ignite(e, drive);
+        var motor = m.carmain!;
+        float dryTop = motor.topspeed;
+        var mud = LevelContent.Default.Layout.MudAreas[0];
+        SetDown(e, body, mud.Center - Vector3.Transform(new Vector3(0, 0, mud.Size.Z * 0.3f), mud.Rotation), mud.Rotation);
+        e.RunSeconds(1f, Dt);
+        e.Input.SetKey(Key.W, true);
+        float top = 0, mudTop = 0;
+        int inMud = 0, throttledAbove = 0;
+        // What the drivetrain is given each step, read just after the drive fed it.
+        drive.vehicle!.onBeforeIntegrationStep += () =>
+        {
+            if (motor.topspeed < dryTop && motor.CurrentSpeed >= motor.topspeed && drive.vehicle.data.Get(VehicleDataBus.InputChannel, InputId.Throttle) > 0) throttledAbove++;
+        };
+        for (int i = 0; i < 8 * 60; i++)
+        {
+            e.Tick(Dt);
+            if (motor.topspeed >= dryTop) continue;
+            inMud++;
+            mudTop = motor.topspeed;
+            top = MathF.Max(top, motor.CurrentSpeed);
+        }
+        e.Input.SetKey(Key.W, false);
+        Assert.True(inMud > 4 * 60, $"{inMud} frames in the mud");
+        Assert.Equal(dryTop / 7f, mudTop, 3);
+        Assert.Equal(0, throttledAbove);
+        Assert.True(top > mudTop * 0.6f, $"pulls through the mud: {top:0.0} mph");
+        Assert.True(top < mudTop * 1.15f, $"held to the mud's {mudTop:0.0} mph: {top:0.0} mph");
+    }
+
+    [Fact]
+    public void An_empty_tank_stops_the_engine_and_a_paid_refill_at_a_fuel_station_lets_it_start_again()
+    {
+        var (e, m, drive, body) = Start();
+        Ignite(e, drive);
+        var motor = m.carmain!;
+        motor.fuelval = 2f;
+        Hold(e, Key.W, 10f, () => !drive.EngineRunning);
+        Assert.Equal(0f, motor.fuelval);
+        Assert.False(drive.EngineRunning, "the engine stops when the tank runs dry");
+        Press(e, Key.I);
+        e.RunSeconds(3f, Dt);
+        Assert.False(drive.EngineRunning, "an empty engine does not start");
+
+        // The fuel station's offer comes up no sooner than its interval after the level began.
+        e.RunSeconds(carmanager.FuelOfferInterval, Dt);
+        var station = LevelContent.Default.Layout.FuelStations[0];
+        SetDown(e, body, station.Trigger.Center, station.Pose.Rotation);
+        e.RunSeconds(0.5f, Dt);
+        Assert.True(m.rewardoption!.IsOn, "the fuel offer opens");
+        var pay = e.ActiveScene.FindObjectsOfType<Button>().Single(b => b.Name == "Pay");
+        ClickAt(e, pay.RectTransform);
+        Assert.True(motor.fuelval > 100f, $"refilled to {motor.fuelval}");
+        Press(e, Key.I);
+        e.RunSeconds(2f, Dt);
+        Assert.True(drive.EngineRunning, "the refilled engine starts");
+    }
+
+    public static TheoryData<Key?, GamepadButton?> KeyOrPad => new() { { Key.Z, null }, { null, GamepadButton.DpadDown } };
+
+    private static void Set(Haulroad.Platform.Engine e, Key? key, GamepadButton? pad, bool down)
+    {
+        if (key is { } k) e.Input.SetKey(k, down);
+        if (pad is { } b) e.Input.SetButton(b, down);
+    }
+
+    [Theory]
+    [MemberData(nameof(KeyOrPad))]
+    public void The_clutch_key_or_pad_button_held_in_the_manual_box_lets_the_engine_rev_without_pulling(Key? key, GamepadButton? pad)
+    {
+        var (e, _, drive, body) = Start();
+        Ignite(e, drive);
+        Press(e, Key.M);
+        Press(e, Key.F);
+        e.RunSeconds(0.5f, Dt);
+        Assert.Equal(1, drive.vehicle!.engagedGear);
+        Set(e, key, pad, true);
+        Hold(e, Key.W, 3f);
+        var bus = drive.vehicle.data;
+        Assert.True(MathF.Abs(Forward(body)) < 0.3f, $"the open clutch passes nothing: {Forward(body):0.00} m/s");
+        Assert.True(bus.Get(VehicleDataBus.InputChannel, InputId.Clutch) > 0 && bus.Get(VehicleDataBus.VehicleChannel, VehicleId.ClutchLock) < 100);
+        Set(e, key, pad, false);
+        Hold(e, Key.W, 4f);
+        Assert.True(Forward(body) > 1.5f, $"let in, it pulls: {Forward(body):0.0} m/s");
+    }
+
+    [Fact]
+    public void The_engine_brake_key_or_pad_button_slows_a_coasting_truck_faster_than_coasting_alone()
+    {
+        (float lost, bool lamp) Coast(Key? key, GamepadButton? pad)
+        {
+            var (e, _, drive, body) = Start();
+            Ignite(e, drive);
+            Hold(e, Key.W, 8f);
+            float v0 = Forward(body);
+            Set(e, key, pad, true);
+            e.RunSeconds(3f, Dt);
+            bool lit = e.ActiveScene.FindObjectOfType<DrivingHud>()!.cluster!.dashboard!.retarderSignal!.ActiveSelf;
+            Set(e, key, pad, false);
+            return (v0 - Forward(body), lit);
+        }
+        var alone = Coast(null, null);
+        var byKey = Coast(Key.B, null);
+        var byPad = Coast(null, GamepadButton.DpadUp);
+        Assert.False(alone.lamp);
+        Assert.True(byKey.lamp && byPad.lamp, "the cluster's RETARD lamp lights");
+        Assert.True(byKey.lost > alone.lost * 1.5f + 1f, $"key: {byKey.lost:0.0} m/s lost, coasting alone {alone.lost:0.0} m/s");
+        Assert.True(byPad.lost > alone.lost * 1.5f + 1f, $"pad: {byPad.lost:0.0} m/s lost, coasting alone {alone.lost:0.0} m/s");
+    }
+
+    [Fact]
+    public void No_two_default_actions_read_at_the_same_time_share_a_key_or_a_pad_button()
+    {
+        var d = ControlBindings.Defaults;
+        foreach (var a in d)
+            foreach (var b in d)
+                if (a != b && (a.Scope == b.Scope || a.Scope == ControlScope.Window || b.Scope == ControlScope.Window))
+                {
+                    Assert.Empty(a.Keys.Intersect(b.Keys));
+                    Assert.Empty(a.Pad.Intersect(b.Pad));
+                }
+        Assert.NotEmpty(ControlBindings.Get(ControlBindings.Clutch).Pad);
+        Assert.NotEmpty(ControlBindings.Get(ControlBindings.EngineBrake).Pad);
+        // They are rebound as the others are, and refused a button another action has.
+        var store = new SaveStore(Directory.CreateDirectory(Path.Combine(_dir, "rebind")).FullName, new Log());
+        Assert.Equal("D-pad up is already Engine brake (sim. drive).", BindingTable.RebindPad(store, ControlBindings.Clutch, GamepadButton.DpadUp));
+        Assert.Null(BindingTable.RebindKey(store, ControlBindings.EngineBrake, Key.G));
+        Assert.Equal([Key.G], BindingTable.Get(store, ControlBindings.EngineBrake).Keys);
     }
 
     private static void ClickAt(Haulroad.Platform.Engine e, RectTransform rt)

@@ -17,7 +17,7 @@ internal sealed class InstrumentsRig
         Engine = new Engine(1) { CatchComponentExceptions = false };
         Engine.Input.ScreenSize = new Vector2(1920, 1080);
         GameScenes.RegisterAll(Engine);
-        Scene = Engine.Scenes.Load(InstrumentsScene.BuildIndex);
+        Scene = Engine.Scenes.Load(SceneIndex.Instruments);
         Frames(2);
         Vehicle = Scene.FindObjectsOfType<VehicleController>().Single();
         Overlay = Scene.FindObjectsOfType<MenuOverlay>().Single();

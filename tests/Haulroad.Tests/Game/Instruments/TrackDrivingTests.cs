@@ -200,6 +200,58 @@ public class TrackDrivingTests
         }
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(4f)]
+    [InlineData(12f)]
+    public void The_converter_stays_steady_with_an_engine_of_any_size_pulling_away_coasting_and_braked_against(float size)
+    {
+        var rig = Ready(new Vector3(0, 0, -850), "converter");
+        var v = rig.Vehicle;
+        v.engine.peakTorque *= size;
+        v.engine.friction *= size;
+        v.clutch.maxTorque *= size;
+        float low = float.MaxValue, high = 0, top = 0;
+        void Run(float seconds)
+        {
+            for (int i = 0; i < seconds / InstrumentsRig.Dt; i++)
+            {
+                rig.Frames();
+                float rpm = rig.State(VehicleId.EngineRpm) / 1000f;
+                Assert.False(float.IsNaN(v.engineTorque) || float.IsNaN(v.gearboxTorque), "torques are numbers");
+                low = MathF.Min(low, rpm);
+                high = MathF.Max(high, rpm);
+                top = MathF.Max(top, v.forwardSpeed);
+            }
+        }
+        // Pull away, then coast in first with the turbine running ahead of the engine.
+        rig.Hold(Key.W, true);
+        Run(1.5f);
+        rig.Hold(Key.W, false);
+        Run(3f);
+        // Full throttle against the brakes, away again, and braked to a stop.
+        rig.Hold(Key.S, true);
+        rig.Hold(Key.W, true);
+        Run(3f);
+        rig.Hold(Key.S, false);
+        Run(8f);
+        rig.Hold(Key.W, false);
+        rig.Hold(Key.S, true);
+        Run(8f);
+        rig.Hold(Key.S, false);
+        // Backward in reverse, and coasting back on it.
+        rig.Press(Key.Digit3);
+        rig.Hold(Key.W, true);
+        Run(3f);
+        rig.Hold(Key.W, false);
+        Run(3f);
+        Assert.True(v.forwardSpeed < -0.5f, $"x{size}: backing at {v.forwardSpeed:0.0} m/s");
+        Assert.True(v.engineRunning, $"x{size}: the engine runs");
+        Assert.InRange(low, v.engine.stallRpm, v.engine.maxRpm);
+        Assert.InRange(high, v.engine.idleRpm, v.engine.maxRpm * 1.15f);
+        Assert.True(top > 8f, $"x{size}: {top:0.0} m/s");
+    }
+
     [Fact]
     public void A_manual_box_braked_to_a_stop_in_gear_stalls_lights_the_lamp_and_restarts_on_the_key()
     {

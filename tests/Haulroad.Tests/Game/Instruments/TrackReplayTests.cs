@@ -30,7 +30,7 @@ public class TrackReplayTests
             {
                 Headless = true,
                 Frames = 720,
-                Scene = InstrumentsScene.BuildIndex,
+                Scene = SceneIndex.Instruments,
                 DataDir = Path.Combine(dir, "data"),
                 InputScript = script,
                 DumpState = dump,

@@ -1,11 +1,9 @@
 using System.Numerics;
 using Haulroad.Game.Content;
-using Haulroad.Game.Content.Level;
 using Haulroad.Game.Driving;
 using Haulroad.Game.Level;
 using Haulroad.Game.Mechanism;
 using Haulroad.Game.Scenes;
-using Haulroad.Game.Terrains;
 using Haulroad.Platform;
 
 namespace Haulroad.Tests.Game.Mechanism;
@@ -13,19 +11,15 @@ namespace Haulroad.Tests.Game.Mechanism;
 /// <summary>The running gear of the trucks the garage shows.</summary>
 public class ShowroomRunningGearTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("hr-showroom-gear").FullName;
+    private readonly GameSceneRig _rig = new();
 
-    public void Dispose() => Directory.Delete(_dir, true);
+    public void Dispose() => _rig.Dispose();
 
     [Fact]
     public void Every_truck_in_the_showroom_stands_on_its_running_gear_with_the_parts_following_its_wheels()
     {
-        var engine = new Haulroad.Platform.Engine(7) { CatchComponentExceptions = false };
-        engine.SetService(new SaveStore(_dir, engine.Log));
-        GameScenes.RegisterAll(engine);
-        engine.Scenes.Load(SceneIndex.MainMenu);
-        engine.Tick(GameTime.FixedStep);
-        var menu = engine.ActiveScene.FindObjectOfType<Haulroad.Game.Menu.mainmenuescr>()!;
+        var engine = _rig.Engine;
+        var menu = _rig.Load(SceneIndex.MainMenu).FindObjectOfType<Haulroad.Game.Menu.mainmenuescr>()!;
         menu.mode("car");
         var seen = new HashSet<string>();
         for (int n = 0; n < TruckCatalogue.All.Count; n++)

@@ -2,9 +2,7 @@ using System.Numerics;
 using Haulroad.Game.Content;
 using Haulroad.Game.Content.Level;
 using Haulroad.Game.Driving;
-using Haulroad.Game.Level;
 using Haulroad.Game.Mechanism;
-using Haulroad.Game.Scenes;
 using Haulroad.Game.Terrains;
 using Haulroad.Platform;
 
@@ -13,23 +11,15 @@ namespace Haulroad.Tests.Game.Mechanism;
 /// <summary>The ground switch of the tyres and the digging axle housings, on a catalogue truck driven in the level's mud.</summary>
 public class TruckInMudTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("hr-truck-mud").FullName;
+    private readonly GameSceneRig _rig = new();
 
-    public void Dispose() => Directory.Delete(_dir, true);
+    public void Dispose() => _rig.Dispose();
 
     [Fact]
     public void Driven_into_the_levels_mud_the_tyres_switch_to_mud_and_every_axle_housing_is_set_to_dig()
     {
-        var engine = new Haulroad.Platform.Engine(7) { CatchComponentExceptions = false };
-        var store = new SaveStore(_dir, engine.Log);
-        engine.SetService(store);
-        store.Save("selectedcar", "Mammoth");
-        store.Save("intro", false);
-        GameScenes.RegisterAll(engine);
-        engine.Scenes.Load(SceneIndex.DrivingLevel);
-        engine.Tick(GameTime.FixedStep);
-        var scene = engine.ActiveScene;
-        var truck = scene.FindObjectOfType<levelmanager>()!.spawnedcar!;
+        var (scene, truck) = _rig.Level("Mammoth");
+        var engine = _rig.Engine;
         var wheels = truck.GetComponent<carmotorscript>()!.wheels;
         var tyres = VehicleMaterials.Shared;
 

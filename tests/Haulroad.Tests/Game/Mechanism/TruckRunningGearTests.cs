@@ -1,10 +1,7 @@
 using System.Numerics;
 using Haulroad.Game.Content;
-using Haulroad.Game.Content.Level;
 using Haulroad.Game.Driving;
-using Haulroad.Game.Level;
 using Haulroad.Game.Mechanism;
-using Haulroad.Game.Scenes;
 using Haulroad.Game.Terrains;
 using Haulroad.Platform;
 
@@ -13,31 +10,18 @@ namespace Haulroad.Tests.Game.Mechanism;
 /// <summary>The running gear of every catalogue truck as the player drives it in the level, with the keys.</summary>
 public class TruckRunningGearTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("hr-running-gear").FullName;
+    private readonly GameSceneRig _rig = new();
 
-    public void Dispose() => Directory.Delete(_dir, true);
+    public void Dispose() => _rig.Dispose();
 
     public static TheoryData<string> Trucks => new(TruckCatalogue.All.Select(t => t.CarName));
-
-    private (Haulroad.Platform.Engine engine, Scene scene, SceneObject truck) Level(string truck)
-    {
-        var engine = new Haulroad.Platform.Engine(7) { CatchComponentExceptions = false };
-        var store = new SaveStore(_dir, engine.Log);
-        engine.SetService(store);
-        store.Save("selectedcar", truck);
-        store.Save("intro", false);
-        GameScenes.RegisterAll(engine);
-        engine.Scenes.Load(SceneIndex.DrivingLevel);
-        engine.Tick(GameTime.FixedStep);
-        var scene = engine.ActiveScene;
-        return (engine, scene, scene.FindObjectOfType<levelmanager>()!.spawnedcar!);
-    }
 
     [Theory]
     [MemberData(nameof(Trucks))]
     public void Over_a_kerb_and_at_the_steer_the_axles_springs_arms_and_linkage_follow_the_wheels(string name)
     {
-        var (engine, scene, truck) = Level(name);
+        var (scene, truck) = _rig.Level(name);
+        var engine = _rig.Engine;
         var design = TruckCatalogue.Find(name)!.Design;
         var motor = truck.GetComponent<carmotorscript>()!;
         var wheels = motor.wheels;

@@ -1,3 +1,4 @@
+using Haulroad.Game.Persistence;
 using Haulroad.Game.Scenes;
 using Haulroad.Platform;
 using Haulroad.Tests.Game.EndToEnd;
@@ -98,6 +99,34 @@ public class DialogKeysTests
         s.Click(Captioned(scene, "Quit game"));
         s.Click(Captioned(scene, "YES, QUIT"));
         Assert.True(s.Engine.QuitRequested);
+    }
+
+    [Fact]
+    public void The_sign_in_window_dims_the_menu_behind_it_and_keeps_the_pointer_off_it_until_answered()
+    {
+        using var f = new MenuFixture();
+        f.SeedProfile(50000);
+        f.AddGameServices();
+        f.Start();
+        f.Frame(20);
+        var scene = f.Engine.ActiveScene;
+        var prompt = scene.FindObjectOfType<SignInPrompt>()!;
+        Assert.True(prompt.Window!.IsOn);
+        var dim = scene.FindObjectsOfType<TogglePanel>(true).Single(p => p.Name == "SignInPrompt dim");
+        Assert.True(dim.IsOn && dim.Progress == 1, "what lies behind the sign-in is dimmed");
+        Assert.Same(prompt.Window, WindowStack.For(scene).Top);
+        var settings = scene.FindObjectsOfType<TogglePanel>(true).Single(p => p.Name == "settingspanel");
+        // SETTINGS lies outside the window, under the dim: the click reaches nothing.
+        Click(f.Engine, Captioned(scene, "SETTINGS"));
+        Assert.False(settings.IsOn);
+
+        Press(f.Engine, Key.Escape);
+        Assert.False(prompt.Window.IsOn);
+        Assert.False(dim.IsOn);
+        f.Frame(20);
+        Assert.False(dim.IsVisible);
+        Click(f.Engine, Captioned(scene, "SETTINGS"));
+        Assert.True(settings.IsOn, "once answered, the menu takes the pointer again");
     }
 
     [Fact]

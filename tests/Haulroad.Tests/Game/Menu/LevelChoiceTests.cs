@@ -54,6 +54,8 @@ public class LevelChoiceTests
         Assert.False(choice.window.IsOn);
 
         f.Click(Captioned(scene, "DRIVE  »"));
+        // The loading screen names the country it loads.
+        Assert.Equal("Loading the country \"red fox\"...", choice.loadingline!.Text);
         for (int i = 0; i < 400 && f.Engine.ActiveScene.BuildIndex != SceneIndex.DrivingLevel; i++) f.Frame();
         f.Frame();
         var manager = f.Engine.ActiveScene.FindObjectOfType<levelmanager>()!;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Haulroad.Game.Content.Level;
 using Haulroad.Game.Missions;
 using Haulroad.Game.Scenes;
 using Haulroad.Platform;
@@ -90,6 +91,26 @@ public class MapAndAreaTests
         var onMap = mapscript.Project(new Vector3(corner.X, 0, corner.Y));
         Assert.Equal(-50f, onMap.X, 0.25f);
         Assert.Equal(50f, onMap.Y, 0.25f);
+    }
+
+    [Fact]
+    public void The_map_paints_water_exactly_where_the_rivers_outline_holds_the_pixel()
+    {
+        // The valley's river without its roads and places, so every pixel is ground or water.
+        var level = DrivingLevelScene.MapOf(LevelContent.Default.Layout);
+        var river = level with { Roads = Array.Empty<MapRoad>(), Places = Array.Empty<MapPlace>() };
+        const int size = 256;
+        var tex = MapPicture.Render(river, size);
+        uint water = Texture2D.Pack(MapPicture.WaterColor);
+        int wet = 0;
+        for (int py = 0; py < size; py++)
+            for (int px = 0; px < size; px++)
+            {
+                bool inside = MapPicture.Inside(river.Water[0].Outline, MapPicture.WorldOfPixel(px, py, size));
+                Assert.True(inside == (tex.Pixels[py * size + px] == water), $"pixel {px},{py}: in the outline {inside}");
+                if (inside) wet++;
+            }
+        Assert.InRange(wet, size, size * size / 4);
     }
 
     [Fact]

@@ -5,18 +5,22 @@ using Haulroad.Platform.Ads;
 
 namespace Haulroad.Tests.Platform.Ads;
 
-/// <summary>An engine with an advert network on short timings, and a recorder of notifications.</summary>
+/// <summary>
+/// An engine with an advert network on short timings, serving <see cref="TestCreatives.Five"/> unless
+/// told which adverts, and a recorder of notifications.
+/// </summary>
 internal sealed class AdKit : IDisposable
 {
     public static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
 
-    public AdKit(int seed = 1, AdFill? fill = null, double minLoad = 0.02, double maxLoad = 0.05)
+    public AdKit(int seed = 1, AdFill? fill = null, double minLoad = 0.02, double maxLoad = 0.05, IAdCreativeSource? creatives = null)
     {
         (Engine, _) = TestEngine.Create(seed);
         Engine.Input.ScreenSize = new Vector2(1280, 720);
         Network = AdNetwork.Register(Engine, new AdNetworkSettings
         {
             Fill = fill ?? AdFill.Always,
+            Creatives = creatives ?? TestCreatives.Five,
             MinLoadSeconds = minLoad,
             MaxLoadSeconds = maxLoad,
             InitializeSeconds = 0.01,

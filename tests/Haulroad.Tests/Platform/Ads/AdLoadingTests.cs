@@ -35,9 +35,10 @@ public class AdLoadingTests
     [InlineData("0", AdNetworkSettings.DefaultRewardedAdUnitId, AdErrorCode.NoFill)]
     [InlineData("online", "", AdErrorCode.InvalidRequest)]
     [InlineData("online", AdNetworkSettings.DefaultBannerAdUnitId, AdErrorCode.InvalidRequest)]
-    public void A_load_that_finds_no_advert_reports_why(string fill, string adUnitId, AdErrorCode expected)
+    [InlineData("online", AdNetworkSettings.DefaultRewardedAdUnitId, AdErrorCode.NoFill, 0)]
+    public void A_load_that_finds_no_advert_reports_why(string fill, string adUnitId, AdErrorCode expected, int adverts = 5)
     {
-        using var kit = new AdKit(fill: AdFill.Parse(fill));
+        using var kit = new AdKit(fill: AdFill.Parse(fill), creatives: new TestCreatives(adverts));
         var ad = kit.Watch(kit.Network.CreateRewardedAd(adUnitId));
         ad.LoadAd(AdRequest.Default);
         kit.Settle();
@@ -45,8 +46,9 @@ public class AdLoadingTests
         Assert.False(ad.IsLoaded());
         Assert.Equal(AdState.FailedToLoad, ad.State);
 
-        // A later load, once the network fills again, succeeds with the same object.
+        // A later load, once the network fills again and has adverts, succeeds with the same object.
         kit.Network.Settings.Fill = AdFill.Always;
+        kit.Network.Settings.Creatives = TestCreatives.Five;
         if (expected == AdErrorCode.InvalidRequest) return;
         ad.LoadAd(AdRequest.Default);
         kit.Settle();
@@ -79,6 +81,20 @@ public class AdLoadingTests
         var headlines = a.Where(r => r.headline != null).Select(r => r.headline).ToArray();
         Assert.All(headlines.Zip(headlines.Skip(1)), p => Assert.NotEqual(p.First, p.Second));
         Assert.True(headlines.Distinct().Count() > 3);
+    }
+
+    [Fact]
+    public void An_advert_source_that_fails_ends_the_load_without_an_advert_and_says_so()
+    {
+        using var kit = new AdKit(creatives: new TestCreatives(5, broken: true));
+        var log = new MemoryLogSink(kit.Engine.Log);
+        var ad = kit.Watch(kit.Network.CreateRewardedAd(AdNetworkSettings.DefaultRewardedAdUnitId));
+        ad.LoadAd(AdRequest.Default);
+        kit.Settle();
+        Assert.Equal(new[] { "failed to load: NoFill" }, kit.Names);
+        Assert.Equal(AdState.FailedToLoad, ad.State);
+        Assert.Null(ad.Creative);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("poster art missing"));
     }
 
     [Fact]

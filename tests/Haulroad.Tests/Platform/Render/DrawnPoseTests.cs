@@ -105,4 +105,131 @@ public class DrawnPoseTests
             Assert.True(Vector3.Distance(onScreen[i], onScreen[i - 1]) < mean * 0.5f,
                 $"frame {i}: the truck shifts {Vector3.Distance(onScreen[i], onScreen[i - 1]):F3} m in the camera's view");
     }
+
+    /// <summary>The rolling angle, radians, of a wheel's drawn rotation about its axle relative to the drawn body.</summary>
+    private static float RollAngle(Quaternion body, Quaternion wheel)
+    {
+        var up = Vector3.Transform(Vector3.UnitY, Quaternion.Inverse(body) * wheel);
+        return MathF.Atan2(up.Z, up.Y);
+    }
+
+    private static float Wrap(float a) => MathF.IEEERemainder(a, MathF.Tau);
+
+    /// <summary>
+    /// A wheel spun up in the air is drawn at its rolling angle blended between the last two steps, like
+    /// its body, while its pose for the game keeps the latest step; after a reset it is drawn at the
+    /// step's angle at once.
+    /// </summary>
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    [InlineData(240)]
+    public void A_spinning_wheel_is_drawn_at_its_rolling_angle_between_two_steps(int fps)
+    {
+        var (engine, scene) = Create();
+        scene.Physics.Gravity = Vector3.Zero;
+        var (body, wheels) = AddTruck(scene, new Vector3(0, 50, 0));
+        var wheel = wheels[0];
+        var model = scene.CreateObject("Tyre", body.Transform).Transform;
+        wheel.motorTorque = 400f;
+        for (int i = 0; i < 20; i++) Step(engine);
+        wheel.GetWorldPose(out _, out var pose);
+        float latest = RollAngle(body.Transform.Rotation, pose), previous = float.NaN;
+        for (int frame = 0; frame < fps / 4; frame++)
+        {
+            long steps = engine.Time.FixedStepCount;
+            engine.Tick(1f / fps);
+            wheel.PlaceModel(model);
+            wheel.GetWorldPose(out _, out pose);
+            float now = RollAngle(body.Transform.Rotation, pose);
+            long ran = engine.Time.FixedStepCount - steps;
+            if (ran > 0)
+            {
+                // The angle one step before the latest is known when this frame ran exactly one step.
+                previous = ran == 1 ? latest : float.NaN;
+                latest = now;
+            }
+            Assert.Equal(now, RollAngle(body.Transform.Rotation, model.Rotation), 4);
+            float drawnAngle = Wrap(RollAngle(body.Transform.DrawnRotation, Quaternion.CreateFromRotationMatrix(model.DrawnLocalToWorld)));
+            wheel.GetDrawnWorldPose(out _, out var drawn);
+            Assert.Equal(drawnAngle, Wrap(RollAngle(body.Transform.DrawnRotation, drawn)), 3);
+            if (float.IsNaN(previous)) continue;
+            float expected = previous + Wrap(latest - previous) * engine.Time.StepFraction;
+            Assert.Equal(0f, Wrap(drawnAngle - expected), 3);
+        }
+        Assert.True(Wrap(latest - previous) > 0.05f, "the wheel spins");
+
+        engine.Tick(GameTime.FixedStep / 2);
+        body.Transform.Position += new Vector3(0, 0, 40);
+        Assert.Equal(0f, wheel.DrawnTurn);
+    }
+
+    /// <summary>
+    /// A particle is drawn one step behind game time like the bodies, moving evenly at any frame rate,
+    /// while the particle itself holds its latest step's position.
+    /// </summary>
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    [InlineData(240)]
+    public void A_particle_is_drawn_where_game_time_puts_it_between_two_steps(int fps)
+    {
+        var (engine, scene) = Create();
+        var ps = scene.CreateObject("Spray", new Vector3(0, 5, 0)).AddComponent<ParticleSystem>();
+        ps.ConeAngle = 0;
+        ps.StartSpeed = 4;
+        ps.StartLifetime = 5;
+        Step(engine);
+        double born = engine.Time.TimeAsDouble;
+        ps.Emit(1);
+        for (int frame = 0; frame < fps / 2; frame++)
+        {
+            engine.Tick(1f / fps);
+            double t = engine.Time.TimeAsDouble - born;
+            var p = ps.Particles[0];
+            float latest = 4f * (float)((engine.Time.FixedStepCount - 1) * (double)GameTime.FixedStep) - 4f * (float)(born - GameTime.FixedStep);
+            Assert.Equal(4f * (float)Math.Max(0, t - GameTime.FixedStep), ps.DrawnPosition(p).Z, 3);
+            Assert.Equal(latest, p.Position.Z, 3);
+            Assert.Equal(5f, ps.DrawnPosition(p).Y, 4);
+        }
+    }
+
+    /// <summary>
+    /// In the real level at 144 frames a second, the truck's wheel models roll on evenly frame by frame
+    /// (no frames standing still between steps) as the truck drives off.
+    /// </summary>
+    [Fact]
+    public void The_driven_trucks_wheels_roll_evenly_between_physics_steps()
+    {
+        using var s = new LevelSession();
+        s.Manager.closeintro();
+        s.Run(1f);
+        s.Engine.Input.SetKey(Key.W, true);
+        s.Run(3f);
+        var truck = s.TruckBody.Transform;
+        var tyre = s.TruckBody.GetComponent<carmotorscript>()!.wheelsmesh[0].Transform;
+        float Angle() => RollAngle(truck.DrawnRotation, Quaternion.CreateFromRotationMatrix(Normalised(tyre.DrawnLocalToWorld)));
+        var turns = new List<float>();
+        float last = Angle();
+        for (int frame = 0; frame < 72; frame++)
+        {
+            s.Engine.Tick(1f / 144f);
+            float now = Angle();
+            turns.Add(MathF.Abs(Wrap(now - last)));
+            last = now;
+        }
+        float mean = turns.Average();
+        Assert.True(mean > 0.02f, $"the wheel rolls ({mean:F3} rad a frame)");
+        Assert.All(turns, d => Assert.InRange(d, mean * 0.6f, mean * 1.4f));
+    }
+
+    private static Matrix4x4 Normalised(Matrix4x4 m)
+    {
+        var x = Vector3.Normalize(new Vector3(m.M11, m.M12, m.M13));
+        var y = Vector3.Normalize(new Vector3(m.M21, m.M22, m.M23));
+        var z = Vector3.Normalize(new Vector3(m.M31, m.M32, m.M33));
+        return new Matrix4x4(x.X, x.Y, x.Z, 0, y.X, y.Y, y.Z, 0, z.X, z.Y, z.Z, 0, 0, 0, 0, 1);
+    }
 }

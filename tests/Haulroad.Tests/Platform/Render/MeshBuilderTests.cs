@@ -5,7 +5,7 @@ namespace Haulroad.Tests.Platform.Render;
 
 public class MeshBuilderTests
 {
-    public static TheoryData<string> ConvexShapes => new() { "box", "rounded", "cylinderX", "cylinderY", "cylinderZ", "cone", "frustum", "sphere" };
+    public static TheoryData<string> ConvexShapes => new() { "box", "rounded", "cylinderX", "cylinderY", "cylinderZ", "cone", "frustum", "sphere", "facetedCylinder", "facetedFrustum" };
 
     private static Mesh Make(string name) => name switch
     {
@@ -16,6 +16,8 @@ public class MeshBuilderTests
         "cylinderZ" => MeshBuilder.Cylinder(0.5f, 2, 16, Axis.Z),
         "cone" => MeshBuilder.Cone(1, 0, 2, 16),
         "frustum" => MeshBuilder.Cone(1, 0.4f, 2, 16, Axis.Z),
+        "facetedCylinder" => MeshBuilder.Cylinder(0.5f, 2, 16, faceted: true),
+        "facetedFrustum" => MeshBuilder.Cone(1, 0.4f, 2, 7, Axis.X, faceted: true),
         _ => MeshBuilder.Sphere(1.5f, 10, 20),
     };
 
@@ -78,6 +80,7 @@ public class MeshBuilderTests
     [InlineData("cylinderY", 1, 2, 1)]
     [InlineData("cylinderZ", 1, 1, 2)]
     [InlineData("sphere", 3, 3, 3)]
+    [InlineData("facetedCylinder", 1, 2, 1)]
     public void Bounds_match_the_requested_size(string shape, float x, float y, float z)
     {
         var b = Make(shape).Bounds;
@@ -85,6 +88,20 @@ public class MeshBuilderTests
         Assert.Equal(y, b.Size.Y, 2);
         Assert.Equal(z, b.Size.Z, 2);
         Assert.True(b.Center.Length() < 1e-3f);
+    }
+
+    [Theory]
+    [InlineData("facetedCylinder")]
+    [InlineData("facetedFrustum")]
+    public void Faceted_sides_are_flat_every_vertex_normal_is_its_face_normal(string shape)
+    {
+        var m = Make(shape);
+        for (int t = 0; t < m.Triangles.Length; t += 3)
+        {
+            var face = Vector3.Normalize(FaceNormal(m, t));
+            for (int k = 0; k < 3; k++)
+                Assert.True(Vector3.Dot(face, m.Normals[m.Triangles[t + k]]) > 0.9999f, $"{shape}: triangle {t / 3} is not flat-shaded");
+        }
     }
 
     [Fact]

@@ -1,4 +1,4 @@
-namespace Haulroad.Platform.Ads;
+namespace Haulroad.Game.Ads;
 
 /// <summary>
 /// Draws an advert poster: a truck and trailer on a road, side on, in one of the game's settings.

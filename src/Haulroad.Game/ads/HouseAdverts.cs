@@ -1,8 +1,14 @@
-namespace Haulroad.Platform.Ads;
+namespace Haulroad.Game.Ads;
 
-/// <summary>The house adverts: the game's own trucks, roads and places.</summary>
-internal static class AdCreatives
+/// <summary>
+/// The game's house adverts, which the advert network serves: the game's own trucks, roads and places,
+/// each poster painted from the advert's seed.
+/// </summary>
+public sealed class HouseAdverts : IAdCreativeSource
 {
+    /// <summary>The one set the game registers; it holds no state, so every network may share it.</summary>
+    public static readonly HouseAdverts Instance = new();
+
     private static readonly (string headline, string tagline, PosterScene scene)[] Catalogue =
     [
         ("Haul more. Earn more.", "Cargo missions pay for every metre from pickup to drop-off.", PosterScene.CountryRoad),
@@ -25,17 +31,16 @@ internal static class AdCreatives
         new(0.92f, 0.92f, 0.90f), // white
     ];
 
-    public static int Count => Catalogue.Length;
+    public int Count => Catalogue.Length;
 
-    /// <summary>Builds creative <paramref name="index"/>; <paramref name="seed"/> picks colours and the details of the art.</summary>
-    public static AdCreative Create(int index, int seed, AdFormat format, AdNetworkSettings settings)
+    /// <summary>Builds advert <paramref name="index"/>; <paramref name="seed"/> picks the truck's colour and the details of the art.</summary>
+    public AdCreative Create(int index, int seed, AdFormat format, int posterWidth, int posterHeight)
     {
         var (headline, tagline, scene) = Catalogue[((index % Count) + Count) % Count];
         var rnd = new EngineRandom(seed);
         var truck = TruckColors[rnd.Range(0, TruckColors.Length)];
         var accent = truck.r + truck.g + truck.b > 2.4f ? new Color(0.95f, 0.55f, 0.08f) : truck;
-        var (w, h) = format == AdFormat.Banner ? settings.BannerPosterSize : settings.PosterSize;
-        var poster = PosterPainter.Paint(w, h, scene, truck, rnd.Range(0, int.MaxValue), $"Advert {index}");
-        return new AdCreative(headline, tagline, accent, scene, truck, poster);
+        var poster = PosterPainter.Paint(posterWidth, posterHeight, scene, truck, rnd.Range(0, int.MaxValue), $"Advert {index}");
+        return new AdCreative(headline, tagline, accent, poster);
     }
 }

@@ -1,4 +1,4 @@
-namespace Haulroad.Platform.Ads;
+namespace Haulroad.Game.Ads;
 
 /// <summary>The setting a poster shows the truck in.</summary>
 public enum PosterScene

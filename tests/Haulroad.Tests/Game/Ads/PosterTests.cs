@@ -1,8 +1,8 @@
 using System.Numerics;
+using Haulroad.Game.Ads;
 using Haulroad.Platform;
-using Haulroad.Platform.Ads;
 
-namespace Haulroad.Tests.Platform.Ads;
+namespace Haulroad.Tests.Game.Ads;
 
 public class PosterTests
 {
