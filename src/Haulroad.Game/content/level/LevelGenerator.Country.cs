@@ -642,10 +642,10 @@ internal sealed partial class LevelGenerator
         var order = spots.Select(sp => (sp, key: _rnd.Value)).OrderBy(t => t.sp.Road.Kind).ThenBy(t => t.key).Select(t => t.sp).ToList();
 
         // A roadside spot is a good one when it is dry, clear of other roads and not on a hillside.
-        (Vector2 Pos, float Yaw, float Height)? Beside(LevelPath road, float s, float offset, float clearOfRoads)
+        (Vector2 Pos, float Yaw, float Height)? Beside(LevelPath road, float s, float offset, float clearOfRoads, float level = 0.03f)
         {
             // Beside a level stretch only: a level forecourt by a climbing road would leave a step at its edge.
-            if (MathF.Abs(road.PointAt(s + 25f).Y - road.PointAt(s - 25f).Y) > 50f * 0.03f) return null;
+            if (MathF.Abs(road.PointAt(s + 25f).Y - road.PointAt(s - 25f).Y) > 50f * level) return null;
             foreach (float side in new[] { 1f, -1f })
             {
                 var spot = Roadside(road, s, side * (road.HalfWidthAt(s) + offset));
@@ -661,13 +661,14 @@ internal sealed partial class LevelGenerator
         }
 
         var fuel = new List<FuelStation>();
-        foreach (float gap in new[] { 170f, 120f, 80f })
+        // Where the roads run level nowhere far enough apart, a station may stand by a gentle slope.
+        foreach (var (gap, level) in new[] { (170f, 0.03f), (120f, 0.03f), (80f, 0.03f), (80f, 0.06f), (60f, 0.09f) })
             foreach (var (road, s) in order)
             {
                 if (fuel.Count == 3) break;
                 var at = LevelPath.Flat(road.PointAt(s));
                 if (!Clear(at, gap) || _places.Any(p => Vector2.Distance(p.Center, at) < p.Radius + 35f)) continue;
-                if (Beside(road, s, 12f, 30f) is not { } spot) continue;
+                if (Beside(road, s, 12f, 30f, level) is not { } spot) continue;
                 string name = $"Fuel {fuel.Count + 1}";
                 Flatten(spot.Pos, 14f, 12f, spot.Height, respectClaims: true);
                 _places.Add(new Place(name, PlaceKind.FuelStation, spot.Pos, 14f, spot.Height));
