@@ -18,6 +18,10 @@ namespace Haulroad.Platform;
 /// <param name="ShadowDistance">Radius in metres of the area around the camera the shadow map covers.</param>
 /// <param name="GrassDistance">Metres up to which grass clumps are drawn (capped by each terrain's own distance); 0 draws no grass.</param>
 /// <param name="SoftShadows">Shadow edges filtered over a three-texel box (sixteen map samples) instead of one texel (four).</param>
+/// <param name="BakedTerrain">Terrain reads two textures a pixel: each chunk's blend of all its layers baked into one colour map
+/// (each layer at its mean colour), and the grain of the chunk's main layer over it. Off, the chosen layers are blended per pixel.</param>
+/// <param name="Multisample">The window asks for four samples a pixel. The window takes it when it opens, so a change shows from the
+/// next start; a driver that rasterises on the CPU pays for every sample of the whole window, interface and stretch included.</param>
 public sealed record QualityLevel(string Name, float TerrainDetail, float DrawDistance, float ParticleBudget, bool Specular, int TerrainLayers, int Anisotropy,
     float RenderScale, bool PixelLighting, bool TerrainMacro, float DetailScale,
-    int ShadowMapSize = 0, float ShadowDistance = 0, float GrassDistance = 0, bool SoftShadows = false);
+    int ShadowMapSize = 0, float ShadowDistance = 0, float GrassDistance = 0, bool SoftShadows = false, bool Multisample = false, bool BakedTerrain = false);

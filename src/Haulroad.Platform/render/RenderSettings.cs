@@ -11,12 +11,12 @@ public sealed class RenderSettings
     /// <summary>The quality levels, lowest first.</summary>
     public static readonly IReadOnlyList<QualityLevel> QualityLevels = new[]
     {
-        new QualityLevel("Very Low", 0.5f, 350f, 0.25f, false, 2, 0, 0.5f, false, false, 0.5f),
-        new QualityLevel("Low", 0.6f, 500f, 0.5f, true, 3, 0, 0.6f, false, true, 0.65f),
-        new QualityLevel("Medium", 1f, 700f, 0.75f, true, 4, 1, 1f, true, true, 1f, 1024, 35f, 45f),
-        new QualityLevel("High", 1.5f, 1000f, 1f, true, 4, 4, 1f, true, true, 1.5f, 2048, 50f, 70f, true),
-        new QualityLevel("Very High", 2f, 1500f, 1f, true, 4, 8, 1f, true, true, 2f, 2048, 80f, 110f, true),
-        new QualityLevel("Ultra", 3f, 2500f, 1f, true, 4, 16, 1f, true, true, 3f, 4096, 100f, 180f, true),
+        new QualityLevel("Very Low", 0.5f, 350f, 0.25f, false, 2, 0, 0.5f, false, false, 0.5f, BakedTerrain: true),
+        new QualityLevel("Low", 0.6f, 500f, 0.5f, true, 3, 0, 0.6f, false, true, 0.65f, BakedTerrain: true),
+        new QualityLevel("Medium", 1f, 700f, 0.75f, true, 4, 1, 1f, true, true, 1f, 1024, 35f, 45f, Multisample: true),
+        new QualityLevel("High", 1.5f, 1000f, 1f, true, 4, 4, 1f, true, true, 1.5f, 2048, 50f, 70f, true, true),
+        new QualityLevel("Very High", 2f, 1500f, 1f, true, 4, 8, 1f, true, true, 2f, 2048, 80f, 110f, true, true),
+        new QualityLevel("Ultra", 3f, 2500f, 1f, true, 4, 16, 1f, true, true, 3f, 4096, 100f, 180f, true, true),
     };
 
     /// <summary>The level a new player starts on (the settings menu writes the same on its first run).</summary>

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Haulroad.Game.App;
+using Haulroad.Game.Persistence;
 using Haulroad.Host.Audio;
 using Haulroad.Host.Render;
 using Haulroad.Host.Ui;
@@ -40,11 +41,22 @@ internal static class DesktopHost
 
         bool measuring = options.BenchFrames != null || options.Screenshot != null;
         var (w, h) = options.Window ?? (measuring ? (1920, 1080) : (DefaultWidth, DefaultHeight));
+        // Measuring other quality levels than the player's: HAULROAD_QUALITY=index.
+        bool qualityForced = int.TryParse(Environment.GetEnvironmentVariable("HAULROAD_QUALITY"), NumberStyles.Integer, CultureInfo.InvariantCulture, out int quality);
         var flags = ConfigFlags.ResizableWindow;
-        if (!measuring) flags |= ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint;
+        if (!measuring) flags |= ConfigFlags.VSyncHint;
+        bool multisample = StartQuality(app, qualityForced ? quality : null).Multisample;
+        if (multisample) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(w, h, "Haulroad");
+        if (multisample && Raylib.IsWindowReady() && GlDriver.IsSoftware)
+        {
+            // On a rasteriser that runs on the CPU four samples a pixel cost more than the whole world: open the window again without them.
+            Raylib.CloseWindow();
+            Raylib.SetConfigFlags(flags & ~ConfigFlags.Msaa4xHint);
+            Raylib.InitWindow(w, h, "Haulroad");
+        }
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("The window could not be opened (no OpenGL 3.3 driver?).");
@@ -67,9 +79,7 @@ internal static class DesktopHost
             return 2;
         }
 
-        // Measuring other quality levels than the player's: HAULROAD_QUALITY=index.
-        if (int.TryParse(Environment.GetEnvironmentVariable("HAULROAD_QUALITY"), NumberStyles.Integer, CultureInfo.InvariantCulture, out int quality))
-            app.Engine.Render.SetQualityLevel(quality);
+        if (qualityForced) app.Engine.Render.SetQualityLevel(quality);
 
         int code;
         try
@@ -87,6 +97,13 @@ internal static class DesktopHost
         HostFonts.UnloadAll();
         Raylib.CloseWindow();
         return code;
+    }
+
+    /// <summary>The quality level the run starts on: the forced one, else the player's saved one, else the default.</summary>
+    private static QualityLevel StartQuality(GameApp app, int? forced)
+    {
+        int index = forced ?? (app.Store.Exists(SaveKeys.QualityLevel) ? app.Store.LoadInt(SaveKeys.QualityLevel) : RenderSettings.DefaultQualityLevel);
+        return RenderSettings.QualityLevels[Math.Clamp(index, 0, RenderSettings.QualityLevels.Count - 1)];
     }
 
     /// <summary>The window's icon, painted by the game's own code.</summary>
@@ -120,6 +137,7 @@ internal static class DesktopHost
         private readonly double[] _parts = new double[FrameBreakdown.Parts.Length];
         private readonly Stopwatch _partClock = Stopwatch.StartNew();
         private string? _screenshotError;
+        private readonly Process _process = Process.GetCurrentProcess();
 
         public Loop(GameApp app, LaunchOptions options, HostHooks hooks)
         {
@@ -147,6 +165,7 @@ internal static class DesktopHost
             var clock = Stopwatch.StartNew();
             double last = clock.Elapsed.TotalMilliseconds;
             int frame = 0;
+            double cpuMeasured = 0, cpuLast = 0;
             bool measuring = benchFrames > 0 || _options.Screenshot != null;
             while (!Raylib.WindowShouldClose() && !Engine.QuitRequested)
             {
@@ -185,6 +204,11 @@ internal static class DesktopHost
                 Engine.Debug.EndFrame();
 
                 double now = clock.Elapsed.TotalMilliseconds;
+                // The process's processor time covers the software rasteriser's threads too: steadier than wall time on a loaded machine.
+                if (benchFrames > 0) _process.Refresh();
+                double cpuNow = benchFrames > 0 ? _process.TotalProcessorTime.TotalMilliseconds : 0;
+                if (benchFrames > 0 && frame >= warmup && frame < warmup + benchFrames) cpuMeasured += cpuNow - cpuLast;
+                cpuLast = cpuNow;
                 if (benchFrames > 0 && frame == warmup - 1) rebuildsAtStart = _world.TerrainRebuilds;
                 if (benchFrames > 0 && frame == warmup + benchFrames - 1) rebuildsAtEnd = _world.TerrainRebuilds;
                 if (benchFrames > 0 && frame >= warmup)
@@ -209,6 +233,9 @@ internal static class DesktopHost
             if (benchFrames > 0)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"terrain chunk rebuilds: {rebuildsAtEnd.count - rebuildsAtStart.count} in {full.Count} frames, {(rebuildsAtEnd.milliseconds - rebuildsAtStart.milliseconds) / Math.Max(1, full.Count):0.000} ms a frame"));
+            if (benchFrames > 0)
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"processor time: {cpuMeasured / Math.Max(1, full.Count):0.0} ms a frame over all the process's threads"));
             if (benchFrames > 0) Report(full, noTerrain, breakdown, terrainCpu / Math.Max(1, full.Count), _chunks, _objects, _triangles);
             return _app.Finish(_screenshotError);
         }
@@ -469,6 +496,7 @@ internal static class DesktopHost
             if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
             if (_blit.Id != 0) Raylib.UnloadShader(_blit);
             _world.Dispose();
+            _process.Dispose();
         }
     }
 }

@@ -286,6 +286,37 @@ internal static class Shaders
         }
         """;
 
+    // Terrain at the lowest levels: texture0 holds the chunk's blend baked at each layer's mean colour,
+    // texture1 the chunk's main layer, whose brightness against its mean (detailGain) brings back the grain.
+    private const string TerrainBakedBody = """
+        uniform sampler2D texture0;
+        uniform sampler2D texture1;
+        uniform vec4 tileScale;
+        uniform float detailGain;
+        uniform float smoothness;
+        uniform vec4 controlRect;
+
+        void main()
+        {
+            vec3 blend = texture(texture0, (fragUV - controlRect.xy) * controlRect.zw).rgb;
+            float grain = dot(texture(texture1, fragPos.xz * tileScale.x).rgb, vec3(0.299, 0.587, 0.114)) * detailGain;
+            vec3 albedo = blend * grain * 1.02;
+        #ifdef VERTEX_LIGHTING
+            vec3 col = albedo * fragLight;
+            float sh = 1.0;
+        #else
+            vec3 n = normalize(fragNormal);
+            float sh = sunShadow();
+            vec3 col = albedo * diffuseLightShadowed(n, sh);
+        #endif
+        #ifdef SPECULAR
+            col += specular(normalize(fragNormal), smoothness, fragPos) * sh;
+        #endif
+            col = mix(col, fogColor, fogAmount(length(camPos - fragPos)));
+            finalColor = vec4(col, 1.0);
+        }
+        """;
+
     /// <summary>Vertex and fragment source of a lit variant. The shadow map is read from texture2 (the material's third map).</summary>
     public static (string vs, string fs) Lit(LitFeatures f)
     {
@@ -297,10 +328,12 @@ internal static class Shaders
 
     /// <summary>
     /// Vertex and fragment source of the terrain splat shader for 1..4 layers; shadows (0 none, 1 four
-    /// samples, 2 sixteen) read the map from the sampler shadowMap.
+    /// samples, 2 sixteen) read the map from the sampler shadowMap; baked, the two-read form of
+    /// <see cref="Haulroad.Platform.QualityLevel.BakedTerrain"/>.
     /// </summary>
-    public static (string vs, string fs) Terrain(int layers, bool macro, bool vertexLighting, bool specular, int shadows = 0)
+    public static (string vs, string fs) Terrain(int layers, bool macro, bool vertexLighting, bool specular, int shadows = 0, bool baked = false)
     {
+        if (baked) (layers, macro) = (1, false);
         var defs = new StringBuilder();
         defs.Append("#define LAYERS ").Append(Math.Clamp(layers, 1, 4)).Append('\n');
         if (macro) defs.Append("#define MACRO\n");
@@ -313,7 +346,7 @@ internal static class Shaders
         }
         defs.Append("#define SHADOW_MAP shadowMap\n");
         var d = defs.ToString();
-        return (Vertex(d), Header(d) + LightingUniforms + (!vertexLighting && specular ? SpecularCode : "") + FragmentInputs + TerrainBody);
+        return (Vertex(d), Header(d) + LightingUniforms + (!vertexLighting && specular ? SpecularCode : "") + FragmentInputs + (baked ? TerrainBakedBody : TerrainBody));
     }
 
     private static string Header(string defines) => "#version 330\n" + defines;

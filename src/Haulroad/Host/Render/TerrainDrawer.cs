@@ -28,6 +28,10 @@ internal sealed unsafe class TerrainDrawer : IDisposable
         public readonly int[] Layers = new int[4];
         public int LayerCount;
         public int ControlKept = -1;
+        public bool ControlBaked;
+
+        /// <summary>Baked: the layer covering most of the chunk, whose texture gives the grain.</summary>
+        public int DetailLayer;
         public bool ControlDirty = true;
 
         /// <summary>Maps the terrain's uv to the chunk map's: (offset u, offset v, scale u, scale v).</summary>
@@ -108,20 +112,23 @@ internal sealed unsafe class TerrainDrawer : IDisposable
     /// <see cref="TerrainChunks.ChooseLayers"/>) and refreshes its weight map when the weights or the
     /// count changed; the weight of each layer left out goes to the strongest chosen one there.
     /// </summary>
-    private void RefreshControl(Chunk c, int cx, int cz, int kept)
+    private void RefreshControl(Chunk c, int cx, int cz, int kept, ReadOnlySpan<Vector3> baked)
     {
-        if (!c.ControlDirty && c.ControlKept == kept) return;
+        bool bake = !baked.IsEmpty;
+        if (!c.ControlDirty && c.ControlKept == kept && c.ControlBaked == bake) return;
         c.LayerCount = TerrainChunks.ChooseLayers(_surface, _cells, cx, cz, kept, c.Layers);
         var a = TerrainChunks.ChunkAlphaRegion(_surface, _cells, cx, cz);
         int w = a.MaxX - a.MinX + 1, h = a.MaxZ - a.MinZ + 1;
         if (_controlPixels.Length < w * h) _controlPixels = new uint[w * h];
         var chosen = c.Layers.AsSpan(0, c.LayerCount);
         Span<float> wt = stackalloc float[Math.Max(1, _surface.LayerCount)];
+        Span<float> cover = stackalloc float[wt.Length];
         for (int z = 0; z < h; z++)
             for (int x = 0; x < w; x++)
             {
                 uint p = 0;
-                if (chosen.Length == 0) p = 0xFF;
+                if (bake) p = BakedPixel(a.MinX + x, a.MinZ + z, wt, cover, baked);
+                else if (chosen.Length == 0) p = 0xFF;
                 else
                 {
                     for (int l = 0; l < wt.Length; l++) wt[l] = _surface.GetAlpha(a.MinX + x, a.MinZ + z, l);
@@ -147,6 +154,27 @@ internal sealed unsafe class TerrainDrawer : IDisposable
         c.ControlRect = new Vector4(a.MinX / (float)n, a.MinZ / (float)n, n / (float)w, n / (float)h);
         c.ControlDirty = false;
         c.ControlKept = kept;
+        c.ControlBaked = bake;
+        c.DetailLayer = 0;
+        for (int l = 1; l < Math.Min(cover.Length, baked.Length); l++)
+            if (cover[l] > cover[c.DetailLayer]) c.DetailLayer = l;
+    }
+
+    /// <summary>One texel of a baked map: every layer's colour (<paramref name="colours"/>) by its weight there, the weights added up in <paramref name="cover"/>.</summary>
+    private uint BakedPixel(int x, int z, Span<float> wt, Span<float> cover, ReadOnlySpan<Vector3> colours)
+    {
+        var sum = Vector3.Zero;
+        float total = 0;
+        for (int l = 0; l < Math.Min(wt.Length, colours.Length); l++)
+        {
+            float v = _surface.GetAlpha(x, z, l);
+            cover[l] += v;
+            sum += colours[l] * v;
+            total += v;
+        }
+        var col = total > 0.001f ? sum / total : colours.IsEmpty ? Vector3.One : colours[0];
+        static uint B(float v) => (uint)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+        return B(col.X) | (B(col.Y) << 8) | (B(col.Z) << 16) | 0xFF000000u;
     }
 
     /// <summary>Writes new positions and normals into a mesh of the same shape, in place; false when the shape differs.</summary>
@@ -169,10 +197,15 @@ internal sealed unsafe class TerrainDrawer : IDisposable
     /// with the program <paramref name="programFor"/> gives for that many layers. The layer textures,
     /// repeats per metre and tints are per terrain layer; each chunk binds its weight map to texture0 and
     /// its layers' textures to texture1.. in order. Chunks go nearest first within each layer count.
+    /// With <paramref name="bakedColours"/> (each layer's tinted mean colour) every chunk bakes its blend
+    /// into its map instead and binds only its main layer, whose gain (one over its mean brightness) is
+    /// in <paramref name="detailGains"/>; the program is then asked for one layer.
     /// </summary>
     public void Draw(Func<int, ShaderProgram> programFor, ReadOnlySpan<RTexture> layerTextures, ReadOnlySpan<float> tileScales, ReadOnlySpan<Vector4> tints,
-        int kept, in Frustum frustum, Vector3 eye, float lodDistance, float maxDistance, uint shadowTexture = 0)
+        int kept, in Frustum frustum, Vector3 eye, float lodDistance, float maxDistance, uint shadowTexture = 0,
+        ReadOnlySpan<Vector3> bakedColours = default, ReadOnlySpan<float> detailGains = default)
     {
+        bool baked = !bakedColours.IsEmpty;
         DrawnChunks = 0;
         DrawnTriangles = 0;
         _draws++;
@@ -201,8 +234,8 @@ internal sealed unsafe class TerrainDrawer : IDisposable
                 RebuildTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
                 Rebuilds++;
             }
-            RefreshControl(c, cx, cz, kept);
-            most = Math.Max(most, c.LayerCount);
+            RefreshControl(c, cx, cz, kept, bakedColours);
+            if (!baked) most = Math.Max(most, c.LayerCount);
         }
 
         Rlgl.DrawRenderBatchActive();
@@ -213,7 +246,7 @@ internal sealed unsafe class TerrainDrawer : IDisposable
             foreach (var (d, cx, cz) in _visible)
             {
                 var c = _chunks[cz * _perSide + cx];
-                if (Math.Max(1, c.LayerCount) != count) continue;
+                if (!baked && Math.Max(1, c.LayerCount) != count) continue;
                 if (program == null)
                 {
                     program = programFor(count);
@@ -243,13 +276,14 @@ internal sealed unsafe class TerrainDrawer : IDisposable
                 Rlgl.EnableTexture(c.Control.Id);
                 for (int k = 0; k < count; k++)
                 {
-                    int layer = k < c.LayerCount ? c.Layers[k] : -1;
+                    int layer = baked ? c.DetailLayer : k < c.LayerCount ? c.Layers[k] : -1;
                     Rlgl.ActiveTextureSlot(k + 1);
                     Rlgl.EnableTexture(layer >= 0 && layer < layerTextures.Length ? layerTextures[layer].Id : layerTextures[0].Id);
                     scale[k] = layer >= 0 && layer < tileScales.Length ? tileScales[layer] : 1f;
                     program.Set(TintName(k), layer >= 0 && layer < tints.Length ? tints[layer] : Vector4.One);
                 }
                 program.Set("tileScale", scale);
+                if (baked) program.Set("detailGain", c.DetailLayer < detailGains.Length ? detailGains[c.DetailLayer] : 1f);
                 program.Set("controlRect", c.ControlRect);
                 var mesh = c.Lods[TerrainChunks.ChooseLod(d, lodDistance, 1f, _maxLod)]!.Value;
                 if (!Rlgl.EnableVertexArray(mesh.VaoId)) continue;

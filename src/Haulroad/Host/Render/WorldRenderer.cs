@@ -378,12 +378,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return p;
     }
 
-    private ShaderProgram TerrainProgram(int layers, bool macro, bool vertexLighting, bool specular, int shadows)
+    private ShaderProgram TerrainProgram(int layers, bool macro, bool vertexLighting, bool specular, int shadows, bool baked)
     {
-        int key = layers | (macro ? 8 : 0) | (vertexLighting ? 16 : 0) | (specular ? 32 : 0) | (shadows << 6);
+        int key = layers | (macro ? 8 : 0) | (vertexLighting ? 16 : 0) | (specular ? 32 : 0) | (shadows << 6) | (baked ? 1 << 9 : 0);
         if (!_terrainPrograms.TryGetValue(key, out var p))
         {
-            var (vs, fs) = Shaders.Terrain(layers, macro, vertexLighting, specular, shadows);
+            var (vs, fs) = Shaders.Terrain(layers, macro, vertexLighting, specular, shadows, baked);
             p = new ShaderProgram(vs, fs);
             _terrainPrograms[key] = p;
         }
@@ -427,6 +427,26 @@ internal sealed unsafe class WorldRenderer : IDisposable
         DrawnTriangles += gpu.TriangleCount;
     }
 
+    private readonly Dictionary<Haulroad.Platform.Render.Texture2D, (int version, Vector3 mean)> _meanColours = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>A texture's mean colour (0..1 a channel), kept until the texture changes.</summary>
+    private Vector3 MeanColour(Haulroad.Platform.Render.Texture2D? texture)
+    {
+        if (texture == null || texture.Pixels.Length == 0) return Vector3.One;
+        if (_meanColours.TryGetValue(texture, out var known) && known.version == texture.Version) return known.mean;
+        long r = 0, g = 0, b = 0;
+        foreach (uint px in texture.Pixels)
+        {
+            r += px & 0xFF;
+            g += (px >> 8) & 0xFF;
+            b += (px >> 16) & 0xFF;
+        }
+        float n = texture.Pixels.Length * 255f;
+        var mean = new Vector3(r / n, g / n, b / n);
+        _meanColours[texture] = (texture.Version, mean);
+        return mean;
+    }
+
     private void DrawTerrainOf(TerrainRenderer t, in Frustum frustum, Vector3 eye, QualityLevel q, float far)
     {
         if (t.Surface == null) return;
@@ -448,13 +468,24 @@ internal sealed unsafe class WorldRenderer : IDisposable
             tiles[i] = layer != null ? 1f / MathF.Max(0.01f, layer.TileSize) : 1f;
             tints[i] = layer != null ? layer.Tint.ToVector4() : Vector4.One;
         }
+        Span<Vector3> baked = stackalloc Vector3[4];
+        Span<float> gains = stackalloc float[4];
+        if (q.BakedTerrain)
+            for (int i = 0; i < 4; i++)
+            {
+                var layer = i < t.Layers.Length ? t.Layers[i] : null;
+                var mean = layer != null ? MeanColour(layer.Texture) : Vector3.One;
+                baked[i] = mean * new Vector3(tints[i].X, tints[i].Y, tints[i].Z);
+                gains[i] = 1f / MathF.Max(0.02f, Vector3.Dot(mean, new Vector3(0.299f, 0.587f, 0.114f)));
+            }
         var p = (ShaderProgram?)null;
         drawer.Draw(n =>
         {
-            p = TerrainProgram(n, q.TerrainMacro, !q.PixelLighting, specular, q.PixelLighting ? _shadows : 0);
+            p = TerrainProgram(n, q.TerrainMacro, !q.PixelLighting, specular, q.PixelLighting ? _shadows : 0, q.BakedTerrain);
             if (specular) p.Set("smoothness", t.Smoothness);
             return p;
-        }, textures, tiles, tints, kept, frustum, eye, t.LodDistance * q.TerrainDetail, far, _shadows > 0 && q.PixelLighting ? _shadowMap.Texture.Id : 0);
+        }, textures, tiles, tints, kept, frustum, eye, t.LodDistance * q.TerrainDetail, far, _shadows > 0 && q.PixelLighting ? _shadowMap.Texture.Id : 0,
+            q.BakedTerrain ? baked : default, q.BakedTerrain ? gains : default);
         DrawnTerrainChunks += drawer.DrawnChunks;
         DrawnTriangles += drawer.DrawnTriangles;
     }
