@@ -305,7 +305,14 @@ public static class DrivingLevelScene
         manager.passengermission = pass;
         manager.monydisp = ui.Money;
         manager.intro = ui.Intro;
+        // A generated country greets the player by its own seed; the valley keeps its welcome.
+        if (layout.SeedText != null && ui.Intro.Transform.Find("Title")?.SceneObject.GetComponent<TextLabel>() is { } title)
+            title.Text = CountryWelcome(layout.SeedText);
     }
+
+    /// <summary>The intro's title in the generated country of <paramref name="seed"/>; a long seed is cut to fit the line.</summary>
+    public static string CountryWelcome(string seed) =>
+        $"Welcome to the country \"{(seed.Length > 22 ? seed[..21].TrimEnd() + "…" : seed)}\"";
 
     private static readonly ConditionalWeakTable<LevelLayout, Task<Texture2D>> s_mapPictures = new();
 

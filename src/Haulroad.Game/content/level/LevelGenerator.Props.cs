@@ -24,9 +24,20 @@ internal sealed partial class LevelGenerator
             .Concat(layout.FuelStations.Select(f => LevelPath.Flat(f.Pose.Position)))
             .Append(LevelPath.Flat(layout.Spawn.Position)).Append(LevelPath.Flat(layout.TrailerSpot.Position) - new Vector2(0, 8)).ToList();
 
+        // The way from every mission point to its road stays open for a rig: nothing stands on it.
+        var ways = new List<(Vector2 From, Vector2 To)>();
+        if (_seedText != null)
+            foreach (var m in layout.CargoPoints.Concat(layout.PassengerPoints))
+            {
+                var (_, road, st) = layout.NearestRoad(m.Pose.Position.X, m.Pose.Position.Z);
+                ways.Add((LevelPath.Flat(m.Pose.Position), LevelPath.Flat(road.PointAt(st))));
+            }
+        _ways = ways;
+
         var placed = new List<(Vector2 Pos, float Radius)>();
         bool Free(Vector2 p, float footprint, float roadClear)
         {
+            if (OnAWay(p, footprint)) return false;
             foreach (var (q, r) in placed) if (Vector2.DistanceSquared(q, p) < (r + footprint) * (r + footprint)) return false;
             if (p.X < 4 || p.Y < 4 || p.X > 996 || p.Y > 996) return false;
             if (RoadEdgeDistance(p) < roadClear + footprint) return false;
@@ -150,6 +161,20 @@ internal sealed partial class LevelGenerator
         return props;
     }
 
+    private List<(Vector2 From, Vector2 To)> _ways = new();
+
+    /// <summary>Whether something of radius <paramref name="footprint"/> at <paramref name="p"/> would stand in the way from a mission point to its road.</summary>
+    private bool OnAWay(Vector2 p, float footprint)
+    {
+        foreach (var (a, b) in _ways)
+        {
+            var ab = b - a;
+            float t = ab.LengthSquared() < 1e-6f ? 0 : Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0, 1);
+            if (Vector2.Distance(p, a + ab * t) < 8f + footprint) return true;
+        }
+        return false;
+    }
+
     private float SlopeAt(Vector2 p)
     {
         float dx = (H(p.X + Cell, p.Y) - H(p.X - Cell, p.Y)) / (2 * Cell);
@@ -171,7 +196,7 @@ internal sealed partial class LevelGenerator
             {
                 if (gate && MathF.Abs(s - len * 0.5f) < 5f) continue;
                 var p = a + dir * s;
-                if (RoadEdgeDistance(p) < 2f || RiverDistance(p) < RiverHalfWidth + 3) continue;
+                if (RoadEdgeDistance(p) < 2f || RiverDistance(p) < RiverHalfWidth + 3 || OnAWay(p, 0.3f)) continue;
                 props.Add(new PropInstance(PropKind.Fence, Ground(p), yaw, 1));
             }
         }

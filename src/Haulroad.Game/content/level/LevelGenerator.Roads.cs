@@ -137,6 +137,48 @@ internal sealed partial class LevelGenerator
                 if (!pinned[k]) h[k] = Math.Clamp(h[k], h[k + 1] - g * (st[k + 1] - st[k]), h[k + 1] + g * (st[k + 1] - st[k]));
         }
 
+        // A generated country's bridge is a straight span in profile too, and its approaches round into it.
+        if (_seedText != null && bridge.Any(b => b))
+        {
+            for (int k = 0; k < n; k++)
+            {
+                if (!bridge[k] || (k > 0 && bridge[k - 1])) continue;
+                // The span runs a sample past the water each side (as its record does).
+                int b0 = Math.Max(0, k - 1), e = k;
+                while (e + 1 < n && bridge[e + 1]) e++;
+                int b1 = Math.Min(n - 1, e + 1);
+                float h0 = h[b0], h1 = h[b1], lift = 0;
+                for (int m = b0; m <= b1; m++)
+                {
+                    float t = (st[m] - st[b0]) / MathF.Max(st[b1] - st[b0], 1e-3f);
+                    lift = MathF.Max(lift, water[m] + 3.2f - (h0 + (h1 - h0) * t));
+                }
+                for (int m = b0; m <= b1; m++)
+                {
+                    float t = (st[m] - st[b0]) / MathF.Max(st[b1] - st[b0], 1e-3f);
+                    h[m] = h0 + (h1 - h0) * t + lift;
+                    pinned[m] = true;
+                    Bound(m, h[m], hard: true);
+                }
+            }
+            for (int k = 0; k < n; k++)
+                if (!pinned[k]) h[k] = MathF.Max(lower[k], MathF.Min(upper[k], h[k]));
+            // The approaches round into the deck; the rest of the road keeps its profile.
+            var nearDeck = new bool[n];
+            for (int k = 0; k < n; k++)
+                for (int m = Math.Max(0, k - 20); m <= Math.Min(n - 1, k + 20) && !nearDeck[k]; m++) nearDeck[k] = bridge[m];
+            for (int pass = 0; pass < 8; pass++)
+                for (int k = 1; k + 1 < n; k++)
+                    if (!pinned[k] && nearDeck[k]) h[k] = (h[k - 1] + 2 * h[k] + h[k + 1]) * 0.25f;
+            for (int pass = 0; pass < 4; pass++)
+            {
+                for (int k = 1; k < n; k++)
+                    if (!pinned[k]) h[k] = Math.Clamp(h[k], h[k - 1] - g * (st[k] - st[k - 1]), h[k - 1] + g * (st[k] - st[k - 1]));
+                for (int k = n - 2; k >= 0; k--)
+                    if (!pinned[k]) h[k] = Math.Clamp(h[k], h[k + 1] - g * (st[k + 1] - st[k]), h[k + 1] + g * (st[k + 1] - st[k]));
+            }
+        }
+
         var half = new float[n];
         float roadHalf = plan.Width * 0.5f;
         for (int k = 0; k < n; k++)

@@ -62,9 +62,9 @@ public class GeneratedLevelTests
     }
 
     [Theory]
-    [InlineData("1", "3A08F2AFF110A86E")]
-    [InlineData("red fox", "891EA066BC41E4D2")]
-    [InlineData("hill and dale", "DB4EF714F26D4F9E")]
+    [InlineData("1", "E9EBB5732E904A8B")]
+    [InlineData("red fox", "5FC079C1E9447120")]
+    [InlineData("hill and dale", "CB4B293555BF5592")]
     public void The_same_seed_always_builds_the_same_level(string seed, string digest)
     {
         var s = LevelSeed.Parse(seed)!.Value;
@@ -177,7 +177,44 @@ public class GeneratedLevelTests
         Assert.Contains(l.WaterAreas, w => w.Name == "river");
         Assert.Equal(2 * l.Bridges.Count, l.Hints.Count(h => h.Message.Contains("bridge", StringComparison.Ordinal)));
         Assert.Equal(2 * l.WaterAreas.Count(w => w.Name == "ford"), l.Hints.Count(h => h.Message.Contains("ford", StringComparison.Ordinal)));
+
+        // The level's hard places are there on every seed: a ford where a track crosses the river, and at
+        // least three mud patches on the tracks, each warned of from both sides.
+        var fords = l.WaterAreas.Where(w => w.Name == "ford").ToList();
+        Assert.NotEmpty(fords);
+        Assert.All(fords, f => Assert.Contains(l.Roads, r => r.Kind == RoadKind.Dirt && r.Nearest(new Vector2(f.Center.X, f.Center.Z)).Distance < 4f));
+        Assert.True(l.MudAreas.Count >= 3, $"{l.MudAreas.Count} mud patches");
+        Assert.All(l.MudAreas, m => Assert.Equal(RoadKind.Dirt, l.NearestRoad(m.Center.X, m.Center.Z).Road.Kind));
+        Assert.Equal(2 * l.MudAreas.Count, l.Hints.Count(h => h.Message.StartsWith("Mud ahead", StringComparison.Ordinal)));
+
+        // Every bridge is a straight span square to the river, level or evenly graded, and the road runs
+        // straight onto it for more than a rig's length at both ends.
+        foreach (var b in l.Bridges)
+        {
+            var road = l.Roads.First(r => r.Name == b.Road);
+            float mid = (b.From + b.To) * 0.5f;
+            var (_, rs) = l.River.Nearest(LevelPath.Flat(road.PointAt(mid)));
+            float skew = MathF.Asin(MathF.Min(1, MathF.Abs(Vector2.Dot(road.DirectionAt(mid), l.River.DirectionAt(rs))))) * (180f / MathF.PI);
+            Assert.True(skew < 3f, $"{road.Name}: the bridge meets the river {skew:F1}° off square");
+            var a = road.PointAt(b.From);
+            var e = road.PointAt(b.To);
+            var along = Vector2.Normalize(LevelPath.Flat(e) - LevelPath.Flat(a));
+            for (float s = b.From - RigLength; s <= b.To + RigLength; s += 1f)
+            {
+                var off = LevelPath.Flat(road.PointAt(s)) - LevelPath.Flat(a);
+                float aside = MathF.Abs(off.X * along.Y - off.Y * along.X);
+                Assert.True(aside < 0.1f, $"{road.Name} at {s:F0} m: {aside:F2} m off the bridge's line");
+            }
+            for (float s = b.From; s <= b.To; s += 1f)
+            {
+                float line = a.Y + (e.Y - a.Y) * (s - b.From) / (b.To - b.From);
+                Assert.True(MathF.Abs(road.PointAt(s).Y - line) < 0.05f, $"{road.Name} at {s:F0} m: the deck bends");
+            }
+        }
     }
+
+    /// <summary>Length of the longest rig of the catalogue, bumper to the trailer's tail, metres.</summary>
+    private const float RigLength = 19f;
 
     private static float Radius(Vector2 a, Vector2 b, Vector2 c)
     {

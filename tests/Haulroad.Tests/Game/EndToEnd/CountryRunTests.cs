@@ -13,6 +13,9 @@ public class CountryRunTests
     [InlineData("hill and dale")]
     [InlineData("42")]
     [InlineData("blue")]
+    [InlineData("7")]
+    [InlineData("old mill")]
+    [InlineData("river bend")]
     public void A_driver_on_the_keys_carries_passengers_and_hauls_a_cargo_by_road_and_is_paid(string seedText)
     {
         string truckName = TruckCatalogue.All[0].CarName;

@@ -72,10 +72,65 @@ internal sealed class RouteDriver
         return best;
     }
 
-    /// <summary>The way by road from <paramref name="from"/> to <paramref name="to"/>: onto the nearest road, along the roads, off to the spot.</summary>
+    /// <summary>
+    /// The way by road from <paramref name="from"/> to <paramref name="to"/>: onto the nearest road, along the
+    /// roads, off to the spot. At a junction the way goes on only into roads a rig can swing into (no turn
+    /// sharper than <see cref="SharpestTurn"/>), as a driver with a trailer would choose.
+    /// </summary>
     public List<Vector2> Way(Vector2 from, Vector2 to)
     {
         int a = Nearest(from), b = Nearest(to);
+        // States are directed steps (node, the node it came from); the start has come from nowhere.
+        var cost = new Dictionary<(int Node, int From), float>();
+        var prev = new Dictionary<(int Node, int From), (int Node, int From)>();
+        var queue = new PriorityQueue<(int Node, int From), float>();
+        var start = (a, -1);
+        cost[start] = 0;
+        queue.Enqueue(start, 0);
+        (int Node, int From)? end = null;
+        while (queue.TryDequeue(out var st, out float c))
+        {
+            if (c > cost[st]) continue;
+            if (st.Node == b)
+            {
+                end = st;
+                break;
+            }
+            foreach (var (m, w) in _edges[st.Node])
+            {
+                if (m == st.From) continue;
+                if (st.From >= 0)
+                {
+                    // A short step joins two roads at a junction: the turn is judged from the road before it.
+                    var inDir = _nodes[st.Node] - _nodes[st.From];
+                    if (inDir.Length() < 5.5f && prev.TryGetValue(st, out var before) && before.From >= 0) inDir = _nodes[st.Node] - _nodes[before.From];
+                    var outDir = _nodes[m] - _nodes[st.Node];
+                    if (inDir.LengthSquared() > 1e-4f && outDir.Length() >= 5.5f
+                        && Vector2.Dot(Vector2.Normalize(inDir), Vector2.Normalize(outDir)) < MathF.Cos(SharpestTurn * MathF.PI / 180f)) continue;
+                }
+                var next = (m, st.Node);
+                if (cost.TryGetValue(next, out float old) && old <= c + w) continue;
+                cost[next] = c + w;
+                prev[next] = st;
+                queue.Enqueue(next, c + w);
+            }
+        }
+        // Where no way avoids a sharp turn (a spot at a dead end), take the plain shortest one.
+        if (end == null) return PlainWay(from, to, a, b);
+        var way = new List<Vector2>();
+        for (var st = end!.Value; ; st = prev[st])
+        {
+            way.Add(_nodes[st.Node]);
+            if (!prev.ContainsKey(st)) break;
+        }
+        way.Add(from);
+        way.Reverse();
+        way.Add(to);
+        return way;
+    }
+
+    private List<Vector2> PlainWay(Vector2 from, Vector2 to, int a, int b)
+    {
         var cost = Enumerable.Repeat(float.MaxValue, _nodes.Count).ToArray();
         var prev = Enumerable.Repeat(-1, _nodes.Count).ToArray();
         var queue = new PriorityQueue<int, float>();
@@ -101,6 +156,9 @@ internal sealed class RouteDriver
         way.Add(to);
         return way;
     }
+
+    /// <summary>Sharpest turn the way takes from one road node to the next, degrees.</summary>
+    private const float SharpestTurn = 100f;
 
     /// <summary>Where the last drive that did not arrive ended, for the failure message.</summary>
     public string Where { get; private set; } = "";
@@ -134,7 +192,10 @@ internal sealed class RouteDriver
             }
             along = on;
             float left = Vector2.Distance(p, way[^1]);
-            if (left < closest - 1f) (closest, sinceCloser) = (left, 0);
+            // Progress is measured along the way, which may lead away from the spot before it comes back.
+            float remaining = Vector2.Distance(p, OnSegment(way[along], way[along + 1], p)) + Vector2.Distance(OnSegment(way[along], way[along + 1], p), way[along + 1]);
+            for (int k = along + 1; k + 1 < way.Count; k++) remaining += Vector2.Distance(way[k], way[k + 1]);
+            if (remaining < closest - 1f) (closest, sinceCloser) = (remaining, 0);
             else sinceCloser += LevelSession.Dt;
             if (left < within)
             {
@@ -196,7 +257,7 @@ internal sealed class RouteDriver
             var p = LevelPath.Flat(body.Position);
             bool inMud = _mud.Any(m => Vector2.Distance(LevelPath.Flat(m.Center), p) < m.Size.Z * 0.5f + 12f);
             bool onBridge = _narrow.Any(q => Vector2.Distance(q, p) < 14f);
-            Where = $"stopped at ({p.X:F0}, {p.Y:F0}), {Vector2.Distance(p, way[^1]):F0} m short (closest {closest:F1} m, {Vector3.Dot(body.Velocity, body.Transform.Forward):F1} m/s, {along}/{way.Count}){(inMud ? ", in mud" : "")}{(onBridge ? ", by a bridge" : "")}";
+            Where = $"stopped at ({p.X:F0}, {p.Y:F0}), {Vector2.Distance(p, way[^1]):F0} m short (closest {closest:F1} m along the way, {Vector3.Dot(body.Velocity, body.Transform.Forward):F1} m/s, {along}/{way.Count}){(inMud ? ", in mud" : "")}{(onBridge ? ", by a bridge" : "")}";
         }
         input.SetKey(Key.W, false);
         input.SetKey(Key.A, false);

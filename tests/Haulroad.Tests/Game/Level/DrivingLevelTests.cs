@@ -150,6 +150,8 @@ public class DrivingLevelTests : IDisposable
         Assert.True(Vector3.Distance(layout.Spawn.Position, m.spawnedcar!.Transform.Position) < 0.05f);
         Assert.Equal(layout.CargoPoints.Count, m.cargomission!.points.Length);
         Assert.Equal(layout.FuelStations.Count, scene.FindObjectsWithTag("fuel").Length);
+        // The intro greets the player by the country's seed.
+        Assert.Equal("Welcome to the country \"red fox\"", m.intro!.Transform.Find("Title")!.SceneObject.GetComponent<TextLabel>()!.Text);
 
         // The rig stands still on the country's spawn.
         var body = m.spawnedcar.GetComponent<RigidBody>()!;
@@ -176,6 +178,8 @@ public class DrivingLevelTests : IDisposable
         while (!valley.IsDone) engine.Tick(1 / 60f);
         engine.Tick(1 / 60f);
         Assert.True(store.Exists(terainreset.HeightsKey));
+        var valleyIntro = engine.ActiveScene.FindObjectOfType<levelmanager>()!.intro!;
+        Assert.Equal("Welcome to the valley", valleyIntro.Transform.Find("Title")!.SceneObject.GetComponent<TextLabel>()!.Text);
         Assert.Equal(LevelContent.Default.Layout.Heights[300, 200], engine.ActiveScene.ActiveTerrain!.TerrainData!.GetHeights(0, 0, LevelLayout.Resolution, LevelLayout.Resolution)[300, 200]);
     }
 
