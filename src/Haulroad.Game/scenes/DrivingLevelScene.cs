@@ -347,7 +347,8 @@ public static class DrivingLevelScene
         for (int r = 0; r < LevelLayout.Resolution; r++)
             for (int c = 0; c < LevelLayout.Resolution; c++)
                 heights[r, c] = layout.Heights[r, c] * LevelLayout.HeightScale;
-        return new MapSource(heights, Vector2.Zero, new Vector2(LevelLayout.WorldSize), roads, water, places);
+        var spots = layout.CargoPoints.Concat(layout.PassengerPoints).Select(m => LevelPath.Flat(m.Pose.Position)).ToArray();
+        return new MapSource(heights, Vector2.Zero, new Vector2(LevelLayout.WorldSize), roads, water, places) { MarkerSpots = spots };
     }
 
     /// <summary>A mission point of the layout: its trigger zone on the ground with its ring and beam, inactive until a mission uses it.</summary>

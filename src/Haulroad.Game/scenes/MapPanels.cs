@@ -42,7 +42,7 @@ public static class MapPanels
             pump.PointerTarget = false;
             Ui.Fill(pump.Transform, "F", UiTheme.MapFuelSign, "F");
         }
-        foreach (var (place, at, size) in PlaceLabels(source.Places))
+        foreach (var (place, at, size) in PlaceLabels(source.Places, source.MarkerSpots))
         {
             var label = Ui.Text(frame.Transform, new(UiAnchor.Center, at.X, at.Y, size.X, size.Y), place.Name, UiTheme.MapPlace, "Place");
             label.Shadow = true;
@@ -78,17 +78,27 @@ public static class MapPanels
     /// <summary>Text height of the place labels in map units (readable at 1280 × 720).</summary>
     public static float LabelSize => UiTheme.MapPlace.Size;
 
+    /// <summary>How far a mission marker reaches from its point, map units (the turned destination diamond's tip).</summary>
+    public const float MarkerReach = 3.7f;
+
     private static bool IsFuel(MapPlace place) => place.Name.EndsWith("fuel", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>
     /// Where each place's label goes, in map units: above its point, else below, right or left of it,
-    /// whichever first overlaps no label placed before (places in a fixed order, so the layout repeats).
-    /// A label that fits nowhere keeps the spot that overlaps least. Labels stay inside the map.
+    /// whichever first overlaps no label placed before and no mission marker standing at one of
+    /// <paramref name="markerSpots"/> (world x, z), so a marker never hides a name (places in a fixed order, so
+    /// the layout repeats). A label that fits nowhere keeps the spot that overlaps least. Labels stay inside the map.
     /// </summary>
-    public static IReadOnlyList<(MapPlace place, Vector2 at, Vector2 size)> PlaceLabels(IReadOnlyList<MapPlace> places)
+    public static IReadOnlyList<(MapPlace place, Vector2 at, Vector2 size)> PlaceLabels(IReadOnlyList<MapPlace> places, IReadOnlyList<Vector2>? markerSpots = null)
     {
         var placed = new List<(MapPlace, Vector2, Vector2)>();
         var boxes = new List<(Vector2 min, Vector2 max)>();
+        foreach (var spot in markerSpots ?? [])
+        {
+            var m = mapscript.Project(new Vector3(spot.X, 0, spot.Y));
+            var centre = new Vector2(m.X, m.Y);
+            boxes.Add((centre - new Vector2(MarkerReach), centre + new Vector2(MarkerReach)));
+        }
         float h = mapscript.HalfExtent;
         foreach (var place in places)
         {
@@ -100,6 +110,12 @@ public static class MapPanels
                 p + new Vector2(0, LabelSize * 0.95f), p - new Vector2(0, LabelSize * 0.95f),
                 p + new Vector2(size.X / 2 + 2.2f, 0), p - new Vector2(size.X / 2 + 2.2f, 0),
                 p + new Vector2(0, LabelSize * 2f), p - new Vector2(0, LabelSize * 2f),
+                p + new Vector2(0, MarkerReach + size.Y / 2), p - new Vector2(0, MarkerReach + size.Y / 2),
+                p + new Vector2(size.X / 2 + MarkerReach, 0), p - new Vector2(size.X / 2 + MarkerReach, 0),
+                p + new Vector2(0, 2 * MarkerReach + size.Y / 2), p - new Vector2(0, 2 * MarkerReach + size.Y / 2),
+                p + new Vector2(size.X / 2 + MarkerReach, MarkerReach + size.Y / 2), p + new Vector2(-size.X / 2 - MarkerReach, MarkerReach + size.Y / 2),
+                p + new Vector2(size.X / 2 + MarkerReach, -MarkerReach - size.Y / 2), p + new Vector2(-size.X / 2 - MarkerReach, -MarkerReach - size.Y / 2),
+                p + new Vector2(size.X / 2 + 2 * MarkerReach, 0), p - new Vector2(size.X / 2 + 2 * MarkerReach, 0),
             };
             Vector2 best = tries[0];
             float bestOverlap = float.MaxValue;

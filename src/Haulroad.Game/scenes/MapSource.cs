@@ -12,6 +12,9 @@ namespace Haulroad.Game.Scenes;
 public sealed record MapSource(float[,] Heights, Vector2 Origin, Vector2 Size, IReadOnlyList<MapRoad> Roads,
     IReadOnlyList<MapWater> Water, IReadOnlyList<MapPlace> Places)
 {
+    /// <summary>World (x, z) of the mission points, where the map's mission markers stand: place labels keep clear of them.</summary>
+    public IReadOnlyList<Vector2> MarkerSpots { get; init; } = [];
+
     /// <summary>A source whose heights are a terrain's samples (metres); the terrain's object stands at <paramref name="terrainPosition"/>.</summary>
     public static MapSource FromTerrain(TerrainData data, Vector3 terrainPosition, IReadOnlyList<MapRoad> roads,
         IReadOnlyList<MapWater> water, IReadOnlyList<MapPlace> places)

@@ -6,7 +6,7 @@ namespace Haulroad.Tests.Game.EndToEnd;
 public class MapLegendTests
 {
     [Fact]
-    public void The_levels_map_labels_do_not_overlap_and_stay_on_the_map_and_markers_differ_in_shape()
+    public void The_levels_map_labels_do_not_overlap_each_other_or_a_mission_marker_and_stay_on_the_map_and_markers_differ_in_shape()
     {
         using var s = new LevelSession();
         var scene = s.Engine.ActiveScene;
@@ -23,6 +23,20 @@ public class MapLegendTests
                 if (ReferenceEquals(o.Text, b.Text)) continue;
                 bool overlap = b.min.X < o.max.X && o.min.X < b.max.X && b.min.Y < o.max.Y && o.min.Y < b.max.Y;
                 Assert.False(overlap, $"'{b.Text}' overlaps '{o.Text}'");
+            }
+        }
+
+        // Wherever a mission is offered, its marker stands at its mission point and must leave every name readable.
+        var points = scene.FindObjectsOfType<Haulroad.Game.Missions.MissionPoint>(includeInactive: true);
+        Assert.NotEmpty(points);
+        float reach = Haulroad.Game.Scenes.MapPanels.MarkerReach;
+        foreach (var point in points)
+        {
+            var m = Haulroad.Game.Missions.mapscript.Project(point.Transform.Position);
+            foreach (var b in boxes)
+            {
+                bool covered = b.min.X < m.X + reach && m.X - reach < b.max.X && b.min.Y < m.Y + reach && m.Y - reach < b.max.Y;
+                Assert.False(covered, $"the marker at {point.Name} ({m.X}, {m.Y}) covers '{b.Text}' {b.min} {b.max}");
             }
         }
 
