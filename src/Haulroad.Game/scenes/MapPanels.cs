@@ -37,7 +37,7 @@ public static class MapPanels
         {
             if (!IsFuel(place)) continue;
             var p = mapscript.Project(new Vector3(place.Position.X, 0, place.Position.Y));
-            var pump = Ui.Image(frame.Transform, new(UiAnchor.Center, p.X, p.Y, 3.2f, 3.2f), "FuelMarker", UiTheme.MapPump, SpriteShape.RoundedRect);
+            var pump = Ui.Image(frame.Transform, new(UiAnchor.Center, p.X, p.Y, 2 * PumpReach, 2 * PumpReach), "FuelMarker", UiTheme.MapPump, SpriteShape.RoundedRect);
             pump.CornerRadius = 0.5f;
             pump.PointerTarget = false;
             Ui.Fill(pump.Transform, "F", UiTheme.MapFuelSign, "F");
@@ -81,6 +81,9 @@ public static class MapPanels
     /// <summary>How far a mission marker reaches from its point, map units (the turned destination diamond's tip).</summary>
     public const float MarkerReach = 3.7f;
 
+    /// <summary>Half the side of a fuel station's "F" pump on the map, map units.</summary>
+    public const float PumpReach = 1.6f;
+
     private static bool IsFuel(MapPlace place) => place.Name.EndsWith("fuel", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>
@@ -92,12 +95,19 @@ public static class MapPanels
     public static IReadOnlyList<(MapPlace place, Vector2 at, Vector2 size)> PlaceLabels(IReadOnlyList<MapPlace> places, IReadOnlyList<Vector2>? markerSpots = null)
     {
         var placed = new List<(MapPlace, Vector2, Vector2)>();
-        var boxes = new List<(Vector2 min, Vector2 max)>();
+        // What a label must keep off, each with the place it belongs to: its own fuel pump may touch it.
+        var boxes = new List<(Vector2 min, Vector2 max, MapPlace? owner)>();
         foreach (var spot in markerSpots ?? [])
         {
             var m = mapscript.Project(new Vector3(spot.X, 0, spot.Y));
             var centre = new Vector2(m.X, m.Y);
-            boxes.Add((centre - new Vector2(MarkerReach), centre + new Vector2(MarkerReach)));
+            boxes.Add((centre - new Vector2(MarkerReach), centre + new Vector2(MarkerReach), null));
+        }
+        foreach (var pump in places.Where(IsFuel))
+        {
+            var m = mapscript.Project(new Vector3(pump.Position.X, 0, pump.Position.Y));
+            var centre = new Vector2(m.X, m.Y);
+            boxes.Add((centre - new Vector2(PumpReach), centre + new Vector2(PumpReach), pump));
         }
         float h = mapscript.HalfExtent;
         foreach (var place in places)
@@ -122,7 +132,7 @@ public static class MapPanels
             foreach (var t in tries)
             {
                 var c = new Vector2(Math.Clamp(t.X, -h + size.X / 2, h - size.X / 2), Math.Clamp(t.Y, -h + size.Y / 2, h - size.Y / 2));
-                float overlap = boxes.Sum(b => Overlap(b, (c - size / 2, c + size / 2)));
+                float overlap = boxes.Where(b => b.owner != place).Sum(b => Overlap((b.min, b.max), (c - size / 2, c + size / 2)));
                 if (overlap < bestOverlap - 1e-4f)
                 {
                     bestOverlap = overlap;
@@ -130,7 +140,7 @@ public static class MapPanels
                 }
                 if (overlap <= 0) break;
             }
-            boxes.Add((best - size / 2, best + size / 2));
+            boxes.Add((best - size / 2, best + size / 2, null));
             placed.Add((place, best, size));
         }
         return placed;

@@ -41,6 +41,18 @@ public class MapLegendTests
         }
 
         var images = scene.FindObjectsOfType<Image>(includeInactive: true);
+
+        // Nor do they cover another place's fuel pump.
+        foreach (var pump in images.Where(i => i.Name == "FuelMarker"))
+        {
+            var c = pump.RectTransform.AnchoredPosition;
+            float r = Haulroad.Game.Scenes.MapPanels.PumpReach;
+            foreach (var b in boxes)
+            {
+                bool covered = b.min.X < c.X + r && c.X - r < b.max.X && b.min.Y < c.Y + r && c.Y - r < b.max.Y;
+                Assert.False(covered && !b.Text.EndsWith("fuel", StringComparison.Ordinal), $"'{b.Text}' covers the pump at {c}");
+            }
+        }
         Image Marker(string name) => images.Single(i => i.Name == name);
         var shapes = new[] { Marker("CargoMarker"), Marker("PassengerMarker"), Marker("DestinationMarker"), Marker("TruckMarker"), Marker("TrailerMarker") }
             .Select(i => (i.Shape, MathF.Round(Vector3.Transform(Vector3.UnitX, i.Transform.LocalRotation).Y, 2))).ToArray();
