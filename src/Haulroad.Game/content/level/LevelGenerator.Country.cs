@@ -256,8 +256,24 @@ internal sealed partial class LevelGenerator
         var paved = new HashSet<int> { RouteNode(depot.Center) };
         var any = new HashSet<int> { RouteNode(depot.Center) };
         int pavedN = 0, dirtN = 0;
+        // A site none of whose ways onto the network so far could be laid (every crossing it would take
+        // turns too hard into its straight) tries again once the others are joined: by then a main road
+        // may run along its own bank.
+        var waiting = new List<Place>();
         foreach (var place in _places.Skip(1).Where(p => p.Kind is PlaceKind.Village or PlaceKind.Warehouse).OrderBy(p => Vector2.Distance(p.Center, depot.Center)))
-            AddRoute(place.Center, paved, RoadKind.Paved, $"Main Road {++pavedN}", paved, any);
+            if (!AddRoute(place.Center, paved, RoadKind.Paved, $"Main Road {pavedN + 1}", paved, any)) waiting.Add(place);
+            else pavedN++;
+        for (bool joined = true; joined && waiting.Count > 0;)
+        {
+            joined = false;
+            foreach (var place in waiting.ToArray())
+                if (AddRoute(place.Center, paved, RoadKind.Paved, $"Main Road {pavedN + 1}", paved, any))
+                {
+                    pavedN++;
+                    waiting.Remove(place);
+                    joined = true;
+                }
+        }
         foreach (var place in _places.Where(p => p.Kind is PlaceKind.Quarry or PlaceKind.Farm).OrderBy(p => Vector2.Distance(p.Center, depot.Center)))
             AddRoute(place.Center, any, RoadKind.Dirt, $"Track {++dirtN}", null, any);
         // A loop: the farm and the quarry joined directly, when that is not the way the network already goes.
@@ -300,7 +316,8 @@ internal sealed partial class LevelGenerator
     /// <summary>A place to cross the river: the straight from Center − Across × Half to Center + Across × Half, and what it costs to route over.</summary>
     private sealed record Crossing(Vector2 Center, Vector2 Across, float Half, float Cost);
 
-    private void AddRoute(Vector2 from, HashSet<int> targets, RoadKind kind, string name, HashSet<int>? addTo, HashSet<int> any)
+    /// <summary>Lays the cheapest route from <paramref name="from"/> onto the targets that can be built; false when every one was refused.</summary>
+    private bool AddRoute(Vector2 from, HashSet<int> targets, RoadKind kind, string name, HashSet<int>? addTo, HashSet<int> any)
     {
         // The cheapest way first; when its curve into a crossing cannot be eased wide enough, the next.
         foreach (var (line, held) in PlanRoutes(from, targets, kind).Take(10))
@@ -330,8 +347,9 @@ internal sealed partial class LevelGenerator
                 addTo?.Add(node);
                 any.Add(node);
             }
-            return;
+            return true;
         }
+        return false;
     }
 
     /// <summary>Length of the free lead the line runs straight beyond a crossing's held straight, metres: room to turn into it.</summary>
@@ -697,20 +715,28 @@ internal sealed partial class LevelGenerator
         // the tracks are short the rules ease until three fit.
         var fords = _roads.Where(r => r.Kind == RoadKind.Dirt).SelectMany(r => r.Points.Select(LevelPath.Flat)).Where(p => _river.Nearest(p).Distance < RiverHalfWidth).ToList();
         // Mud lies where a track runs level: on a climb a rig that slows in it digs in and cannot get out.
-        foreach (var (gap, placeGap, perRoad, fordGap, ends, grade) in new[] { (80f, 45f, 2, 50f, 0.2f, 0.04f), (55f, 25f, 3, 40f, 0.1f, 0.04f), (40f, 12f, 4, 32f, 0.05f, 0.06f), (32f, 6f, 4, 28f, 0.04f, 0.09f) })
+        // Where even that leaves fewer than three, the search looks at every 10 m of track and lets the mud lie
+        // on gentle climbs, a step at a time, and nearer the other roads (its dip stays off their surface).
+        foreach (var (gap, placeGap, perRoad, fordGap, ends, grade, step, roadGap) in new[]
+        {
+            (80f, 45f, 2, 50f, 0.2f, 0.04f, 0.05f, 15f), (55f, 25f, 3, 40f, 0.1f, 0.04f, 0.05f, 15f), (40f, 12f, 4, 32f, 0.05f, 0.06f, 0.05f, 15f),
+            (32f, 6f, 4, 28f, 0.04f, 0.09f, 0.05f, 15f), (32f, 6f, 4, 28f, 0.04f, 0.09f, 0f, 15f), (30f, 6f, 5, 26f, 0.03f, 0.1f, 0f, 13f),
+            (28f, 6f, 5, 24f, 0.03f, 0.11f, 0f, 12f),
+        })
         {
             if (_mudPatches.Count >= 3) break;
             foreach (var road in _roads.Where(r => r.Kind == RoadKind.Dirt).OrderByDescending(r => r.Length))
             {
                 int laid = _mudPatches.Count(m => road.Nearest(m.Center).Distance < 1f);
-                for (float f = ends; f < 1 - ends && laid < perRoad && _mudPatches.Count < 4; f += 0.05f)
+                float df = step > 0 ? step : 10f / road.Length;
+                for (float f = ends; f < 1 - ends && laid < perRoad && _mudPatches.Count < 4; f += df)
                 {
                     float s = road.Length * f;
                     var c = LevelPath.Flat(road.PointAt(s));
                     if (_mudPatches.Any(m => Vector2.Distance(m.Center, c) < gap)) continue;
                     if (road.Length < 100f || fords.Any(q => Vector2.Distance(c, q) < fordGap) || Vector2.Distance(c, _fordPoint) < fordGap
                         || _places.Any(p => Vector2.Distance(p.Center, c) < p.Radius + placeGap)) continue;
-                    if (_roads.Any(r => r != road && r.Nearest(c).Distance < 15f)) continue;
+                    if (_roads.Any(r => r != road && r.Nearest(c).Distance < roadGap)) continue;
                     if (_river.Nearest(c).Distance < RiverClearance) continue;
                     if (MathF.Abs(road.PointAt(s + 22f).Y - road.PointAt(s - 22f).Y) > 44f * grade) continue;
                     AddMud(road, s, _rnd.Range(18f, 26f));
