@@ -276,6 +276,10 @@ internal sealed partial class LevelGenerator
         }
         foreach (var place in _places.Where(p => p.Kind is PlaceKind.Quarry or PlaceKind.Farm).OrderBy(p => Vector2.Distance(p.Center, depot.Center)))
             AddRoute(place.Center, any, RoadKind.Dirt, $"Track {++dirtN}", null, any);
+        // A site still cut off (no main road can reach it without a crossing too sharp to lay) gets a track,
+        // which fords the river rather than bridging it and may join any road.
+        foreach (var place in waiting)
+            if (AddRoute(place.Center, any, RoadKind.Dirt, $"Track {dirtN + 1}", null, any)) dirtN++;
         // A loop: the farm and the quarry joined directly, when that is not the way the network already goes.
         // They lie on opposite banks, so this track fords the river.
         var quarry = _places.First(p => p.Kind == PlaceKind.Quarry);
