@@ -146,6 +146,8 @@ public sealed class DrivingControls
         var b = Ui.Button(parent, box, caption, null, 40, name: name);
         b.ClickSound = null;
         b.CornerRadius = 28;
+        // Held, not focused: a pedal the player left without keys still takes no menu focus.
+        b.Navigable = false;
         return b;
     }
 

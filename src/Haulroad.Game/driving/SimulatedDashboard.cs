@@ -70,8 +70,11 @@ public sealed class SimulatedDashboard : Component
         {
             // The player's keys, rebound ones included, read once per level as the drive reads them.
             _ignition ??= BindingTable.Get(Engine.GetService<SaveStore>(), ControlBindings.Ignition);
+            // A player who left the ignition without keys starts it from the pad, or is told where to bind it.
             string keys = ControlBindings.KeysText(_ignition);
-            hint.Text = drive.EngineRunning ? (drive.automatic ? "AUTOMATIC" : "MANUAL") : $"Press {keys} to start the engine";
+            if (keys.Length == 0) keys = string.Join(" / ", _ignition.Pad.Select(ControlBindings.PadName));
+            hint.Text = drive.EngineRunning ? (drive.automatic ? "AUTOMATIC" : "MANUAL")
+                : keys.Length > 0 ? $"Press {keys} to start the engine" : "Give the ignition a key in settings to start the engine";
         }
     }
 

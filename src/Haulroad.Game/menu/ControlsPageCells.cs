@@ -18,5 +18,5 @@ public sealed class ControlsPageCells : Component
         }
     }
 
-    private static string Cell(string text) => text.Length == 0 ? "-" : text;
+    private static string Cell(string text) => text.Length == 0 ? BindingsPanel.Unbound : text;
 }

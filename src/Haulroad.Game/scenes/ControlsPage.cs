@@ -42,7 +42,7 @@ public static class ControlsPage
             string[] cells = { a.Name, ControlBindings.KeysText(a), ControlBindings.PadText(a), a.Touch };
             for (int c = 0; c < columns.Length; c++)
             {
-                var l = Ui.Text(t, new(UiAnchor.TopLeft, columns[c].x, y, columns[c].width, row - 6), cells[c].Length == 0 ? "-" : cells[c],
+                var l = Ui.Text(t, new(UiAnchor.TopLeft, columns[c].x, y, columns[c].width, row - 6), cells[c].Length == 0 ? Menu.BindingsPanel.Unbound : cells[c],
                     c == 1 ? UiTheme.KeyCell : UiTheme.Cell, "Cell");
                 l.Wrap = false;
                 if (c == 1) cellsComp.keys[a.Id] = l;

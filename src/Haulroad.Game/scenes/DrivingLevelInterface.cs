@@ -210,5 +210,5 @@ public static class DrivingLevelInterface
 
     /// <summary>The keyboard controls in one line, from the controls' own list.</summary>
     private static string KeyLine(Transform root) =>
-        "Keys: " + string.Join(", ", DrivingControls.Bindings(BindingTable.Load(root.SceneObject.Scene?.Engine.GetService<SaveStore>())).Select(b => b.keys + " " + b.action.ToLowerInvariant())) + ".";
+        "Keys: " + string.Join(", ", DrivingControls.Bindings(BindingTable.Load(root.SceneObject.Scene?.Engine.GetService<SaveStore>())).Where(b => b.keys.Length > 0).Select(b => b.keys + " " + b.action.ToLowerInvariant())) + ".";
 }

@@ -121,10 +121,19 @@ public sealed class SettingsPages : Component
 
     private void StepSize(int step)
     {
-        var sizes = DesktopPreferences.SizesFor(Engine.Render.DisplaySize);
-        var now = DesktopPreferences.LoadWindowSize(Store);
-        int i = sizes.ToList().IndexOf(now);
-        i = i < 0 ? 0 : Math.Clamp(i + step, 0, sizes.Count - 1);
+        // From the window open now, which the command line may have sized otherwise than the saved choice.
+        var sizes = DesktopPreferences.SizesFor(Engine.Render.DisplaySize).ToList();
+        var now = OpenWindowSize();
+        int i = sizes.IndexOf(now);
+        long area = (long)now.width * now.height;
+        if (i >= 0) i = Math.Clamp(i + step, 0, sizes.Count - 1);
+        else if (step > 0)
+        {
+            // A size off the list: the next listed one larger, or smaller.
+            int up = sizes.FindIndex(s => (long)s.width * s.height > area);
+            i = up >= 0 ? up : sizes.Count - 1;
+        }
+        else i = Math.Max(0, sizes.FindLastIndex(s => (long)s.width * s.height < area));
         DesktopPreferences.SetWindowSize(Engine, Store, sizes[i].width, sizes[i].height);
     }
 
@@ -152,7 +161,7 @@ public sealed class SettingsPages : Component
         foreach (var (m, b) in touchButtons) b.Color = Face(m == touch);
         if (sizeCaption != null)
         {
-            var (w, h) = DesktopPreferences.LoadWindowSize(store);
+            var (w, h) = OpenWindowSize();
             sizeCaption.Text = string.Create(CultureInfo.InvariantCulture, $"{w} × {h}");
         }
         if (lookCaption != null && lookSlider != null) lookCaption.Text = string.Create(CultureInfo.InvariantCulture, $"{lookSlider.Value:0.0}×");
@@ -160,6 +169,13 @@ public sealed class SettingsPages : Component
         sliders.AddRange(new[] { AudioGroup.Engine, AudioGroup.Effects, AudioGroup.Adverts }.Select(g => groupSliders.GetValueOrDefault(g)));
         for (int i = 0; i < volumeCaptions.Count && i < sliders.Count; i++)
             volumeCaptions[i].Text = sliders[i] is { } s ? string.Create(CultureInfo.InvariantCulture, $"{MathF.Round(s.Value * 100):0} %") : "";
+    }
+
+    /// <summary>The size of the window open now, pixels (the saved choice is only what the next start asks for).</summary>
+    private (int width, int height) OpenWindowSize()
+    {
+        var size = Engine.Render.ScreenSize;
+        return ((int)MathF.Round(size.X), (int)MathF.Round(size.Y));
     }
 
     /// <summary>A tab or a choice button: in the accent when chosen.</summary>

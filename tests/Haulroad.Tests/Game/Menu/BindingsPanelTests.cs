@@ -61,11 +61,30 @@ public class BindingsPanelTests
         // Each cell reads as a name on the pad: capitalised like its neighbours ("D-pad up", "RB", "Left stick click").
         var captions = panel.GetComponentsInChildren<Button>().Where(b => b.Name.StartsWith("pad ", StringComparison.Ordinal)).Select(b => Ui.ButtonCaption(b)!.Text).ToList();
         Assert.Contains("Left stick click", captions);
-        Assert.All(captions, c => Assert.True(c == "-" || char.IsUpper(c[0]), c));
+        Assert.All(captions, c => Assert.True(c == BindingsPanel.Unbound || char.IsUpper(c[0]), c));
+    }
+
+    private static void PressPad(MenuFixture f, GamepadButton button)
+    {
+        f.Engine.Input.SetButton(button, true);
+        f.Frame();
+        f.Engine.Input.SetButton(button, false);
+        f.Frame();
+    }
+
+    private static string OnDisk(MenuFixture f) => File.ReadAllText(Path.Combine(f.Store.Folder, SaveKeys.Bindings)).TrimStart('\uFEFF');
+
+    private static ControlAction Restarted(MenuFixture f, string id) => BindingTable.Get(new SaveStore(f.Store.Folder, new Log()), id);
+
+    private static carmotorscript EnterLevel(MenuFixture f)
+    {
+        f.Engine.Scenes.Load(SceneIndex.DrivingLevel);
+        f.Frame(5);
+        return f.Engine.ActiveScene.FindObjectOfType<carmotorscript>()!;
     }
 
     [Fact]
-    public void A_key_rebound_in_settings_is_saved_refused_when_taken_kept_after_a_restart_and_drives_the_level()
+    public void A_free_key_is_taken_a_taken_one_is_offered_as_a_swap_the_window_keys_are_refused_and_the_swap_drives_the_level()
     {
         using var f = OpenBindings();
         var panel = f.Engine.ActiveScene.FindObjectsOfType<TogglePanel>(true).Single(p => p.Name == "bindingspanel");
@@ -79,41 +98,136 @@ public class BindingsPanelTests
         Assert.Equal("C", Caption(f.Engine, "keys camera"));
         Assert.False(f.Store.Exists(SaveKeys.Bindings));
 
-        // A key another action uses is refused, with what it does; a free one is taken and saved.
-        Click(f.Engine, Cell(f.Engine, "keys camera"));
-        Press(f, Key.T);
-        Assert.Equal("Refused: T is already Detach trailer.", Status(f.Engine));
-        Click(f.Engine, Cell(f.Engine, "keys camera"));
-        Press(f, Key.F11);
-        Assert.StartsWith("Refused: F11", Status(f.Engine));
+        // A free key is taken and saved in the form on disk.
         Click(f.Engine, Cell(f.Engine, "keys camera"));
         Press(f, Key.G);
         Assert.Equal("G", Caption(f.Engine, "keys camera"));
-        Click(f.Engine, Cell(f.Engine, "pad camera"));
-        f.Engine.Input.SetButton(GamepadButton.B, true);
-        f.Frame();
-        f.Engine.Input.SetButton(GamepadButton.B, false);
-        f.Frame();
-        Assert.StartsWith("Refused: B is already Detach trailer", Status(f.Engine));
-        Assert.Equal("Y", Caption(f.Engine, "pad camera"));
+        Assert.Equal("\"camera=G|Y\"", OnDisk(f));
 
-        // The Controls page shows the new key; a fresh start reads the same table from disk.
-        Assert.Equal("\"camera=G|Y\"", File.ReadAllText(Path.Combine(f.Store.Folder, SaveKeys.Bindings)).TrimStart('\uFEFF'));
-        Assert.Equal([Key.G], BindingTable.Get(new SaveStore(f.Store.Folder, new Log()), ControlBindings.Camera).Keys);
+        // A key another action uses becomes a question; Esc answers no and changes nothing.
+        Click(f.Engine, Cell(f.Engine, "keys camera"));
+        Press(f, Key.T);
+        Assert.Equal("T is already Detach trailer. SWAP gives it G (Enter), Esc cancels.", Status(f.Engine));
+        var swap = panel.GetComponent<BindingsPanel>()!.swapButton!;
+        Assert.True(swap.SceneObject.ActiveInHierarchy);
+        Press(f, Key.Escape);
+        Assert.True(panel.IsOn);
+        Assert.False(swap.SceneObject.ActiveInHierarchy);
+        Assert.Equal(("G", "T"), (Caption(f.Engine, "keys camera"), Caption(f.Engine, "keys detach")));
+        Assert.Equal("\"camera=G|Y\"", OnDisk(f));
 
-        // In the level G changes the camera and C no longer does; the pad's triggers still drive.
-        f.Engine.Scenes.Load(SceneIndex.DrivingLevel);
-        f.Frame(5);
-        var motor = f.Engine.ActiveScene.FindObjectOfType<carmotorscript>()!;
+        // The window's keys are no one's to swap, and Esc stays with the pause.
+        Click(f.Engine, Cell(f.Engine, "keys camera"));
+        Press(f, Key.F11);
+        Assert.StartsWith("Refused: F11", Status(f.Engine));
+        Click(f.Engine, Cell(f.Engine, "keys pause"));
+        Press(f, Key.G);
+        Assert.Equal("Refused: G is already Change camera.", Status(f.Engine));
+        Assert.Equal("Esc", Caption(f.Engine, "keys pause"));
+
+        // Enter swaps: the camera takes T, the trailer takes the camera's G; a fresh start reads the same.
+        Click(f.Engine, Cell(f.Engine, "keys camera"));
+        Press(f, Key.T);
+        Press(f, Key.Enter);
+        Assert.Equal("Change camera: T; Detach trailer: G.", Status(f.Engine));
+        Assert.Equal(("T", "G"), (Caption(f.Engine, "keys camera"), Caption(f.Engine, "keys detach")));
+        Assert.Equal("\"camera=T|Y;detach=G|B\"", OnDisk(f));
+        Assert.Equal([Key.T], Restarted(f, ControlBindings.Camera).Keys);
+        Assert.Equal([Key.G], Restarted(f, ControlBindings.Detach).Keys);
+
+        // In the level T changes the camera and C no longer does; the pad's triggers still drive.
+        var motor = EnterLevel(f);
         int cam = motor.currentcam;
         Press(f, Key.C);
         Assert.Equal(cam, motor.currentcam);
-        Press(f, Key.G);
+        Press(f, Key.T);
         Assert.NotEqual(cam, motor.currentcam);
         f.Engine.Input.SetAxis(GamepadAxis.RightTrigger, 1f);
         f.Frame(2);
         Assert.True(motor.accelerate);
         f.Engine.Input.SetAxis(GamepadAxis.RightTrigger, 0f);
+    }
+
+    [Fact]
+    public void A_taken_pad_button_is_swapped_with_pad_A_and_the_swapped_button_drives_the_level()
+    {
+        using var f = OpenBindings();
+        // Every pad button does something by default: without a swap none could be rebound.
+        Click(f.Engine, Cell(f.Engine, "pad camera"));
+        PressPad(f, GamepadButton.B);
+        Assert.Equal("B is already Detach trailer. SWAP gives it Y (Enter), Esc cancels.", Status(f.Engine));
+        // Pad B answers no, as Esc does; then pad A takes the swap offered again.
+        PressPad(f, GamepadButton.B);
+        Assert.Equal(("Y", "B"), (Caption(f.Engine, "pad camera"), Caption(f.Engine, "pad detach")));
+        Assert.False(f.Store.Exists(SaveKeys.Bindings));
+        Click(f.Engine, Cell(f.Engine, "pad camera"));
+        PressPad(f, GamepadButton.B);
+        PressPad(f, GamepadButton.A);
+        Assert.Equal(("B", "Y"), (Caption(f.Engine, "pad camera"), Caption(f.Engine, "pad detach")));
+        Assert.Equal("\"camera=C|B;detach=T|Y\"", OnDisk(f));
+        Assert.Equal([GamepadButton.B], Restarted(f, ControlBindings.Camera).Pad);
+        Assert.True(f.Engine.ActiveScene.FindObjectsOfType<TogglePanel>(true).Single(p => p.Name == "bindingspanel").IsOn);
+
+        var motor = EnterLevel(f);
+        int cam = motor.currentcam;
+        PressPad(f, GamepadButton.Y);
+        Assert.Equal(cam, motor.currentcam);
+        PressPad(f, GamepadButton.B);
+        Assert.NotEqual(cam, motor.currentcam);
+    }
+
+    [Fact]
+    public void A_cleared_action_shows_a_dash_survives_a_restart_and_leaves_the_pedals_and_steering_working()
+    {
+        using var f = OpenBindings();
+        // Delete clears the keys, CLEAR the pad button.
+        Click(f.Engine, Cell(f.Engine, "keys handbrake"));
+        Press(f, Key.Delete);
+        Assert.Equal("Handbrake: no key.", Status(f.Engine));
+        Click(f.Engine, Cell(f.Engine, "pad handbrake"));
+        f.Frame();
+        Click(f.Engine, Cell(f.Engine, "clear"));
+        Assert.Equal("Handbrake: no pad button.", Status(f.Engine));
+        Assert.Equal((BindingsPanel.Unbound, BindingsPanel.Unbound), (Caption(f.Engine, "keys handbrake"), Caption(f.Engine, "pad handbrake")));
+        // Backspace clears the accelerator's keys; its trigger is not a binding and stays.
+        Click(f.Engine, Cell(f.Engine, "keys accelerate"));
+        Press(f, Key.Backspace);
+        Assert.Equal("\"accelerate=|;handbrake=|\"", OnDisk(f));
+
+        // A taken key swapped onto the cleared action leaves the other one without a key.
+        Click(f.Engine, Cell(f.Engine, "keys handbrake"));
+        Press(f, Key.C);
+        Assert.Equal("C is already Change camera. SWAP leaves it unbound (Enter), Esc cancels.", Status(f.Engine));
+        Click(f.Engine, Cell(f.Engine, "swap"));
+        Assert.Equal((BindingsPanel.Unbound, "C"), (Caption(f.Engine, "keys camera"), Caption(f.Engine, "keys handbrake")));
+        Assert.Empty(Restarted(f, ControlBindings.Camera).Keys);
+        Assert.Empty(Restarted(f, ControlBindings.Accelerate).Keys);
+        Assert.Equal(GamepadButton.Y, Restarted(f, ControlBindings.Camera).Pad.Single());
+
+        // The Controls page reads the same table: a dash where nothing is bound, the trigger where one is.
+        var cells = f.Engine.ActiveScene.FindObjectsOfType<ControlsPageCells>(true).Single();
+        Click(f.Engine, Cell(f.Engine, "close"));
+        f.Frame(20);
+        Click(f.Engine, Captioned(f.Engine.ActiveScene, "CONTROLS"));
+        Assert.Equal((BindingsPanel.Unbound, "Y"), (cells.keys[ControlBindings.Camera].Text, cells.pad[ControlBindings.Camera].Text));
+        Assert.Equal((BindingsPanel.Unbound, "Right trigger"), (cells.keys[ControlBindings.Accelerate].Text, cells.pad[ControlBindings.Accelerate].Text));
+        Assert.Equal(BindingsPanel.Unbound, cells.pad[ControlBindings.Handbrake].Text);
+
+        // In the level: W no longer accelerates, the trigger does; steering and the brake keep their keys; C holds the handbrake.
+        var motor = EnterLevel(f);
+        f.Engine.Input.SetKey(Key.W, true);
+        f.Frame(2);
+        Assert.False(motor.accelerate);
+        f.Engine.Input.SetKey(Key.W, false);
+        int cam = motor.currentcam;
+        f.Engine.Input.SetAxis(GamepadAxis.RightTrigger, 1f);
+        f.Engine.Input.SetKey(Key.S, true);
+        f.Engine.Input.SetKey(Key.C, true);
+        f.Engine.Input.SetKey(Key.A, true);
+        f.Frame(10);
+        Assert.True(motor.accelerate && motor.brake && motor.handbrake);
+        Assert.True(motor.steeringangle < 0, $"steer angle {motor.steeringangle}");
+        Assert.Equal(cam, motor.currentcam);
     }
 
     [Fact]

@@ -62,6 +62,36 @@ public class DesktopSettingsTests
         Assert.Equal("\"windowed\"", FileText(f, SaveKeys.WindowMode));
     }
 
+    [Fact]
+    public void The_size_shown_is_the_open_window_a_forced_one_included_and_only_a_choice_is_saved()
+    {
+        using var f = OpenSettingsPage("WINDOW & SOUND");
+        var scene = f.Engine.ActiveScene;
+        var caption = scene.FindObjectOfType<Haulroad.Game.Scenes.SettingsPages>()!.sizeCaption!;
+        f.Engine.Render.DisplaySize = new Vector2(1920, 1080);
+        DesktopPreferences.SetWindowSize(f.Engine, f.Store, 1280, 720);
+        // The command line (--window, a screenshot run) opened 1366 × 768 for this run, as the host reports it.
+        f.Engine.Render.ScreenSize = new Vector2(1366, 768);
+        f.Frame();
+        Assert.Equal("1366 × 768", caption.Text);
+        Assert.Equal(1280, f.Store.LoadInt(SaveKeys.WindowWidth));
+
+        // The arrows step from the window open now, and what they choose is saved.
+        Click(f.Engine, Captioned(scene, ">"));
+        Assert.Equal((1600, 900), (f.Store.LoadInt(SaveKeys.WindowWidth), f.Store.LoadInt(SaveKeys.WindowHeight)));
+        Assert.Equal("1366 × 768", caption.Text);
+        f.Engine.Render.ScreenSize = new Vector2(1600, 900);
+        f.Frame();
+        Assert.Equal("1600 × 900", caption.Text);
+
+        // A window of a size off the list (dragged, or forced) steps to its listed neighbours.
+        f.Engine.Render.ScreenSize = new Vector2(1500, 850);
+        Click(f.Engine, Captioned(scene, "<"));
+        Assert.Equal(1366, f.Store.LoadInt(SaveKeys.WindowWidth));
+        Click(f.Engine, Captioned(scene, ">"));
+        Assert.Equal(1600, f.Store.LoadInt(SaveKeys.WindowWidth));
+    }
+
     [Theory]
     [InlineData("volume Master", null, SaveKeys.MasterVolume)]
     [InlineData("volume Engine", AudioGroup.Engine, SaveKeys.EngineVolume)]
