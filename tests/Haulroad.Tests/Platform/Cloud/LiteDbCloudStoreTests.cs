@@ -59,7 +59,12 @@ public sealed class LiteDbCloudStoreTests : CloudStoreContract
         }
         Pump.Until(Engine, () => result != null);
 
-        Assert.Equal(result!.Success ? "2" : "1", Read(me).Document!["money"]);
+        // Read back with the usual time limit: the short one above is for the held-up write alone, and a
+        // loaded machine can take longer than it to open the file.
+        Store.OperationTimeout = TimeSpan.FromSeconds(20);
+        var back = Read(me);
+        Assert.True(back.Success, "the file reads back once the other game lets go");
+        Assert.Equal(result!.Success ? "2" : "1", back.Document!["money"]);
     }
 
     [Fact]
