@@ -33,7 +33,8 @@ public abstract class CloudStoreContract : IDisposable
 
     private protected CloudStore Store => _store ??= Configure(CreateStore());
 
-    private static CloudStore Configure(CloudStore store)
+    /// <summary>Sets the test limits every store of these tests runs with.</summary>
+    private protected static CloudStore Configure(CloudStore store)
     {
         store.PassphraseIterations = 1000;
         // A busy test machine can hold a worker up for seconds; tests about slow stores set their own limit.

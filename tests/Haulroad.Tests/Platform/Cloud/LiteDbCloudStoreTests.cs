@@ -89,8 +89,7 @@ public sealed class LiteDbCloudStoreTests : CloudStoreContract
         var length = new FileInfo(CloudFile).Length;
         using (var f = new FileStream(CloudFile, FileMode.Open)) f.SetLength(length / 2);
 
-        using var store = CloudStore.Open("file:" + CloudFile, Dir.Path, Engine);
-        store.PassphraseIterations = 1000;
+        using var store = Configure(CloudStore.Open("file:" + CloudFile, Dir.Path, Engine));
         var first = Wait<CloudReadResult>(done => store.Read(Collection, me, done));
         Assert.False(first.Success);
 
@@ -136,7 +135,7 @@ public sealed class LiteDbCloudStoreTests : CloudStoreContract
             Assert.True(proc.ExitCode == 0, o + e);
             Assert.DoesNotContain("Cloud:", e);
         }
-        using var store = CloudStore.Open("file:" + CloudFile, Dir.Path, Engine);
+        using var store = Configure(CloudStore.Open("file:" + CloudFile, Dir.Path, Engine));
         foreach (var p in players)
         {
             var doc = Wait<CloudReadResult>(done => store.Read(Collection, p, done));

@@ -68,7 +68,7 @@ public sealed class PostgresCloudStoreTests : CloudStoreContract
         try
         {
             var bare = new NpgsqlConnectionStringBuilder(PgServer.Owner) { Database = db, Pooling = false };
-            using var store = CloudStore.Open(bare.ConnectionString, Dir.Path, Engine);
+            using var store = Configure(CloudStore.Open(bare.ConnectionString, Dir.Path, Engine));
 
             var result = Wait<CloudAccountResult>(done => store.CreateAccount(NewName(), Passphrase, done));
 
@@ -94,7 +94,7 @@ public sealed class PostgresCloudStoreTests : CloudStoreContract
         var b = new NpgsqlConnectionStringBuilder(PgServer.Game);
         Skip.If(b.Host!.StartsWith('/'), "the server trusts its local socket; no password to get wrong");
         b.Password = "not-the-password-4711";
-        using var store = CloudStore.Open(b.ConnectionString, Dir.Path, Engine);
+        using var store = Configure(CloudStore.Open(b.ConnectionString, Dir.Path, Engine));
 
         var result = Wait<CloudAccountResult>(done => store.CreateAccount(NewName(), Passphrase, done));
 
