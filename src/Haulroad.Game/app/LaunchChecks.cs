@@ -36,7 +36,11 @@ public static class LaunchChecks
         {
             Directory.CreateDirectory(full);
             Directory.CreateDirectory(Path.GetDirectoryName(probe)!);
-            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            if (Directory.Exists(probe)) return Fail($"a folder stands at '{Shown(probe)}'");
+            // Only a new file: opening a pipe left at the name would wait for a reader. What is there (a
+            // probe of a killed run, a pipe, a link) is removed first.
+            if (File.Exists(probe) || new FileInfo(probe).LinkTarget != null) File.Delete(probe);
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
             {
             }
             return null;

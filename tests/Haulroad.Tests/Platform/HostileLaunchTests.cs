@@ -1,4 +1,5 @@
 using Haulroad.Game.App;
+using Haulroad.Game.Persistence;
 using Haulroad.Platform;
 using Haulroad.Tests.Platform.Store;
 
@@ -107,11 +108,15 @@ public sealed class HostileLaunchTests : IDisposable
     [InlineData("private-part-is-a-file", "%platform' is not a folder")]
     [InlineData("long-name", "too long")]
     [InlineData("system", "cannot be used")]
+    [InlineData("folder-at-the-probe", "a folder stands at")]
     public void A_data_folder_that_cannot_keep_saves_is_refused(string kind, string expected)
     {
         string dir = _dir["data"];
         switch (kind)
         {
+            case "folder-at-the-probe":
+                Directory.CreateDirectory(Path.Combine(dir, SaveStore.PrivateFolderName, SaveKeys.LaunchProbe));
+                break;
             case "a-file":
                 File.WriteAllText(dir, "");
                 break;
@@ -133,6 +138,20 @@ public sealed class HostileLaunchTests : IDisposable
                 break;
         }
         Assert.Contains(expected, Refused(Options(dataDir: dir)));
+    }
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("link to fifo")]
+    [InlineData("link to /dev/zero")]
+    [InlineData("empty")]
+    public void A_data_folder_keeps_working_with_anything_left_where_the_write_check_goes(string kind)
+    {
+        var dir = _dir["data"];
+        if (!HostileFile.Plant(Path.Combine(dir, SaveStore.PrivateFolderName, SaveKeys.LaunchProbe), kind)) return;
+        Assert.True(GameApp.TryCreate(Options(), out var app, out var error), error);
+        Assert.True(app.Start(out _));
+        Assert.Equal(0, app.RunHeadless());
     }
 
     [Theory]
