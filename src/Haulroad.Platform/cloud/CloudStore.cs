@@ -533,9 +533,13 @@ public abstract partial class CloudStore : IDisposable
         return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
     }
 
-    /// <summary>Reads a JSON object whose every member is a text; anything else is malformed.</summary>
+    /// <summary>
+    /// Reads a JSON object whose every member is a text; anything else is malformed, and so is a text far
+    /// longer than any document the game writes (a server may space it out, never double it).
+    /// </summary>
     private protected static CloudDocument FromJson(string json)
     {
+        if (json.Length > 2L * CloudDocument.MaxBytes) throw new MalformedDocumentException($"the document is over {2L * CloudDocument.MaxBytes} characters");
         try
         {
             using var doc = JsonDocument.Parse(json);
