@@ -88,6 +88,7 @@ script trailing '{"events":[]} xx'
 script deep "$(printf '[%.0s' {1..5000})"
 script deep-events "{\"events\":$(printf '[%.0s' {1..5000})"
 script long-key "{\"events\":[{\"time\":0,\"key\":\"$(head -c 1000000 /dev/zero | tr '\0' 'k')\",\"down\":true}]}"
+script many-pointers "{\"events\":[$(for p in {0..5000}; do printf '{"time":0,"pointer":%d,"x":1,"y":1,"down":true},' "$p"; done){\"time\":1,\"key\":\"W\",\"down\":true}]}"
 printf '\xff\xfe\x00{' >"$W/binary.json"
 printf '{"events":[{"time":0,"key":"\xc3\x28","down":true}]}' >"$W/bad-utf8.json"
 script extremes '{"events":[{"time":0,"pointer":0,"x":3e38,"y":-3e38,"down":true},{"time":0.02,"pointer":2147483647,"x":-3e38,"y":3e38,"down":true},{"time":0.03,"axis":"LeftX","value":3e38},{"time":0.04,"pointer":0,"x":0,"y":0,"down":false},{"time":0.05,"key":"Escape","down":true},{"time":0.06,"key":"W","down":true},{"time":0.06,"key":"W","down":true},{"time":1e300,"key":"W","down":false}]}'
@@ -160,7 +161,7 @@ for s in empty text number array null string noevents events-object events-null 
   event-array event-empty key-number key-negative key-list key-blank key-none key-json-number button-number \
   axis-number axis-six time-inf time-neginf time-nan time-negative time-text time-missing value-inf value-text \
   x-inf pointer-negative pointer-huge pointer-fraction down-text down-missing value-missing xy-missing two-kinds \
-  trailing deep deep-events long-key; do
+  trailing deep deep-events long-key many-pointers; do
   case_ bad "script-$s" -- "${h[@]}" "${d[@]}" --input-script "$W/$s.json"
 done
 case_ bad script-axis-in-level -- --headless --frames 10 --scene 1 "${d[@]}" --input-script "$W/axis-late.json"

@@ -47,8 +47,11 @@ public sealed class HostileLaunchTests : IDisposable
     [InlineData("""{"events":{}}""", "needs an object with an \"events\" array")]
     [InlineData("""[]""", "needs an object with an \"events\" array")]
     [InlineData("""{"events":[{"time":0,"key":"W","down":true},{"time":1,"key":"Nope","down":true}]}""", "event 1: unknown key 'Nope'")]
+    [InlineData("many pointers", "uses 17 pointers; at most 16")]
     public void A_script_with_a_bad_event_is_refused_before_the_first_frame(string json, string expected)
     {
+        if (json == "many pointers")
+            json = "{\"events\":[" + string.Join(",", Enumerable.Range(0, 17).Select(p => $"{{\"time\":0,\"pointer\":{p},\"x\":1,\"y\":1,\"down\":true}}")) + "]}";
         var script = _dir["script.json"];
         File.WriteAllText(script, json);
         Assert.Contains(expected, Refused(Options(script)));
