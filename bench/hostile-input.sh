@@ -291,6 +291,7 @@ if command -v xvfb-run >/dev/null; then
   case_ bad window-screenshot-folder -- "${w[@]}" --screenshot "$W/adir"
   case_ fail window-screenshot-no-format -- "${w[@]}" --screenshot "$W/shot.txt" --dump-state "$W/window-dump.json"
   case_ bad window-screenshot-proc -- "${w[@]}" --screenshot /proc/hr-shot.png
+  case_ bad window-screenshot-fifo -- "${w[@]}" --screenshot "$W/fifo"
   case_ bad window-dump-folder -- "${w[@]}" --bench-frames 3 --dump-state "$W/adir"
   case_ bad window-script-axis -- "${w[@]}" --screenshot "$W/shot.png" --input-script "$W/axis-number.json"
   WRAP=()

@@ -186,6 +186,19 @@ public sealed class HostileLaunchTests : IDisposable
         Assert.Contains(expected, error);
     }
 
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("link to fifo")]
+    [InlineData("link to /dev/zero")]
+    public void A_screenshot_to_a_pipe_or_a_device_is_refused_before_the_frames_run(string kind)
+    {
+        var shot = _dir["shot.png"];
+        if (!HostileFile.Plant(shot, kind)) return;
+        var error = Refused(Options() with { Screenshot = shot });
+        Assert.StartsWith("--screenshot", error);
+        Assert.Contains("a pipe or a device", error);
+    }
+
     [Fact]
     public void A_state_file_lost_during_the_run_ends_it_with_one_line_and_exit_code_1()
     {
