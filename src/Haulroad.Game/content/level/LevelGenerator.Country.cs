@@ -285,22 +285,27 @@ internal sealed partial class LevelGenerator
         var quarry = _places.First(p => p.Kind == PlaceKind.Quarry);
         var farm = _places.First(p => p.Kind == PlaceKind.Farm);
         AddRoute(farm.Center, new HashSet<int> { RouteNode(quarry.Center) }, RoadKind.Dirt, $"Track {++dirtN}", null, any);
-        // Every country has its ford: when no track crosses the river yet, one joins the network across it there.
+        // Every country has its ford: when no track crosses the river yet, one joins the network across it
+        // there. It sets off from a road on either bank far enough from the river for a rig to line up with
+        // the ford's straight (a node nearer would turn too hard into it), and lands on a road of the other bank.
         if (!_roads.Any(r => r.Kind == RoadKind.Dirt && r.Points.Any(p => _river.Nearest(LevelPath.Flat(p)).Distance < RiverHalfWidth)))
         {
             var ford = LevelPath.Flat(_river.PointAt(_fordStation));
-            foreach (int side in new[] { 1, -1 })
+            bool laid = false;
+            foreach (float nearest in new[] { 140f, 100f, 190f, 250f })
             {
-                var here = any.Where(n => SideOf(RoutePos(n)) == side).OrderBy(n => Vector2.Distance(RoutePos(n), ford)).Take(1).ToArray();
-                var there = any.Where(n => SideOf(RoutePos(n)) != side).ToHashSet();
-                if (here.Length == 0 || there.Count == 0) continue;
-                int before = _roads.Count;
-                AddRoute(RoutePos(here[0]), there, RoadKind.Dirt, $"Track {dirtN + 1}", null, any);
-                if (_roads.Count > before)
+                foreach (int side in new[] { 1, -1 })
                 {
+                    var here = any.Where(n => _nearRiver[n] == 0 && SideOf(RoutePos(n)) == side && Vector2.Distance(RoutePos(n), ford) >= nearest)
+                        .OrderBy(n => Vector2.Distance(RoutePos(n), ford)).Take(1).ToArray();
+                    var there = any.Where(n => _nearRiver[n] == 0 && SideOf(RoutePos(n)) != side && Vector2.Distance(RoutePos(n), ford) >= nearest).ToHashSet();
+                    if (here.Length == 0 || there.Count == 0) continue;
+                    if (!AddRoute(RoutePos(here[0]), there, RoadKind.Dirt, $"Track {dirtN + 1}", null, any, crossOnly: true)) continue;
                     dirtN++;
+                    laid = true;
                     break;
                 }
+                if (laid) break;
             }
         }
         var ordered = _roads.OrderBy(r => r.Kind).ToList();
@@ -321,10 +326,10 @@ internal sealed partial class LevelGenerator
     private sealed record Crossing(Vector2 Center, Vector2 Across, float Half, float Cost);
 
     /// <summary>Lays the cheapest route from <paramref name="from"/> onto the targets that can be built; false when every one was refused.</summary>
-    private bool AddRoute(Vector2 from, HashSet<int> targets, RoadKind kind, string name, HashSet<int>? addTo, HashSet<int> any)
+    private bool AddRoute(Vector2 from, HashSet<int> targets, RoadKind kind, string name, HashSet<int>? addTo, HashSet<int> any, bool crossOnly = false)
     {
         // The cheapest way first; when its curve into a crossing cannot be eased wide enough, the next.
-        foreach (var (line, held) in PlanRoutes(from, targets, kind).Take(10))
+        foreach (var (line, held) in PlanRoutes(from, targets, kind, crossOnly).Take(10))
         {
             if (line.Count < 3) continue;
             line[0] = from;
@@ -364,9 +369,9 @@ internal sealed partial class LevelGenerator
     /// along its own bank, or to a crossing, over the river on the crossing's straight, and on along the far
     /// bank. Main roads bridge the river where it runs straight; tracks ford it at the ford. The points of a
     /// crossing's straight are marked held, for the easing to leave them where they are; a way that must
-    /// turn hard into the straight costs more.
+    /// turn hard into the straight costs more. <paramref name="crossOnly"/> leaves out the way along the bank.
     /// </summary>
-    private IEnumerable<(List<Vector2> Line, bool[] Held)> PlanRoutes(Vector2 from, HashSet<int> targets, RoadKind kind)
+    private IEnumerable<(List<Vector2> Line, bool[] Held)> PlanRoutes(Vector2 from, HashSet<int> targets, RoadKind kind, bool crossOnly)
     {
         int start = RouteNode(from);
         var ends = targets.Where(t => t != start).ToArray();
@@ -377,7 +382,7 @@ internal sealed partial class LevelGenerator
         float direct = float.MaxValue;
         foreach (int t in ends)
             if (fromCost[t] < direct) (direct, bestEnd) = (fromCost[t], t);
-        if (bestEnd >= 0) options.Add((direct, null, bestEnd, -1));
+        if (bestEnd >= 0 && !crossOnly) options.Add((direct, null, bestEnd, -1));
         var sites = kind == RoadKind.Paved ? BridgeSites() : FordSites();
         int[] toPrev = Array.Empty<int>();
         if (sites.Count > 0)

@@ -79,7 +79,7 @@ public class GeneratedLevelTests
         foreach (var s in new[]
         {
             "1", "2", "3", "4", "5", "6", "7", "8", "9", "10", "42", "999999", "2147483647", "red fox", "hill and dale",
-            "haul", "quarry run", "Übermorgen", "snow 3", "a", "zz top", "the long road home", "182237", "380212",
+            "haul", "quarry run", "Übermorgen", "snow 3", "a", "zz top", "the long road home", "182237", "380212", "777165",
         }) d.Add(s);
         return d;
     }
