@@ -33,30 +33,44 @@ public static class CountrySurvey
         return 0;
     }
 
-    /// <summary>Whether the spawn, every mission point and every fuel station lie by roads joined to one another.</summary>
+    /// <summary>The plan of one country as text for a quick look: props (kind x z), then roads' points and places.</summary>
+    public static int Plan(string[] args)
+    {
+        var l = args[0] == "valley" ? LevelLayout.Generate() : LevelLayout.Generate(LevelSeed.Parse(args[0])!.Value);
+        using var w = new StreamWriter(args[1]);
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        foreach (var p in l.Props) w.WriteLine(string.Format(inv, "P {0} {1:F1} {2:F1}", p.Kind, p.Position.X, p.Position.Z));
+        foreach (var r in l.Roads) foreach (var p in r.Points) w.WriteLine(string.Format(inv, "R {0} {1:F1} {2:F1}", r.Kind, p.X, p.Z));
+        foreach (var p in l.River.Points) w.WriteLine(string.Format(inv, "W x {0:F1} {1:F1}", p.X, p.Z));
+        foreach (var p in l.Places) w.WriteLine(string.Format(inv, "S {0} {1:F1} {2:F1} {3:F1}", p.Kind, p.Center.X, p.Center.Y, p.Radius));
+        foreach (var c in l.Checkpoints) w.WriteLine(string.Format(inv, "C {0} {1:R} {2:R}", c.Road, c.Station, c.Pose.Position.Y));
+        foreach (var m in l.MudAreas) w.WriteLine(string.Format(inv, "M {0:R} {1:R} {2:R}", m.Center.X, m.Center.Y, m.Center.Z));
+        double sum = 0;
+        foreach (var h in l.Heights) sum = sum * 1.0000001 + h;
+        w.WriteLine(string.Format(inv, "H {0:R}", sum));
+        return 0;
+    }
+
+    /// <summary>Whether the spawn, every mission point and every fuel station lie by roads reached from the spawn's road, road to road where they meet.</summary>
     private static bool Joined(LevelLayout l)
     {
-        int n = l.Roads.Count;
-        var group = Enumerable.Range(0, n).ToArray();
-        int Find(int i) => group[i] == i ? i : group[i] = Find(group[i]);
-        for (int i = 0; i < n; i++)
-            for (int j = i + 1; j < n; j++)
-                if (l.Roads[i].Points.Any(p => l.Roads[j].Nearest(LevelPath.Flat(p)).Distance < l.Roads[j].HalfWidthAt(0)))
-                    group[Find(i)] = Find(j);
-        int Near(Vector3 at)
+        bool Meet(LevelPath a, LevelPath b) => a.Points.Any(p => b.Nearest(LevelPath.Flat(p)).Distance < b.HalfWidthAt(0));
+        LevelPath? NearestRoad(Vector3 at)
         {
-            var p = LevelPath.Flat(at);
-            int best = 0;
-            float bestD = float.MaxValue;
-            for (int i = 0; i < n; i++)
-            {
-                float d = l.Roads[i].Nearest(p).Distance;
-                if (d < bestD) (bestD, best) = (d, i);
-            }
-            return bestD <= 45 ? Find(best) : -1;
+            var (edge, road, _) = l.NearestRoad(at.X, at.Z);
+            return edge + road.HalfWidthAt(0) <= 45 ? road : null;
         }
-        int home = Near(l.Spawn.Position);
-        return home >= 0 && l.CargoPoints.Concat(l.PassengerPoints).All(m => Near(m.Pose.Position) == home)
-            && l.FuelStations.All(f => Near(f.Pose.Position) == home);
+        if (NearestRoad(l.Spawn.Position) is not { } home) return false;
+        var reached = new HashSet<LevelPath> { home };
+        var queue = new Queue<LevelPath>(reached);
+        while (queue.TryDequeue(out var road))
+            foreach (var other in l.Roads)
+                if (!reached.Contains(other) && (Meet(road, other) || Meet(other, road)))
+                {
+                    reached.Add(other);
+                    queue.Enqueue(other);
+                }
+        return l.CargoPoints.Concat(l.PassengerPoints).Select(m => m.Pose.Position).Concat(l.FuelStations.Select(f => f.Pose.Position))
+            .All(p => NearestRoad(p) is { } r && reached.Contains(r));
     }
 }

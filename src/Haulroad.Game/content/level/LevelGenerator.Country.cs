@@ -23,6 +23,8 @@ internal sealed partial class LevelGenerator
     private float _noiseX, _noiseZ;
     private readonly List<Vector2> _fords = new();
     private byte[] _nearRiver = Array.Empty<byte>();
+    /// <summary>The generator's mark grid over the level, [row, column]: site floors and rims, kept-clear ground, cover spots.</summary>
+    private readonly int[,] _marks = new int[N, N];
 
     private static readonly string[] s_villages =
     {
@@ -43,8 +45,9 @@ internal sealed partial class LevelGenerator
         Reached?.Invoke(LevelBuildProgress.Terrain);
         LayNetwork();
         Reached?.Invoke(LevelBuildProgress.Roads);
-        var layout = new LevelLayout(_seed, new float[N, N]) { SeedText = _seedText };
+        var layout = new LevelLayout(_seed, new float[N, N]) { SeedText = _seedText, Marks = _marks };
         PlaceCountry(layout);
+        layout.GrassPass = (_noise.Random.Range(1, 1_000_000), _noise.grassDensity);
         for (int j = 0; j < N; j++)
             for (int i = 0; i < N; i++)
                 layout.Heights[j, i] = Math.Clamp(_h[Index(i, j)] / LevelLayout.HeightScale, 0f, 1f);
@@ -64,6 +67,9 @@ internal sealed partial class LevelGenerator
         _noise.SmallNoiseScale = _rnd.Range(28f, 40f);
         _noise.height = _rnd.Range(70, 101);
         _noise.Exponent = 2f;
+        _noise.RandomOffsetSeed = _rnd.Range(1, 1_000_000);
+        _noise.grassDensity = _rnd.Range(30, 46);
+        _noise.Reseed();
         _noiseX = _rnd.Range(0f, 4000f);
         _noiseZ = _rnd.Range(0f, 4000f);
     }
@@ -139,27 +145,6 @@ internal sealed partial class LevelGenerator
         });
     }
 
-    private static float[] RiverXByRow(Vector2[] river)
-    {
-        var riverX = new float[N];
-        for (int j = 0; j < N; j++)
-        {
-            float z = j * Cell;
-            riverX[j] = river[0].X;
-            for (int k = 0; k + 1 < river.Length; k++)
-            {
-                var a = river[k];
-                var b = river[k + 1];
-                if ((a.Y - z) * (b.Y - z) <= 0 && MathF.Abs(a.Y - b.Y) > 1e-4f)
-                {
-                    riverX[j] = a.X + (b.X - a.X) * (z - a.Y) / (b.Y - a.Y);
-                    break;
-                }
-            }
-        }
-        return riverX;
-    }
-
     /// <summary>How uneven the ground of a site is: the spread of heights over its disc, metres.</summary>
     private float Unevenness(Vector2 c, float r)
     {
@@ -187,7 +172,10 @@ internal sealed partial class LevelGenerator
     /// <summary>
     /// The depot and five sites on gentle, dry ground, spread over the map: three on each bank, the depot
     /// and a village on one, the other village and the warehouse across the river, the quarry and the farm
-    /// on opposite banks, so main roads bridge the river and a track fords it.
+    /// on opposite banks, so main roads bridge the river and a track fords it. The spots are the terrain
+    /// generator's: drawn at random, refused on a slope or where their window meets the river's banks or an
+    /// earlier site, and each becomes a level floor whose rim blends back into the ground. Of the spots
+    /// drawn on its bank and far enough from the other sites, a site takes the gentlest.
     /// </summary>
     private void ChooseSites()
     {
@@ -198,25 +186,77 @@ internal sealed partial class LevelGenerator
             ("Depot", PlaceKind.Depot, 45, home), (names[0], PlaceKind.Village, 55, home), (names[1], PlaceKind.Village, 55, -home),
             ("Warehouse", PlaceKind.Warehouse, 45, -home), ("Quarry", PlaceKind.Quarry, 50, split), ("Farm", PlaceKind.Farm, 50, -split),
         };
+        // The river and its banks are no place for a site.
+        for (int idx = 0; idx < N * N; idx++)
+            if (_riverDist[idx] < SiteRiverClearance) _marks[idx / N, idx % N] = GenerateTerrain.MarkKeptClear;
+        var work = HeightGrid();
+        var ground = CountryGround(_marks);
         foreach (var (name, kind, r, side) in wanted)
         {
-            Vector2 best = default;
+            int floor = (int)MathF.Round(r / Cell), steps = (int)MathF.Round(SiteRim / Cell);
+            int best = -1;
             float bestScore = float.MaxValue;
-            for (int attempt = 0; attempt < 400; attempt++)
+            int attempts = 0, drawn = 0;
+            while (drawn < SiteCandidates && _noise.DrawSpot(ground, SiteMaxSlope, floor + steps, SiteAttempts, ref attempts, out _, out _, out int x, out int y, out _))
             {
-                var c = new Vector2(_rnd.Range(130f, 870f), _rnd.Range(130f, 870f));
-                if (_river.Nearest(c).Distance < r + 45f || SideOf(c) != side) continue;
+                var c = CellPos(x, y);
+                if (SideOf(c) != side) continue;
                 float spacing = _places.Count == 0 ? float.MaxValue : _places.Min(p => Vector2.Distance(p.Center, c) - p.Radius - r);
                 if (spacing < 110f) continue;
+                drawn++;
                 // Gentle ground first; among equals, a site far from the others spreads the missions out.
                 float score = Unevenness(c, r) - MathF.Min(spacing, 300f) * 0.02f;
-                if (score < bestScore) (bestScore, best) = (score, c);
+                if (score < bestScore) (bestScore, best) = (score, Index(x, y));
             }
-            if (bestScore == float.MaxValue) best = FallbackSite(r, side);
-            float h = MeanHeight(best, r);
-            Flatten(best, r, 28f, h, respectClaims: false);
-            _places.Add(new Place(name, kind, best, r, h));
+            if (best < 0)
+            {
+                var f = FallbackSite(r, side);
+                best = Index(Math.Clamp((int)MathF.Round(f.X / Cell), floor + steps, N - 1 - floor - steps), Math.Clamp((int)MathF.Round(f.Y / Cell), floor + steps, N - 1 - floor - steps));
+            }
+            int bx = best % N, by = best / N;
+            GenerateTerrain.StampPad(work, _marks, bx, by, floor, steps);
+            _places.Add(new Place(name, kind, CellPos(bx, by), r, work[by, bx]));
         }
+        SetHeights(work);
+    }
+
+    /// <summary>Samples nearer the river's centre line than this are closed to sites, metres.</summary>
+    private const float SiteRiverClearance = 43f;
+
+    /// <summary>Width of the rim over which a site's floor blends back into the ground, metres.</summary>
+    private const float SiteRim = 28f;
+
+    /// <summary>Steepest ground (degrees) a site's spot may be drawn on, spots a site chooses from, and spots drawn before it makes do.</summary>
+    private const float SiteMaxSlope = 9f;
+    private const int SiteCandidates = 60, SiteAttempts = 6000;
+
+    /// <summary>The level's heights as the generator's working grid, [row, column], metres.</summary>
+    private float[,] HeightGrid()
+    {
+        var work = new float[N, N];
+        for (int j = 0; j < N; j++)
+            for (int i = 0; i < N; i++) work[j, i] = _h[Index(i, j)];
+        return work;
+    }
+
+    private void SetHeights(float[,] work)
+    {
+        for (int j = 0; j < N; j++)
+            for (int i = 0; i < N; i++) _h[Index(i, j)] = work[j, i];
+    }
+
+    /// <summary>
+    /// The whole level as it stands now as ground for the generator's site passes: spots are samples, heights
+    /// metres, slopes degrees (worked out once for every sample, the rows shared out among the cores).
+    /// </summary>
+    private GenerateTerrain.SiteGround CountryGround(int[,] marks)
+    {
+        var slope = new float[N * N];
+        Parallel.For(0, N, j =>
+        {
+            for (int i = 0; i < N; i++) slope[Index(i, j)] = MathF.Atan(SlopeAt(CellPos(i, j))) * MathEx.Rad2Deg;
+        });
+        return new(marks, N, N - 1, 0, 0, N, N, (x, y) => _h[Index(x, y)], (x, y) => slope[Index(x, y)]);
     }
 
     /// <summary>When the draw found no spot, the free spot on its bank farthest from the river and the other places.</summary>
@@ -808,29 +848,9 @@ internal sealed partial class LevelGenerator
         layout.CargoPoints = cargo;
         layout.PassengerPoints = passengers;
 
-        var checks = new List<Checkpoint>();
-        foreach (var road in _roads)
-        {
-            int count = Math.Max(1, (int)MathF.Ceiling(road.Length / 200f));
-            for (int k = 0; k < count; k++)
-            {
-                float s = road.Length * (k + 0.5f) / count;
-                if (_bridges.Any(b => b.Road == road.Name && s > b.From - 20 && s < b.To + 20)) s += 35f;
-                if (_mudPatches.Any(m => Vector2.Distance(m.Center, LevelPath.Flat(road.PointAt(s))) < m.Size.Y)) s += 30f;
-                s = Math.Clamp(s, 0, road.Length);
-                var c = road.PointAt(s);
-                float yaw = road.YawAt(s);
-                checks.Add(new Checkpoint(road.Name, s, new Pose(c, YawRotation(yaw)),
-                    new AreaVolume("checkpoint", c + new Vector3(0, 2f, 0), new Vector3(road.HalfWidthAt(s) * 2 + 2f, 4f, 4f), yaw)));
-            }
-        }
-        layout.Checkpoints = checks;
+        layout.Checkpoints = CheckpointsAlongRoads(road => (int)MathF.Ceiling(road.Length / 200f), 35f, 30f);
         layout.FuelStations = fuel;
-        layout.MudAreas = _mudPatches.Select((m, i) =>
-        {
-            var g = Ground(m.Center);
-            return new AreaVolume("mud" + i, g + new Vector3(0, 0.5f, 0), new Vector3(m.Size.X, 3f, m.Size.Y), m.Yaw);
-        }).ToArray();
+        layout.MudAreas = MudVolumes();
 
         // Where tracks cross the river they ford it; the river's channel is water everywhere else.
         var water = new List<AreaVolume>();
