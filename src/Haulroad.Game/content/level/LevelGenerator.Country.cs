@@ -327,25 +327,26 @@ internal sealed partial class LevelGenerator
         AddRoute(farm.Center, new HashSet<int> { RouteNode(quarry.Center) }, RoadKind.Dirt, $"Track {++dirtN}", null, any);
         // Every country has its ford: when no track crosses the river yet, one joins the network across it
         // there. It sets off from a road on either bank far enough from the river for a rig to line up with
-        // the ford's straight (a node nearer would turn too hard into it), and lands on a road of the other bank.
+        // the ford's straight (a node nearer would turn too hard into it), or else from a site, and lands on a
+        // road of the other bank.
         if (!_roads.Any(r => r.Kind == RoadKind.Dirt && r.Points.Any(p => _river.Nearest(LevelPath.Flat(p)).Distance < RiverHalfWidth)))
         {
             var ford = LevelPath.Flat(_river.PointAt(_fordStation));
-            bool laid = false;
-            foreach (float nearest in new[] { 140f, 100f, 190f, 250f })
-            {
+            var starts = new List<(Vector2 From, int Side, float Clear)>();
+            foreach (float clear in new[] { 140f, 100f, 190f, 250f })
                 foreach (int side in new[] { 1, -1 })
                 {
-                    var here = any.Where(n => _nearRiver[n] == 0 && SideOf(RoutePos(n)) == side && Vector2.Distance(RoutePos(n), ford) >= nearest)
+                    var here = any.Where(n => _nearRiver[n] == 0 && SideOf(RoutePos(n)) == side && Vector2.Distance(RoutePos(n), ford) >= clear)
                         .OrderBy(n => Vector2.Distance(RoutePos(n), ford)).Take(1).ToArray();
-                    var there = any.Where(n => _nearRiver[n] == 0 && SideOf(RoutePos(n)) != side && Vector2.Distance(RoutePos(n), ford) >= nearest).ToHashSet();
-                    if (here.Length == 0 || there.Count == 0) continue;
-                    if (!AddRoute(RoutePos(here[0]), there, RoadKind.Dirt, $"Track {dirtN + 1}", null, any, crossOnly: true)) continue;
-                    dirtN++;
-                    laid = true;
-                    break;
+                    if (here.Length > 0) starts.Add((RoutePos(here[0]), side, clear));
                 }
-                if (laid) break;
+            foreach (var site in _places.OrderBy(p => Vector2.Distance(p.Center, ford))) starts.Add((site.Center, SideOf(site.Center), 140f));
+            foreach (var (from, side, clear) in starts)
+            {
+                var there = any.Where(n => _nearRiver[n] == 0 && SideOf(RoutePos(n)) != side && Vector2.Distance(RoutePos(n), ford) >= clear).ToHashSet();
+                if (there.Count == 0 || !AddRoute(from, there, RoadKind.Dirt, $"Track {dirtN + 1}", null, any, crossOnly: true)) continue;
+                dirtN++;
+                break;
             }
         }
         var ordered = _roads.OrderBy(r => r.Kind).ToList();
@@ -765,12 +766,13 @@ internal sealed partial class LevelGenerator
         var fords = _roads.Where(r => r.Kind == RoadKind.Dirt).SelectMany(r => r.Points.Select(LevelPath.Flat)).Where(p => _river.Nearest(p).Distance < RiverHalfWidth).ToList();
         // Mud lies where a track runs level: on a climb a rig that slows in it digs in and cannot get out.
         // Where even that leaves fewer than three, the search looks at every 10 m of track and lets the mud lie
-        // on gentle climbs, a step at a time, and nearer the other roads (its dip stays off their surface).
-        foreach (var (gap, placeGap, perRoad, fordGap, ends, grade, step, roadGap) in new[]
+        // on gentle climbs, a step at a time, and nearer the other roads (its dip stays off their surface),
+        // and last on a shorter track.
+        foreach (var (gap, placeGap, perRoad, fordGap, ends, grade, step, roadGap, shortest) in new[]
         {
-            (80f, 45f, 2, 50f, 0.2f, 0.04f, 0.05f, 15f), (55f, 25f, 3, 40f, 0.1f, 0.04f, 0.05f, 15f), (40f, 12f, 4, 32f, 0.05f, 0.06f, 0.05f, 15f),
-            (32f, 6f, 4, 28f, 0.04f, 0.09f, 0.05f, 15f), (32f, 6f, 4, 28f, 0.04f, 0.09f, 0f, 15f), (30f, 6f, 5, 26f, 0.03f, 0.1f, 0f, 13f),
-            (28f, 6f, 5, 24f, 0.03f, 0.11f, 0f, 12f),
+            (80f, 45f, 2, 50f, 0.2f, 0.04f, 0.05f, 15f, 100f), (55f, 25f, 3, 40f, 0.1f, 0.04f, 0.05f, 15f, 100f), (40f, 12f, 4, 32f, 0.05f, 0.06f, 0.05f, 15f, 100f),
+            (32f, 6f, 4, 28f, 0.04f, 0.09f, 0.05f, 15f, 100f), (32f, 6f, 4, 28f, 0.04f, 0.09f, 0f, 15f, 100f), (30f, 6f, 5, 26f, 0.03f, 0.1f, 0f, 13f, 100f),
+            (28f, 6f, 5, 24f, 0.03f, 0.11f, 0f, 12f, 100f), (28f, 6f, 5, 24f, 0.03f, 0.11f, 0f, 12f, 75f),
         })
         {
             if (_mudPatches.Count >= 3) break;
@@ -783,7 +785,7 @@ internal sealed partial class LevelGenerator
                     float s = road.Length * f;
                     var c = LevelPath.Flat(road.PointAt(s));
                     if (_mudPatches.Any(m => Vector2.Distance(m.Center, c) < gap)) continue;
-                    if (road.Length < 100f || fords.Any(q => Vector2.Distance(c, q) < fordGap) || Vector2.Distance(c, _fordPoint) < fordGap
+                    if (road.Length < shortest || fords.Any(q => Vector2.Distance(c, q) < fordGap) || Vector2.Distance(c, _fordPoint) < fordGap
                         || _places.Any(p => Vector2.Distance(p.Center, c) < p.Radius + placeGap)) continue;
                     if (_roads.Any(r => r != road && r.Nearest(c).Distance < roadGap)) continue;
                     if (_river.Nearest(c).Distance < RiverClearance) continue;
