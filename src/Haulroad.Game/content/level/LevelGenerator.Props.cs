@@ -202,37 +202,48 @@ internal sealed partial class LevelGenerator
             {
                 int idx = Index(i, j);
                 if (_marks[j, i] is GenerateTerrain.MarkFree or GenerateTerrain.MarkBlendRing
-                    && (_roadDist[idx] < 6f || _riverDist[idx] < RiverHalfWidth + 4f + margin || OnAWay(CellPos(i, j), margin)))
+                    && (_roadDist[idx] < 6f || _riverDist[idx] < RiverHalfWidth + 4f + margin))
                     _marks[j, i] = GenerateTerrain.MarkKeptClear;
             }
+        // The ways from the mission points to their roads, as wide as OnAWay keeps them.
+        foreach (var (a, b) in _ways)
+        {
+            float reach = 8f + margin;
+            int i0 = Math.Max(0, (int)((MathF.Min(a.X, b.X) - reach) / Cell)), i1 = Math.Min(N - 1, (int)((MathF.Max(a.X, b.X) + reach) / Cell) + 1);
+            int j0 = Math.Max(0, (int)((MathF.Min(a.Y, b.Y) - reach) / Cell)), j1 = Math.Min(N - 1, (int)((MathF.Max(a.Y, b.Y) + reach) / Cell) + 1);
+            var ab = b - a;
+            for (int j = j0; j <= j1; j++)
+                for (int i = i0; i <= i1; i++)
+                {
+                    var p = CellPos(i, j);
+                    float t = ab.LengthSquared() < 1e-6f ? 0 : Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0, 1);
+                    if (Vector2.Distance(p, a + ab * t) < reach && _marks[j, i] is GenerateTerrain.MarkFree or GenerateTerrain.MarkBlendRing)
+                        _marks[j, i] = GenerateTerrain.MarkKeptClear;
+                }
+        }
         foreach (var place in _places) Clear(place.Center, place.Radius + 10f);
         foreach (var (p, r) in placed) Clear(p, r + margin);
         foreach (var p in props) Clear(LevelPath.Flat(p.Position), 1f + margin);
         foreach (var m in _mudPatches) Clear(m.Center, m.Size.Y * 0.5f + margin);
         foreach (var k in _keepClear) Clear(k, 9f + margin);
 
-        var forest = new float[N * N];
-        int rocky = 0, upland = 0, lowland = 0, thicket = 0, open = 0;
+        // Each sample's kind of ground depends on its place alone: the rows are shared out among the cores.
         var region = new byte[N * N];
-        for (int j = 0; j < N; j++)
+        Parallel.For(0, N, j =>
+        {
             for (int i = 0; i < N; i++)
             {
                 int idx = Index(i, j);
                 var p = CellPos(i, j);
-                float f = forest[idx] = PerlinNoise.Sample(p.X / 130f + _oz, p.Y / 130f + _ox);
-                byte kind = SlopeAt(p) > 0.45f ? (byte)1
+                float f = PerlinNoise.Sample(p.X / 130f + _oz, p.Y / 130f + _ox);
+                region[idx] = SlopeAt(p) > 0.45f ? (byte)1
                     : f > 0.58f ? (_h[idx] > 40f || f > 0.7f ? (byte)2 : (byte)3)
                     : f > 0.5f || _riverDist[idx] < 32f ? (byte)4 : (byte)5;
-                region[idx] = kind;
-                switch (kind)
-                {
-                    case 1: rocky++; break;
-                    case 2: upland++; break;
-                    case 3: lowland++; break;
-                    case 4: thicket++; break;
-                    default: open++; break;
-                }
             }
+        });
+        var area = new int[6];
+        foreach (byte kind in region) area[kind]++;
+        int rocky = area[1], upland = area[2], lowland = area[3], thicket = area[4], open = area[5];
 
         var work = HeightGrid();
         var ground = CountryGround(_marks);
