@@ -13,28 +13,6 @@ internal static partial class GlDriver
     [LibraryImport("libGL.so.1")]
     private static partial IntPtr glGetString(int name);
 
-    [LibraryImport("libGL.so.1")]
-    private static partial void glFlush();
-
-    private static bool s_noFlush;
-
-    /// <summary>
-    /// Hands what has been drawn so far to the driver. A software rasteriser starts shading it on its
-    /// own threads at once, while this thread goes on submitting the rest of the frame.
-    /// </summary>
-    public static void Flush()
-    {
-        if (s_noFlush || !OperatingSystem.IsLinux()) return;
-        try
-        {
-            glFlush();
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            s_noFlush = true;
-        }
-    }
-
     /// <summary>The driver's renderer string; empty where it cannot be read.</summary>
     public static string Renderer
     {

@@ -286,8 +286,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         foreach (var (_, r, part) in _opaque) DrawRenderer(r, q, part);
         _submitter.End();
         MeshMilliseconds = _meshClock.Elapsed.TotalMilliseconds;
-        // The rasteriser shades the meshes while the terrain and the rest are submitted.
-        GlDriver.Flush();
 
         GpuTimer.Mark("meshes");
         _terrainClock.Restart();
