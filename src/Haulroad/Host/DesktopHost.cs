@@ -160,7 +160,7 @@ internal static class DesktopHost
             var full = new FrameStatistics();
             var breakdown = new FrameBreakdown();
             var noTerrain = new FrameStatistics();
-            double terrainCpu = 0;
+            double terrainCpu = 0, meshCpu = 0;
             (long count, double milliseconds) rebuildsAtStart = default, rebuildsAtEnd = default;
             var clock = Stopwatch.StartNew();
             double last = clock.Elapsed.TotalMilliseconds;
@@ -218,6 +218,7 @@ internal static class DesktopHost
                         full.Add(now - last);
                         breakdown.Add(now - last, _parts);
                         terrainCpu += _world.TerrainMilliseconds;
+                        meshCpu += _world.MeshMilliseconds;
                         _chunks = _world.DrawnTerrainChunks;
                         _triangles = _world.DrawnTriangles;
                         _objects = _world.DrawnObjects;
@@ -236,7 +237,7 @@ internal static class DesktopHost
             if (benchFrames > 0)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"processor time: {cpuMeasured / Math.Max(1, full.Count):0.0} ms a frame over all the process's threads"));
-            if (benchFrames > 0) Report(full, noTerrain, breakdown, terrainCpu / Math.Max(1, full.Count), _chunks, _objects, _triangles);
+            if (benchFrames > 0) Report(full, noTerrain, breakdown, terrainCpu / Math.Max(1, full.Count), meshCpu / Math.Max(1, full.Count), _chunks, _objects, _triangles);
             return _app.Finish(_screenshotError);
         }
 
@@ -473,13 +474,13 @@ internal static class DesktopHost
             }
         }
 
-        private void Report(FrameStatistics full, FrameStatistics noTerrain, FrameBreakdown breakdown, double terrainCpuMs, int chunks, int objects, int triangles)
+        private void Report(FrameStatistics full, FrameStatistics noTerrain, FrameBreakdown breakdown, double terrainCpuMs, double meshCpuMs, int chunks, int objects, int triangles)
         {
             var inv = CultureInfo.InvariantCulture;
             double share = full.Median > 0 ? Math.Max(0, full.Median - noTerrain.Median) / full.Median * 100 : 0;
             Console.WriteLine(string.Create(inv, $"frames: {full.Count} ({Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()})"));
             Console.WriteLine(string.Create(inv, $"without terrain: {noTerrain.Summary()}"));
-            Console.WriteLine(string.Create(inv, $"terrain: {share:0}% of the median frame ({terrainCpuMs:0.00} ms of it submitting {chunks} chunks; {objects} mesh draws; {triangles} triangles in all)"));
+            Console.WriteLine(string.Create(inv, $"terrain: {share:0}% of the median frame ({terrainCpuMs:0.00} ms of it submitting {chunks} chunks; {objects} mesh draws in {meshCpuMs:0.00} ms; {triangles} triangles in all)"));
             if (GpuTimer.Enabled) Console.WriteLine("passes per frame: " + GpuTimer.Report(full.Count + noTerrain.Count));
             Console.WriteLine("median frame: " + breakdown.Report());
             // Read by bench/Haulroad.BareFrame, which draws the same load with raylib alone.
