@@ -21,6 +21,7 @@ public sealed partial class UiPainter : IDisposable
     private readonly Dictionary<(bool bold, int px), Font> _fonts = new();
     private readonly Dictionary<PTexture, (RTexture tex, int version)> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<Vector2> _poly = new();
+    private readonly TextLayoutCache _layouts = new();
     private readonly List<Vector2> _clip = new();
     private readonly string? _regularPath, _boldPath;
     private ScreenRect? _scissor;
@@ -41,6 +42,7 @@ public sealed partial class UiPainter : IDisposable
         var ui = engine.ActiveScene.GetSystem<UiSystem>();
         if (ui == null || screenWidth <= 0 || screenHeight <= 0) return;
         _time = (float)engine.Time.UnscaledTimeAsDouble;
+        _layouts.NextFrame();
         ui.LayoutAll(new Vector2(screenWidth, screenHeight));
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -61,6 +63,7 @@ public sealed partial class UiPainter : IDisposable
         foreach (var f in _fonts.Values)
             if (f.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(f);
         _fonts.Clear();
+        _layouts.Clear();
         foreach (var (tex, _) in _textures.Values) Raylib.UnloadTexture(tex);
         _textures.Clear();
         if (_flat.Id != 0) Raylib.UnloadShader(_flat);
