@@ -48,6 +48,7 @@ public sealed partial class UiPainter : IDisposable
         Rlgl.DisableBackfaceCulling();
         _scissor = null;
         _flatOn = false;
+        _blendOff = false;
         foreach (var canvas in ui.Canvases)
             foreach (var rt in canvas.Elements)
                 PaintElement(rt);
