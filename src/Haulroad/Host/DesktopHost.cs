@@ -270,6 +270,9 @@ internal static class DesktopHost
             }
         }
 
+        /// <summary>HAULROAD_FLUSH=0 keeps the stretch in the same driver batch as the interface (to measure what the early flush gains).</summary>
+        private static readonly bool s_flushAfterStretch = Environment.GetEnvironmentVariable("HAULROAD_FLUSH") != "0";
+
         private void DrawFrame(int sw, int sh, bool screenshot)
         {
             var (rw, rh) = Engine.Render.DrawResolution(new Vector2(sw, sh));
@@ -297,6 +300,7 @@ internal static class DesktopHost
                 Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, rw, -rh), new Rectangle(0, 0, sw, sh), Vector2.Zero, 0, Raylib_cs.Color.White);
                 Raylib.EndShaderMode();
                 Rlgl.EnableColorBlend();
+                if (s_flushAfterStretch) GlFlush.Now();
             }
             else _world.Draw(Engine, sw, sh);
             double uiStart = _partClock.Elapsed.TotalMilliseconds;
