@@ -59,6 +59,18 @@ public sealed partial class UiPainter : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
+    /// <summary>Adds the whole-pixel rectangles the interface will fill with opaque panels this frame (see <see cref="ScreenCover"/>).</summary>
+    public void AddCovered(Engine engine, int screenWidth, int screenHeight, List<ScreenRect> into)
+    {
+        var ui = engine.ActiveScene.GetSystem<UiSystem>();
+        if (ui == null || screenWidth <= 0 || screenHeight <= 0) return;
+        ui.LayoutAll(new Vector2(screenWidth, screenHeight));
+        ScreenCover.OpaqueRects(ui, _covered);
+        into.AddRange(_covered);
+    }
+
+    private readonly List<ScreenRect> _covered = new();
+
     public void Dispose()
     {
         foreach (var f in _fonts.Values)
