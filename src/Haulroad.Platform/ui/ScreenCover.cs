@@ -34,6 +34,25 @@ public static class ScreenCover
         if (into.Count > MaximumHoles) into.RemoveRange(MaximumHoles, into.Count - MaximumHoles);
     }
 
+    /// <summary>
+    /// The same panels with their place in the drawing order (the index of the element over every
+    /// canvas, in the order canvases and their elements are drawn), for leaving out of what is drawn
+    /// before them; no more than <see cref="MaximumHoles"/>, the largest first.
+    /// </summary>
+    public static void OpaqueRectsInOrder(UiSystem ui, List<(int order, ScreenRect rect)> into)
+    {
+        into.Clear();
+        int order = 0;
+        foreach (var canvas in ui.Canvases)
+            foreach (var rt in canvas.Elements)
+            {
+                if (canvas.IsActiveAndEnabled && Covered(rt) is { } r) into.Add((order, r));
+                order++;
+            }
+        into.Sort((a, b) => (b.rect.Width * b.rect.Height).CompareTo(a.rect.Width * a.rect.Height));
+        if (into.Count > MaximumHoles) into.RemoveRange(MaximumHoles, into.Count - MaximumHoles);
+    }
+
     private static ScreenRect? Covered(RectTransform rt)
     {
         if (rt.IsDestroyed || !rt.LaidOut || rt.Alpha < 1f) return null;

@@ -49,9 +49,16 @@ public sealed partial class UiPainter : IDisposable
         _scissor = null;
         _flatOn = false;
         _blendOff = false;
+        _screen = new ScreenRect(0, 0, screenWidth, screenHeight);
+        if (s_leaveOutCovered) ScreenCover.OpaqueRectsInOrder(ui, _coveredLater);
+        else _coveredLater.Clear();
+        _order = 0;
         foreach (var canvas in ui.Canvases)
             foreach (var rt in canvas.Elements)
+            {
                 PaintElement(rt);
+                _order++;
+            }
         SetScissor(null);
         if (ui.OpenDropdown is { IsExpanded: true } dd && dd.IsActiveAndEnabled) PaintDropdownList(dd);
         Rlgl.DrawRenderBatchActive();
@@ -69,7 +76,16 @@ public sealed partial class UiPainter : IDisposable
         into.AddRange(_covered);
     }
 
-    private readonly List<ScreenRect> _covered = new();
+    private readonly List<ScreenRect> _covered = new(), _pieces = new(), _holes = new();
+    private readonly List<(int order, ScreenRect rect)> _coveredLater = new();
+
+    /// <summary>The drawing-order index of the element being painted (see <see cref="ScreenCover.OpaqueRectsInOrder"/>).</summary>
+    private int _order;
+
+    private ScreenRect _screen;
+
+    /// <summary>HAULROAD_COVER=0 draws dimmings whole under later panels too (to measure what leaving them out gains).</summary>
+    private static readonly bool s_leaveOutCovered = Environment.GetEnvironmentVariable("HAULROAD_COVER") != "0";
 
     public void Dispose()
     {
@@ -216,6 +232,7 @@ public sealed partial class UiPainter : IDisposable
 
         if (img.Method == FillMethod.None || img.FillAmount >= 1)
         {
+            if (tex == null && shade == null && img.Shape == SpriteShape.Rectangle && FillAroundLaterPanels(rt, r, color)) return;
             Fill(rt, _poly, color, shade, tex, r);
             return;
         }
@@ -255,6 +272,44 @@ public sealed partial class UiPainter : IDisposable
                     break;
                 }
         }
+    }
+
+    /// <summary>
+    /// A large plain rectangle (a dialog's dimming of the screen) drawn only where no opaque panel
+    /// painted after it will cover it; false when nothing covers it and it is to be drawn whole.
+    /// </summary>
+    private bool FillAroundLaterPanels(RectTransform rt, UiRect r, PColor color)
+    {
+        var m = rt.LocalToScreen;
+        if (MathF.Abs(m.M12) > 1e-4f || MathF.Abs(m.M21) > 1e-4f) return false;
+        var a = Vector2.Transform(r.Min, m);
+        var b = Vector2.Transform(r.Max, m);
+        var min = Vector2.Min(a, b);
+        var max = Vector2.Max(a, b);
+        var box = new ScreenRect(min.X, min.Y, max.X - min.X, max.Y - min.Y).Intersect(_screen);
+        if (box.Width * box.Height < ScreenCover.MinimumArea) return false;
+        _holes.Clear();
+        foreach (var (order, rect) in _coveredLater)
+        {
+            var cut = rect.Intersect(box);
+            if (order > _order && cut.Width > 0 && cut.Height > 0) _holes.Add(rect);
+        }
+        if (_holes.Count == 0) return false;
+        ScreenCover.Subtract(box, _holes, _pieces);
+        var c = ToRaylib(color.WithAlpha(color.a * rt.Alpha));
+        Shading(flat: true, opaque: c.A == 255);
+        Rlgl.Begin((int)DrawMode.Triangles);
+        foreach (var p in _pieces)
+        {
+            var p0 = new Vector2(p.X, p.Y);
+            var p1 = new Vector2(p.X, p.Y + p.Height);
+            var p2 = new Vector2(p.X + p.Width, p.Y + p.Height);
+            var p3 = new Vector2(p.X + p.Width, p.Y);
+            Tri(p0, p1, p2, c);
+            Tri(p0, p2, p3, c);
+        }
+        Rlgl.End();
+        return true;
     }
 
     private void PaintRing(RectTransform rt, UiRect r, PImage img, PColor color)
