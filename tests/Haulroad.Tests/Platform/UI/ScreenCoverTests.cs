@@ -92,4 +92,26 @@ public class ScreenCoverTests
         Assert.Contains(rects, r => r.Contains(middle));
         Assert.DoesNotContain(rects, r => r.Contains(new Vector2(960, 40)));
     }
+
+    [Fact]
+    public void The_open_settings_window_covers_the_middle_of_the_screen_after_its_dimming_is_drawn()
+    {
+        using var f = new MenuFixture();
+        f.Start();
+        var settings = f.Engine.ActiveScene.FindObjectsOfType<TogglePanel>(includeInactive: true).Single(p => p.SceneObject.Name == "settingspanel");
+        settings.TurnOn();
+        f.Frame(60);
+        var ui = f.Engine.ActiveScene.GetSystem<UiSystem>()!;
+        ui.LayoutAll(new Vector2(1920, 1080));
+        var covers = new List<(int order, ScreenRect rect)>();
+        ScreenCover.OpaqueRectsInOrder(ui, covers);
+
+        var drawn = ui.Canvases.SelectMany(c => c.Elements).ToList();
+        int dim = drawn.FindIndex(r => r.SceneObject.Name == "settingspanel dim");
+        Assert.True(dim >= 0);
+        // The daily reward may be open beneath it too; the settings window is the larger, listed first.
+        var window = covers.First(c => c.rect.Contains(new Vector2(960, 500)));
+        Assert.Equal("settingspanel", drawn[window.order].SceneObject.Name);
+        Assert.True(window.order > dim);
+    }
 }
