@@ -164,6 +164,7 @@ public sealed partial class UiPainter : IDisposable
     {
         var r = rt.Rect;
         var body = Mul(color, tint);
+        if (shadow && body.a * rt.Alpha < 1f && PaintBodyOverShadow(rt, r, body, radius, 0.28f * color.a)) return;
         if (shadow)
         {
             var off = new Vector2(0, -4);
@@ -175,6 +176,41 @@ public sealed partial class UiPainter : IDisposable
         }
         UiGeometry.RoundedRect(_poly, r, radius);
         Fill(rt, _poly, body);
+    }
+
+    /// <summary>
+    /// A see-through body over its drop shadow (4 pixels lower) without drawing the shadow where both are
+    /// full width: there the body is drawn once in the colour the two blended make. Above and below that
+    /// band shadow and body are drawn as before, so the picture is the same. False when the body is too
+    /// short for the band.
+    /// </summary>
+    private bool PaintBodyOverShadow(RectTransform rt, UiRect r, PColor body, float radius, float shadowAlpha)
+    {
+        float rad = EffectiveRadius(r, radius);
+        float low = r.Min.Y + rad, high = r.Max.Y - 4 - rad;
+        if (high - low < 8) return false;
+        var off = new Vector2(0, -4);
+        var shade = new PColor(0, 0, 0, shadowAlpha);
+        // Shadow and body below the band, then above it.
+        UiGeometry.RoundedRect(_poly, new UiRect(r.Min + off, r.Max + off), radius);
+        UiGeometry.ClipHalfPlane(_poly, new Vector2(0, 1), low, _clip);
+        Fill(rt, _poly, shade);
+        UiGeometry.RoundedRect(_poly, r, radius);
+        UiGeometry.ClipHalfPlane(_poly, new Vector2(0, 1), low, _clip);
+        Fill(rt, _poly, body);
+        UiGeometry.RoundedRect(_poly, new UiRect(r.Min + off, r.Max + off), radius);
+        UiGeometry.ClipHalfPlane(_poly, new Vector2(0, -1), -high, _clip);
+        Fill(rt, _poly, shade);
+        UiGeometry.RoundedRect(_poly, r, radius);
+        UiGeometry.ClipHalfPlane(_poly, new Vector2(0, -1), -high, _clip);
+        Fill(rt, _poly, body);
+        // The band: body (alpha b) over shadow (alpha s) over the picture is one layer of alpha 1 - (1 - b)(1 - s) and colour body × b / that.
+        float sa = shadowAlpha * rt.Alpha, ba = body.a * rt.Alpha;
+        float both = 1 - (1 - ba) * (1 - sa);
+        float k = ba / MathF.Max(both, 1e-4f);
+        UiGeometry.RectPoly(_poly, new UiRect(new Vector2(r.Min.X, low), new Vector2(r.Max.X, high)));
+        Fill(rt, _poly, new PColor(body.r * k, body.g * k, body.b * k, both / MathF.Max(rt.Alpha, 1e-4f)));
+        return true;
     }
 
     /// <summary>The corner radius <see cref="UiGeometry.RoundedRect"/> draws for <paramref name="r"/> (at most half the shorter side; none under half a pixel).</summary>
