@@ -271,11 +271,8 @@ internal static class DesktopHost
             }
         }
 
-        /// <summary>HAULROAD_FLUSH=0 keeps the stretch in the same driver batch as the interface (to measure what the early flush gains).</summary>
         /// <summary>HAULROAD_COVER=0 stretches the world under opaque panels too (to measure what leaving them out gains).</summary>
         private static readonly bool s_leaveOutCovered = Environment.GetEnvironmentVariable("HAULROAD_COVER") != "0";
-
-        private static readonly bool s_flushAfterStretch = Environment.GetEnvironmentVariable("HAULROAD_FLUSH") != "0";
 
         private void DrawFrame(int sw, int sh, bool screenshot)
         {
@@ -304,7 +301,6 @@ internal static class DesktopHost
                 StretchWorld(sw, sh);
                 Raylib.EndShaderMode();
                 Rlgl.EnableColorBlend();
-                if (s_flushAfterStretch) GlFlush.Now();
             }
             else _world.Draw(Engine, sw, sh);
             double uiStart = _partClock.Elapsed.TotalMilliseconds;
