@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Security.Cryptography;
 using System.Text;
+using System.Text.RegularExpressions;
 using Haulroad.Game.Content;
 using Haulroad.Game.Content.Level;
 using Haulroad.Game.Scenes;
@@ -16,9 +17,15 @@ public class GeneratedLevelTests
     [InlineData("007", "7")]
     [InlineData("Hill\tand\nDale", "hill and dale")]
     [InlineData("12345678901234", "12345678901234")]
+    [InlineData("\u202Ered fox\u202C", "red fox")]
+    [InlineData("red\u200B fox\uFEFF", "red fox")]
+    [InlineData("\uD83D\uDE9A red fox", "red fox")]
+    // Broken surrogates are written escaped: the test runner would replace them before the test sees them.
+    [InlineData(@"red\uD800 fox\uDC00", "red fox")]
+    [InlineData("Cafe\u0301", "café")]
     public void Seed_text_is_tidied_so_the_same_words_give_the_same_country(string typed, string text)
     {
-        var seed = LevelSeed.Parse(typed)!.Value;
+        var seed = LevelSeed.Parse(Regex.Unescape(typed))!.Value;
         Assert.Equal(text, seed.Text);
         Assert.Equal(LevelSeed.Parse(text)!.Value.Number, seed.Number);
     }
@@ -28,7 +35,8 @@ public class GeneratedLevelTests
     [InlineData("")]
     [InlineData("   \t ")]
     [InlineData("\u0001\u0002")]
-    public void A_blank_seed_is_no_seed(string? typed) => Assert.Null(LevelSeed.Parse(typed));
+    [InlineData(@"\uD83D\uDE9A\u200B\uD800")]
+    public void A_blank_seed_is_no_seed(string? typed) => Assert.Null(LevelSeed.Parse(typed == null ? null : Regex.Unescape(typed)));
 
     [Fact]
     public void A_pasted_essay_is_cut_to_a_short_seed() =>
