@@ -91,15 +91,12 @@ public static class BreakableProps
         }
         var broken = Broken("BarrelBroken", parts, 5f, turnToCentre: true);
         var template = Whole("Barrel", parts, new Vector3(0, height / 2, 0), new Vector3(2 * r, height, 2 * r), mass: 45f, broken, turnToCentre: true);
-        // Hoops on the whole barrel only.
+        // Hoops on the whole barrel only, both in one mesh.
         var whole = template.Root.Transform.Find("Whole")!.SceneObject;
-        foreach (float y in new[] { 0.18f, height - 0.18f })
-        {
-            var hoop = Child(whole, "Hoop", new Vector3(0, y, 0));
-            var mr = hoop.AddComponent<MeshRenderer>();
-            mr.Mesh = MeshBuilder.Cylinder(r + 0.03f, 0.05f, 20, faceted: true);
-            mr.SharedMaterial = Hoop.Value;
-        }
+        var ring = MeshBuilder.Cylinder(r + 0.03f, 0.05f, 20, faceted: true);
+        var hoops = Child(whole, "Hoops", Vector3.Zero).AddComponent<MeshRenderer>();
+        hoops.Mesh = MeshBuilder.Combine(new[] { 0.18f, height - 0.18f }.Select(y => new MeshPart(ring, Matrix4x4.CreateTranslation(0, y, 0))), "BarrelHoops");
+        hoops.SharedMaterial = Hoop.Value;
         return template;
     }
 
@@ -118,13 +115,15 @@ public static class BreakableProps
         box.Size = boxSize;
         box.Center = boxCentre;
         if (mass is { } kg) whole.AddComponent<RigidBody>().Mass = kg;
-        foreach (var (at, size, m) in parts)
+        // The unbroken prop is one mesh per material: a draw each instead of one per part. The broken
+        // pieces keep a mesh of their own, as they fly apart.
+        foreach (var group in parts.GroupBy(p => p.m))
         {
-            var o = Child(whole, "Part", at);
-            if (turnToCentre) o.Transform.LocalRotation = FacingCentre(at);
-            var mr = o.AddComponent<MeshRenderer>();
-            mr.Mesh = MeshBuilder.Box(size);
-            mr.SharedMaterial = m;
+            var placed = group.Select(p => new MeshPart(MeshBuilder.Box(p.size),
+                (turnToCentre ? Matrix4x4.CreateFromQuaternion(FacingCentre(p.at)) : Matrix4x4.Identity) * Matrix4x4.CreateTranslation(p.at)));
+            var mr = Child(whole, "Parts", Vector3.Zero).AddComponent<MeshRenderer>();
+            mr.Mesh = MeshBuilder.Combine(placed, name + group.Key.Name);
+            mr.SharedMaterial = group.Key;
         }
         var breaker = whole.AddComponent<rigidobject>();
         breaker.shatteredobject = broken;

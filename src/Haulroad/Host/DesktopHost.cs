@@ -7,6 +7,7 @@ using Haulroad.Host.Audio;
 using Haulroad.Host.Render;
 using Haulroad.Host.Ui;
 using Haulroad.Platform;
+using Haulroad.Platform.UI;
 using Raylib_cs;
 
 namespace Haulroad.Host;
@@ -160,7 +161,7 @@ internal static class DesktopHost
             var full = new FrameStatistics();
             var breakdown = new FrameBreakdown();
             var noTerrain = new FrameStatistics();
-            double terrainCpu = 0;
+            double terrainCpu = 0, meshCpu = 0;
             (long count, double milliseconds) rebuildsAtStart = default, rebuildsAtEnd = default;
             var clock = Stopwatch.StartNew();
             double last = clock.Elapsed.TotalMilliseconds;
@@ -218,6 +219,7 @@ internal static class DesktopHost
                         full.Add(now - last);
                         breakdown.Add(now - last, _parts);
                         terrainCpu += _world.TerrainMilliseconds;
+                        meshCpu += _world.MeshMilliseconds;
                         _chunks = _world.DrawnTerrainChunks;
                         _triangles = _world.DrawnTriangles;
                         _objects = _world.DrawnObjects;
@@ -236,7 +238,7 @@ internal static class DesktopHost
             if (benchFrames > 0)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"processor time: {cpuMeasured / Math.Max(1, full.Count):0.0} ms a frame over all the process's threads"));
-            if (benchFrames > 0) Report(full, noTerrain, breakdown, terrainCpu / Math.Max(1, full.Count), _chunks, _objects, _triangles);
+            if (benchFrames > 0) Report(full, noTerrain, breakdown, terrainCpu / Math.Max(1, full.Count), meshCpu / Math.Max(1, full.Count), _chunks, _objects, _triangles);
             return _app.Finish(_screenshotError);
         }
 
@@ -270,6 +272,9 @@ internal static class DesktopHost
             }
         }
 
+        /// <summary>HAULROAD_COVER=0 stretches the world under opaque panels too (to measure what leaving them out gains).</summary>
+        private static readonly bool s_leaveOutCovered = Environment.GetEnvironmentVariable("HAULROAD_COVER") != "0";
+
         private void DrawFrame(int sw, int sh, bool screenshot)
         {
             var (rw, rh) = Engine.Render.DrawResolution(new Vector2(sw, sh));
@@ -294,7 +299,7 @@ internal static class DesktopHost
                 if (_blit.Id == 0) _blit = Raylib.LoadShaderFromMemory(Shaders.BlitVertex, Shaders.BlitFragment);
                 Rlgl.DisableColorBlend();
                 Raylib.BeginShaderMode(_blit);
-                Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, rw, -rh), new Rectangle(0, 0, sw, sh), Vector2.Zero, 0, Raylib_cs.Color.White);
+                StretchWorld(sw, sh);
                 Raylib.EndShaderMode();
                 Rlgl.EnableColorBlend();
             }
@@ -322,6 +327,40 @@ internal static class DesktopHost
             Raylib.EndDrawing();
             _parts[5] = _partClock.Elapsed.TotalMilliseconds - presentStart;
             GpuTimer.Mark("present");
+        }
+
+        private readonly List<ScreenRect> _covered = new(), _pieces = new();
+
+        /// <summary>
+        /// Stretches the world's picture over the window except where the interface will paint opaque
+        /// panels over it anyway: on a CPU rasteriser every stretched pixel costs, and a settings window
+        /// hides half the screen.
+        /// </summary>
+        private void StretchWorld(int sw, int sh)
+        {
+            _covered.Clear();
+            if (s_leaveOutCovered)
+                foreach (var p in _hooks.Overlays) p.AddCovered(Engine, sw, sh, _covered);
+            ScreenCover.Subtract(new ScreenRect(0, 0, sw, sh), _covered, _pieces);
+            // Render textures are stored bottom-up: the window's top row reads the texture's last.
+            Rlgl.SetTexture(_target.Texture.Id);
+            Rlgl.Begin((int)DrawMode.Quads);
+            Rlgl.Color4ub(255, 255, 255, 255);
+            foreach (var r in _pieces)
+            {
+                float x0 = r.X, y0 = r.Y, x1 = r.X + r.Width, y1 = r.Y + r.Height;
+                float u0 = x0 / sw, u1 = x1 / sw, v0 = 1 - y0 / sh, v1 = 1 - y1 / sh;
+                Rlgl.TexCoord2f(u0, v0);
+                Rlgl.Vertex2f(x0, y0);
+                Rlgl.TexCoord2f(u0, v1);
+                Rlgl.Vertex2f(x0, y1);
+                Rlgl.TexCoord2f(u1, v1);
+                Rlgl.Vertex2f(x1, y1);
+                Rlgl.TexCoord2f(u1, v0);
+                Rlgl.Vertex2f(x1, y0);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
         }
 
         private string? _notice;
@@ -473,13 +512,13 @@ internal static class DesktopHost
             }
         }
 
-        private void Report(FrameStatistics full, FrameStatistics noTerrain, FrameBreakdown breakdown, double terrainCpuMs, int chunks, int objects, int triangles)
+        private void Report(FrameStatistics full, FrameStatistics noTerrain, FrameBreakdown breakdown, double terrainCpuMs, double meshCpuMs, int chunks, int objects, int triangles)
         {
             var inv = CultureInfo.InvariantCulture;
             double share = full.Median > 0 ? Math.Max(0, full.Median - noTerrain.Median) / full.Median * 100 : 0;
             Console.WriteLine(string.Create(inv, $"frames: {full.Count} ({Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()})"));
             Console.WriteLine(string.Create(inv, $"without terrain: {noTerrain.Summary()}"));
-            Console.WriteLine(string.Create(inv, $"terrain: {share:0}% of the median frame ({terrainCpuMs:0.00} ms of it submitting {chunks} chunks; {objects} mesh draws; {triangles} triangles in all)"));
+            Console.WriteLine(string.Create(inv, $"terrain: {share:0}% of the median frame ({terrainCpuMs:0.00} ms of it submitting {chunks} chunks; {objects} mesh draws in {meshCpuMs:0.00} ms; {triangles} triangles in all)"));
             if (GpuTimer.Enabled) Console.WriteLine("passes per frame: " + GpuTimer.Report(full.Count + noTerrain.Count));
             Console.WriteLine("median frame: " + breakdown.Report());
             // Read by bench/Haulroad.BareFrame, which draws the same load with raylib alone.

@@ -2,6 +2,7 @@ using Haulroad.Host.Ads;
 using Haulroad.Host.Audio;
 using Haulroad.Host.Ui;
 using Haulroad.Platform;
+using Haulroad.Platform.UI;
 
 namespace Haulroad.Host;
 
@@ -16,7 +17,7 @@ public sealed class HostHooks
     public static HostHooks CreateDefault()
     {
         var hooks = new HostHooks();
-        hooks.Overlays.Add(new Painter<UiPainter>(new UiPainter(), static (p, e, w, h) => p.Paint(e, w, h)));
+        hooks.Overlays.Add(new Painter<UiPainter>(new UiPainter(), static (p, e, w, h) => p.Paint(e, w, h), static (p, e, w, h, into) => p.AddCovered(e, w, h, into)));
         hooks.Overlays.Add(new Painter<AdOverlayPainter>(new AdOverlayPainter(), static (p, e, w, h) => p.Paint(e, w, h)));
         hooks.Overlays.Add(new FrameStatsOverlay());
         hooks.AudioPumps.Add(new AudioPump(new AudioOutput()));
@@ -30,10 +31,13 @@ public sealed class HostHooks
             if (o is IDisposable d) d.Dispose();
     }
 
-    private sealed class Painter<T>(T painter, Action<T, Engine, int, int> paint) : IOverlayPainter, IDisposable
+    private sealed class Painter<T>(T painter, Action<T, Engine, int, int> paint, Action<T, Engine, int, int, List<ScreenRect>>? covered = null) : IOverlayPainter, IDisposable
         where T : IDisposable
     {
         public void Paint(Engine engine, int screenWidth, int screenHeight) => paint(painter, engine, screenWidth, screenHeight);
+
+        public void AddCovered(Engine engine, int screenWidth, int screenHeight, List<ScreenRect> into) =>
+            covered?.Invoke(painter, engine, screenWidth, screenHeight, into);
 
         public void Dispose() => painter.Dispose();
     }

@@ -43,6 +43,9 @@ internal sealed unsafe class GpuCache : IDisposable
     private readonly Dictionary<Platform.Render.Texture2D, TextureEntry> _textures = new(ReferenceEqualityComparer.Instance);
     private long _frame;
 
+    /// <summary>Counts the cache's uploads and filter changes: each rebinds a texture or vertex array behind a drawer's back.</summary>
+    public long Rebinds { get; private set; }
+
     /// <summary>Texture filtering of the quality level: 0 bilinear, 1 trilinear, 2+ anisotropic.</summary>
     public int Anisotropy { get; set; } = 1;
 
@@ -53,6 +56,7 @@ internal sealed unsafe class GpuCache : IDisposable
         if (!_meshes.TryGetValue(mesh, out var e))
         {
             e = new MeshEntry { Gpu = UploadClusters(mesh), Version = mesh.Version };
+            Rebinds++;
             _meshes[mesh] = e;
         }
         else if (e.Version != mesh.Version)
@@ -63,6 +67,7 @@ internal sealed unsafe class GpuCache : IDisposable
             e.FarBuilt = false;
             e.Gpu = UploadClusters(mesh);
             e.Version = mesh.Version;
+            Rebinds++;
         }
         e.LastUsed = _frame;
         return e.Gpu;
@@ -75,6 +80,7 @@ internal sealed unsafe class GpuCache : IDisposable
         if (!e.FarBuilt)
         {
             e.FarBuilt = true;
+            Rebinds++;
             if (e.Gpu.Parts.Length == 1 && mesh.Triangles.Length / 3 >= FarMinTriangles)
             {
                 var far = MeshSimplifier.Simplify(mesh, 10);
@@ -90,6 +96,7 @@ internal sealed unsafe class GpuCache : IDisposable
         if (!_textures.TryGetValue(tex, out var e))
         {
             e = new TextureEntry { Gpu = Upload(tex), Version = tex.Version };
+            Rebinds++;
             _textures[tex] = e;
         }
         else if (e.Version != tex.Version)
@@ -105,9 +112,11 @@ internal sealed unsafe class GpuCache : IDisposable
                 e.Anisotropy = -1;
             }
             e.Version = tex.Version;
+            Rebinds++;
         }
         if (e.Anisotropy != Anisotropy)
         {
+            Rebinds++;
             ApplyFilter(e.Gpu, tex, Anisotropy);
             e.Anisotropy = Anisotropy;
         }

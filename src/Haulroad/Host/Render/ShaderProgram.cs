@@ -67,5 +67,23 @@ internal sealed class ShaderProgram : IDisposable
         }
     }
 
+    private int _samplersBound;
+
+    /// <summary>
+    /// Points the material's first <paramref name="units"/> map samplers (texture0, texture1 ...) at texture
+    /// units 0, 1 ... once; the program must be the bound one.
+    /// </summary>
+    public unsafe void BindSamplers(int units)
+    {
+        if (_samplersBound >= units) return;
+        for (int i = _samplersBound; i < units; i++)
+        {
+            int loc = Shader.Locs[(int)ShaderLocationIndex.MapAlbedo + i];
+            int slot = i;
+            if (loc >= 0) Rlgl.SetUniform(loc, &slot, (int)ShaderUniformDataType.Int, 1);
+        }
+        _samplersBound = units;
+    }
+
     public void Dispose() => Raylib.UnloadShader(Shader);
 }

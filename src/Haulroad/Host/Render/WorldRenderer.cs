@@ -24,6 +24,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private static readonly ParticleBlend[] s_blends = { ParticleBlend.Alpha, ParticleBlend.Additive };
 
     private readonly GpuCache _cache = new();
+    private readonly MeshSubmitter _submitter;
     private readonly Dictionary<LitFeatures, ShaderProgram> _litPrograms = new();
     private readonly Dictionary<int, ShaderProgram> _terrainPrograms = new();
     private readonly ShaderProgram _sky;
@@ -41,6 +42,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly List<TerrainRenderer> _goneTerrains = new();
     private readonly Stopwatch _terrainClock = new();
     private readonly Stopwatch _walkClock = new();
+    private readonly Stopwatch _meshClock = new();
     private readonly int _skySun, _skySunColor, _skyZenith, _skyHorizon, _skyFog, _skyFogOn, _skyCam;
     private Lighting _lighting;
     private Quaternion _camRotation = Quaternion.Identity;
@@ -72,6 +74,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public WorldRenderer()
     {
+        _submitter = new MeshSubmitter(_cache);
         _sky = new ShaderProgram(Shaders.SkyVertex, Shaders.SkyFragment);
         _skySun = _sky.Location("sunDir");
         _skySunColor = _sky.Location("sunColor");
@@ -95,6 +98,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     /// <summary>Time spent submitting terrain chunks in the last frame, in milliseconds.</summary>
     public double TerrainMilliseconds { get; private set; }
+
+    /// <summary>Time spent submitting the opaque meshes in the last frame, in milliseconds.</summary>
+    public double MeshMilliseconds { get; private set; }
 
     /// <summary>Time spent walking the scene's renderers, culling and sorting them in the last frame, in milliseconds.</summary>
     public double WalkMilliseconds { get; private set; }
@@ -275,7 +281,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         _opaque.Sort(static (a, b) => a.dist.CompareTo(b.dist));
         WalkMilliseconds = _walkClock.Elapsed.TotalMilliseconds;
+        _meshClock.Restart();
+        _submitter.Begin(view * proj);
         foreach (var (_, r, part) in _opaque) DrawRenderer(r, q, part);
+        _submitter.End();
+        MeshMilliseconds = _meshClock.Elapsed.TotalMilliseconds;
 
         GpuTimer.Mark("meshes");
         _terrainClock.Restart();
@@ -318,11 +328,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
             _transparent.Sort(static (a, b) => b.dist.CompareTo(a.dist));
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
+            _submitter.Begin(view * proj);
             foreach (var (_, r) in _transparent)
             {
                 var gpu = _cache.Mesh(r.Mesh!);
                 for (int i = 0; i < gpu.Parts.Length; i++) DrawRenderer(r, q, i);
             }
+            _submitter.End();
             Rlgl.EnableDepthMask();
         }
 
@@ -422,7 +434,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         if ((f & LitFeatures.Specular) != 0) p.Set("smoothness", smooth);
         if ((f & LitFeatures.WorldMapped) != 0) p.Set("texScale", texScale);
-        Raylib.DrawMesh(gpu, p.Material, Matrix4x4.Transpose(r.Transform.DrawnLocalToWorld));
+        _submitter.Draw(p, gpu, r.Transform.DrawnLocalToWorld);
         DrawnObjects++;
         DrawnTriangles += gpu.TriangleCount;
     }
@@ -513,26 +525,27 @@ internal sealed unsafe class WorldRenderer : IDisposable
         // Both faces: thin panels cast from either side, and the sun's view does not mirror like the camera's.
         Rlgl.DisableBackfaceCulling();
         sv.ChooseCasters(world.Renderers, _casters);
-        var material = _shadowMap.DepthProgram.Material;
+        var depth = _shadowMap.DepthProgram;
         float texel = 2 * sv.Radius / sv.Size;
+        _submitter.Begin(sv.ViewProjection);
         foreach (var r in _casters)
         {
             var gpu = _cache.Mesh(r.Mesh!);
             var toWorld = r.Transform.DrawnLocalToWorld;
-            var m = Matrix4x4.Transpose(toWorld);
             if (gpu.Parts.Length == 1)
             {
                 // Casters a few texels across draw their coarse copy: the map cannot show the difference.
                 var b = r.DrawnBounds;
                 bool coarse = (b.Max - b.Min).Length() * 0.5f < texel * 12f && _cache.FarMesh(r.Mesh!) is not null;
                 var mesh = coarse ? _cache.FarMesh(r.Mesh!)!.Parts[0] : gpu.Parts[0];
-                Raylib.DrawMesh(mesh, material, m);
+                _submitter.Draw(depth, mesh, toWorld);
             }
             else
                 for (int i = 0; i < gpu.Parts.Length; i++)
-                    if (sv.Intersects(gpu.Bounds[i].Transform(toWorld))) Raylib.DrawMesh(gpu.Parts[i], material, m);
+                    if (sv.Intersects(gpu.Bounds[i].Transform(toWorld))) _submitter.Draw(depth, gpu.Parts[i], toWorld);
             ShadowCasters++;
         }
+        _submitter.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();

@@ -17,7 +17,7 @@ public sealed partial class UiPainter
         int seg = Math.Clamp((int)(MathF.Abs(sweep) / (MathF.PI * 2) * 96), 4, 128);
         var m = rt.LocalToScreen;
         var col = ToRaylib(color.WithAlpha(color.a * rt.Alpha));
-        Shading(flat: true);
+        Shading(flat: true, opaque: col.A == 255);
         Rlgl.Begin((int)DrawMode.Triangles);
         for (int i = 0; i < seg; i++)
         {
@@ -85,7 +85,7 @@ public sealed partial class UiPainter
             Rlgl.DrawRenderBatchActive();
             return;
         }
-        Shading(flat: true);
+        Shading(flat: true, opaque: shade == null && color.a * alpha >= 1f);
         if (IsRoundedRect(pts, out var bounds, out float radius))
         {
             FillRoundedRect(pts, m, bounds, radius, ColorAt);
@@ -112,21 +112,33 @@ public sealed partial class UiPainter
 
     private readonly List<Vector2> _roundedCheck = new();
     private Shader _flat;
-    private bool _flatOn;
+    private bool _flatOn, _blendOff;
 
     /// <summary>
     /// Untextured shapes are drawn with a shader that only passes on the vertex colour: the default one
     /// would read its white texel at every pixel, which is a tenth of the frame on a software rasteriser.
-    /// Text and pictures go back to the default shader. Switching draws what is batched so far.
+    /// Shapes of one opaque colour are written without blending, which spares reading back every pixel
+    /// they cover (their edges are hard, so the picture is the same). Text and pictures go back to the
+    /// default shader with blending. Switching draws what is batched so far.
     /// </summary>
-    private void Shading(bool flat)
+    private void Shading(bool flat, bool opaque = false)
     {
-        if (flat == _flatOn) return;
+        bool blendOff = flat && opaque;
+        if (flat == _flatOn && blendOff == _blendOff) return;
         if (flat && _flat.Id == 0) _flat = Raylib.LoadShaderFromMemory(null, Haulroad.Host.Render.Shaders.FlatFragment);
         Rlgl.DrawRenderBatchActive();
-        if (flat) Raylib.BeginShaderMode(_flat);
-        else Raylib.EndShaderMode();
+        if (flat != _flatOn)
+        {
+            if (flat) Raylib.BeginShaderMode(_flat);
+            else Raylib.EndShaderMode();
+        }
+        if (blendOff != _blendOff)
+        {
+            if (blendOff) Rlgl.DisableColorBlend();
+            else Rlgl.EnableColorBlend();
+        }
         _flatOn = flat;
+        _blendOff = blendOff;
     }
 
     /// <summary>

@@ -18,7 +18,8 @@ public sealed partial class UiPainter
         Shading(flat: false);
         float px = fontSize * unit;
         float lineH = fontSize * (1 + lineSpacing);
-        var lines = UiGeometry.BreakLines(text, wrap ? box.Width * unit : float.PositiveInfinity, s => Measure(font, s, px));
+        var layout = _layouts.Get(font, text, px, wrap ? box.Width * unit : float.PositiveInfinity);
+        var lines = layout.Lines;
         float blockH = fontSize + lineH * (lines.Count - 1);
         int col = (int)align % 3, row = (int)align / 3;
         float top = row switch
@@ -32,10 +33,15 @@ public sealed partial class UiPainter
         float rotation = MathF.Atan2(ex.Y, ex.X) * 180f / MathF.PI;
         bool axisAligned = MathF.Abs(rotation) < 0.01f;
         var tint = ToRaylib(color);
+        if (axisAligned)
+        {
+            // One batch entry for the whole text: its glyph quads as laid out when it was first drawn.
+            Rlgl.SetTexture(font.Texture.Id);
+            Rlgl.Begin((int)DrawMode.Quads);
+        }
         for (int i = 0; i < lines.Count; i++)
         {
-            string line = lines[i];
-            float w = Measure(font, line, px) / unit;
+            float w = layout.Widths[i] / unit;
             float x = col switch
             {
                 0 => box.Min.X,
@@ -45,16 +51,17 @@ public sealed partial class UiPainter
             // Glyph boxes run a little above the cap height; centre the em box on the line.
             float y = top - i * lineH + fontSize * 0.04f;
             var p = Vector2.Transform(new Vector2(x, y) + offset, m);
-            if (axisAligned)
-            {
-                p = new Vector2(MathF.Round(p.X), MathF.Round(p.Y));
-                Raylib.DrawTextEx(font, line, p, px, 0, tint);
-            }
-            else Raylib.DrawTextPro(font, line, p, Vector2.Zero, rotation, px, 0, tint);
+            if (axisAligned) TextLayoutCache.Emit(layout.Quads[i], new Vector2(MathF.Round(p.X), MathF.Round(p.Y)), tint);
+            else Raylib.DrawTextPro(font, lines[i], p, Vector2.Zero, rotation, px, 0, tint);
+        }
+        if (axisAligned)
+        {
+            Rlgl.End();
+            Rlgl.SetTexture(0);
         }
     }
 
-    private static float Measure(Font font, string s, float px) => s.Length == 0 ? 0 : Raylib.MeasureTextEx(font, s, px, 0).X;
+    private static float Measure(Font font, string s, float px) => TextLayoutCache.Measure(font, s, px);
 
     /// <summary>Screen pixels per unit of the element's own x axis (canvas scale × the element's scale).</summary>
     private static float UnitLength(RectTransform rt) => Vector2.TransformNormal(Vector2.UnitX, rt.LocalToScreen).Length();

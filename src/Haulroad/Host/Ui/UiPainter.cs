@@ -21,6 +21,7 @@ public sealed partial class UiPainter : IDisposable
     private readonly Dictionary<(bool bold, int px), Font> _fonts = new();
     private readonly Dictionary<PTexture, (RTexture tex, int version)> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<Vector2> _poly = new();
+    private readonly TextLayoutCache _layouts = new();
     private readonly List<Vector2> _clip = new();
     private readonly string? _regularPath, _boldPath;
     private ScreenRect? _scissor;
@@ -41,14 +42,23 @@ public sealed partial class UiPainter : IDisposable
         var ui = engine.ActiveScene.GetSystem<UiSystem>();
         if (ui == null || screenWidth <= 0 || screenHeight <= 0) return;
         _time = (float)engine.Time.UnscaledTimeAsDouble;
+        _layouts.NextFrame();
         ui.LayoutAll(new Vector2(screenWidth, screenHeight));
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         _scissor = null;
         _flatOn = false;
+        _blendOff = false;
+        _screen = new ScreenRect(0, 0, screenWidth, screenHeight);
+        if (s_leaveOutCovered) ScreenCover.OpaqueRectsInOrder(ui, _coveredLater);
+        else _coveredLater.Clear();
+        _order = 0;
         foreach (var canvas in ui.Canvases)
             foreach (var rt in canvas.Elements)
+            {
                 PaintElement(rt);
+                _order++;
+            }
         SetScissor(null);
         if (ui.OpenDropdown is { IsExpanded: true } dd && dd.IsActiveAndEnabled) PaintDropdownList(dd);
         Rlgl.DrawRenderBatchActive();
@@ -56,11 +66,33 @@ public sealed partial class UiPainter : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
+    /// <summary>Adds the whole-pixel rectangles the interface will fill with opaque panels this frame (see <see cref="ScreenCover"/>).</summary>
+    public void AddCovered(Engine engine, int screenWidth, int screenHeight, List<ScreenRect> into)
+    {
+        var ui = engine.ActiveScene.GetSystem<UiSystem>();
+        if (ui == null || screenWidth <= 0 || screenHeight <= 0) return;
+        ui.LayoutAll(new Vector2(screenWidth, screenHeight));
+        ScreenCover.OpaqueRects(ui, _covered);
+        into.AddRange(_covered);
+    }
+
+    private readonly List<ScreenRect> _covered = new(), _pieces = new(), _holes = new();
+    private readonly List<(int order, ScreenRect rect)> _coveredLater = new();
+
+    /// <summary>The drawing-order index of the element being painted (see <see cref="ScreenCover.OpaqueRectsInOrder"/>).</summary>
+    private int _order;
+
+    private ScreenRect _screen;
+
+    /// <summary>HAULROAD_COVER=0 draws dimmings whole under later panels too (to measure what leaving them out gains).</summary>
+    private static readonly bool s_leaveOutCovered = Environment.GetEnvironmentVariable("HAULROAD_COVER") != "0";
+
     public void Dispose()
     {
         foreach (var f in _fonts.Values)
             if (f.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(f);
         _fonts.Clear();
+        _layouts.Clear();
         foreach (var (tex, _) in _textures.Values) Raylib.UnloadTexture(tex);
         _textures.Clear();
         if (_flat.Id != 0) Raylib.UnloadShader(_flat);
@@ -132,6 +164,7 @@ public sealed partial class UiPainter : IDisposable
     {
         var r = rt.Rect;
         var body = Mul(color, tint);
+        if (shadow && body.a * rt.Alpha < 1f && PaintBodyOverShadow(rt, r, body, radius, 0.28f * color.a)) return;
         if (shadow)
         {
             var off = new Vector2(0, -4);
@@ -143,6 +176,41 @@ public sealed partial class UiPainter : IDisposable
         }
         UiGeometry.RoundedRect(_poly, r, radius);
         Fill(rt, _poly, body);
+    }
+
+    /// <summary>
+    /// A see-through body over its drop shadow (4 pixels lower) without drawing the shadow where both are
+    /// full width: there the body is drawn once in the colour the two blended make. Above and below that
+    /// band shadow and body are drawn as before, so the picture is the same. False when the body is too
+    /// short for the band.
+    /// </summary>
+    private bool PaintBodyOverShadow(RectTransform rt, UiRect r, PColor body, float radius, float shadowAlpha)
+    {
+        float rad = EffectiveRadius(r, radius);
+        float low = r.Min.Y + rad, high = r.Max.Y - 4 - rad;
+        if (high - low < 8) return false;
+        var off = new Vector2(0, -4);
+        var shade = new PColor(0, 0, 0, shadowAlpha);
+        // Shadow and body below the band, then above it.
+        UiGeometry.RoundedRect(_poly, new UiRect(r.Min + off, r.Max + off), radius);
+        UiGeometry.ClipHalfPlane(_poly, new Vector2(0, 1), low, _clip);
+        Fill(rt, _poly, shade);
+        UiGeometry.RoundedRect(_poly, r, radius);
+        UiGeometry.ClipHalfPlane(_poly, new Vector2(0, 1), low, _clip);
+        Fill(rt, _poly, body);
+        UiGeometry.RoundedRect(_poly, new UiRect(r.Min + off, r.Max + off), radius);
+        UiGeometry.ClipHalfPlane(_poly, new Vector2(0, -1), -high, _clip);
+        Fill(rt, _poly, shade);
+        UiGeometry.RoundedRect(_poly, r, radius);
+        UiGeometry.ClipHalfPlane(_poly, new Vector2(0, -1), -high, _clip);
+        Fill(rt, _poly, body);
+        // The band: body (alpha b) over shadow (alpha s) over the picture is one layer of alpha 1 - (1 - b)(1 - s) and colour body × b / that.
+        float sa = shadowAlpha * rt.Alpha, ba = body.a * rt.Alpha;
+        float both = 1 - (1 - ba) * (1 - sa);
+        float k = ba / MathF.Max(both, 1e-4f);
+        UiGeometry.RectPoly(_poly, new UiRect(new Vector2(r.Min.X, low), new Vector2(r.Max.X, high)));
+        Fill(rt, _poly, new PColor(body.r * k, body.g * k, body.b * k, both / MathF.Max(rt.Alpha, 1e-4f)));
+        return true;
     }
 
     /// <summary>The corner radius <see cref="UiGeometry.RoundedRect"/> draws for <paramref name="r"/> (at most half the shorter side; none under half a pixel).</summary>
@@ -200,6 +268,7 @@ public sealed partial class UiPainter : IDisposable
 
         if (img.Method == FillMethod.None || img.FillAmount >= 1)
         {
+            if (tex == null && shade == null && img.Shape == SpriteShape.Rectangle && FillAroundLaterPanels(rt, r, color)) return;
             Fill(rt, _poly, color, shade, tex, r);
             return;
         }
@@ -239,6 +308,44 @@ public sealed partial class UiPainter : IDisposable
                     break;
                 }
         }
+    }
+
+    /// <summary>
+    /// A large plain rectangle (a dialog's dimming of the screen) drawn only where no opaque panel
+    /// painted after it will cover it; false when nothing covers it and it is to be drawn whole.
+    /// </summary>
+    private bool FillAroundLaterPanels(RectTransform rt, UiRect r, PColor color)
+    {
+        var m = rt.LocalToScreen;
+        if (MathF.Abs(m.M12) > 1e-4f || MathF.Abs(m.M21) > 1e-4f) return false;
+        var a = Vector2.Transform(r.Min, m);
+        var b = Vector2.Transform(r.Max, m);
+        var min = Vector2.Min(a, b);
+        var max = Vector2.Max(a, b);
+        var box = new ScreenRect(min.X, min.Y, max.X - min.X, max.Y - min.Y).Intersect(_screen);
+        if (box.Width * box.Height < ScreenCover.MinimumArea) return false;
+        _holes.Clear();
+        foreach (var (order, rect) in _coveredLater)
+        {
+            var cut = rect.Intersect(box);
+            if (order > _order && cut.Width > 0 && cut.Height > 0) _holes.Add(rect);
+        }
+        if (_holes.Count == 0) return false;
+        ScreenCover.Subtract(box, _holes, _pieces);
+        var c = ToRaylib(color.WithAlpha(color.a * rt.Alpha));
+        Shading(flat: true, opaque: c.A == 255);
+        Rlgl.Begin((int)DrawMode.Triangles);
+        foreach (var p in _pieces)
+        {
+            var p0 = new Vector2(p.X, p.Y);
+            var p1 = new Vector2(p.X, p.Y + p.Height);
+            var p2 = new Vector2(p.X + p.Width, p.Y + p.Height);
+            var p3 = new Vector2(p.X + p.Width, p.Y);
+            Tri(p0, p1, p2, c);
+            Tri(p0, p2, p3, c);
+        }
+        Rlgl.End();
+        return true;
     }
 
     private void PaintRing(RectTransform rt, UiRect r, PImage img, PColor color)

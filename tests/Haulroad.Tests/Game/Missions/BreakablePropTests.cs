@@ -74,4 +74,52 @@ public class BreakablePropTests
         engine.RunSeconds(1f, GameTime.FixedStep);
         Assert.False(barrel.Transform.Find("Whole")!.SceneObject.ActiveSelf);
     }
+
+    public static TheoryData<string> Props => new() { nameof(BreakableProps.Fence), nameof(BreakableProps.Crate), nameof(BreakableProps.Barrel) };
+
+    [Theory]
+    [MemberData(nameof(Props))]
+    public void An_unbroken_prop_is_one_mesh_per_material_with_the_faces_of_its_pieces(string name)
+    {
+        var template = name switch { nameof(BreakableProps.Fence) => BreakableProps.Fence, nameof(BreakableProps.Crate) => BreakableProps.Crate, _ => BreakableProps.Barrel };
+        var (_, scene) = TestEngine.Create();
+        var pose = (at: new Vector3(3, 0.5f, -7), turn: MathEx.Euler(0, 35, 0));
+        var prop = scene.Instantiate(template, pose.at, pose.turn);
+        var whole = prop.Transform.Find("Whole")!.SceneObject;
+        var drawn = whole.GetComponentsInChildren<MeshRenderer>();
+        Assert.Equal(drawn.Select(r => r.SharedMaterial).Distinct().Count(), drawn.Length);
+
+        // Each broken piece is one part of the whole, placed where that part stands: together, the pieces of
+        // a material show the faces the whole's mesh of that material shows (the barrel's hoops aside).
+        var pieces = scene.Instantiate(whole.GetComponent<rigidobject>()!.shatteredobject!, pose.at, pose.turn);
+        foreach (var material in pieces.GetComponentsInChildren<MeshRenderer>().Select(r => r.SharedMaterial).Distinct())
+        {
+            var whole1 = Faces(drawn.Where(r => r.SharedMaterial == material));
+            var parts = Faces(pieces.GetComponentsInChildren<MeshRenderer>().Where(r => r.SharedMaterial == material));
+            Assert.Equal(parts, whole1);
+        }
+    }
+
+    /// <summary>Every triangle of the renderers in world space, its corners rounded to the millimetre, in a fixed order.</summary>
+    private static List<string> Faces(IEnumerable<MeshRenderer> renderers)
+    {
+        var faces = new List<string>();
+        foreach (var r in renderers)
+        {
+            var m = r.Transform.LocalToWorld;
+            var v = r.Mesh!.Vertices;
+            var t = r.Mesh.Triangles;
+            for (int i = 0; i + 2 < t.Length; i += 3)
+            {
+                var corners = new[] { t[i], t[i + 1], t[i + 2] }.Select(k => Vector3.Transform(v[k], m))
+                    .Select(p => FormattableString.Invariant($"{Mm(p.X):0.000} {Mm(p.Y):0.000} {Mm(p.Z):0.000}"));
+                faces.Add(string.Join(" | ", corners.Order(StringComparer.Ordinal)));
+            }
+        }
+        faces.Sort(StringComparer.Ordinal);
+        return faces;
+    }
+
+    /// <summary>Rounded to the millimetre, minus zero made plus so that both print alike.</summary>
+    private static float Mm(float metres) => MathF.Round(metres, 3) + 0f;
 }
