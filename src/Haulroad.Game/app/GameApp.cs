@@ -155,11 +155,18 @@ public sealed class GameApp
     /// <summary>Set when the player pressed the screenshot key (F12); the windowed host takes the picture and clears it.</summary>
     public bool ScreenshotAsked { get; set; }
 
+    /// <summary>
+    /// Whether the player pressed the full-screen key (F11) in the frame just run; the windowed host
+    /// switches between a window and borderless full screen.
+    /// </summary>
+    public bool FullScreenAsked { get; private set; }
+
     /// <summary>One frame: due script events (on the unscaled clock, which runs through pauses and adverts), then the engine's frame.</summary>
     public void Frame(float dt)
     {
         _script?.ApplyDue(Engine.Input, Engine.Time.UnscaledTimeAsDouble);
         if (Engine.Input.Raw.GetKeyDown(Key.F12)) ScreenshotAsked = true;
+        FullScreenAsked = Engine.Input.Raw.GetKeyDown(Key.F11);
         HoldTheGameUnderAdverts();
         Engine.Tick(dt);
     }

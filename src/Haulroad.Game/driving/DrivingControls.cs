@@ -94,12 +94,15 @@ public sealed class DrivingControls
         wheel.SceneObject.AddComponent<PadWheelSteer>().wheel = wheel;
         mediator.steeringwheel = wheel;
 
+        // While the game is paused (the pause window, an advert) the camera, detach and tow keys rest: only
+        // the window on top answers.
+        bool Running() => mediator.Scene?.Engine.Time.TimeScale != 0f;
         var camera = Small(root.Transform, "Camera", "CAM", 0, Bound(ControlBindings.Camera));
-        camera.OnHold.AddListener(down => { if (down) mediator.changecamera(); });
+        camera.OnHold.AddListener(down => { if (down && Running()) mediator.changecamera(); });
         var detach = Small(root.Transform, "Detach", "DETACH", 1, Bound(ControlBindings.Detach));
-        detach.OnHold.AddListener(down => { if (down) mediator.detachtrail(); });
+        detach.OnHold.AddListener(down => { if (down && Running()) mediator.detachtrail(); });
         var tow = Small(root.Transform, "Tow", "TOW", 2, Bound(ControlBindings.Tow));
-        tow.OnHold.AddListener(down => { if (down) level?.resetOp(); });
+        tow.OnHold.AddListener(down => { if (down && Running()) level?.resetOp(); });
         var pause = Small(root.Transform, "Pause", "II", 3, Bound(ControlBindings.Pause));
         pause.OnHold.AddListener(down =>
         {

@@ -87,5 +87,18 @@ public sealed class SimulatedDashboard : Component
         cluster.Place(anchor, cab ? new Vector2(0, Scenes.DrivingLevelInterface.BannerStrip.Y + 16) : new Vector2(26, -182), new Vector2(1040, 420));
         float s = cab ? CabScale : CompactScale;
         cluster.Transform.LocalScale = new Vector3(s, s, 1);
+        // The compact cluster sits right under the level's fuel gauge: its own tank reading would be too
+        // small to read there and says what the gauge says, and the start hint goes under the cluster at
+        // a readable size instead of into the narrow gap above it.
+        if (fuel != null && fuel.SceneObject.ActiveSelf != cab) fuel.SceneObject.SetActive(cab);
+        if (hint != null)
+        {
+            float grow = cab ? 1f : CompactHintScale;
+            hint.RectTransform.Place(cab ? new UiBox(UiAnchor.Top, 0, 46, 900, 44) : new UiBox(UiAnchor.Bottom, 0, -45 * grow, 900, 44));
+            hint.Transform.LocalScale = new Vector3(grow, grow, 1);
+        }
     }
+
+    /// <summary>How much larger the start hint is drawn under the compact cluster than on it.</summary>
+    public const float CompactHintScale = 2f;
 }

@@ -1,5 +1,6 @@
 using Haulroad.Game.Ads;
 using Haulroad.Game.Content.Level;
+using Haulroad.Game.Scenes;
 
 namespace Haulroad.Game.Menu;
 
@@ -39,5 +40,7 @@ internal sealed partial class MenuInterface
         float above = 40 + AdSetup.BannerStrip(Ui.ReferenceSize).Height + AdSetup.BannerMargin + 250 + 14;
         var open = Ui.Button(_root, new(UiAnchor.BottomRight, -40, above, 640, 70), "LEVEL: VALLEY", window.TurnOn, 28);
         choice.caption = Ui.ButtonCaption(open);
+        // Esc closes it like its ×; Enter in the seed field shows the map.
+        Dialogs.AnswerKeys(window);
     }
 }

@@ -194,6 +194,8 @@ internal sealed partial class MenuInterface
         shop.buy = Ui.Button(t, new(UiAnchor.BottomRight, -34, 36, 500, 90), "", shop.Buy, 34, UiTheme.Buy);
         shop.buycaption = Ui.AddCaption(shop.buy.Transform, "", 34);
         shop.Bind();
+        // Esc closes it like its ×.
+        Dialogs.AnswerKeys(panel);
         return shop;
     }
 

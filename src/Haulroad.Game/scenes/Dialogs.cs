@@ -33,6 +33,19 @@ public static class Dialogs
         return scope;
     }
 
+    /// <summary>
+    /// A window the driving level opens over the driving (an offer, a completion): Enter presses its main
+    /// button (<paramref name="pick"/> chooses it at the press when given), Esc closes it, and the arrows and
+    /// the pad stay with the truck.
+    /// </summary>
+    public static DialogScope OverDriving(TogglePanel panel, Button? defaultButton, Func<Button?>? pick = null)
+    {
+        var scope = AnswerKeys(panel, panel.TurnOff, defaultButton);
+        scope.PickDefault = pick;
+        scope.EnterAndEscOnly = true;
+        return scope;
+    }
+
     private static void AddDim(TogglePanel panel)
     {
         var parent = panel.Transform.Parent!;

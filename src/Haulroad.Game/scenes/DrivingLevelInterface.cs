@@ -98,6 +98,7 @@ public static class DrivingLevelInterface
         MissionPanels.Wire(w.Missions, cargo, passengers, ads);
         w.OfferPay.OnClick.AddListener(manager.payaction);
         w.OfferAdvert.OnClick.AddListener(ads.showad);
+        Dialogs.OverDriving(w.Offer, w.OfferPay);
 
         w.IntroNeverShow.OnValueChanged.AddListener(manager.intronevershow);
         w.IntroClose.OnClick.AddListener(manager.closeintro);

@@ -47,6 +47,10 @@ public static class MissionPanels
         ui.CargoStart.OnClick.AddListener(cargo.Startmission);
         ui.PassengerStart.OnClick.AddListener(passengers.Startmission);
         if (ad != null) ui.CompleteAdvert.OnClick.AddListener(ad.showad);
+        // Enter starts the offered mission (the start button its offer shows) or closes the completion.
+        Dialogs.OverDriving(ui.Offer, null, () => ui.CargoStart.SceneObject.ActiveInHierarchy ? ui.CargoStart
+            : ui.PassengerStart.SceneObject.ActiveInHierarchy ? ui.PassengerStart : null);
+        Dialogs.OverDriving(ui.Complete, ui.CompleteOk);
     }
 
     /// <summary>A hidden notification strip near the top of the screen, closed by its × or by the areas that opened it.</summary>

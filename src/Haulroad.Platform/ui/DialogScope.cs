@@ -17,6 +17,18 @@ public sealed class DialogScope : Component
     /// <summary>The button Enter and pad A press when no widget has the focus.</summary>
     public Button? Default { get; set; }
 
+    /// <summary>
+    /// Picks the button Enter presses at the moment of the press, for a window whose main button changes
+    /// while it is open (the mission offer shows one of two start buttons); wins over <see cref="Default"/>.
+    /// </summary>
+    public Func<Button?>? PickDefault { get; set; }
+
+    /// <summary>
+    /// A window over the driving that answers Enter and Esc only: the arrows and the pad's buttons stay
+    /// with the truck (they steer, brake and detach), so the window neither moves a focus nor takes them.
+    /// </summary>
+    public bool EnterAndEscOnly { get; set; }
+
     /// <summary>Order of opening; the largest open one is on top.</summary>
     internal long OpenedAt { get; set; }
 

@@ -56,30 +56,34 @@ public sealed class MenuNavigation : SceneSystem
             SetFocus(null);
             return;
         }
-        if (!AnyNavigationKey(input)) return;
+        bool keysOnly = TopDialog is { EnterAndEscOnly: true };
+        if (keysOnly ? !input.GetKeyDown(Key.Escape) && !input.GetKeyDown(Key.Enter) : !AnyNavigationKey(input)) return;
         // A window opened this frame is laid out before its widgets are looked at.
         Scene.GetSystem<UiSystem>()?.LayoutAll(input.ScreenSize);
 
-        if (TopDialog != null && Pressed(input, Key.Escape, GamepadButton.B))
+        if (TopDialog != null && (keysOnly ? input.GetKeyDown(Key.Escape) : Pressed(input, Key.Escape, GamepadButton.B)))
         {
             if (TopDialog.OnCancel is { } cancel)
             {
-                Consume(input, Key.Escape, GamepadButton.B);
+                if (keysOnly) input.Consume(Key.Escape);
+                else Consume(input, Key.Escape, GamepadButton.B);
                 SetFocus(null);
                 cancel();
                 return;
             }
         }
-        if (Pressed(input, Key.Enter, GamepadButton.A))
+        if (keysOnly ? input.GetKeyDown(Key.Enter) : Pressed(input, Key.Enter, GamepadButton.A))
         {
-            var target = _focus ?? TopDialog?.Default;
+            var target = _focus ?? TopDialog?.PickDefault?.Invoke() ?? TopDialog?.Default;
             if (target != null)
             {
-                Consume(input, Key.Enter, GamepadButton.A);
+                if (keysOnly) input.Consume(Key.Enter);
+                else Consume(input, Key.Enter, GamepadButton.A);
                 Press(target);
                 return;
             }
         }
+        if (keysOnly) return;
 
         var dir = Direction(input);
         if (dir == Vector2.Zero) return;
@@ -182,6 +186,8 @@ public sealed class MenuNavigation : SceneSystem
 
     private Selectable First() => _candidates.OrderBy(s => Centre(s).Y).ThenBy(s => Centre(s).X).First();
 
+    private static float Gap(float v, float min, float max) => v < min ? min - v : v > max ? v - max : 0f;
+
     /// <summary>The widget nearest in direction <paramref name="dir"/> (screen axes, y down), favouring ones in line.</summary>
     private Selectable? Nearest(Selectable from, Vector2 dir)
     {
@@ -194,7 +200,10 @@ public sealed class MenuNavigation : SceneSystem
             var d = Centre(s) - a;
             float along = Vector2.Dot(d, dir);
             if (along <= 1f) continue;
-            float across = MathF.Abs(dir.X != 0 ? d.Y : d.X);
+            // Across the direction, the gap to the widget's edge: a wide button straight above counts as in
+            // line even when its middle lies to one side.
+            var b = s.RectTransform.ScreenBounds();
+            float across = dir.X != 0 ? Gap(a.Y, b.Y, b.Y + b.Height) : Gap(a.X, b.X, b.X + b.Width);
             float score = along + across * 2.5f;
             if (score < bestScore)
             {

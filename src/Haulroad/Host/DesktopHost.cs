@@ -173,7 +173,6 @@ internal static class DesktopHost
                 if (!measuring) ApplyFrameRate();
                 ApplyResolutionRequest();
                 ApplyWindowRequest(measuring);
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreenKey();
                 Engine.Render.CurrentWindowMode = CurrentMode();
 
                 int sw = Raylib.GetRenderWidth(), sh = Raylib.GetRenderHeight();
@@ -190,6 +189,7 @@ internal static class DesktopHost
                 long physicsBefore = Engine.ActiveScene.Physics.SimulationTicks;
                 var stepped = Engine.ActiveScene;
                 _app.Frame(dt);
+                if (_app.FullScreenAsked) ToggleFullScreenKey();
                 foreach (var a in _hooks.AudioPumps) a.Pump(Engine);
                 double physics = stepped == Engine.ActiveScene
                     ? Math.Max(0, Engine.ActiveScene.Physics.SimulationTicks - physicsBefore) * 1000.0 / Stopwatch.Frequency

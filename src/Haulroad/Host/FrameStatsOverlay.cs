@@ -10,13 +10,23 @@ namespace Haulroad.Host;
 internal sealed class FrameStatsOverlay : IOverlayPainter
 {
     private double _smoothedMs = 16.7;
+    private Engine? _watched;
 
     /// <summary>Off until the player presses F3.</summary>
     public bool Visible { get; set; }
 
     public void Paint(Engine engine, int screenWidth, int screenHeight)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) Visible = !Visible;
+        if (_watched != engine)
+        {
+            // F3 is read from the engine's input at the end of its frame (before the frame's key presses
+            // are cleared), so a tap shorter than a frame counts too.
+            _watched = engine;
+            engine.FrameEnded += () =>
+            {
+                if (engine.Input.GetKeyDown(Key.F3)) Visible = !Visible;
+            };
+        }
         double ms = Raylib.GetFrameTime() * 1000.0;
         if (ms > 0) _smoothedMs += (ms - _smoothedMs) * 0.1;
         if (!Visible) return;

@@ -39,6 +39,7 @@ internal sealed class InputPump
     private readonly Dictionary<int, Vector2> _touches = new();
     private readonly HashSet<int> _seen = new();
     private readonly bool[] _keysDown = new bool[Keys.Length];
+    private readonly HashSet<KeyboardKey> _tapped = new();
     private bool _mouseHeld;
     private bool _padWasConnected;
     private bool _secondaryHeld;
@@ -53,9 +54,13 @@ internal sealed class InputPump
         input.WindowFocused = Raylib.IsWindowFocused();
         // Only changes of the real keys and mouse are passed on, so keys and pointers held by an input
         // script stay held while nobody touches the keyboard.
+        // A tap pressed and let go between two frames shows in the key queue only; it is held for this
+        // frame and let go the next, so a quick tap on a slow frame still counts.
+        _tapped.Clear();
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) _tapped.Add((KeyboardKey)k);
         for (int i = 0; i < Keys.Length; i++)
         {
-            bool keyDown = Raylib.IsKeyDown(Keys[i].from);
+            bool keyDown = Raylib.IsKeyDown(Keys[i].from) || (!_keysDown[i] && _tapped.Contains(Keys[i].from));
             if (keyDown != _keysDown[i]) input.SetKey(Keys[i].to, keyDown);
             _keysDown[i] = keyDown;
         }

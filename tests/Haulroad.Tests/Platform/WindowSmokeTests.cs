@@ -42,6 +42,36 @@ public class WindowSmokeTests
         Assert.True(sd > 8, $"brightness hardly varies (sd {sd:0.0}): the picture is nearly blank");
     }
 
+    [XvfbFact]
+    public void F11_pressed_in_the_window_switches_to_borderless_full_screen_and_saves_that_mode()
+    {
+        var dll = BuiltGame();
+        var dir = Directory.CreateTempSubdirectory("hr-f11").FullName;
+        var script = Path.Combine(dir, "f11.json");
+        File.WriteAllText(script, """{ "events": [ { "time": 0.1, "key": "F11", "down": true }, { "time": 0.15, "key": "F11", "down": false } ] }""");
+        var data = Path.Combine(dir, "data");
+        var state = Path.Combine(dir, "state.json");
+        var (code, output) = Run("xvfb-run",
+            $"-a -s \"-screen 0 1280x720x24\" dotnet \"{dll}\" --screenshot \"{Path.Combine(dir, "shot.png")}\" --frames 30 --window 640x360 --input-script \"{script}\" --dump-state \"{state}\" --data-dir \"{data}\"",
+            dir, 240);
+        Assert.True(code == 0, $"exit {code}: {output}");
+        Assert.Contains("\"window\": \"borderless", File.ReadAllText(state));
+        Assert.Equal("\"borderless\"", File.ReadAllText(Path.Combine(data, "windowmode")).TrimStart('\uFEFF'));
+    }
+
+    private static string BuiltGame()
+    {
+        var root = RepoRoot();
+        string config = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
+        var dll = Path.Combine(root, "src", "Haulroad", "bin", config, "net10.0", "Haulroad.dll");
+        if (!File.Exists(dll))
+        {
+            var (buildCode, buildOut) = Run("dotnet", $"build \"{Path.Combine(root, "src", "Haulroad")}\" -c {config} -v q", root, 300);
+            Assert.True(buildCode == 0, buildOut);
+        }
+        return dll;
+    }
+
     internal static string? FindOnPath(string exe) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
             .Select(d => Path.Combine(d, exe)).FirstOrDefault(File.Exists);

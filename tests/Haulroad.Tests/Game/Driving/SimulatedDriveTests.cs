@@ -113,6 +113,33 @@ public class SimulatedDriveTests : IDisposable
         Assert.Equal("AUTOMATIC", hint.Text);
     }
 
+    // Under the chase camera the cluster is drawn at 0.4 of its size, right under the level's fuel gauge.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_start_hint_reads_at_a_usable_size_clear_of_the_cluster_and_the_fuel_gauge_from_either_camera(bool cab)
+    {
+        var (e, _, _, _) = Start();
+        if (cab) Press(e, Key.C);
+        e.Tick(Dt);
+        var scene = e.ActiveScene;
+        var cluster = scene.FindObjectOfType<DrivingHud>()!.cluster!;
+        var hint = cluster.hint!;
+        Assert.StartsWith("Press I", hint.Text);
+        UiSystem.For(scene).LayoutAll(new Vector2(1920, 1080));
+        var box = hint.RectTransform.ScreenBounds();
+        float fontPixels = hint.FontSize * box.Height / hint.RectTransform.Rect.Height;
+        Assert.True(fontPixels >= 20f, $"the hint is drawn {fontPixels:F1} px tall");
+        var gauge = scene.FindObjectsOfType<RectTransform>().Single(r => r.Name == "FuelBox").ScreenBounds();
+        foreach (var (name, other) in new[] { ("cluster", cluster.cluster!.ScreenBounds()), ("fuel gauge", gauge) })
+        {
+            var overlap = box.Intersect(other);
+            Assert.True(overlap.Width <= 0.5f || overlap.Height <= 0.5f, $"the hint covers the {name}: {overlap}");
+        }
+        // The cluster's own tank reading shows from the cab only; the level's gauge is right above it otherwise.
+        Assert.Equal(cab, cluster.fuel!.SceneObject.ActiveInHierarchy);
+    }
+
     [Fact]
     public void In_the_manual_box_the_shift_indicator_and_the_fuel_reading_do_not_overlap_from_the_cab()
     {

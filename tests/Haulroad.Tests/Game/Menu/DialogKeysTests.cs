@@ -165,4 +165,49 @@ public class DialogKeysTests
         Press(f.Engine, Key.Down);
         Assert.NotNull(nav.Focus);
     }
+
+    [Theory]
+    [InlineData("LEVEL: VALLEY", "levelchoice")]
+    [InlineData("PAINT SHOP", "paintshop")]
+    public void Esc_closes_a_garage_window_like_its_close_button_and_the_arrows_stay_inside_it(string opener, string window)
+    {
+        using var f = new MenuFixture();
+        f.SeedProfile(50000);
+        f.Store.Save("Rambler", true);
+        f.Start();
+        var scene = f.Engine.ActiveScene;
+        Click(f.Engine, Captioned(scene, opener));
+        var panel = scene.FindObjectsOfType<TogglePanel>(true).Single(p => p.Name == window);
+        Assert.True(panel.IsOn);
+        f.Frame(20);
+
+        Press(f.Engine, Key.Down);
+        var focus = MenuNavigation.For(scene).Focus;
+        Assert.NotNull(focus);
+        Assert.True(focus!.Transform.IsChildOf(panel.Transform), $"{focus.Name} lies inside the {window} window");
+
+        Press(f.Engine, Key.Escape);
+        Assert.False(panel.IsOn);
+        Assert.False(f.Engine.QuitRequested);
+    }
+
+    // A wide button straight above or below counts as in line, though its middle lies to one side.
+    [Theory]
+    [InlineData("DRIVE  »", Key.Up, "LEVEL: VALLEY")]
+    [InlineData("PAINT SHOP", Key.Up, "LEVEL: VALLEY")]
+    [InlineData("LEVEL: VALLEY", Key.Down, "DRIVE  »")]
+    [InlineData("DRIVE  »", Key.Left, "PAINT SHOP")]
+    public void The_arrows_reach_the_garage_button_in_line_with_the_focus(string from, Key key, string to)
+    {
+        using var f = new MenuFixture();
+        f.SeedProfile(50000);
+        f.Store.Save("Rambler", true);
+        f.Start();
+        f.Frame(5);
+        var scene = f.Engine.ActiveScene;
+        var nav = MenuNavigation.For(scene);
+        nav.SetFocus(Captioned(scene, from));
+        Press(f.Engine, key);
+        Assert.Equal(to, nav.Focus is Button b ? Ui.ButtonCaption(b)?.Text : nav.Focus?.Name);
+    }
 }
