@@ -221,6 +221,8 @@ public abstract class CloudStoreContract : IDisposable
         var me = NewPlayer();
         Assert.True(Write(me, Profile("1")).Success);
         Store.OperationTimeout = TimeSpan.FromMilliseconds(300);
+        // Each question about the write has the 300 ms too; a busy machine may miss a few, so ask often.
+        Store.SettleRetryDelay = TimeSpan.FromMilliseconds(100);
         var release = new TaskCompletionSource();
         // The command is held back past the give-up, and its cancellation is not heard (a lock, a slow network).
         Store.BeforeOperation = _ => release.Task;
