@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 
@@ -25,7 +24,8 @@ public abstract partial class CloudStore : IDisposable
 
     private readonly MainThreadQueue _mainThread;
     private readonly string _settingsPath;
-    private readonly ConcurrentDictionary<string, SemaphoreSlim> _documentGates = new(StringComparer.Ordinal);
+    // Per document, the end of the latest write made: each write waits for the one made before it.
+    private readonly Dictionary<string, Task> _documentQueues = new(StringComparer.Ordinal);
     private int _inFlight;
     private int _working;
     private readonly ManualResetEventSlim _idle = new(true);
@@ -258,12 +258,21 @@ public abstract partial class CloudStore : IDisposable
             return;
         }
         var json = ToJson(document);
-        var gate = _documentGates.GetOrAdd(collection + "/" + player.PlayerId, _ => new SemaphoreSlim(1, 1));
+        // The write takes its place in its document's line here, on the caller's thread: taken on a
+        // worker, a later write could get in ahead of an earlier one and the older document land last.
+        var key = collection + "/" + player.PlayerId;
+        var turnEnded = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        Task before;
+        lock (_documentQueues)
+        {
+            before = _documentQueues.GetValueOrDefault(key) ?? Task.CompletedTask;
+            _documentQueues[key] = turnEnded.Task;
+        }
         Begin();
         _ = Task.Run(async () =>
         {
             CloudWriteResult result;
-            await gate.WaitAsync().ConfigureAwait(false);
+            await before.ConfigureAwait(false);
             try
             {
                 result = await WriteExactlyAsync(collection, player, json, attempt, notKnownYet).ConfigureAwait(false);
@@ -274,7 +283,11 @@ public abstract partial class CloudStore : IDisposable
             }
             finally
             {
-                gate.Release();
+                lock (_documentQueues)
+                {
+                    if (_documentQueues.TryGetValue(key, out var last) && last == turnEnded.Task) _documentQueues.Remove(key);
+                }
+                turnEnded.SetResult();
             }
             if (!result.Success) Log.Warning($"Cloud: upload {attempt} to {collection} did not complete ({result.Failure}: {result.Error}).");
             Finish(() => done(result));

@@ -204,6 +204,20 @@ public abstract class CloudStoreContract : IDisposable
     }
 
     [SkippableFact]
+    public void Writes_of_one_document_made_one_after_another_land_in_that_order()
+    {
+        var me = NewPlayer();
+        const int writes = 40;
+        var results = new List<CloudWriteResult>();
+
+        for (int i = 0; i < writes; i++) Store.Write(Collection, me, new CloudDocument { ["money"] = i.ToString(System.Globalization.CultureInfo.InvariantCulture) }, results.Add);
+        Pump.Until(Engine, () => results.Count == writes, 60);
+
+        Assert.All(results, r => Assert.True(r.Success, r.Error));
+        Assert.Equal((writes - 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Read(me).Document!["money"]);
+    }
+
+    [SkippableFact]
     public void A_malformed_document_fails_the_read()
     {
         var me = NewPlayer();
