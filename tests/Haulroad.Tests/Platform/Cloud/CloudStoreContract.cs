@@ -260,6 +260,8 @@ public abstract class CloudStoreContract : IDisposable
     {
         var me = NewPlayer();
         Assert.False(Store.AnalyticsCollectionEnabled);
+        // A player changing their mind quickly: the choice made last is the one kept.
+        for (int i = 0; i < 20; i++) Store.SetAnalyticsCollectionEnabled(i % 2 == 1, me);
         Store.SetAnalyticsCollectionEnabled(true, me);
         Pump.Until(Engine, () => Store.InFlight == 0);
         Assert.True(AnalyticsRecorded(me));
