@@ -47,7 +47,10 @@ public abstract class CloudSaveTests : IDisposable
         var d = Device().WithProfile();
         d.Store.Save("lastsave", Now);
         profile?.Invoke(d.Store);
-        return d.Boot().SignIn();
+        d.Boot().SignIn();
+        // Said here, with the reason, rather than as a missing credential later.
+        Assert.True(d.Services.IsAuthenticated, $"the sign-in did not succeed ({d.Prompt.Request?.Error}): {string.Join(" | ", d.Log.Entries.Select(e => e.Message))}");
+        return d;
     }
 
     public void Dispose()
