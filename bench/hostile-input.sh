@@ -88,6 +88,7 @@ script trailing '{"events":[]} xx'
 script deep "$(printf '[%.0s' {1..5000})"
 script deep-events "{\"events\":$(printf '[%.0s' {1..5000})"
 script long-key "{\"events\":[{\"time\":0,\"key\":\"$(head -c 1000000 /dev/zero | tr '\0' 'k')\",\"down\":true}]}"
+script many-pointers "{\"events\":[$(for p in {0..5000}; do printf '{"time":0,"pointer":%d,"x":1,"y":1,"down":true},' "$p"; done){\"time\":1,\"key\":\"W\",\"down\":true}]}"
 printf '\xff\xfe\x00{' >"$W/binary.json"
 printf '{"events":[{"time":0,"key":"\xc3\x28","down":true}]}' >"$W/bad-utf8.json"
 script extremes '{"events":[{"time":0,"pointer":0,"x":3e38,"y":-3e38,"down":true},{"time":0.02,"pointer":2147483647,"x":-3e38,"y":3e38,"down":true},{"time":0.03,"axis":"LeftX","value":3e38},{"time":0.04,"pointer":0,"x":0,"y":0,"down":false},{"time":0.05,"key":"Escape","down":true},{"time":0.06,"key":"W","down":true},{"time":0.06,"key":"W","down":true},{"time":1e300,"key":"W","down":false}]}'
@@ -160,7 +161,7 @@ for s in empty text number array null string noevents events-object events-null 
   event-array event-empty key-number key-negative key-list key-blank key-none key-json-number button-number \
   axis-number axis-six time-inf time-neginf time-nan time-negative time-text time-missing value-inf value-text \
   x-inf pointer-negative pointer-huge pointer-fraction down-text down-missing value-missing xy-missing two-kinds \
-  trailing deep deep-events long-key; do
+  trailing deep deep-events long-key many-pointers; do
   case_ bad "script-$s" -- "${h[@]}" "${d[@]}" --input-script "$W/$s.json"
 done
 case_ bad script-axis-in-level -- --headless --frames 10 --scene 1 "${d[@]}" --input-script "$W/axis-late.json"
@@ -179,6 +180,74 @@ case_ bad dump-slash -- "${h[@]}" "${d[@]}" --dump-state "$W/newdir/"
 case_ bad dump-dangling-proc -- "${h[@]}" "${d[@]}" --dump-state /proc/self/hr/dump.json
 case_ ok dump-exists -- "${h[@]}" "${d[@]}" --dump-state "$W/dump-exists.json"
 case_ ok dump-new-folder -- "${h[@]}" "${d[@]}" --dump-state "$W/made/here/dump.json"
+
+# The data folder's own files and key files, left in any shape by a user or a killed run: the game
+# starts and runs (exit 0) or refuses the folder with one line.
+# plat NAME EXPECT SETUP...: a fresh data folder, SETUP run in it (with $P its private part), then the menu and the level.
+plat() {
+  local name=$1 expect=$2
+  shift 2
+  for scene in 0 1; do
+    local f="$W/plat-$name-$scene"
+    mkdir -p "$f/%platform"
+    (cd "$f" && P="$f/%platform" W="$W" bash -c "$*") || echo "setup of $name failed" >&2
+    case_ "$expect" "$name-scene$scene" -- --headless --frames 20 --scene "$scene" --seed 1 --data-dir "$f"
+  done
+}
+plat analytics-fifo ok 'mkfifo "$P/analytics.json"'
+plat analytics-fifo-link ok 'ln -s "$W/fifo" "$P/analytics.json"'
+plat analytics-dev-zero ok 'ln -s /dev/zero "$P/analytics.json"'
+plat analytics-dev-urandom ok 'ln -s /dev/urandom "$P/analytics.json"'
+plat analytics-huge ok 'truncate -s 3G "$P/analytics.json"'
+plat identity-fifo ok 'mkfifo "$P/player.json"'
+plat identity-dev-zero ok 'ln -s /dev/zero "$P/player.json"'
+plat probe-fifo ok 'mkfifo "$P/write-check-0123456789abcdef.tmp"'
+plat probe-folder bad 'mkdir "$P/write-check-0123456789abcdef.tmp"'
+plat log-fifo ok 'mkfifo "$P/haulroad.log" "$P/haulroad.3.log"'
+plat log-folder ok 'mkdir "$P/haulroad.log"'
+plat log-dev-full ok 'ln -s /dev/full "$P/haulroad.log"'
+plat lock-fifo ok 'mkfifo "$P/writer-0123456789abcdef.lock"'
+plat journal-fifo ok 'mkfifo "$P/journal-0123456789abcdef-1"'
+plat journal-dev-zero ok 'ln -s /dev/zero "$P/journal-0123456789abcdef-1"'
+plat journal-escape ok 'echo 5 >"%tmp-0123456789abcdef.1"; printf "haulroad save journal 1\n%%tmp-0123456789abcdef.1\t../escaped\nend\n" >"$P/journal-0123456789abcdef-1"'
+plat temp-fifo ok 'mkfifo "%tmp-0123456789abcdef.1" "$P/%tmp-0123456789abcdef.2"'
+plat key-sparse-3g ok 'truncate -s 3G money terrdataa selectedcar'
+plat key-fifo ok 'mkfifo money terrdataa bindings levelseed'
+for f in "$W"/plat-journal-escape-*; do [[ -e "$f/../escaped" ]] && echo "journal-escape: a journal wrote outside the data folder" >&2; done
+
+# Full and read-only disks, where this user may mount a small tmpfs (root on Linux): a full disk plays
+# on without saves (exit 0), a read-only folder is refused at the start.
+M="$W/mnt"
+mkdir -p "$M"
+if mount -t tmpfs -o size=256k tmpfs "$M" 2>/dev/null; then
+  mkdir -p "$M/d"
+  head -c 400000 /dev/zero >"$M/filler" 2>/dev/null
+  case_ ok disk-full-menu -- --headless --frames 30 --seed 1 --data-dir "$M/d"
+  case_ ok disk-full-level -- --headless --frames 30 --scene 1 --seed 1 --data-dir "$M/d"
+  rm -f "$M/filler"
+  case_ ok disk-ro-setup -- --headless --frames 5 --seed 1 --data-dir "$M/d"
+  mount -o remount,ro "$M"
+  case_ bad disk-read-only -- --headless --frames 30 --seed 1 --data-dir "$M/d"
+  umount "$M"
+else
+  echo "(no tmpfs mount for this user: the full and read-only disk cases are left out)"
+fi
+
+# Files this user may not read, where the game can run as another user (root dropping to nobody).
+if [[ $(id -u) -eq 0 ]] && command -v setpriv >/dev/null && setpriv --reuid=65534 --regid=65534 --clear-groups test -x "$BIN"; then
+  chmod 711 "$W"
+  NP="$W/np"
+  mkdir -p "$NP" && chmod 777 "$NP"
+  WRAP=(setpriv --reuid=65534 --regid=65534 --clear-groups)
+  case_ ok unreadable-setup -- --headless --frames 5 --seed 1 --data-dir "$NP/d"
+  chmod 000 "$NP/d/money" "$NP/d/selectedcar" "$NP/d/%platform/haulroad.log"
+  case_ ok unreadable-keys-menu -- --headless --frames 30 --seed 1 --data-dir "$NP/d"
+  case_ ok unreadable-keys-level -- --headless --frames 30 --scene 1 --seed 1 --data-dir "$NP/d"
+  chmod 000 "$NP/d"
+  case_ bad unreadable-folder -- --headless --frames 30 --seed 1 --data-dir "$NP/d"
+  chmod 755 "$NP/d"
+  WRAP=()
+fi
 
 # Other options.
 case_ bad frames-negative -- --headless --frames -1 "${d[@]}"
@@ -208,6 +277,12 @@ case_ bad screenshot-headless -- "${h[@]}" --screenshot "$W/x.png" "${d[@]}"
 case_ bad unknown-option -- "${h[@]}" --bogus "${d[@]}"
 case_ bad stray-argument -- "${h[@]}" stray "${d[@]}"
 case_ bad option-without-value -- "${h[@]}" --data-dir
+case_ bad option-repeated -- "${h[@]}" --frames 6 "${d[@]}"
+case_ bad response-dev-zero -- "${h[@]}" "${d[@]}" @/dev/zero
+case_ bad response-fifo -- "${h[@]}" "${d[@]}" "@$W/fifo"
+case_ bad response-folder -- "${h[@]}" "${d[@]}" "@$W/adir"
+case_ ok version -- --version
+case_ fail dump-fifo -- "${h[@]}" "${d[@]}" --dump-state "$W/fifo"
 
 # The window's own outputs, where a virtual display can be had.
 if command -v xvfb-run >/dev/null; then
@@ -216,6 +291,7 @@ if command -v xvfb-run >/dev/null; then
   case_ bad window-screenshot-folder -- "${w[@]}" --screenshot "$W/adir"
   case_ fail window-screenshot-no-format -- "${w[@]}" --screenshot "$W/shot.txt" --dump-state "$W/window-dump.json"
   case_ bad window-screenshot-proc -- "${w[@]}" --screenshot /proc/hr-shot.png
+  case_ bad window-screenshot-fifo -- "${w[@]}" --screenshot "$W/fifo"
   case_ bad window-dump-folder -- "${w[@]}" --bench-frames 3 --dump-state "$W/adir"
   case_ bad window-script-axis -- "${w[@]}" --screenshot "$W/shot.png" --input-script "$W/axis-number.json"
   WRAP=()

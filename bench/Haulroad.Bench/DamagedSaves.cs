@@ -14,7 +14,7 @@ namespace Haulroad.Bench;
 /// links to endless devices, a folder, a huge file), in the main menu and in the driving level, and
 /// counts the runs that crash (a non-zero exit), abort a component (a stack trace in the log, which
 /// the engine catches and the component's start or step is cut short) or hang (no exit within a minute).
-/// <code>dotnet run -c Release --project bench/Haulroad.Bench -- damaged-saves [game executable]</code>
+/// <code>dotnet run -c Release --project bench/Haulroad.Bench -- damaged-saves [game executable, or - for the Release build] [shape filter]</code>
 /// </summary>
 public static class DamagedSaves
 {
@@ -22,12 +22,36 @@ public static class DamagedSaves
     [
         "empty", "bom only", "cut short", "random bytes", "deep nesting", "huge number", "wrong type", "NaN text",
         "grid NaN", "grid huge shape", "fifo", "link to /dev/zero", "link to /dev/urandom", "dangling link", "link loop",
-        "folder", "64 MB file",
+        "folder", "64 MB file", "sparse 3 GB file",
+        // Well-formed values out of every range the game expects.
+        "int -1", "int min", "int max", "float huge", "float -huge", "float tiny", "text empty", "text 10000", "text controls",
+        "date min", "date max", "colour huge", "grid 1 x 1", "grid 0 x 0", "grid one row", "grid huge values",
     ];
+
+    /// <summary>The file text of each out-of-range value shape.</summary>
+    private static readonly Dictionary<string, string> Values = new()
+    {
+        ["int -1"] = "-1",
+        ["int min"] = "-2147483648",
+        ["int max"] = "2147483647",
+        ["float huge"] = "3.402823E+38",
+        ["float -huge"] = "-3.402823E+38",
+        ["float tiny"] = "1E-45",
+        ["text empty"] = "\"\"",
+        ["text 10000"] = "\"" + new string('w', 10_000) + "\"",
+        ["text controls"] = "\"\\u0000\\u001b[2J\\u202E\\ud83d\\ude9a|;=+\"",
+        ["date min"] = "\"0001-01-01T00:00:00.0000000\"",
+        ["date max"] = "\"9999-12-31T23:59:59.9999999\"",
+        ["colour huge"] = "{\"r\":3.402823E+38,\"g\":-3.402823E+38,\"b\":1E-45,\"a\":-1.0}",
+        ["grid 1 x 1"] = "{\"rows\":1,\"columns\":1,\"values\":[0.5]}",
+        ["grid 0 x 0"] = "{\"rows\":0,\"columns\":0,\"values\":[]}",
+        ["grid one row"] = "{\"rows\":1,\"columns\":513,\"values\":[" + string.Join(",", Enumerable.Repeat("0.5", 513)) + "]}",
+        ["grid huge values"] = "{\"rows\":3,\"columns\":3,\"values\":[3e38,-3e38,1e-45,3e38,-3e38,1e-45,3e38,-3e38,1e-45]}",
+    };
 
     public static int Run(string[] args)
     {
-        string game = args.Length > 0 ? args[0] : Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../../src/Haulroad/bin/Release/net10.0/Haulroad"));
+        string game = args.Length > 0 && args[0] != "-" ? args[0] : Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../../src/Haulroad/bin/Release/net10.0/Haulroad"));
         var root = Path.Combine(Path.GetTempPath(), "haulroad-damaged-" + Environment.ProcessId);
         var truck = TruckCatalogue.All[0].CarName;
         string[] keys =
@@ -35,8 +59,13 @@ public static class DamagedSaves
             "money", "selectedcar", "selectedtrailer", "trailer0", truck, truck + "color", truck + "smoothness", truck + "wheelcolor",
             truck + "wheelsmoothness", "lastreward", "streak", "lastsave", "screenw", "screenh", "sfactor", "fog", "steeringbut",
             "quallevel", "intro", "terrdataa",
+            // Our own keys.
+            "windowmode", "windoww", "windowh", "volmaster", "volengine", "voleffects", "voladverts", "pauseonfocus", "speedunit",
+            "looksensitivity", "lookinvert", "touchcontrols", "levelseed", "simulationmode", "bindings",
         ];
-        var runs = (from key in keys from shape in Shapes from scene in new[] { 0, 1 } select (key, shape, scene)).ToArray();
+        // A second argument keeps the shapes whose name contains it ("int", "grid" ...).
+        var shapes = args.Length > 1 ? Shapes.Where(s => s.Contains(args[1], StringComparison.Ordinal)).ToArray() : Shapes;
+        var runs = (from key in keys from shape in shapes from scene in new[] { 0, 1 } select (key, shape, scene)).ToArray();
         var crashes = new ConcurrentBag<string>();
         var aborted = new ConcurrentBag<string>();
         var hangs = new ConcurrentBag<string>();
@@ -139,6 +168,12 @@ public static class DamagedSaves
             case "folder": Directory.CreateDirectory(path); break;
             case "64 MB file":
                 using (var f = File.Create(path)) f.SetLength(64L << 20);
+                break;
+            case "sparse 3 GB file":
+                using (var f = File.Create(path)) f.SetLength(3L << 30);
+                break;
+            default:
+                File.WriteAllText(path, Values[shape], new UTF8Encoding(true));
                 break;
         }
     }

@@ -12,6 +12,8 @@ if (args.Length > 0 && args[0] == "simdrive")
     return 0;
 }
 
+if (args.Length > 2 && args[0] == "country-plan") return Haulroad.Bench.CountrySurvey.Plan(args[1..]);
+if (args.Length > 0 && args[0] == "country-survey") return Haulroad.Bench.CountrySurvey.Run(args[1..]);
 if (args.Length > 0 && args[0] == "cloud-load") return Haulroad.Bench.CloudLoadHarness.Run(args.Skip(1));
 if (args.Length > 0 && args[0] == "killstorm") return Haulroad.Bench.KillStorm.Run(args[1..]);
 if (args.Length > 0 && args[0] == "damaged-saves") return Haulroad.Bench.DamagedSaves.Run(args[1..]);

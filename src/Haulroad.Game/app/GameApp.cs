@@ -47,7 +47,7 @@ public sealed class GameApp
             throw new LaunchException(e.Message);
         }
         if (options.DumpState != null) Check(LaunchChecks.OutputFile("--dump-state", options.DumpState));
-        if (options.Screenshot != null) Check(LaunchChecks.OutputFile("--screenshot", options.Screenshot));
+        if (options.Screenshot != null) Check(LaunchChecks.OutputFile("--screenshot", options.Screenshot, fileOnly: true));
         // A headless run without --seed repeats exactly (seed 1), and reads no clock; a played game draws a fresh seed.
         Engine = new Engine(options.Seed ?? (options.Headless ? 1 : System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue)));
         if (options.Headless) Engine.UseSimulatedClock(HeadlessStart);

@@ -36,7 +36,11 @@ public static class LaunchChecks
         {
             Directory.CreateDirectory(full);
             Directory.CreateDirectory(Path.GetDirectoryName(probe)!);
-            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            if (Directory.Exists(probe)) return Fail($"a folder stands at '{Shown(probe)}'");
+            // Only a new file: opening a pipe left at the name would wait for a reader. What is there (a
+            // probe of a killed run, a pipe, a link) is removed first.
+            if (File.Exists(probe) || new FileInfo(probe).LinkTarget != null) File.Delete(probe);
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
             {
             }
             return null;
@@ -57,7 +61,13 @@ public static class LaunchChecks
     /// opened for writing and left as it was; an existing empty file may be a pipe or a device
     /// (/dev/stdout), so it is not opened.
     /// </summary>
-    public static string? OutputFile(string option, string path)
+    /// <param name="option">The option that names the file, for the message.</param>
+    /// <param name="path">The file.</param>
+    /// <param name="fileOnly">
+    /// Refuse a pipe or a device at the path: what writes it cannot be bounded in time (the screenshot's
+    /// picture is written by the window library, which would wait for a reader forever).
+    /// </param>
+    public static string? OutputFile(string option, string path, bool fileOnly = false)
     {
         if (string.IsNullOrWhiteSpace(path)) return $"{option} needs a file name.";
         string full;
@@ -71,6 +81,7 @@ public static class LaunchChecks
         }
         string Fail(string why) => $"{option} '{Shown(full)}' cannot be written: {why}.";
         if (Path.EndsInDirectorySeparator(path) || Directory.Exists(full)) return Fail("it is a folder; give a file name");
+        if (fileOnly && BoundedFile.NotAFile(full) is { } other && other != "a link that leads nowhere") return Fail($"it is {other}; give a file name");
         try
         {
             var dir = Path.GetDirectoryName(full);

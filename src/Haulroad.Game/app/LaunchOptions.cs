@@ -73,11 +73,12 @@ public sealed record LaunchOptions
         {
             headless, frames, scene, dataDir, inputScript, dumpState, screenshot, benchFrames, window, fullscreen, seed, cloud, ads, cloudSetup,
         };
-        var result = root.Parse(args);
+        // No response files: "@name" is a plain word, never a file to read (a pipe or a device there would hang the start).
+        var result = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         if (result.Errors.Count > 0)
             return Fail(Clearer(result.Errors[0].Message));
 
-        bool wantsHelp = args.Any(a => a is "--help" or "-h" or "-?" or "/?");
+        bool wantsHelp = args.Any(a => a is "--help" or "-h" or "-?" or "/?" or "--version");
         if (wantsHelp)
         {
             var sw = new StringWriter();

@@ -203,8 +203,9 @@ public static class BindingTable
         var list = new List<T>();
         foreach (var name in text.Split('+', StringSplitOptions.RemoveEmptyEntries))
         {
-            // Names only: a number would parse as any value.
-            if (name.Length == 0 || char.IsDigit(name[0]) || name[0] == '-' || !Enum.TryParse(name, false, out T v) || !Enum.IsDefined(v))
+            // Names only: a number would parse as any value, and "A,B" as the value A | B (which is C).
+            if (name.Length == 0 || char.IsDigit(name[0]) || name[0] == '-' || name.Any(c => c == ',' || char.IsWhiteSpace(c))
+                || !Enum.TryParse(name, false, out T v) || !Enum.IsDefined(v))
             {
                 values = [];
                 return false;

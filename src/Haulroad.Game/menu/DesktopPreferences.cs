@@ -88,9 +88,13 @@ public static class DesktopPreferences
     /// <summary>The player chose a window size: saved, and the game goes to a window of that size.</summary>
     public static void SetWindowSize(Engine engine, SaveStore store, int width, int height)
     {
-        store.Save(SaveKeys.WindowWidth, width);
-        store.Save(SaveKeys.WindowHeight, height);
-        SetWindowMode(engine, store, WindowMode.Windowed);
+        // Width, height and mode change together: a crash between them must not leave a size nobody chose.
+        store.Together(() =>
+        {
+            store.Save(SaveKeys.WindowWidth, width);
+            store.Save(SaveKeys.WindowHeight, height);
+            SetWindowMode(engine, store, WindowMode.Windowed);
+        });
     }
 
     /// <summary>The sizes of <see cref="WindowSizes"/> that fit a display of <paramref name="display"/> (the smallest always).</summary>

@@ -169,10 +169,12 @@ public sealed class mainmenuescr : Component
         var store = Store;
         int streak = store.LoadInt(SaveKeys.Streak);
         int r = RewardFor(streak);
+        // A streak at the end of its range stays there rather than wrapping round to a negative one.
+        int next = streak == int.MaxValue ? streak : streak + 1;
         store.Together(() =>
         {
             store.Save(SaveKeys.LastReward, Time.Now);
-            store.Save(SaveKeys.Streak, streak + 1);
+            store.Save(SaveKeys.Streak, next);
             store.Save(SaveKeys.Money, store.LoadFloat(SaveKeys.Money) + r);
         });
         // The label shows the paid balance at once, not only at the next purchase.
@@ -181,7 +183,7 @@ public sealed class mainmenuescr : Component
         {
             alerttext.Text = string.Format(CultureInfo.InvariantCulture,
                 "You have recived your daily reward of Rs.{0}. Come back tommorow for Rs.{1} ",
-                MoneyText.Amount(r), RewardFor(streak + 1));
+                MoneyText.Amount(r), RewardFor(next));
         }
         // In turn: a sign-in asked for at the same start waits until the player has seen the reward.
         alert?.TurnOnInTurn();

@@ -139,7 +139,7 @@ public static class DrivingLevelScene
             Size = new Vector3(LevelLayout.WorldSize, LevelLayout.HeightScale, LevelLayout.WorldSize),
         };
         data.SetHeights(0, 0, content.Layout.Heights);
-        LevelGrass.Sow(data, content.Splat);
+        LevelGrass.Sow(data, content.Splat, content.Grass);
 
         var o = scene.CreateObject("Terrain", Vector3.Zero);
         o.Tag = "terrain";

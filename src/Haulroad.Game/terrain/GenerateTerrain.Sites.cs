@@ -18,35 +18,19 @@ public sealed partial class GenerateTerrain
         int n = size;
         var marks = isBuilding![counter];
         var work = data.GetHeights(0, 0, n, n);
+        var ground = TileGround(tile, marks);
 
         int placed = 0, attempts = 0;
         while (placed <= BuildingsPerTerrain)
         {
-            if (!DrawSite(tile, 30f, 20, ref attempts, out int wx, out int wz, out int x, out int y, out float hs))
+            if (!DrawSpot(ground, 30f, 20, MaxSiteAttempts, ref attempts, out int wx, out int wz, out int x, out int y, out float hs))
             {
                 ReportShortfall(tile, placed, BuildingsPerTerrain + 1, "buildings");
                 break;
             }
             int turn = _random.Range(0, 360);
             int index = _random.Range(0, BuildingObjects.Length);
-            float c = work[y, x];
-            for (int j = y - 18; j <= y + 18; j++)
-                for (int i = x - 18; i <= x + 18; i++)
-                {
-                    int dist = Math.Max(Math.Abs(i - x), Math.Abs(j - y));
-                    if (dist <= 6)
-                    {
-                        work[j, i] = c;
-                        marks[j, i] = MarkBuildingFloor;
-                    }
-                    else if (marks[j, i] is MarkFree or MarkBlendRing)
-                    {
-                        int l = dist - 7;
-                        if (l > 9) continue;
-                        work[j, i] = (work[j, i] * l + c * (10 - l)) / 10f;
-                        marks[j, i] = MarkBlendRing;
-                    }
-                }
+            StampPad(work, marks, x, y, BuildingFloor, BuildingBlendSteps);
             if (BuildingObjects.Length > 0) PlaceStatic(BuildingObjects[index], new Vector3(wx, hs, wz), turn, tile.Transform);
             placed++;
         }
@@ -56,62 +40,111 @@ public sealed partial class GenerateTerrain
         attempts = 0;
         while (placed <= CoverObjectsPerTerrain)
         {
-            if (!DrawSite(tile, 20f, 2, ref attempts, out int wx, out int wz, out int x, out int y, out float hs))
+            if (!DrawSpot(ground, 20f, 2, MaxSiteAttempts, ref attempts, out int wx, out int wz, out int x, out int y, out float hs))
             {
                 ReportShortfall(tile, placed, CoverObjectsPerTerrain + 1, "cover objects");
                 break;
             }
             int turn = _random.Range(0, 360);
             int index = _random.Range(0, CoverObjects.Length);
-            float c = work[y, x];
-            for (int j = y - 3; j <= y + 2; j++)
-                for (int i = x - 3; i <= x + 2; i++)
-                {
-                    if (i == x && j == y)
-                    {
-                        marks[j, i] = MarkCoverSpot;
-                        continue;
-                    }
-                    if (marks[j, i] is not (MarkFree or MarkBlendRing)) continue;
-                    int m = Math.Max(Math.Abs(i - x), Math.Abs(j - y));
-                    if (m > 2) continue;
-                    work[j, i] = (work[j, i] * m + c * (10 - m)) / 10f;
-                    marks[j, i] = MarkBlendRing;
-                }
+            StampCoverSpot(work, marks, x, y);
             if (CoverObjects.Length > 0) PlaceStatic(CoverObjects[index], new Vector3(wx, hs, wz), turn, tile.Transform);
             placed++;
         }
         data.SetHeights(0, 0, work);
     }
 
+    /// <summary>Half-size of a building's level floor, samples, and the steps its rim takes back to the ground.</summary>
+    internal const int BuildingFloor = 6, BuildingBlendSteps = 10;
+
     /// <summary>
-    /// Draws random spots on the tile until one is gentler than <paramref name="maxSlope"/> and free for a
-    /// site of half-size <paramref name="siteSize"/>; false once the pass has used up its attempts.
+    /// The ground a site pass draws its spots on: the mark grid, the world square spots are drawn in (whole
+    /// metres, one sample a metre on a tile), and how to read a sample's height (metres) and slope (degrees).
     /// </summary>
-    private bool DrawSite(Terrain tile, float maxSlope, int siteSize, ref int attempts,
-        out int wx, out int wz, out int x, out int y, out float hs)
+    internal sealed record SiteGround(int[,] Marks, int Samples, int Last, int X0, int Z0, int Width, int Depth,
+        Func<int, int, float> Height, Func<int, int, float> Slope);
+
+    private SiteGround TileGround(Terrain tile, int[,] marks)
     {
         var data = tile.TerrainData!;
         var first = Terrains![0].TerrainData!.Size;
-        int tx = (int)tile.Transform.Position.X, tz = (int)tile.Transform.Position.Z;
-        int W = (int)first.X, D = (int)first.Z;
-        int n = size, last = data.HeightmapResolution - 1;
-        while (attempts < MaxSiteAttempts)
+        int n = size;
+        return new SiteGround(marks, n, data.HeightmapResolution - 1, (int)tile.Transform.Position.X, (int)tile.Transform.Position.Z,
+            (int)first.X, (int)first.Z, data.GetHeight, (x, y) => data.GetSteepness(x / (float)n, y / (float)n));
+    }
+
+    /// <summary>
+    /// Draws random spots until one is gentler than <paramref name="maxSlope"/> and free for a site of
+    /// half-size <paramref name="siteSize"/>; false once <paramref name="attempts"/> reaches
+    /// <paramref name="maxAttempts"/>. A spot is drawn as world X, then world Z, in the ground's square.
+    /// </summary>
+    internal bool DrawSpot(SiteGround ground, float maxSlope, int siteSize, int maxAttempts, ref int attempts,
+        out int wx, out int wz, out int x, out int y, out float hs)
+    {
+        while (attempts < maxAttempts)
         {
             attempts++;
-            wx = _random.Range(tx, tx + W);
-            wz = _random.Range(tz, tz + D);
-            x = wx - tx;
-            y = wz - tz;
-            if (x > last || y > last) continue;
-            hs = data.GetHeight(x, y);
-            float slope = data.GetSteepness(x / (float)n, y / (float)n);
-            if (slope >= maxSlope || !IsFreeToBuild(x, y, siteSize)) continue;
+            wx = _random.Range(ground.X0, ground.X0 + ground.Width);
+            wz = _random.Range(ground.Z0, ground.Z0 + ground.Depth);
+            x = wx - ground.X0;
+            y = wz - ground.Z0;
+            if (x > ground.Last || y > ground.Last) continue;
+            hs = ground.Height(x, y);
+            float slope = ground.Slope(x, y);
+            if (slope >= maxSlope || !IsFree(ground.Marks, ground.Samples, x, y, siteSize)) continue;
             return true;
         }
         wx = wz = x = y = 0;
         hs = 0;
         return false;
+    }
+
+    /// <summary>
+    /// A building pad at (column <paramref name="x"/>, row <paramref name="y"/>): a level floor of half-size
+    /// <paramref name="floor"/> at the centre's height, marked as floor, and a rim of <paramref name="steps"/>
+    /// rings (on free ground or earlier rims) each blended a step further back to its own height.
+    /// </summary>
+    internal static void StampPad(float[,] work, int[,] marks, int x, int y, int floor, int steps)
+    {
+        float c = work[y, x];
+        int reach = floor + steps, rows = work.GetLength(0), cols = work.GetLength(1);
+        for (int j = Math.Max(0, y - reach); j <= Math.Min(rows - 1, y + reach); j++)
+            for (int i = Math.Max(0, x - reach); i <= Math.Min(cols - 1, x + reach); i++)
+            {
+                int dist = Math.Max(Math.Abs(i - x), Math.Abs(j - y));
+                if (dist <= floor)
+                {
+                    work[j, i] = c;
+                    marks[j, i] = MarkBuildingFloor;
+                }
+                else if (marks[j, i] is MarkFree or MarkBlendRing)
+                {
+                    int l = dist - floor - 1;
+                    if (l > steps - 1) continue;
+                    work[j, i] = (work[j, i] * l + c * (steps - l)) / (float)steps;
+                    marks[j, i] = MarkBlendRing;
+                }
+            }
+    }
+
+    /// <summary>A cover spot: the centre marked, its two nearest rings (on free ground or rims) pulled toward its height.</summary>
+    internal static void StampCoverSpot(float[,] work, int[,] marks, int x, int y)
+    {
+        float c = work[y, x];
+        for (int j = y - 3; j <= y + 2; j++)
+            for (int i = x - 3; i <= x + 2; i++)
+            {
+                if (i == x && j == y)
+                {
+                    marks[j, i] = MarkCoverSpot;
+                    continue;
+                }
+                if (marks[j, i] is not (MarkFree or MarkBlendRing)) continue;
+                int m = Math.Max(Math.Abs(i - x), Math.Abs(j - y));
+                if (m > 2) continue;
+                work[j, i] = (work[j, i] * m + c * (10 - m)) / 10f;
+                marks[j, i] = MarkBlendRing;
+            }
     }
 
     private void ReportShortfall(Terrain tile, int placed, int wanted, string what) =>
@@ -123,10 +156,12 @@ public sealed partial class GenerateTerrain
     /// <paramref name="yCord"/>) lies inside the tile and on free ground: the window spans s + 1 samples
     /// below the centre and s − 1 above it on both axes.
     /// </summary>
-    public bool IsFreeToBuild(int xCord, int yCord, int size)
+    public bool IsFreeToBuild(int xCord, int yCord, int size) => IsFree(isBuilding![counter], this.size, xCord, yCord, size);
+
+    /// <summary><see cref="IsFreeToBuild"/> on a given mark grid of <paramref name="n"/> samples a side.</summary>
+    internal static bool IsFree(int[,] marks, int n, int xCord, int yCord, int size)
     {
-        int s = size, n = this.size;
-        var marks = isBuilding![counter];
+        int s = size;
         for (int x = xCord - s - 1; x <= xCord + s - 1; x++)
             for (int y = yCord - s - 1; y <= yCord + s - 1; y++)
             {
@@ -159,22 +194,32 @@ public sealed partial class GenerateTerrain
 
         int R = Terrains![0].TerrainData!.DetailResolution;
         int n = size;
-        var marks = isBuilding![counter];
+        var layers = SowGrass(isBuilding![counter], R, kinds, grassDensity, (c, r) => data.GetSteepness(c / (float)n, r / (float)n));
+        for (int k = 0; k < kinds; k++) data.SetDetailLayer(0, 0, k, layers[k]);
+    }
+
+    /// <summary>
+    /// The grass layers of a mark grid, <paramref name="R"/> cells a side: each cell, row by row, draws whether
+    /// it is considered (a draw in [0, 100) not above <paramref name="density"/>), and grows grass of a drawn
+    /// kind where its mark is free ground, a cover spot or a rim and its slope (degrees) is under 20°.
+    /// </summary>
+    internal int[][,] SowGrass(int[,] marks, int R, int kinds, int density, Func<int, int, float> slope)
+    {
         var layers = new int[kinds][,];
         for (int k = 0; k < kinds; k++) layers[k] = new int[R, R];
         for (int r = 0; r < R; r++)
             for (int c = 0; c < R; c++)
             {
                 int d = _random.Range(0, 100);
-                if (d > grassDensity) continue;
+                if (d > density) continue;
                 int mark = marks[r, c];
-                if (mark is MarkFree or MarkCoverSpot or MarkBlendRing && data.GetSteepness(c / (float)n, r / (float)n) < 20f)
+                if (mark is MarkFree or MarkCoverSpot or MarkBlendRing && slope(c, r) < 20f)
                 {
                     int k = (int)(_random.Value * kinds - 0.01f);
                     layers[Math.Clamp(k, 0, kinds - 1)][r, c] = GrassPerCell;
                 }
             }
-        for (int k = 0; k < kinds; k++) data.SetDetailLayer(0, 0, k, layers[k]);
+        return layers;
     }
 
     /// <summary>

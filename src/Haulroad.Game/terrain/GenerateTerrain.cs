@@ -71,6 +71,12 @@ public sealed partial class GenerateTerrain : Component
     /// <summary>Mark grid values.</summary>
     public const int MarkFree = 0, MarkBuildingFloor = 1, MarkEdgeBand = 2, MarkCoverSpot = 3, MarkBlendRing = 4;
 
+    /// <summary>
+    /// Ground a driving level keeps clear (roads, water, yards and the ways to them): never a site, a cover
+    /// object or grass. The authoring scene never marks it.
+    /// </summary>
+    public const int MarkKeptClear = 5;
+
     /// <summary>Layer of the holo wall.</summary>
     public const int HoloWallLayer = 2;
 
@@ -82,6 +88,9 @@ public sealed partial class GenerateTerrain : Component
 
     /// <summary>The generator's random source (seeded from <see cref="RandomOffsetSeed"/> by every generation).</summary>
     internal EngineRandom Random => _random;
+
+    /// <summary>Seeds the random source from <see cref="RandomOffsetSeed"/>, as a generation does first, for passes run on their own.</summary>
+    internal void Reseed() => _random = new EngineRandom(RandomOffsetSeed);
 
     // ---------------------------------------------------------------- seed text
 

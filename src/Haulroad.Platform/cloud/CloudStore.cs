@@ -142,19 +142,26 @@ public abstract partial class CloudStore : IDisposable
                 (_, _) => false, _ => { }, line: "analytics choice/" + player.PlayerId);
     }
 
-    /// <summary>The recorded choice; any file that is not {"collectionEnabled": true} reads as off, with a log line when it is damaged.</summary>
+    /// <summary>Most bytes the analytics choice file may hold; it is a one-line object.</summary>
+    private const long MaxAnalyticsBytes = 4096;
+
+    /// <summary>
+    /// The recorded choice; any file that is not {"collectionEnabled": true} reads as off, with a log line
+    /// when it is damaged. Only a small regular file is read: a pipe there would block the start, a link to
+    /// an endless device would fill the memory.
+    /// </summary>
     private bool ReadAnalyticsSetting()
     {
+        if (!File.Exists(_settingsPath) && !Directory.Exists(_settingsPath)) return false;
+        var bytes = BoundedFile.TryRead(_settingsPath, MaxAnalyticsBytes, out var problem);
+        if (bytes == null)
+        {
+            Log.Warning($"Cloud: the analytics choice file {problem}; collection stays off.");
+            return false;
+        }
         try
         {
-            var info = new FileInfo(_settingsPath);
-            if (!info.Exists) return false;
-            if (info.Length > 4096 || (info.Attributes & FileAttributes.ReparsePoint) != 0 && info.ResolveLinkTarget(true) is not FileInfo)
-            {
-                Log.Warning("Cloud: the analytics choice file is not a small regular file; collection stays off.");
-                return false;
-            }
-            using var doc = JsonDocument.Parse(File.ReadAllText(_settingsPath));
+            using var doc = JsonDocument.Parse(bytes);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 Log.Warning("Cloud: the analytics choice file does not hold an object; collection stays off.");
@@ -162,9 +169,9 @@ public abstract partial class CloudStore : IDisposable
             }
             return doc.RootElement.TryGetProperty("collectionEnabled", out var v) && v.ValueKind == JsonValueKind.True;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or ArgumentException)
+        catch (JsonException)
         {
-            Log.Warning($"Cloud: the analytics choice could not be read ({e.GetType().Name}); collection stays off.");
+            Log.Warning("Cloud: the analytics choice file is not JSON; collection stays off.");
             return false;
         }
     }
@@ -563,9 +570,13 @@ public abstract partial class CloudStore : IDisposable
         return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
     }
 
-    /// <summary>Reads a JSON object whose every member is a text; anything else is malformed.</summary>
+    /// <summary>
+    /// Reads a JSON object whose every member is a text; anything else is malformed, and so is a text far
+    /// longer than any document the game writes (a server may space it out, never double it).
+    /// </summary>
     private protected static CloudDocument FromJson(string json)
     {
+        if (json.Length > 2L * CloudDocument.MaxBytes) throw new MalformedDocumentException($"the document is over {2L * CloudDocument.MaxBytes} characters");
         try
         {
             using var doc = JsonDocument.Parse(json);

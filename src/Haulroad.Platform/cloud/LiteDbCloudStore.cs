@@ -55,6 +55,9 @@ internal sealed class LiteDbCloudStore : CloudStore
         if (_db != null) return _db;
         // Only a regular file (or none yet): the database library would hold its lock forever on anything else.
         if (Directory.Exists(_path)) throw new IOException($"{_path} is a folder, not a database file");
+        // A pipe, a device or a broken link at the name fails every operation alike: it is moved aside as a
+        // damaged file is, and a fresh file takes its place.
+        if (StoreFile.NotAFile(_path) is { } other) MoveAside(new IOException($"it is {other}, not a database file"));
         var dir = Path.GetDirectoryName(_path);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         _db = new LiteDatabase(new ConnectionString { Filename = _path, Connection = ConnectionType.Shared });

@@ -44,6 +44,9 @@ public sealed class InputScript
     /// <summary>Largest script file read (a script of hand-written or recorded events is far smaller).</summary>
     public const long MaxFileBytes = 16 << 20;
 
+    /// <summary>Most pointers a script may press: the mouse and more touches than a screen reports at once.</summary>
+    public const int MaxPointers = 16;
+
     private readonly List<Event> _events;
     private int _next;
 
@@ -79,6 +82,10 @@ public sealed class InputScript
             var events = new List<Event>(list.GetArrayLength());
             int i = 0;
             foreach (var item in list.EnumerateArray()) events.Add(ReadEvent(item, i++));
+            // Every pointer ever pressed is walked each frame: thousands of them would stall every frame.
+            int pointers = events.Where(e => e.Pointer != null).Select(e => e.Pointer).Distinct().Count();
+            if (pointers > MaxPointers)
+                throw new FormatException($"The input script uses {pointers} pointers; at most {MaxPointers} (0 is the mouse, touches from 1).");
             // A stable sort keeps same-time events in file order.
             var sorted = events.Select((e, k) => (e, k)).OrderBy(p => p.e.Time).ThenBy(p => p.k).Select(p => p.e).ToList();
             return new InputScript(sorted);

@@ -68,6 +68,12 @@ public static class BoundedFile
         }
     }
 
+    /// <summary>
+    /// Null when <paramref name="path"/> holds a regular file (or a link to one) or nothing at all; else what
+    /// is there instead, in a few words ("a folder", "a pipe or a device", "a link that leads nowhere").
+    /// </summary>
+    public static string? NotAFile(string path) => Store.StoreFile.NotAFile(path);
+
     private static string SizeText(long bytes) =>
         bytes >= 1 << 20 && bytes % (1 << 20) == 0 ? $"{bytes >> 20} MiB" :
         bytes >= 1 << 10 && bytes % (1 << 10) == 0 ? $"{bytes >> 10} KiB" : $"{bytes} bytes";

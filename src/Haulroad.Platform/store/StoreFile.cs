@@ -69,6 +69,32 @@ internal static class StoreFile
         }
     }
 
+    /// <summary>
+    /// Null when <paramref name="path"/> holds a regular file (or a link to one) or nothing at all; else what is
+    /// there instead, in a few words ("a folder", "a pipe or a device", "a link that leads nowhere").
+    /// </summary>
+    public static string? NotAFile(string path)
+    {
+        try
+        {
+            switch (KindOf(path, out _))
+            {
+                case Kind.Regular:
+                    return null;
+                case Kind.Directory:
+                    return "a folder";
+                case Kind.Other:
+                    return "a pipe or a device";
+            }
+            // Absent by its target: a link may still stand at the name, leading nowhere or round in a loop.
+            return new FileInfo(path).LinkTarget != null ? "a link that leads nowhere" : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return "a link that leads nowhere";
+        }
+    }
+
     private enum Kind
     {
         Absent,

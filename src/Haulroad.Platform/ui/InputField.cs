@@ -25,7 +25,7 @@ public sealed class InputField : Selectable, IPointerDownHandler, IKeyboardFocus
         set
         {
             var v = Filter(value ?? "");
-            if (CharacterLimit > 0 && v.Length > CharacterLimit) v = v[..CharacterLimit];
+            if (CharacterLimit > 0 && v.Length > CharacterLimit) v = v[..(char.IsHighSurrogate(v[CharacterLimit - 1]) ? CharacterLimit - 1 : CharacterLimit)];
             if (v == _text) return;
             _text = v;
             _caret = Math.Clamp(_caret, 0, _text.Length);
@@ -96,19 +96,24 @@ public sealed class InputField : Selectable, IPointerDownHandler, IKeyboardFocus
             Unfocus();
             return;
         }
-        foreach (char c in input.TypedCharacters)
+        // A character beyond the basic plane (an emoji) comes as a surrogate pair: it goes in, moves and
+        // goes out whole, so the text never holds half of one.
+        var typed = input.TypedCharacters;
+        for (int i = 0; i < typed.Count; i++)
         {
-            if (char.IsControl(c)) continue;
-            Insert(c.ToString());
+            char c = typed[i];
+            if (char.IsHighSurrogate(c) && i + 1 < typed.Count && char.IsLowSurrogate(typed[i + 1])) Insert(string.Concat(c, typed[++i]));
+            else if (!char.IsControl(c) && !char.IsSurrogate(c)) Insert(c.ToString());
         }
         if (input.GetKeyDown(Key.Backspace) && _caret > 0)
         {
-            _caret--;
-            Replace(_text.Remove(_caret, 1));
+            int n = WidthBefore(_caret);
+            _caret -= n;
+            Replace(_text.Remove(_caret, n));
         }
-        if (input.GetKeyDown(Key.Delete) && _caret < _text.Length) Replace(_text.Remove(_caret, 1));
-        if (input.GetKeyDown(Key.Left)) CaretPosition--;
-        if (input.GetKeyDown(Key.Right)) CaretPosition++;
+        if (input.GetKeyDown(Key.Delete) && _caret < _text.Length) Replace(_text.Remove(_caret, WidthAfter(_caret)));
+        if (input.GetKeyDown(Key.Left) && _caret > 0) CaretPosition -= WidthBefore(_caret);
+        if (input.GetKeyDown(Key.Right) && _caret < _text.Length) CaretPosition += WidthAfter(_caret);
         if (input.GetKeyDown(Key.Home)) CaretPosition = 0;
         if (input.GetKeyDown(Key.End)) CaretPosition = _text.Length;
         if (input.GetKeyDown(Key.Enter))
@@ -119,9 +124,15 @@ public sealed class InputField : Selectable, IPointerDownHandler, IKeyboardFocus
         else if (input.GetKeyDown(Key.Escape)) Unfocus();
     }
 
+    /// <summary>How many chars the character that ends at <paramref name="at"/> takes: 2 for a surrogate pair.</summary>
+    private int WidthBefore(int at) => at >= 2 && char.IsSurrogatePair(_text[at - 2], _text[at - 1]) ? 2 : 1;
+
+    /// <summary>How many chars the character that starts at <paramref name="at"/> takes: 2 for a surrogate pair.</summary>
+    private int WidthAfter(int at) => at + 1 < _text.Length && char.IsSurrogatePair(_text[at], _text[at + 1]) ? 2 : 1;
+
     private void Insert(string s)
     {
-        if (CharacterLimit > 0 && _text.Length >= CharacterLimit) return;
+        if (CharacterLimit > 0 && _text.Length + s.Length > CharacterLimit) return;
         var next = _text.Insert(_caret, s);
         if (Filter(next) != next) return;
         _caret += s.Length;
@@ -159,7 +170,21 @@ public sealed class InputField : Selectable, IPointerDownHandler, IKeyboardFocus
                     return new string(chars.ToArray());
                 }
             default:
-                return new string(s.Where(c => !char.IsControl(c)).ToArray());
+                {
+                    // Control characters and halves of broken surrogate pairs are left out.
+                    var chars = new List<char>(s.Length);
+                    for (int i = 0; i < s.Length; i++)
+                    {
+                        char c = s[i];
+                        if (char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))
+                        {
+                            chars.Add(c);
+                            chars.Add(s[++i]);
+                        }
+                        else if (!char.IsControl(c) && !char.IsSurrogate(c)) chars.Add(c);
+                    }
+                    return new string(chars.ToArray());
+                }
         }
     }
 

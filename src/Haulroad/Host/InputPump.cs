@@ -93,8 +93,9 @@ internal sealed class InputPump
                 _touches.Remove(pid);
             }
 
+        // A code point that is no character (a surrogate, beyond U+10FFFF) from an input method is dropped, not thrown on.
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-            foreach (var ch in char.ConvertFromUtf32(c)) input.AddTypedCharacter(ch);
+            if (System.Text.Rune.IsValid(c)) foreach (var ch in char.ConvertFromUtf32(c)) input.AddTypedCharacter(ch);
 
         bool pad = Raylib.IsGamepadAvailable(0);
         input.GamepadConnected = pad;

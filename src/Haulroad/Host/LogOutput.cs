@@ -15,7 +15,7 @@ namespace Haulroad.Host;
 /// </summary>
 internal sealed class LogOutput : IDisposable
 {
-    private readonly StreamWriter? _file;
+    private StreamWriter? _file;
     private readonly object _lock = new();
 
     private LogOutput(GameApp app)
@@ -46,13 +46,40 @@ internal sealed class LogOutput : IDisposable
     private void Write(LogEntry e)
     {
         string line = string.Create(CultureInfo.InvariantCulture, $"{e.GameTime,10:0.000} {e.Level,-7} {e.Message}");
-        lock (_lock) _file?.WriteLine(line);
+        string? lost = null;
+        lock (_lock)
+        {
+            try
+            {
+                _file?.WriteLine(line);
+            }
+            catch (Exception x) when (x is IOException or UnauthorizedAccessException)
+            {
+                // A full disk: the game goes on, with the log on standard error alone from here.
+                lost = x.Message;
+                Close();
+            }
+        }
+        if (lost != null) Console.Error.WriteLine($"The log file could not be written ({lost}); errors go on to standard error only.");
         if (e.Level == LogLevel.Error) Console.Error.WriteLine(line);
+    }
+
+    /// <summary>Lets the file go; what is left in its buffer is lost when the disk refuses it.</summary>
+    private void Close()
+    {
+        try
+        {
+            _file?.Dispose();
+        }
+        catch (Exception x) when (x is IOException or UnauthorizedAccessException)
+        {
+        }
+        _file = null;
     }
 
     public void Dispose()
     {
         AppDomain.CurrentDomain.UnhandledException -= OnUnhandled;
-        lock (_lock) _file?.Dispose();
+        lock (_lock) Close();
     }
 }

@@ -18,6 +18,14 @@ public class CommandLineTests
     [InlineData("--data-dir", " ")]
     [InlineData("--dump-state", "")]
     [InlineData("--screenshot", "", "--frames", "5")]
+    [InlineData("--frames", "3", "--frames", "4")]
+    [InlineData("--seed", "99999999999")]
+    [InlineData("--scene", "2147483648")]
+    [InlineData("--window", "1e3x720")]
+    // A word starting with @ is no file of more options to read: /dev/zero would never end.
+    [InlineData("@/dev/zero")]
+    [InlineData("@/tmp")]
+    [InlineData("--headless", "--frames", "3", "--", "--frames", "9")]
     public void Unknown_or_malformed_options_exit_with_code_2(params string[] args)
     {
         var r = LaunchOptions.Parse(args, _ => null);
@@ -40,13 +48,17 @@ public class CommandLineTests
 
         var explicitDir = LaunchOptions.Parse(new[] { "--data-dir", "/x" }, _ => "/tmp/hr");
         Assert.Equal("/x", explicitDir.Options!.DataDir);
+        Assert.Equal("@saves", LaunchOptions.Parse(new[] { "--data-dir", "@saves" }, _ => null).Options!.DataDir);
     }
 
-    [Fact]
-    public void Help_prints_the_options_and_exits_0()
+    [Theory]
+    [InlineData("--help", "--input-script")]
+    [InlineData("--version", ".")]
+    public void Help_and_version_print_and_exit_0_without_starting_the_game(string option, string printed)
     {
-        var r = LaunchOptions.Parse(new[] { "--help" }, _ => null);
+        var r = LaunchOptions.Parse(new[] { option }, _ => null);
+        Assert.Null(r.Options);
         Assert.Equal(0, r.ExitCode);
-        Assert.Contains("--input-script", r.Output);
+        Assert.Contains(printed, r.Output);
     }
 }

@@ -1,4 +1,5 @@
 using Haulroad.Game.App;
+using Haulroad.Game.Persistence;
 using Haulroad.Platform;
 using Haulroad.Tests.Platform.Store;
 
@@ -46,8 +47,11 @@ public sealed class HostileLaunchTests : IDisposable
     [InlineData("""{"events":{}}""", "needs an object with an \"events\" array")]
     [InlineData("""[]""", "needs an object with an \"events\" array")]
     [InlineData("""{"events":[{"time":0,"key":"W","down":true},{"time":1,"key":"Nope","down":true}]}""", "event 1: unknown key 'Nope'")]
+    [InlineData("many pointers", "uses 17 pointers; at most 16")]
     public void A_script_with_a_bad_event_is_refused_before_the_first_frame(string json, string expected)
     {
+        if (json == "many pointers")
+            json = "{\"events\":[" + string.Join(",", Enumerable.Range(0, 17).Select(p => $"{{\"time\":0,\"pointer\":{p},\"x\":1,\"y\":1,\"down\":true}}")) + "]}";
         var script = _dir["script.json"];
         File.WriteAllText(script, json);
         Assert.Contains(expected, Refused(Options(script)));
@@ -107,11 +111,15 @@ public sealed class HostileLaunchTests : IDisposable
     [InlineData("private-part-is-a-file", "%platform' is not a folder")]
     [InlineData("long-name", "too long")]
     [InlineData("system", "cannot be used")]
+    [InlineData("folder-at-the-probe", "a folder stands at")]
     public void A_data_folder_that_cannot_keep_saves_is_refused(string kind, string expected)
     {
         string dir = _dir["data"];
         switch (kind)
         {
+            case "folder-at-the-probe":
+                Directory.CreateDirectory(Path.Combine(dir, SaveStore.PrivateFolderName, SaveKeys.LaunchProbe));
+                break;
             case "a-file":
                 File.WriteAllText(dir, "");
                 break;
@@ -133,6 +141,20 @@ public sealed class HostileLaunchTests : IDisposable
                 break;
         }
         Assert.Contains(expected, Refused(Options(dataDir: dir)));
+    }
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("link to fifo")]
+    [InlineData("link to /dev/zero")]
+    [InlineData("empty")]
+    public void A_data_folder_keeps_working_with_anything_left_where_the_write_check_goes(string kind)
+    {
+        var dir = _dir["data"];
+        if (!HostileFile.Plant(Path.Combine(dir, SaveStore.PrivateFolderName, SaveKeys.LaunchProbe), kind)) return;
+        Assert.True(GameApp.TryCreate(Options(), out var app, out var error), error);
+        Assert.True(app.Start(out _));
+        Assert.Equal(0, app.RunHeadless());
     }
 
     [Theory]
@@ -162,6 +184,19 @@ public sealed class HostileLaunchTests : IDisposable
         var error = Refused(Options(dump: dump));
         Assert.StartsWith("--dump-state", error);
         Assert.Contains(expected, error);
+    }
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("link to fifo")]
+    [InlineData("link to /dev/zero")]
+    public void A_screenshot_to_a_pipe_or_a_device_is_refused_before_the_frames_run(string kind)
+    {
+        var shot = _dir["shot.png"];
+        if (!HostileFile.Plant(shot, kind)) return;
+        var error = Refused(Options() with { Screenshot = shot });
+        Assert.StartsWith("--screenshot", error);
+        Assert.Contains("a pipe or a device", error);
     }
 
     [Fact]

@@ -22,6 +22,9 @@ public sealed class LevelContent
     /// <summary>Terrain layer weights [row, column, layer], layers in <see cref="LevelTerrainLayer"/> order.</summary>
     public required float[,,] Splat { get; init; }
 
+    /// <summary>A generated country's grass layer [row, column] (<see cref="LevelGrass.Country"/>); null for the valley, whose grass is sown from the splat.</summary>
+    public int[,]? Grass { get; init; }
+
     public required Material RoadMaterial { get; init; }
     public required Material ShoulderMaterial { get; init; }
     public required Material WaterMaterial { get; init; }
@@ -87,9 +90,14 @@ public sealed class LevelContent
                 progress.Done(LevelBuildProgress.Roads);
                 progress.Done(LevelBuildProgress.Places);
                 layoutDone.SetResult(layout);
-                var splatTask = Task.Run(() => Piece(progress, LevelBuildProgress.Ground, () => SplatMap.Build(layout)));
+                var splatTask = Task.Run(() => Piece(progress, LevelBuildProgress.Ground, () =>
+                {
+                    var splat = SplatMap.Build(layout);
+                    return (splat, LevelGrass.Country(layout, splat));
+                }));
                 var meshes = Piece(progress, LevelBuildProgress.Meshes, () => LevelMeshes.Build(layout));
-                return Assemble(layout, meshes, texturesTask.GetAwaiter().GetResult(), splatTask.GetAwaiter().GetResult());
+                var (splat, grass) = splatTask.GetAwaiter().GetResult();
+                return Assemble(layout, meshes, texturesTask.GetAwaiter().GetResult(), splat, grass);
             }
             catch (Exception e)
             {
@@ -108,7 +116,7 @@ public sealed class LevelContent
         return result;
     }
 
-    private static LevelContent Assemble(LevelLayout layout, LevelMeshes meshes, LevelTextures textures, float[,,] splat)
+    private static LevelContent Assemble(LevelLayout layout, LevelMeshes meshes, LevelTextures textures, float[,,] splat, int[,]? grass)
     {
         var road = new Material("road") { MainTexture = textures.Asphalt };
         road.SetFloat(VehicleMaterials.PaintSmoothnessProperty, 0.15f);
@@ -123,6 +131,7 @@ public sealed class LevelContent
             Meshes = meshes,
             Textures = textures,
             Splat = splat,
+            Grass = grass,
             RoadMaterial = road,
             ShoulderMaterial = shoulder,
             WaterMaterial = water,

@@ -23,6 +23,8 @@ internal sealed partial class LevelGenerator
     private float _noiseX, _noiseZ;
     private readonly List<Vector2> _fords = new();
     private byte[] _nearRiver = Array.Empty<byte>();
+    /// <summary>The generator's mark grid over the level, [row, column]: site floors and rims, kept-clear ground, cover spots.</summary>
+    private readonly int[,] _marks = new int[N, N];
 
     private static readonly string[] s_villages =
     {
@@ -43,8 +45,9 @@ internal sealed partial class LevelGenerator
         Reached?.Invoke(LevelBuildProgress.Terrain);
         LayNetwork();
         Reached?.Invoke(LevelBuildProgress.Roads);
-        var layout = new LevelLayout(_seed, new float[N, N]) { SeedText = _seedText };
+        var layout = new LevelLayout(_seed, new float[N, N]) { SeedText = _seedText, Marks = _marks };
         PlaceCountry(layout);
+        layout.GrassPass = (_noise.Random.Range(1, 1_000_000), _noise.grassDensity);
         for (int j = 0; j < N; j++)
             for (int i = 0; i < N; i++)
                 layout.Heights[j, i] = Math.Clamp(_h[Index(i, j)] / LevelLayout.HeightScale, 0f, 1f);
@@ -64,6 +67,9 @@ internal sealed partial class LevelGenerator
         _noise.SmallNoiseScale = _rnd.Range(28f, 40f);
         _noise.height = _rnd.Range(70, 101);
         _noise.Exponent = 2f;
+        _noise.RandomOffsetSeed = _rnd.Range(1, 1_000_000);
+        _noise.grassDensity = _rnd.Range(30, 46);
+        _noise.Reseed();
         _noiseX = _rnd.Range(0f, 4000f);
         _noiseZ = _rnd.Range(0f, 4000f);
     }
@@ -139,27 +145,6 @@ internal sealed partial class LevelGenerator
         });
     }
 
-    private static float[] RiverXByRow(Vector2[] river)
-    {
-        var riverX = new float[N];
-        for (int j = 0; j < N; j++)
-        {
-            float z = j * Cell;
-            riverX[j] = river[0].X;
-            for (int k = 0; k + 1 < river.Length; k++)
-            {
-                var a = river[k];
-                var b = river[k + 1];
-                if ((a.Y - z) * (b.Y - z) <= 0 && MathF.Abs(a.Y - b.Y) > 1e-4f)
-                {
-                    riverX[j] = a.X + (b.X - a.X) * (z - a.Y) / (b.Y - a.Y);
-                    break;
-                }
-            }
-        }
-        return riverX;
-    }
-
     /// <summary>How uneven the ground of a site is: the spread of heights over its disc, metres.</summary>
     private float Unevenness(Vector2 c, float r)
     {
@@ -187,7 +172,10 @@ internal sealed partial class LevelGenerator
     /// <summary>
     /// The depot and five sites on gentle, dry ground, spread over the map: three on each bank, the depot
     /// and a village on one, the other village and the warehouse across the river, the quarry and the farm
-    /// on opposite banks, so main roads bridge the river and a track fords it.
+    /// on opposite banks, so main roads bridge the river and a track fords it. The spots are the terrain
+    /// generator's: drawn at random, refused on a slope or where their window meets the river's banks or an
+    /// earlier site, and each becomes a level floor whose rim blends back into the ground. Of the spots
+    /// drawn on its bank and far enough from the other sites, a site takes the gentlest.
     /// </summary>
     private void ChooseSites()
     {
@@ -198,25 +186,77 @@ internal sealed partial class LevelGenerator
             ("Depot", PlaceKind.Depot, 45, home), (names[0], PlaceKind.Village, 55, home), (names[1], PlaceKind.Village, 55, -home),
             ("Warehouse", PlaceKind.Warehouse, 45, -home), ("Quarry", PlaceKind.Quarry, 50, split), ("Farm", PlaceKind.Farm, 50, -split),
         };
+        // The river and its banks are no place for a site.
+        for (int idx = 0; idx < N * N; idx++)
+            if (_riverDist[idx] < SiteRiverClearance) _marks[idx / N, idx % N] = GenerateTerrain.MarkKeptClear;
+        var work = HeightGrid();
+        var ground = CountryGround(_marks);
         foreach (var (name, kind, r, side) in wanted)
         {
-            Vector2 best = default;
+            int floor = (int)MathF.Round(r / Cell), steps = (int)MathF.Round(SiteRim / Cell);
+            int best = -1;
             float bestScore = float.MaxValue;
-            for (int attempt = 0; attempt < 400; attempt++)
+            int attempts = 0, drawn = 0;
+            while (drawn < SiteCandidates && _noise.DrawSpot(ground, SiteMaxSlope, floor + steps, SiteAttempts, ref attempts, out _, out _, out int x, out int y, out _))
             {
-                var c = new Vector2(_rnd.Range(130f, 870f), _rnd.Range(130f, 870f));
-                if (_river.Nearest(c).Distance < r + 45f || SideOf(c) != side) continue;
+                var c = CellPos(x, y);
+                if (SideOf(c) != side) continue;
                 float spacing = _places.Count == 0 ? float.MaxValue : _places.Min(p => Vector2.Distance(p.Center, c) - p.Radius - r);
                 if (spacing < 110f) continue;
+                drawn++;
                 // Gentle ground first; among equals, a site far from the others spreads the missions out.
                 float score = Unevenness(c, r) - MathF.Min(spacing, 300f) * 0.02f;
-                if (score < bestScore) (bestScore, best) = (score, c);
+                if (score < bestScore) (bestScore, best) = (score, Index(x, y));
             }
-            if (bestScore == float.MaxValue) best = FallbackSite(r, side);
-            float h = MeanHeight(best, r);
-            Flatten(best, r, 28f, h, respectClaims: false);
-            _places.Add(new Place(name, kind, best, r, h));
+            if (best < 0)
+            {
+                var f = FallbackSite(r, side);
+                best = Index(Math.Clamp((int)MathF.Round(f.X / Cell), floor + steps, N - 1 - floor - steps), Math.Clamp((int)MathF.Round(f.Y / Cell), floor + steps, N - 1 - floor - steps));
+            }
+            int bx = best % N, by = best / N;
+            GenerateTerrain.StampPad(work, _marks, bx, by, floor, steps);
+            _places.Add(new Place(name, kind, CellPos(bx, by), r, work[by, bx]));
         }
+        SetHeights(work);
+    }
+
+    /// <summary>Samples nearer the river's centre line than this are closed to sites, metres.</summary>
+    private const float SiteRiverClearance = 43f;
+
+    /// <summary>Width of the rim over which a site's floor blends back into the ground, metres.</summary>
+    private const float SiteRim = 28f;
+
+    /// <summary>Steepest ground (degrees) a site's spot may be drawn on, spots a site chooses from, and spots drawn before it makes do.</summary>
+    private const float SiteMaxSlope = 9f;
+    private const int SiteCandidates = 60, SiteAttempts = 6000;
+
+    /// <summary>The level's heights as the generator's working grid, [row, column], metres.</summary>
+    private float[,] HeightGrid()
+    {
+        var work = new float[N, N];
+        for (int j = 0; j < N; j++)
+            for (int i = 0; i < N; i++) work[j, i] = _h[Index(i, j)];
+        return work;
+    }
+
+    private void SetHeights(float[,] work)
+    {
+        for (int j = 0; j < N; j++)
+            for (int i = 0; i < N; i++) _h[Index(i, j)] = work[j, i];
+    }
+
+    /// <summary>
+    /// The whole level as it stands now as ground for the generator's site passes: spots are samples, heights
+    /// metres, slopes degrees (worked out once for every sample, the rows shared out among the cores).
+    /// </summary>
+    private GenerateTerrain.SiteGround CountryGround(int[,] marks)
+    {
+        var slope = new float[N * N];
+        Parallel.For(0, N, j =>
+        {
+            for (int i = 0; i < N; i++) slope[Index(i, j)] = MathF.Atan(SlopeAt(CellPos(i, j))) * MathEx.Rad2Deg;
+        });
+        return new(marks, N, N - 1, 0, 0, N, N, (x, y) => _h[Index(x, y)], (x, y) => slope[Index(x, y)]);
     }
 
     /// <summary>When the draw found no spot, the free spot on its bank farthest from the river and the other places.</summary>
@@ -285,22 +325,28 @@ internal sealed partial class LevelGenerator
         var quarry = _places.First(p => p.Kind == PlaceKind.Quarry);
         var farm = _places.First(p => p.Kind == PlaceKind.Farm);
         AddRoute(farm.Center, new HashSet<int> { RouteNode(quarry.Center) }, RoadKind.Dirt, $"Track {++dirtN}", null, any);
-        // Every country has its ford: when no track crosses the river yet, one joins the network across it there.
+        // Every country has its ford: when no track crosses the river yet, one joins the network across it
+        // there. It sets off from a road on either bank far enough from the river for a rig to line up with
+        // the ford's straight (a node nearer would turn too hard into it), or else from a site, and lands on a
+        // road of the other bank.
         if (!_roads.Any(r => r.Kind == RoadKind.Dirt && r.Points.Any(p => _river.Nearest(LevelPath.Flat(p)).Distance < RiverHalfWidth)))
         {
             var ford = LevelPath.Flat(_river.PointAt(_fordStation));
-            foreach (int side in new[] { 1, -1 })
-            {
-                var here = any.Where(n => SideOf(RoutePos(n)) == side).OrderBy(n => Vector2.Distance(RoutePos(n), ford)).Take(1).ToArray();
-                var there = any.Where(n => SideOf(RoutePos(n)) != side).ToHashSet();
-                if (here.Length == 0 || there.Count == 0) continue;
-                int before = _roads.Count;
-                AddRoute(RoutePos(here[0]), there, RoadKind.Dirt, $"Track {dirtN + 1}", null, any);
-                if (_roads.Count > before)
+            var starts = new List<(Vector2 From, int Side, float Clear)>();
+            foreach (float clear in new[] { 140f, 100f, 190f, 250f })
+                foreach (int side in new[] { 1, -1 })
                 {
-                    dirtN++;
-                    break;
+                    var here = any.Where(n => _nearRiver[n] == 0 && SideOf(RoutePos(n)) == side && Vector2.Distance(RoutePos(n), ford) >= clear)
+                        .OrderBy(n => Vector2.Distance(RoutePos(n), ford)).Take(1).ToArray();
+                    if (here.Length > 0) starts.Add((RoutePos(here[0]), side, clear));
                 }
+            foreach (var site in _places.OrderBy(p => Vector2.Distance(p.Center, ford))) starts.Add((site.Center, SideOf(site.Center), 140f));
+            foreach (var (from, side, clear) in starts)
+            {
+                var there = any.Where(n => _nearRiver[n] == 0 && SideOf(RoutePos(n)) != side && Vector2.Distance(RoutePos(n), ford) >= clear).ToHashSet();
+                if (there.Count == 0 || !AddRoute(from, there, RoadKind.Dirt, $"Track {dirtN + 1}", null, any, crossOnly: true)) continue;
+                dirtN++;
+                break;
             }
         }
         var ordered = _roads.OrderBy(r => r.Kind).ToList();
@@ -321,10 +367,10 @@ internal sealed partial class LevelGenerator
     private sealed record Crossing(Vector2 Center, Vector2 Across, float Half, float Cost);
 
     /// <summary>Lays the cheapest route from <paramref name="from"/> onto the targets that can be built; false when every one was refused.</summary>
-    private bool AddRoute(Vector2 from, HashSet<int> targets, RoadKind kind, string name, HashSet<int>? addTo, HashSet<int> any)
+    private bool AddRoute(Vector2 from, HashSet<int> targets, RoadKind kind, string name, HashSet<int>? addTo, HashSet<int> any, bool crossOnly = false)
     {
         // The cheapest way first; when its curve into a crossing cannot be eased wide enough, the next.
-        foreach (var (line, held) in PlanRoutes(from, targets, kind).Take(10))
+        foreach (var (line, held) in PlanRoutes(from, targets, kind, crossOnly).Take(10))
         {
             if (line.Count < 3) continue;
             line[0] = from;
@@ -364,9 +410,9 @@ internal sealed partial class LevelGenerator
     /// along its own bank, or to a crossing, over the river on the crossing's straight, and on along the far
     /// bank. Main roads bridge the river where it runs straight; tracks ford it at the ford. The points of a
     /// crossing's straight are marked held, for the easing to leave them where they are; a way that must
-    /// turn hard into the straight costs more.
+    /// turn hard into the straight costs more. <paramref name="crossOnly"/> leaves out the way along the bank.
     /// </summary>
-    private IEnumerable<(List<Vector2> Line, bool[] Held)> PlanRoutes(Vector2 from, HashSet<int> targets, RoadKind kind)
+    private IEnumerable<(List<Vector2> Line, bool[] Held)> PlanRoutes(Vector2 from, HashSet<int> targets, RoadKind kind, bool crossOnly)
     {
         int start = RouteNode(from);
         var ends = targets.Where(t => t != start).ToArray();
@@ -377,7 +423,7 @@ internal sealed partial class LevelGenerator
         float direct = float.MaxValue;
         foreach (int t in ends)
             if (fromCost[t] < direct) (direct, bestEnd) = (fromCost[t], t);
-        if (bestEnd >= 0) options.Add((direct, null, bestEnd, -1));
+        if (bestEnd >= 0 && !crossOnly) options.Add((direct, null, bestEnd, -1));
         var sites = kind == RoadKind.Paved ? BridgeSites() : FordSites();
         int[] toPrev = Array.Empty<int>();
         if (sites.Count > 0)
@@ -720,12 +766,13 @@ internal sealed partial class LevelGenerator
         var fords = _roads.Where(r => r.Kind == RoadKind.Dirt).SelectMany(r => r.Points.Select(LevelPath.Flat)).Where(p => _river.Nearest(p).Distance < RiverHalfWidth).ToList();
         // Mud lies where a track runs level: on a climb a rig that slows in it digs in and cannot get out.
         // Where even that leaves fewer than three, the search looks at every 10 m of track and lets the mud lie
-        // on gentle climbs, a step at a time, and nearer the other roads (its dip stays off their surface).
-        foreach (var (gap, placeGap, perRoad, fordGap, ends, grade, step, roadGap) in new[]
+        // on gentle climbs, a step at a time, and nearer the other roads (its dip stays off their surface),
+        // and last on a shorter track.
+        foreach (var (gap, placeGap, perRoad, fordGap, ends, grade, step, roadGap, shortest) in new[]
         {
-            (80f, 45f, 2, 50f, 0.2f, 0.04f, 0.05f, 15f), (55f, 25f, 3, 40f, 0.1f, 0.04f, 0.05f, 15f), (40f, 12f, 4, 32f, 0.05f, 0.06f, 0.05f, 15f),
-            (32f, 6f, 4, 28f, 0.04f, 0.09f, 0.05f, 15f), (32f, 6f, 4, 28f, 0.04f, 0.09f, 0f, 15f), (30f, 6f, 5, 26f, 0.03f, 0.1f, 0f, 13f),
-            (28f, 6f, 5, 24f, 0.03f, 0.11f, 0f, 12f),
+            (80f, 45f, 2, 50f, 0.2f, 0.04f, 0.05f, 15f, 100f), (55f, 25f, 3, 40f, 0.1f, 0.04f, 0.05f, 15f, 100f), (40f, 12f, 4, 32f, 0.05f, 0.06f, 0.05f, 15f, 100f),
+            (32f, 6f, 4, 28f, 0.04f, 0.09f, 0.05f, 15f, 100f), (32f, 6f, 4, 28f, 0.04f, 0.09f, 0f, 15f, 100f), (30f, 6f, 5, 26f, 0.03f, 0.1f, 0f, 13f, 100f),
+            (28f, 6f, 5, 24f, 0.03f, 0.11f, 0f, 12f, 100f), (28f, 6f, 5, 24f, 0.03f, 0.11f, 0f, 12f, 75f),
         })
         {
             if (_mudPatches.Count >= 3) break;
@@ -738,7 +785,7 @@ internal sealed partial class LevelGenerator
                     float s = road.Length * f;
                     var c = LevelPath.Flat(road.PointAt(s));
                     if (_mudPatches.Any(m => Vector2.Distance(m.Center, c) < gap)) continue;
-                    if (road.Length < 100f || fords.Any(q => Vector2.Distance(c, q) < fordGap) || Vector2.Distance(c, _fordPoint) < fordGap
+                    if (road.Length < shortest || fords.Any(q => Vector2.Distance(c, q) < fordGap) || Vector2.Distance(c, _fordPoint) < fordGap
                         || _places.Any(p => Vector2.Distance(p.Center, c) < p.Radius + placeGap)) continue;
                     if (_roads.Any(r => r != road && r.Nearest(c).Distance < roadGap)) continue;
                     if (_river.Nearest(c).Distance < RiverClearance) continue;
@@ -803,29 +850,9 @@ internal sealed partial class LevelGenerator
         layout.CargoPoints = cargo;
         layout.PassengerPoints = passengers;
 
-        var checks = new List<Checkpoint>();
-        foreach (var road in _roads)
-        {
-            int count = Math.Max(1, (int)MathF.Ceiling(road.Length / 200f));
-            for (int k = 0; k < count; k++)
-            {
-                float s = road.Length * (k + 0.5f) / count;
-                if (_bridges.Any(b => b.Road == road.Name && s > b.From - 20 && s < b.To + 20)) s += 35f;
-                if (_mudPatches.Any(m => Vector2.Distance(m.Center, LevelPath.Flat(road.PointAt(s))) < m.Size.Y)) s += 30f;
-                s = Math.Clamp(s, 0, road.Length);
-                var c = road.PointAt(s);
-                float yaw = road.YawAt(s);
-                checks.Add(new Checkpoint(road.Name, s, new Pose(c, YawRotation(yaw)),
-                    new AreaVolume("checkpoint", c + new Vector3(0, 2f, 0), new Vector3(road.HalfWidthAt(s) * 2 + 2f, 4f, 4f), yaw)));
-            }
-        }
-        layout.Checkpoints = checks;
+        layout.Checkpoints = CheckpointsAlongRoads(road => (int)MathF.Ceiling(road.Length / 200f), 35f, 30f);
         layout.FuelStations = fuel;
-        layout.MudAreas = _mudPatches.Select((m, i) =>
-        {
-            var g = Ground(m.Center);
-            return new AreaVolume("mud" + i, g + new Vector3(0, 0.5f, 0), new Vector3(m.Size.X, 3f, m.Size.Y), m.Yaw);
-        }).ToArray();
+        layout.MudAreas = MudVolumes();
 
         // Where tracks cross the river they ford it; the river's channel is water everywhere else.
         var water = new List<AreaVolume>();

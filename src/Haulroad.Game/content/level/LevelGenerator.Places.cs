@@ -108,30 +108,9 @@ internal sealed partial class LevelGenerator
         };
 
         // Checkpoints along every road and track, clear of the ends and of bridges.
-        var checks = new List<Checkpoint>();
-        foreach (var road in _roads)
-        {
-            int count = Math.Max(1, (int)(road.Length / 170f));
-            for (int k = 0; k < count; k++)
-            {
-                float s = road.Length * (k + 0.5f) / count;
-                if (_bridges.Any(b => b.Road == road.Name && s > b.From - 20 && s < b.To + 20)) s += 40f;
-                if (_mudPatches.Any(m => Vector2.Distance(m.Center, LevelPath.Flat(road.PointAt(s))) < m.Size.Y)) s += 35f;
-                var c = road.PointAt(s);
-                float yaw = road.YawAt(s);
-                var pose = new Pose(c, YawRotation(yaw));
-                checks.Add(new Checkpoint(road.Name, s, pose,
-                    new AreaVolume("checkpoint", c + new Vector3(0, 2f, 0), new Vector3(road.HalfWidthAt(s) * 2 + 2f, 4f, 4f), yaw)));
-            }
-        }
-        layout.Checkpoints = checks;
+        layout.Checkpoints = CheckpointsAlongRoads(road => (int)(road.Length / 170f), 40f, 35f);
         layout.FuelStations = fuel;
-
-        layout.MudAreas = _mudPatches.Select((m, i) =>
-        {
-            var g = Ground(m.Center);
-            return new AreaVolume("mud" + i, g + new Vector3(0, 0.5f, 0), new Vector3(m.Size.X, 3f, m.Size.Y), m.Yaw);
-        }).ToArray();
+        layout.MudAreas = MudVolumes();
 
         // Water: the ford, then the river channel in boxes along its course.
         var water = new List<AreaVolume>();
@@ -154,6 +133,39 @@ internal sealed partial class LevelGenerator
         layout.Places = _places;
         layout.Props = BuildProps(layout);
     }
+
+    /// <summary>
+    /// Checkpoints along every road, <paramref name="count"/> of them (at least one) evenly spread, each moved
+    /// on by <paramref name="bridgeShift"/> off a bridge and its ends and by <paramref name="mudShift"/> out of a
+    /// mud patch, and kept on the road.
+    /// </summary>
+    private List<Checkpoint> CheckpointsAlongRoads(Func<LevelPath, int> count, float bridgeShift, float mudShift)
+    {
+        var checks = new List<Checkpoint>();
+        foreach (var road in _roads)
+        {
+            int n = Math.Max(1, count(road));
+            for (int k = 0; k < n; k++)
+            {
+                float s = road.Length * (k + 0.5f) / n;
+                if (_bridges.Any(b => b.Road == road.Name && s > b.From - 20 && s < b.To + 20)) s += bridgeShift;
+                if (_mudPatches.Any(m => Vector2.Distance(m.Center, LevelPath.Flat(road.PointAt(s))) < m.Size.Y)) s += mudShift;
+                s = Math.Clamp(s, 0, road.Length);
+                var c = road.PointAt(s);
+                float yaw = road.YawAt(s);
+                checks.Add(new Checkpoint(road.Name, s, new Pose(c, YawRotation(yaw)),
+                    new AreaVolume("checkpoint", c + new Vector3(0, 2f, 0), new Vector3(road.HalfWidthAt(s) * 2 + 2f, 4f, 4f), yaw)));
+            }
+        }
+        return checks;
+    }
+
+    /// <summary>The trigger volume of every mud patch, standing on the ground at its centre.</summary>
+    private AreaVolume[] MudVolumes() => _mudPatches.Select((m, i) =>
+    {
+        var g = Ground(m.Center);
+        return new AreaVolume("mud" + i, g + new Vector3(0, 0.5f, 0), new Vector3(m.Size.X, 3f, m.Size.Y), m.Yaw);
+    }).ToArray();
 
     /// <summary>A mud patch across a road at station <paramref name="s"/>: a shallow, soft dip in the ground and its area.</summary>
     private void AddMud(LevelPath road, float s, float length)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Haulroad.Game.Terrains;
 using Haulroad.Platform;
 
 namespace Haulroad.Game.Content.Level;
@@ -33,6 +34,7 @@ internal sealed partial class LevelGenerator
                 ways.Add((LevelPath.Flat(m.Pose.Position), LevelPath.Flat(road.PointAt(st))));
             }
         _ways = ways;
+        _keepClear = keepClear;
 
         var placed = new List<(Vector2 Pos, float Radius)>();
         bool Free(Vector2 p, float footprint, float roadClear)
@@ -127,9 +129,24 @@ internal sealed partial class LevelGenerator
         {
             var (_, road, s) = layout.NearestRoad(h.Area.Center.X, h.Area.Center.Z);
             var p = LevelPath.Flat(road.PointAt(s)) + Right(road.DirectionAt(s)) * (road.HalfWidthAt(s) + 1.8f);
+            // In a country a sign's post keeps out of the corners where roads meet, which a rig's trailer cuts:
+            // it stands on the other side, or further out, or not at all.
+            if (_seedText != null)
+            {
+                var spots = new[] { 1.8f, -1.8f, 4f, -4f }.Select(o => LevelPath.Flat(road.PointAt(s)) + Right(road.DirectionAt(s)) * MathF.Sign(o) * (road.HalfWidthAt(s) + MathF.Abs(o)));
+                var clear = spots.Where(q => _roads.All(r => r == road || r.Nearest(q).Distance - r.HalfWidthAt(0) > SignClearOfJunction)).Take(1).ToArray();
+                if (clear.Length == 0) continue;
+                p = clear[0];
+            }
             Add(PropKind.Sign, p, h.Area.Yaw + 180, 1, 0.2f, 1f);
         }
 
+        // Woods and scattered trees, bushes by the water, rocks on steep ground.
+        if (_seedText != null)
+        {
+            CountryCover(props, placed);
+            return props;
+        }
         // Woods and scattered trees, bushes by the water, rocks on steep ground.
         const float grid = 12f;
         int trees = 0;
@@ -160,6 +177,113 @@ internal sealed partial class LevelGenerator
             }
         return props;
     }
+
+    /// <summary>
+    /// A country's cover, laid by the terrain generator's cover pass: random spots, refused on slopes and
+    /// wherever their window meets anything marked (roads, water, yards, the ways to the mission points,
+    /// props already standing), each a cover object on a spot blended into the ground around it. One pass
+    /// per kind of ground, each free only on its own: rocks on the steep, woods of pine up high and of
+    /// broadleaf lower down, thickets at the woods' edges and by the water, and lone trees in the open.
+    /// </summary>
+    private void CountryCover(List<PropInstance> props, List<(Vector2 Pos, float Radius)> placed)
+    {
+        const float margin = 1.5f;
+        void Clear(Vector2 c, float radius)
+        {
+            int i0 = Math.Max(0, (int)((c.X - radius) / Cell)), i1 = Math.Min(N - 1, (int)((c.X + radius) / Cell) + 1);
+            int j0 = Math.Max(0, (int)((c.Y - radius) / Cell)), j1 = Math.Min(N - 1, (int)((c.Y + radius) / Cell) + 1);
+            for (int j = j0; j <= j1; j++)
+                for (int i = i0; i <= i1; i++)
+                    if (_marks[j, i] is GenerateTerrain.MarkFree or GenerateTerrain.MarkBlendRing && Vector2.Distance(CellPos(i, j), c) <= radius)
+                        _marks[j, i] = GenerateTerrain.MarkKeptClear;
+        }
+        for (int j = 0; j < N; j++)
+            for (int i = 0; i < N; i++)
+            {
+                int idx = Index(i, j);
+                if (_marks[j, i] is GenerateTerrain.MarkFree or GenerateTerrain.MarkBlendRing
+                    && (_roadDist[idx] < 6f || _riverDist[idx] < RiverHalfWidth + 4f + margin))
+                    _marks[j, i] = GenerateTerrain.MarkKeptClear;
+            }
+        // The ways from the mission points to their roads, as wide as OnAWay keeps them.
+        foreach (var (a, b) in _ways)
+        {
+            float reach = 8f + margin;
+            int i0 = Math.Max(0, (int)((MathF.Min(a.X, b.X) - reach) / Cell)), i1 = Math.Min(N - 1, (int)((MathF.Max(a.X, b.X) + reach) / Cell) + 1);
+            int j0 = Math.Max(0, (int)((MathF.Min(a.Y, b.Y) - reach) / Cell)), j1 = Math.Min(N - 1, (int)((MathF.Max(a.Y, b.Y) + reach) / Cell) + 1);
+            var ab = b - a;
+            for (int j = j0; j <= j1; j++)
+                for (int i = i0; i <= i1; i++)
+                {
+                    var p = CellPos(i, j);
+                    float t = ab.LengthSquared() < 1e-6f ? 0 : Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0, 1);
+                    if (Vector2.Distance(p, a + ab * t) < reach && _marks[j, i] is GenerateTerrain.MarkFree or GenerateTerrain.MarkBlendRing)
+                        _marks[j, i] = GenerateTerrain.MarkKeptClear;
+                }
+        }
+        foreach (var place in _places) Clear(place.Center, place.Radius + 10f);
+        foreach (var (p, r) in placed) Clear(p, r + margin);
+        foreach (var p in props) Clear(LevelPath.Flat(p.Position), 1f + margin);
+        foreach (var m in _mudPatches) Clear(m.Center, m.Size.Y * 0.5f + margin);
+        foreach (var k in _keepClear) Clear(k, 9f + margin);
+
+        // Each sample's kind of ground depends on its place alone: the rows are shared out among the cores.
+        var region = new byte[N * N];
+        Parallel.For(0, N, j =>
+        {
+            for (int i = 0; i < N; i++)
+            {
+                int idx = Index(i, j);
+                var p = CellPos(i, j);
+                float f = PerlinNoise.Sample(p.X / 130f + _oz, p.Y / 130f + _ox);
+                region[idx] = SlopeAt(p) > 0.45f ? (byte)1
+                    : f > 0.58f ? (_h[idx] > 40f || f > 0.7f ? (byte)2 : (byte)3)
+                    : f > 0.5f || _riverDist[idx] < 32f ? (byte)4 : (byte)5;
+            }
+        });
+        var area = new int[6];
+        foreach (byte kind in region) area[kind]++;
+        int rocky = area[1], upland = area[2], lowland = area[3], thicket = area[4], open = area[5];
+
+        var work = HeightGrid();
+        var ground = CountryGround(_marks);
+        var passes = new (byte Region, int Count, float MaxSlope, PropKind[] Kinds, float MinScale, float MaxScale)[]
+        {
+            (1, rocky / 100, 70f, new[] { PropKind.Rock, PropKind.Rock, PropKind.Boulder }, 0.6f, 1.6f),
+            (2, upland / 16, 20f, new[] { PropKind.Pine, PropKind.Pine, PropKind.Pine, PropKind.Broadleaf }, 0.75f, 1.3f),
+            (3, lowland / 16, 20f, new[] { PropKind.Broadleaf, PropKind.Broadleaf, PropKind.Pine }, 0.75f, 1.3f),
+            (4, thicket / 45, 20f, new[] { PropKind.Bush, PropKind.Bush, PropKind.Broadleaf }, 0.7f, 1.4f),
+            (5, open / 700, 20f, new[] { PropKind.Broadleaf, PropKind.Pine, PropKind.Bush }, 0.75f, 1.3f),
+        };
+        var passMarks = new int[N, N];
+        foreach (var (kind, count, maxSlope, kinds, minScale, maxScale) in passes)
+        {
+            // The pass sees only its own ground as free.
+            for (int j = 0; j < N; j++)
+                for (int i = 0; i < N; i++)
+                    passMarks[j, i] = _marks[j, i] == GenerateTerrain.MarkFree && region[Index(i, j)] != kind ? GenerateTerrain.MarkKeptClear : _marks[j, i];
+            var passGround = ground with { Marks = passMarks };
+            int attempts = 0;
+            for (int n = 0; n < count; n++)
+            {
+                if (!_noise.DrawSpot(passGround, maxSlope, 2, count * 40 + 4000, ref attempts, out _, out _, out int x, out int y, out float hs)) break;
+                int turn = _noise.Random.Range(0, 360);
+                int index = _noise.Random.Range(0, kinds.Length);
+                GenerateTerrain.StampCoverSpot(work, passMarks, x, y);
+                var at = CellPos(x, y);
+                props.Add(new PropInstance(kinds[index], new Vector3(at.X, hs, at.Y), turn, _rnd.Range(minScale, maxScale)));
+            }
+            for (int j = 0; j < N; j++)
+                for (int i = 0; i < N; i++)
+                    if (passMarks[j, i] is GenerateTerrain.MarkCoverSpot or GenerateTerrain.MarkBlendRing) _marks[j, i] = passMarks[j, i];
+        }
+        SetHeights(work);
+    }
+
+    private List<Vector2> _keepClear = new();
+
+    /// <summary>How far a sign's post stands from the edge of any road but its own, metres.</summary>
+    private const float SignClearOfJunction = 12f;
 
     private List<(Vector2 From, Vector2 To)> _ways = new();
 

@@ -111,23 +111,7 @@ internal sealed partial class LevelGenerator
 
     private void BaseTerrain(Vector2[] river)
     {
-        // The river runs north to south, so its x at each row is enough to shape the valley.
-        var riverX = new float[N];
-        for (int j = 0; j < N; j++)
-        {
-            float z = j * Cell;
-            riverX[j] = river[0].X;
-            for (int k = 0; k + 1 < river.Length; k++)
-            {
-                var a = river[k];
-                var b = river[k + 1];
-                if ((a.Y - z) * (b.Y - z) <= 0 && MathF.Abs(a.Y - b.Y) > 1e-4f)
-                {
-                    riverX[j] = a.X + (b.X - a.X) * (z - a.Y) / (b.Y - a.Y);
-                    break;
-                }
-            }
-        }
+        var riverX = RiverXByRow(river);
         // Each sample depends on its place alone: the rows are shared out among the cores.
         Parallel.For(0, N, j =>
         {
@@ -144,6 +128,28 @@ internal sealed partial class LevelGenerator
                 _h[Index(i, j)] = 8f + valley + hills + Fbm(x, z) * rough + rim;
             }
         });
+    }
+
+    /// <summary>The river's x at each row of samples: it runs north to south, so that is enough to shape its valley.</summary>
+    private static float[] RiverXByRow(Vector2[] river)
+    {
+        var riverX = new float[N];
+        for (int j = 0; j < N; j++)
+        {
+            float z = j * Cell;
+            riverX[j] = river[0].X;
+            for (int k = 0; k + 1 < river.Length; k++)
+            {
+                var a = river[k];
+                var b = river[k + 1];
+                if ((a.Y - z) * (b.Y - z) <= 0 && MathF.Abs(a.Y - b.Y) > 1e-4f)
+                {
+                    riverX[j] = a.X + (b.X - a.X) * (z - a.Y) / (b.Y - a.Y);
+                    break;
+                }
+            }
+        }
+        return riverX;
     }
 
     /// <summary>

@@ -1,11 +1,13 @@
+using Haulroad.Game.Terrains;
 using Haulroad.Platform;
 using Haulroad.Platform.Terrains;
 
 namespace Haulroad.Game.Content.Level;
 
 /// <summary>
-/// Sows the level's grass layer from its splat map: clumps grow where the grass texture dominates, the
-/// thicker the more it does, and never on the dirt of roads, rock, mud or sand.
+/// Sows the level's grass layer: the valley's from its splat map (clumps grow where the grass texture
+/// dominates, the thicker the more it does), a generated country's by the terrain generator's grass pass
+/// over its mark grid. Never on the dirt of roads, rock, mud or sand.
 /// </summary>
 public static class LevelGrass
 {
@@ -18,7 +20,27 @@ public static class LevelGrass
     /// <summary>Grass weight below which nothing grows.</summary>
     public const float MinWeight = 0.6f;
 
-    public static void Sow(TerrainData data, float[,,] splat)
+    /// <summary>
+    /// A generated country's grass layer, [row, column]: the terrain generator's grass pass over the layout's
+    /// mark grid, where the ground shows less than <see cref="MinWeight"/> of grass kept clear too.
+    /// </summary>
+    public static int[,]? Country(LevelLayout layout, float[,,] splat)
+    {
+        if (layout.Marks is not { } laid) return null;
+        var marks = (int[,])laid.Clone();
+        int n = marks.GetLength(0);
+        for (int j = 0; j < n; j++)
+            for (int i = 0; i < n; i++)
+                if (splat[j, i, (int)LevelTerrainLayer.Grass] < MinWeight) marks[j, i] = GenerateTerrain.MarkKeptClear;
+        var generator = new GenerateTerrain { RandomOffsetSeed = layout.GrassPass.Seed, size = n };
+        generator.Reseed();
+        const float cell = LevelLayout.SampleSpacing;
+        return generator.SowGrass(marks, Resolution, 1, layout.GrassPass.Density,
+            (c, r) => MathF.Atan(layout.SlopeAt(c * cell, r * cell)) * MathEx.Rad2Deg)[0];
+    }
+
+    /// <summary>Gives <paramref name="data"/> the grass prototype and its layer: <paramref name="sown"/> when given, else sown from <paramref name="splat"/>.</summary>
+    public static void Sow(TerrainData data, float[,,] splat, int[,]? sown = null)
     {
         data.SetDetailResolution(Resolution, 16);
         data.DetailPrototypes = new[]
@@ -33,6 +55,11 @@ public static class LevelGrass
                 DryColor = new Color(0.74f, 0.7f, 0.38f),
             },
         };
+        if (sown != null)
+        {
+            data.SetDetailLayer(0, 0, 0, sown);
+            return;
+        }
         int rows = splat.GetLength(0), cols = splat.GetLength(1);
         var layer = new int[Resolution, Resolution];
         for (int r = 0; r < Resolution; r++)

@@ -70,6 +70,15 @@ public sealed class LevelLayout
     public IReadOnlyList<HintArea> Hints { get; internal set; } = Array.Empty<HintArea>();
     public IReadOnlyList<PropInstance> Props { get; internal set; } = Array.Empty<PropInstance>();
 
+    /// <summary>
+    /// A generated country's mark grid from the terrain generator's site and cover passes, [row, column] on the
+    /// height grid (its mark values), with what the level keeps clear; null for the valley.
+    /// </summary>
+    internal int[,]? Marks { get; set; }
+
+    /// <summary>The random seed and density of a generated country's grass pass.</summary>
+    internal (int Seed, int Density) GrassPass { get; set; }
+
     /// <summary>The valley laid out from <paramref name="seed"/>; <paramref name="reached"/> hears each <see cref="LevelBuildProgress"/> piece as it is done.</summary>
     public static LevelLayout Generate(int seed = DefaultSeed, Action<string>? reached = null) => new LevelGenerator(seed) { Reached = reached }.Run();
 

@@ -21,11 +21,15 @@ public readonly record struct LevelSeed
 
     /// <summary>
     /// The seed of <paramref name="input"/>, or null when nothing is left after tidying (blank, or only
-    /// control characters). Longer texts are cut to <see cref="MaxLength"/>.
+    /// control characters). Longer texts are cut to <see cref="MaxLength"/>. Characters that draw nothing
+    /// (direction marks, zero-width spaces) and those outside the basic plane (emoji) are left out, so
+    /// two seeds that look the same are the same; a broken surrogate is left out too.
     /// </summary>
     public static LevelSeed? Parse(string? input)
     {
         if (input == null) return null;
+        // Normalising refuses a text with a broken surrogate pair; surrogates are dropped below anyway.
+        if (input.Any(char.IsSurrogate)) input = string.Concat(input.Where(c => !char.IsSurrogate(c)));
         var sb = new StringBuilder();
         foreach (char ch in input.Normalize(NormalizationForm.FormC))
         {
@@ -34,7 +38,7 @@ public readonly record struct LevelSeed
                 if (sb.Length > 0 && sb[^1] != ' ') sb.Append(' ');
                 continue;
             }
-            if (char.IsSurrogate(ch)) continue;
+            if (char.GetUnicodeCategory(ch) == UnicodeCategory.Format) continue;
             sb.Append(char.ToLowerInvariant(ch));
         }
         string text = sb.ToString().Trim();

@@ -2,9 +2,11 @@ using System.Globalization;
 using System.Numerics;
 using System.Security.Cryptography;
 using System.Text;
+using System.Text.RegularExpressions;
 using Haulroad.Game.Content;
 using Haulroad.Game.Content.Level;
 using Haulroad.Game.Scenes;
+using Haulroad.Game.Terrains;
 
 namespace Haulroad.Tests.Content;
 
@@ -16,9 +18,15 @@ public class GeneratedLevelTests
     [InlineData("007", "7")]
     [InlineData("Hill\tand\nDale", "hill and dale")]
     [InlineData("12345678901234", "12345678901234")]
+    [InlineData("\u202Ered fox\u202C", "red fox")]
+    [InlineData("red\u200B fox\uFEFF", "red fox")]
+    [InlineData("\uD83D\uDE9A red fox", "red fox")]
+    // Broken surrogates are written escaped: the test runner would replace them before the test sees them.
+    [InlineData(@"red\uD800 fox\uDC00", "red fox")]
+    [InlineData("Cafe\u0301", "café")]
     public void Seed_text_is_tidied_so_the_same_words_give_the_same_country(string typed, string text)
     {
-        var seed = LevelSeed.Parse(typed)!.Value;
+        var seed = LevelSeed.Parse(Regex.Unescape(typed))!.Value;
         Assert.Equal(text, seed.Text);
         Assert.Equal(LevelSeed.Parse(text)!.Value.Number, seed.Number);
     }
@@ -28,7 +36,8 @@ public class GeneratedLevelTests
     [InlineData("")]
     [InlineData("   \t ")]
     [InlineData("\u0001\u0002")]
-    public void A_blank_seed_is_no_seed(string? typed) => Assert.Null(LevelSeed.Parse(typed));
+    [InlineData(@"\uD83D\uDE9A\u200B\uD800")]
+    public void A_blank_seed_is_no_seed(string? typed) => Assert.Null(LevelSeed.Parse(typed == null ? null : Regex.Unescape(typed)));
 
     [Fact]
     public void A_pasted_essay_is_cut_to_a_short_seed() =>
@@ -62,9 +71,9 @@ public class GeneratedLevelTests
     }
 
     [Theory]
-    [InlineData("1", "E9EBB5732E904A8B")]
-    [InlineData("red fox", "5FC079C1E9447120")]
-    [InlineData("hill and dale", "CB4B293555BF5592")]
+    [InlineData("1", "48E071B020606D13")]
+    [InlineData("red fox", "A8FCB788BDFF8EC8")]
+    [InlineData("hill and dale", "F6759498025993D7")]
     public void The_same_seed_always_builds_the_same_level(string seed, string digest)
     {
         var s = LevelSeed.Parse(seed)!.Value;
@@ -79,7 +88,7 @@ public class GeneratedLevelTests
         foreach (var s in new[]
         {
             "1", "2", "3", "4", "5", "6", "7", "8", "9", "10", "42", "999999", "2147483647", "red fox", "hill and dale",
-            "haul", "quarry run", "Übermorgen", "snow 3", "a", "zz top", "the long road home", "182237", "380212",
+            "haul", "quarry run", "Übermorgen", "snow 3", "a", "zz top", "the long road home", "182237", "380212", "777165",
         }) d.Add(s);
         return d;
     }
@@ -187,6 +196,8 @@ public class GeneratedLevelTests
         Assert.All(l.MudAreas, m => Assert.Equal(RoadKind.Dirt, l.NearestRoad(m.Center.X, m.Center.Z).Road.Kind));
         Assert.Equal(2 * l.MudAreas.Count, l.Hints.Count(h => h.Message.StartsWith("Mud ahead", StringComparison.Ordinal)));
 
+        CoverAndGrassKeepOffTheWay(l);
+
         // Every bridge is a straight span square to the river, level or evenly graded, and the road runs
         // straight onto it for more than a rig's length at both ends.
         foreach (var b in l.Bridges)
@@ -211,6 +222,58 @@ public class GeneratedLevelTests
                 Assert.True(MathF.Abs(road.PointAt(s).Y - line) < 0.05f, $"{road.Name} at {s:F0} m: the deck bends");
             }
         }
+    }
+
+    private static readonly PropKind[] s_cover = { PropKind.Pine, PropKind.Broadleaf, PropKind.Bush, PropKind.Rock, PropKind.Boulder };
+
+    /// <summary>
+    /// The sites, cover and grass are the terrain generator's own passes run over the country: every site
+    /// stands on a level floor, every tree, bush and rock on a cover spot, and none of them nor any grass
+    /// where a rig must drive, stop or be let through.
+    /// </summary>
+    private static void CoverAndGrassKeepOffTheWay(LevelLayout l)
+    {
+        var marks = l.Marks!;
+        static (int Col, int Row) Sample(Vector2 p) => ((int)MathF.Round(p.X / LevelLayout.SampleSpacing), (int)MathF.Round(p.Y / LevelLayout.SampleSpacing));
+
+        foreach (var site in l.Places.Where(p => p.Kind is not (PlaceKind.FuelStation or PlaceKind.LayBy)))
+        {
+            var (c, r) = Sample(site.Center);
+            Assert.Equal(GenerateTerrain.MarkBuildingFloor, marks[r, c]);
+            Assert.Equal(site.Height, l.HeightAt(site.Center.X + site.Radius * 0.5f, site.Center.Y - site.Radius * 0.5f), 0.3f);
+        }
+
+        var stops = l.CargoPoints.Concat(l.PassengerPoints).Select(m => m.Pose.Position).Concat(l.FuelStations.Select(f => f.Pose.Position))
+            .Append(l.Spawn.Position).Append(l.TrailerSpot.Position).Concat(l.WaterAreas.Where(w => w.Name == "ford").Select(w => w.Center))
+            .Select(LevelPath.Flat).ToList();
+        var cover = l.Props.Where(p => s_cover.Contains(p.Kind)).ToList();
+        Assert.True(cover.Count > 500, $"{cover.Count} trees, bushes and rocks");
+        foreach (var p in cover)
+        {
+            var at = LevelPath.Flat(p.Position);
+            var (c, r) = Sample(at);
+            // The quarry's own boulders stand in its yard; everything else is the cover pass's.
+            if (p.Kind == PropKind.Boulder && l.Places.Any(pl => pl.Kind == PlaceKind.Quarry && Vector2.Distance(pl.Center, at) < pl.Radius)) continue;
+            Assert.Equal(GenerateTerrain.MarkCoverSpot, marks[r, c]);
+            Assert.True(l.NearestRoad(at.X, at.Y).EdgeDistance > 4f, $"{p.Kind} at {at} stands by a road");
+            Assert.All(stops, q => Assert.True(Vector2.Distance(q, at) > 9f, $"{p.Kind} at {at} stands at {q}"));
+            Assert.All(l.Places, pl => Assert.True(Vector2.Distance(pl.Center, at) > pl.Radius, $"{p.Kind} at {at} stands in {pl.Name}"));
+            Assert.True(l.WaterAt(at.X, at.Y).Distance > 9f, $"{p.Kind} at {at} stands in the river");
+        }
+
+        var grass = LevelGrass.Country(l, SplatMap.Build(l))!;
+        int grown = 0;
+        for (int r = 0; r < LevelGrass.Resolution; r++)
+            for (int c = 0; c < LevelGrass.Resolution; c++)
+            {
+                if (grass[r, c] == 0) continue;
+                grown++;
+                Assert.Equal(LevelGrass.PerCell, grass[r, c]);
+                Assert.NotEqual(GenerateTerrain.MarkBuildingFloor, marks[r, c]);
+                float x = c * LevelLayout.SampleSpacing, z = r * LevelLayout.SampleSpacing;
+                Assert.True(l.NearestRoad(x, z).EdgeDistance > 0, $"grass on the road at ({x:F0}, {z:F0})");
+            }
+        Assert.InRange(grown / (double)(LevelGrass.Resolution * LevelGrass.Resolution), 0.1, 0.5);
     }
 
     /// <summary>Length of the longest rig of the catalogue, bumper to the trailer's tail, metres.</summary>

@@ -262,6 +262,8 @@ public class BindingsPanelTests
     [InlineData("fullscreen=K|")] // the window's keys are fixed
     [InlineData("camera=G")]
     [InlineData("nosuch=G|")]
+    [InlineData("camera=A,B|Y")] // would read as the key C
+    [InlineData("camera= G|Y")]
     public void A_saved_table_of_any_other_shape_reads_as_the_defaults_with_a_log_line(string onDisk)
     {
         using var folder = new Haulroad.Tests.Platform.Store.TempFolder();

@@ -1,3 +1,4 @@
+using Haulroad.Game.Menu;
 using Haulroad.Platform;
 
 namespace Haulroad.Tests.Game.Menu;
@@ -14,7 +15,7 @@ public class KeyGroupTests
     public static TheoryData<string, bool> Cases()
     {
         var data = new TheoryData<string, bool>();
-        foreach (var action in new[] { "first start", "daily reward", "truck purchase", "trailer purchase", "body paint", "wheel paint" })
+        foreach (var action in new[] { "first start", "daily reward", "truck purchase", "trailer purchase", "body paint", "wheel paint", "window size" })
         {
             data.Add(action, true);
             data.Add(action, false);
@@ -30,6 +31,9 @@ public class KeyGroupTests
         f.Store.Save("screenh", 1080);
         f.Store.Save("sfactor", 0f);
         f.Store.Save("fog", true);
+        f.Store.Save("windoww", 1280);
+        f.Store.Save("windowh", 720);
+        f.Store.Save("windowmode", "fullscreen");
     }
 
     private static void Act(MenuFixture f, string action)
@@ -54,6 +58,10 @@ public class KeyGroupTests
                 menu.wheelmakecolor(Blue);
                 menu.wheelmakesmoothness(0.2f);
                 menu.wheelsavecolor();
+                break;
+            case "window size":
+                // What the settings' size chooser calls.
+                DesktopPreferences.SetWindowSize(f.Engine, f.Store, 1920, 1080);
                 break;
         }
         f.Frame();
@@ -88,6 +96,9 @@ public class KeyGroupTests
                 if (s.Exists("Ramblercolor") != s.Exists("Ramblersmoothness")) return "a body colour without its smoothness or the reverse";
                 if (s.Exists("Ramblercolor") && (s.LoadColor("Ramblercolor") != Blue || s.LoadFloat("Ramblersmoothness") != 0.9f)) return "another paint than the one bought";
                 return Pair(s.Exists("Ramblercolor"), 60000);
+            case "window size":
+                var window = (s.LoadInt("windoww"), s.LoadInt("windowh"), s.LoadString("windowmode"));
+                return window is (1280, 720, "fullscreen") or (1920, 1080, "windowed") ? null : $"a window of {window}";
             default:
                 if (s.Exists("Ramblerwheelcolor") != s.Exists("Ramblerwheelsmoothness")) return "a wheel colour without its smoothness or the reverse";
                 return Pair(s.Exists("Ramblerwheelcolor"), 40000);

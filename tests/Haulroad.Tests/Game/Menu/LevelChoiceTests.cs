@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Haulroad.Game.Content;
 using Haulroad.Game.Content.Level;
 using Haulroad.Game.Level;
@@ -63,6 +64,72 @@ public class LevelChoiceTests
         var manager = f.Engine.ActiveScene.FindObjectOfType<levelmanager>()!;
         var layout = LevelContent.Country(LevelSeed.Parse("red fox")!.Value).Layout;
         Assert.True(System.Numerics.Vector3.Distance(layout.Spawn.Position, manager.spawnedcar!.Transform.Position) < 0.05f);
+    }
+
+    public static TheoryData<string, int, string?> TypedSeeds => new()
+    {
+        { "", 0, null },
+        { new string('a', 10_000), 0, new string('a', LevelSeed.MaxLength) },
+        { "\u0007red\u001b fox\u0000", 0, "red fox" },
+        { "\u202Ered fox", 0, "red fox" },
+        { "\uD83D\uDE9A convoy", 0, "convoy" },
+        // A pair that does not fit stays out whole; a backspace after one takes it whole.
+        { new string('a', LevelSeed.MaxLength - 1) + "\uD83D\uDE9A", 0, new string('a', LevelSeed.MaxLength - 1) },
+        { "ab\uD83D\uDE9A", 1, "ab" },
+        { "ab\uD83D\uDE9Ac", 2, "ab" },
+        // Broken surrogates are written escaped: the test runner would replace them before the test sees them.
+        { @"\uD800x\uDC00y", 0, "xy" },
+    };
+
+    [Theory]
+    [MemberData(nameof(TypedSeeds))]
+    public void Any_typed_seed_is_chosen_in_its_tidy_form_or_asked_for_again(string typed, int backspaces, string? saved)
+    {
+        using var f = new MenuFixture(realGame: true);
+        f.SeedProfile(100000);
+        f.Start();
+        var scene = f.Engine.ActiveScene;
+        var choice = scene.FindObjectOfType<levelchoice>()!;
+        f.Click(Captioned(scene, "LEVEL: VALLEY"));
+        f.Frame(60);
+        var field = choice.seedfield!;
+        var centre = field.RectTransform.ToScreen(field.RectTransform.Rect.Center);
+        f.Engine.Input.SetPointer(0, centre, true);
+        f.Frame();
+        f.Engine.Input.SetPointer(0, centre, false);
+        f.Frame();
+        foreach (char c in Regex.Unescape(typed)) f.Engine.Input.AddTypedCharacter(c);
+        f.Frame();
+        for (int i = 0; i < backspaces; i++)
+        {
+            f.Engine.Input.SetKey(Key.Backspace, true);
+            f.Frame();
+            f.Engine.Input.SetKey(Key.Backspace, false);
+            f.Frame();
+        }
+        Assert.True(field.Text.Length <= LevelSeed.MaxLength);
+        Assert.DoesNotContain(field.Text.Select((c, i) => char.IsSurrogate(c) && !char.IsSurrogatePair(field.Text, i > 0 && char.IsLowSurrogate(c) ? i - 1 : i)), broken => broken);
+
+        f.Click(Captioned(scene, "CHOOSE"));
+
+        Assert.Equal(saved, DrivingLevelScene.ChosenSeed(f.Store)?.Text);
+        if (saved == null) Assert.Contains("Type a seed", choice.status!.Text);
+        else Assert.Equal("LEVEL: " + saved.ToUpperInvariant(), choice.caption!.Text);
+    }
+
+    [Theory]
+    [InlineData("\"\\u202Ered fox\"", "red fox")]
+    [InlineData("\"\\ud800x\"", null)]
+    [InlineData("\"\\u0000\"", null)]
+    [InlineData("42", null)]
+    [InlineData("[\"red fox\"]", null)]
+    [InlineData("long", "aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa")]
+    public void A_saved_seed_of_any_shape_is_a_tidy_seed_or_the_valley(string file, string? seed)
+    {
+        using var f = new MenuFixture();
+        if (file == "long") file = "\"" + new string('a', 10_000) + "\"";
+        File.WriteAllText(f.Store.PathOf(DrivingLevelScene.LevelSeedKey), file);
+        Assert.Equal(seed, DrivingLevelScene.ChosenSeed(f.Store)?.Text);
     }
 
     [Fact]

@@ -52,6 +52,7 @@ public class ProfileAndRewardTests
     [InlineData(24, 3, 0, 3, 0)]
     [InlineData(24.01, 9, 50000, 10, 50000)]
     [InlineData(-30, 3, 0, 3, 0)] // the clock was set back: the last reward lies ahead
+    [InlineData(30, int.MaxValue, 50000, int.MaxValue, 50000)] // an edited streak at the end of its range does not wrap round
     public void Daily_reward_follows_the_schedule(double hoursAgo, int streak, int reward, int streakAfter, int nextOffer)
     {
         using var f = new MenuFixture();

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using Haulroad.Platform;
+using Haulroad.Tests.Platform.Store;
 using LiteDB;
 
 namespace Haulroad.Tests.Platform.Cloud;
@@ -78,6 +79,32 @@ public sealed class LiteDbCloudStoreTests : CloudStoreContract
 
         Assert.False(result.Success);
         Assert.Equal(CloudFailure.Unreachable, result.Failure);
+    }
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("link to fifo")]
+    [InlineData("link to /dev/zero")]
+    [InlineData("link to /dev/urandom")]
+    [InlineData("garbage")]
+    [InlineData("other format")]
+    [InlineData("sparse 3 GB")]
+    [InlineData("empty")]
+    [InlineData("dangling link")]
+    [InlineData("link loop")]
+    public void Anything_at_the_database_file_fails_an_operation_or_starts_afresh_and_never_blocks_the_next(string kind)
+    {
+        var file = Dir["other.db"];
+        if (kind == "other format") File.WriteAllBytes(file, [.. "SQLite format 3\0"u8, .. new byte[8176]]);
+        else if (!HostileFile.Plant(file, kind)) return;
+        using var store = Configure(CloudStore.Open("file:" + file, Dir.Path, Engine));
+
+        var first = Wait<CloudAccountResult>(done => store.CreateAccount(NewName(), Passphrase, done));
+        var second = Wait<CloudAccountResult>(done => store.CreateAccount(NewName(), Passphrase, done));
+
+        // A file the database cannot use is moved aside, so the operation after it starts a fresh one.
+        Assert.True(first.Success || first.Failure == CloudFailure.Unreachable, first.Error);
+        Assert.True(second.Success, second.Error);
     }
 
     [Fact]

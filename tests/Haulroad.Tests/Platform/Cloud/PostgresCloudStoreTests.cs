@@ -104,6 +104,100 @@ public sealed class PostgresCloudStoreTests : CloudStoreContract
         Assert.DoesNotContain("not-the-password-4711", result.Error);
     }
 
+    /// <summary>Replies a server may give that its own functions never do, each with the operation that meets it.</summary>
+    public static TheoryData<string, string, string> OddReplies => new()
+    {
+        { "endless key settings", "sign-in", "CREATE OR REPLACE FUNCTION haulroad.account_salt(p_name_key text, OUT salt bytea, OUT iterations integer) LANGUAGE sql AS $$ SELECT '\\x0102030405060708'::bytea, 2147483647 $$" },
+        { "key settings without iterations", "sign-in", "CREATE OR REPLACE FUNCTION haulroad.account_salt(p_name_key text, OUT salt bytea, OUT iterations integer) LANGUAGE sql AS $$ SELECT '\\x0102030405060708'::bytea, NULL::integer $$" },
+        { "a player without a name", "sign-in", "CREATE OR REPLACE FUNCTION haulroad.account_salt(p_name_key text, OUT salt bytea, OUT iterations integer) LANGUAGE sql AS $$ SELECT '\\x0102030405060708'::bytea, 1000 $$; CREATE OR REPLACE FUNCTION haulroad.sign_in(p_name_key text, p_key bytea, p_token text, OUT player_id text, OUT player_name text) LANGUAGE sql AS $$ SELECT 'p1', NULL::text $$" },
+        { "an empty player id", "creation", "CREATE OR REPLACE FUNCTION haulroad.create_account(p_name_key text, p_name text, p_salt bytea, p_iterations integer, p_key bytea, p_token text) RETURNS text LANGUAGE sql AS $$ SELECT '' $$" },
+        { "a list for a document", "read", "CREATE OR REPLACE FUNCTION haulroad.read_document(p_token text, p_collection text) RETURNS jsonb LANGUAGE sql AS $$ SELECT '[1, 2]'::jsonb $$" },
+        { "a 30 MB document", "read", "CREATE OR REPLACE FUNCTION haulroad.read_document(p_token text, p_collection text) RETURNS jsonb LANGUAGE sql AS $$ SELECT jsonb_build_object('money', repeat('9', 30000000)) $$" },
+        { "no row", "read", "CREATE OR REPLACE FUNCTION haulroad.read_document(p_token text, p_collection text) RETURNS SETOF jsonb LANGUAGE sql AS $$ SELECT NULL::jsonb WHERE false $$" },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(OddReplies))]
+    public void A_server_answering_out_of_shape_fails_the_operation(string reply, string operation, string sql)
+    {
+        // A database of its own, set up as an operator would, whose functions the case then replaces.
+        var owner = new NpgsqlConnectionStringBuilder(PgServer.Owner);
+        PgServer.Scalar("DROP DATABASE IF EXISTS haulroad_odd WITH (FORCE)");
+        PgServer.Scalar("CREATE DATABASE haulroad_odd");
+        // No pooled connections: the next case drops the database under them.
+        owner.Database = "haulroad_odd";
+        owner.Pooling = false;
+        Assert.Null(PostgresSetup.Run(owner.ConnectionString, PgServer.GameRole));
+        if (reply == "no row") using (var drop = new NpgsqlConnection(owner.ConnectionString))
+        {
+            drop.Open();
+            new NpgsqlCommand("DROP FUNCTION haulroad.read_document(text, text)", drop).ExecuteNonQuery();
+        }
+        using (var conn = new NpgsqlConnection(owner.ConnectionString))
+        {
+            conn.Open();
+            using var cmd = new NpgsqlCommand(sql + "; GRANT EXECUTE ON ALL FUNCTIONS IN SCHEMA haulroad TO " + PgServer.GameRole, conn);
+            cmd.ExecuteNonQuery();
+        }
+        var game = new NpgsqlConnectionStringBuilder(PgServer.Game) { Database = "haulroad_odd", Pooling = false };
+        using var store = Configure(CloudStore.Open(game.ConnectionString, Dir.Path, Engine));
+
+        bool success = operation switch
+        {
+            "sign-in" => Wait<CloudAccountResult>(done => store.SignIn("somebody", Passphrase, done)).Success,
+            "creation" => Wait<CloudAccountResult>(done => store.CreateAccount(NewName(), Passphrase, done)).Success,
+            _ => Wait<CloudReadResult>(done => store.Read(Collection, new PlayerCredential("p1", new string('a', 64)), done)).Success,
+        };
+
+        Assert.False(success, reply);
+    }
+
+    [Theory]
+    [InlineData("silent")]
+    [InlineData("garbage")]
+    [InlineData("hang up")]
+    public void A_server_that_never_answers_or_answers_nonsense_fails_the_operation_and_the_next(string reply)
+    {
+        // A listener on the loopback address that takes the connection and says nothing, or says no PostgreSQL.
+        using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        var held = new System.Collections.Concurrent.ConcurrentBag<System.Net.Sockets.TcpClient>();
+        _ = Task.Run(async () =>
+        {
+            while (true)
+            {
+                System.Net.Sockets.TcpClient client;
+                try
+                {
+                    client = await listener.AcceptTcpClientAsync();
+                }
+                catch (Exception e) when (e is ObjectDisposedException or System.Net.Sockets.SocketException)
+                {
+                    return;
+                }
+                if (reply == "hang up")
+                {
+                    client.Dispose();
+                    continue;
+                }
+                held.Add(client);
+                if (reply == "garbage") await client.GetStream().WriteAsync("HTTP/1.1 400 Bad Request\r\n\r\n\u0000\u00ff"u8.ToArray());
+            }
+        });
+        int port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        using var store = CloudStore.Open($"Host=127.0.0.1;Port={port};Username=nobody;Password=pw;Timeout=2;Command Timeout=2", Dir.Path, Engine);
+        store.OperationTimeout = TimeSpan.FromSeconds(4);
+
+        var first = Wait<CloudAccountResult>(done => store.SignIn("somebody", Passphrase, done));
+        var second = Wait<CloudReadResult>(done => store.Read(Collection, new PlayerCredential("p", new string('a', 64)), done));
+
+        Assert.False(first.Success);
+        Assert.False(second.Success);
+        Assert.DoesNotContain("pw", first.Error);
+        listener.Stop();
+        foreach (var c in held) c.Dispose();
+    }
+
     [Fact]
     public void A_server_that_is_down_fails_the_operation()
     {

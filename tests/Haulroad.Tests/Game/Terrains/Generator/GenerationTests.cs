@@ -44,6 +44,30 @@ public class GenerationTests
         Assert.NotEqual(a.sites, c.sites);
     }
 
+    /// <summary>
+    /// The authoring scene's area pinned whole: heights, marks, every placed object and its turn, grass and
+    /// texture weights, so a change to the placement shared with the generated countries cannot move it.
+    /// </summary>
+    [Fact]
+    public void The_default_settings_always_generate_the_same_area()
+    {
+        var f = GeneratorFixture.Create();
+        f.Gen.Generate();
+        var data = f.Gen.Terrains![0].TerrainData!;
+        var bytes = new List<byte>();
+        foreach (var h in Heights(f.Gen.Terrains[0])) bytes.AddRange(BitConverter.GetBytes(h));
+        foreach (var m in f.Gen.isBuilding![0]) bytes.Add((byte)m);
+        foreach (var o in f.Gen.Terrains[0].Transform.Children)
+        {
+            bytes.AddRange(System.Text.Encoding.UTF8.GetBytes(o.SceneObject.Name));
+            foreach (var v in new[] { o.Position.X, o.Position.Y, o.Position.Z, o.EulerAngles.Y }) bytes.AddRange(BitConverter.GetBytes(v));
+        }
+        for (int k = 0; k < data.DetailPrototypes.Length; k++)
+            foreach (var g in data.GetDetailLayer(0, 0, data.DetailResolution, data.DetailResolution, k)) bytes.Add((byte)g);
+        foreach (var w in data.GetAlphamaps(0, 0, data.AlphamapWidth, data.AlphamapHeight)) bytes.AddRange(BitConverter.GetBytes(w));
+        Assert.Equal("D3BDAFF51576C9F8", Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(bytes.ToArray()))[..16]);
+    }
+
     [Fact]
     public void One_tile_is_walled_on_all_four_sides_with_towers_at_the_corners_and_the_holo_wall_around()
     {
