@@ -281,8 +281,9 @@ public abstract class CloudSaveTests : IDisposable
     public void Sign_out_says_so_and_asks_again_and_uploads_wait_for_the_answer()
     {
         var d = SignedIn();
+        string id = d.Services.PlayerId!;
 
-        d.Controls.SignOut.Click();
+        d.Tap(d.Controls.SignOut);
         Assert.Equal("Sign Out", d.Notice);
         Assert.False(d.Services.IsAuthenticated);
         Assert.NotNull(d.Prompt.Request);
@@ -291,8 +292,21 @@ public abstract class CloudSaveTests : IDisposable
         d.Script.savegame();
         Assert.Equal("Please login using play games !", d.Notice);
 
-        d.SignIn();
+        // The window comes back with the name filled in; the passphrase and a click on Sign in answer it.
+        Assert.True(d.Prompt.Window!.IsOn);
+        Assert.Equal(d.PlayerName, d.Prompt.NameField!.Text);
+        d.Engine.Tick(1f / 60f); // the frame in which the player first sees it
+        d.Keys(MenuDevice.Passphrase);
+        d.Tap(d.Prompt.SignInButton!);
+        d.Settle();
+        Assert.True(d.Services.IsAuthenticated, $"the second sign-in did not succeed ({d.Prompt.Status!.Text})");
+        Assert.Equal(id, d.Services.PlayerId);
+        Assert.False(d.Prompt.Window.IsOn);
         Assert.True(d.Script.saveworking);
+
+        d.Script.savegame();
+        d.Settle();
+        Assert.Equal("CLoud save sucessfull", d.Notice);
     }
 
     public static TheoryData<string, string[], string[]> IncompleteDocuments => new()

@@ -85,7 +85,9 @@ internal sealed class MenuDevice : IDisposable
         Assert.NotNull(Prompt.Request);
         if (!signIn)
         {
-            Prompt.CancelButton!.Click();
+            // Click ignores a button that cannot be used; say so rather than let the test go on unanswered.
+            Assert.True(Prompt.CancelButton!.IsInteractable, "Cancel cannot be pressed now");
+            Prompt.CancelButton.Click();
             Settle();
             return this;
         }
@@ -98,6 +100,7 @@ internal sealed class MenuDevice : IDisposable
         Assert.NotNull(Prompt.Request);
         Prompt.NameField!.Text = name;
         Prompt.PassphraseField!.Text = passphrase;
+        Assert.True(button.IsInteractable, button.SceneObject.Name + " cannot be pressed now");
         button.Click();
         Settle();
         return this;
