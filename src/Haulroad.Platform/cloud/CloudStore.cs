@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 
@@ -25,7 +24,9 @@ public abstract partial class CloudStore : IDisposable
 
     private readonly MainThreadQueue _mainThread;
     private readonly string _settingsPath;
-    private readonly ConcurrentDictionary<string, SemaphoreSlim> _documentGates = new(StringComparer.Ordinal);
+    // Per line (a document; a player's analytics choice, named as no collection can be), the end of the
+    // latest change made: each change waits for the one made before it.
+    private readonly Dictionary<string, Task> _lines = new(StringComparer.Ordinal);
     private int _inFlight;
     private int _working;
     private readonly ManualResetEventSlim _idle = new(true);
@@ -138,7 +139,7 @@ public abstract partial class CloudStore : IDisposable
                     await RecordAnalyticsCoreAsync(player.Token, enabled, ct).ConfigureAwait(false);
                     return true;
                 },
-                (_, _) => false, _ => { });
+                (_, _) => false, _ => { }, line: "analytics choice/" + player.PlayerId);
     }
 
     /// <summary>Most bytes the analytics choice file may hold; it is a one-line object.</summary>
@@ -265,12 +266,12 @@ public abstract partial class CloudStore : IDisposable
             return;
         }
         var json = ToJson(document);
-        var gate = _documentGates.GetOrAdd(collection + "/" + player.PlayerId, _ => new SemaphoreSlim(1, 1));
+        var (before, turnEnded) = TakeTurn(collection + "/" + player.PlayerId);
         Begin();
         _ = Task.Run(async () =>
         {
             CloudWriteResult result;
-            await gate.WaitAsync().ConfigureAwait(false);
+            await before.ConfigureAwait(false);
             try
             {
                 result = await WriteExactlyAsync(collection, player, json, attempt, notKnownYet).ConfigureAwait(false);
@@ -281,7 +282,7 @@ public abstract partial class CloudStore : IDisposable
             }
             finally
             {
-                gate.Release();
+                turnEnded();
             }
             if (!result.Success) Log.Warning($"Cloud: upload {attempt} to {collection} did not complete ({result.Failure}: {result.Error}).");
             Finish(() => done(result));
@@ -426,6 +427,32 @@ public abstract partial class CloudStore : IDisposable
 
     // ---- plumbing ------------------------------------------------------------------------------------
 
+    /// <summary>
+    /// Takes the next place in <paramref name="line"/>, on the caller's thread: taken on a worker, a later
+    /// change could get in ahead of an earlier one and the older value land last. The task ends when the
+    /// change made before is done; call the action once this one is.
+    /// </summary>
+    private (Task before, Action done) TakeTurn(string line)
+    {
+        var ended = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        Task before;
+        lock (_lines)
+        {
+            before = _lines.GetValueOrDefault(line) ?? Task.CompletedTask;
+            _lines[line] = ended.Task;
+        }
+        return (before, Done);
+
+        void Done()
+        {
+            lock (_lines)
+            {
+                if (_lines.TryGetValue(line, out var last) && last == ended.Task) _lines.Remove(line);
+            }
+            ended.SetResult();
+        }
+    }
+
     private void Begin()
     {
         Interlocked.Increment(ref _inFlight);
@@ -465,18 +492,22 @@ public abstract partial class CloudStore : IDisposable
         Finish(() => done(result));
     }
 
-    private void Run<T>(string what, Func<CancellationToken, Task<T>> op, Func<CloudFailure, string, T> fail, Action<T> done)
+    /// <summary>Runs <paramref name="op"/> on a worker within the time limit; with a <paramref name="line"/>, after the change made before in that line.</summary>
+    private void Run<T>(string what, Func<CancellationToken, Task<T>> op, Func<CloudFailure, string, T> fail, Action<T> done, string? line = null)
     {
+        var (before, turnEnded) = line != null ? TakeTurn(line) : (Task.CompletedTask, null);
         Begin();
         var timeout = OperationTimeout;
         var hook = BeforeOperation;
         _ = Task.Run(async () =>
         {
             T result;
+            await before.ConfigureAwait(false);
             using var cts = new CancellationTokenSource(timeout);
+            Task<T>? work = null;
             try
             {
-                var work = Task.Run(async () =>
+                work = Task.Run(async () =>
                 {
                     if (hook != null) await hook(cts.Token).ConfigureAwait(false);
                     return await op(cts.Token).ConfigureAwait(false);
@@ -493,6 +524,12 @@ public abstract partial class CloudStore : IDisposable
                 var kind = Classify(e);
                 result = fail(kind, e.Message);
                 Log.Warning($"Cloud: {what} did not complete ({kind}: {e.Message}).");
+            }
+            if (turnEnded != null)
+            {
+                // A change that gave up may still be on its way: the next in line waits for it to end (bounded as ever).
+                if (work is { IsCompleted: false }) await Task.WhenAny(work, Task.Delay(timeout)).ConfigureAwait(false);
+                turnEnded();
             }
             Finish(() => done(result));
         });

@@ -55,6 +55,10 @@ public class HeadlessRunTests
         var data = Path.Combine(dir, "data");
         var opts = new LaunchOptions { Headless = true, Frames = 180, DataDir = data, Cloud = "file:" + Path.Combine(dir, "cloud.db"), InputScript = script, Seed = 1 };
         var app = new GameApp(opts);
+        // The test limits of every cloud store of these tests: a busy machine takes longer than the 5 s
+        // default to open the file and stretch a passphrase the full way.
+        app.Cloud.PassphraseIterations = 1000;
+        app.Cloud.OperationTimeout = TimeSpan.FromSeconds(20);
         Assert.True(app.Start(out _));
         Assert.Equal(0, app.RunHeadless());
         var player = Path.Combine(data, "%platform", "player.json");

@@ -19,6 +19,8 @@ public class MenuAdvertTests : IDisposable
         var store = new SaveStore(_dir, engine.Log);
         engine.SetService(store);
         store.Save("money", 5000f);
+        // A fixed clock: a run across midnight would find the daily reward due.
+        engine.Time.SetNow(new DateTime(2026, 3, 10, 12, 0, 0, DateTimeKind.Local));
         store.Save("lastreward", engine.Time.Now); // no daily reward due today
         mainmenuescr menu = null!;
         ADSCRIPT ad = null!;

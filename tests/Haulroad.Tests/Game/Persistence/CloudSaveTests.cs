@@ -47,7 +47,10 @@ public abstract class CloudSaveTests : IDisposable
         var d = Device().WithProfile();
         d.Store.Save("lastsave", Now);
         profile?.Invoke(d.Store);
-        return d.Boot().SignIn();
+        d.Boot().SignIn();
+        // Said here, with the reason, rather than as a missing credential later.
+        Assert.True(d.Services.IsAuthenticated, $"the sign-in did not succeed ({d.Prompt.Request?.Error}): {string.Join(" | ", d.Log.Entries.Select(e => e.Message))}");
+        return d;
     }
 
     public void Dispose()
@@ -458,7 +461,10 @@ public abstract class CloudSaveTests : IDisposable
         d.Cloud.OperationTimeout = TimeSpan.FromMilliseconds(300);
         // An answer that never comes, whatever the game does to cancel it.
         d.Cloud.BeforeOperation = _ => new TaskCompletionSource().Task;
-        d.Cloud.SettleWindow = TimeSpan.FromSeconds(2);
+        // Each question about the upload has the 300 ms too; a busy machine may miss a few, so the store
+        // keeps asking, often, until one is answered.
+        d.Cloud.SettleWindow = TimeSpan.FromSeconds(30);
+        d.Cloud.SettleRetryDelay = TimeSpan.FromMilliseconds(100);
         d.Engine.Time.SetNow(Now.AddHours(1));
 
         d.Script.savegame();

@@ -56,6 +56,28 @@ internal sealed class AdKit : IDisposable
 
     private void Add(string name) => Events.Enqueue((name, Environment.CurrentManagedThreadId));
 
+    /// <summary>
+    /// Holds the network's thread until the returned object is disposed: nothing falls due meanwhile, so
+    /// what the test does next happens before any load under way completes, however slow the machine.
+    /// </summary>
+    public IDisposable HoldNetwork()
+    {
+        var running = new ManualResetEventSlim();
+        var release = new ManualResetEventSlim();
+        Network.Schedule(0, () =>
+        {
+            running.Set();
+            release.Wait();
+        });
+        Assert.True(running.Wait(Patience), "the advert network's thread never ran");
+        return new Release(release);
+    }
+
+    private sealed class Release(ManualResetEventSlim release) : IDisposable
+    {
+        public void Dispose() => release.Set();
+    }
+
     /// <summary>Waits until every load and notification under way has been raised.</summary>
     public void Settle() => Assert.True(Network.WaitUntilIdle(Patience), "the advert network did not settle");
 

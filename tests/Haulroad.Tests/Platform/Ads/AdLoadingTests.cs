@@ -15,11 +15,15 @@ public class AdLoadingTests
         ad.OnAdLoaded += (_, _) => loaded.Set();
         var clock = Stopwatch.StartNew();
 
-        ad.LoadAd(AdRequest.Default);
+        // Held, so that a busy machine cannot let the load finish before its state is read.
+        using (kit.HoldNetwork())
+        {
+            ad.LoadAd(AdRequest.Default);
 
-        Assert.Equal(AdState.Loading, ad.State);
-        Assert.False(ad.IsLoaded());
-        Assert.InRange(ad.LoadSeconds, 0.05, 0.08);
+            Assert.Equal(AdState.Loading, ad.State);
+            Assert.False(ad.IsLoaded());
+            Assert.InRange(ad.LoadSeconds, 0.05, 0.08);
+        }
         Assert.True(loaded.Wait(AdKit.Patience));
         Assert.True(clock.Elapsed.TotalSeconds >= ad.LoadSeconds - 0.002, $"loaded after {clock.Elapsed.TotalSeconds} s, drawn {ad.LoadSeconds} s");
         Assert.True(ad.IsLoaded());
@@ -102,8 +106,12 @@ public class AdLoadingTests
     {
         using var kit = new AdKit();
         var ad = kit.Watch(kit.Network.CreateRewardedAd(AdNetworkSettings.DefaultRewardedAdUnitId));
-        ad.LoadAd(AdRequest.Default);
-        ad.Destroy();
+        // The destroy comes while the load is under way, however long the machine takes between the two.
+        using (kit.HoldNetwork())
+        {
+            ad.LoadAd(AdRequest.Default);
+            ad.Destroy();
+        }
         kit.Settle();
         Assert.Empty(kit.Events);
         ad.LoadAd(AdRequest.Default);

@@ -204,6 +204,20 @@ public abstract class CloudStoreContract : IDisposable
     }
 
     [SkippableFact]
+    public void Writes_of_one_document_made_one_after_another_land_in_that_order()
+    {
+        var me = NewPlayer();
+        const int writes = 40;
+        var results = new List<CloudWriteResult>();
+
+        for (int i = 0; i < writes; i++) Store.Write(Collection, me, new CloudDocument { ["money"] = i.ToString(System.Globalization.CultureInfo.InvariantCulture) }, results.Add);
+        Pump.Until(Engine, () => results.Count == writes, 60);
+
+        Assert.All(results, r => Assert.True(r.Success, r.Error));
+        Assert.Equal((writes - 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Read(me).Document!["money"]);
+    }
+
+    [SkippableFact]
     public void A_malformed_document_fails_the_read()
     {
         var me = NewPlayer();
@@ -221,6 +235,8 @@ public abstract class CloudStoreContract : IDisposable
         var me = NewPlayer();
         Assert.True(Write(me, Profile("1")).Success);
         Store.OperationTimeout = TimeSpan.FromMilliseconds(300);
+        // Each question about the write has the 300 ms too; a busy machine may miss a few, so ask often.
+        Store.SettleRetryDelay = TimeSpan.FromMilliseconds(100);
         var release = new TaskCompletionSource();
         // The command is held back past the give-up, and its cancellation is not heard (a lock, a slow network).
         Store.BeforeOperation = _ => release.Task;
@@ -244,6 +260,8 @@ public abstract class CloudStoreContract : IDisposable
     {
         var me = NewPlayer();
         Assert.False(Store.AnalyticsCollectionEnabled);
+        // A player changing their mind quickly: the choice made last is the one kept.
+        for (int i = 0; i < 20; i++) Store.SetAnalyticsCollectionEnabled(i % 2 == 1, me);
         Store.SetAnalyticsCollectionEnabled(true, me);
         Pump.Until(Engine, () => Store.InFlight == 0);
         Assert.True(AnalyticsRecorded(me));

@@ -121,6 +121,7 @@ public sealed class GameServicesTests : IDisposable
         var blocked = _dir["blocked.db"];
         Directory.CreateDirectory(blocked);
         using var down = CloudStore.Open("file:" + blocked, _dir.Path, _engine);
+        down.OperationTimeout = _cloud.OperationTimeout;
         var services = new GameServices(_dir.Path, _engine, down);
         services.Configure(true);
         SignInStatus? status = null;

@@ -73,7 +73,7 @@ public sealed class LiteDbCloudStoreTests : CloudStoreContract
     {
         var blocked = Dir["blocked.db"];
         Directory.CreateDirectory(blocked);
-        using var store = CloudStore.Open("file:" + blocked, Dir.Path, Engine);
+        using var store = Configure(CloudStore.Open("file:" + blocked, Dir.Path, Engine));
 
         var result = Wait<CloudAccountResult>(done => store.CreateAccount(NewName(), Passphrase, done));
 

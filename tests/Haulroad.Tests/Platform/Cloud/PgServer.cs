@@ -35,8 +35,8 @@ internal static class PgServer
                 cmd.ExecuteNonQuery();
             }
             if (PostgresSetup.Run(owner, GameRole) is { } failure) return (null, null, failure);
-            var game = new NpgsqlConnectionStringBuilder(owner) { Username = GameRole, Password = password };
-            return (owner, game.ConnectionString, "");
+            var game = WithTestLimits(new NpgsqlConnectionStringBuilder(owner) { Username = GameRole, Password = password });
+            return (WithTestLimits(new NpgsqlConnectionStringBuilder(owner)).ConnectionString, game.ConnectionString, "");
         }
         catch (Exception e) when (e is NpgsqlException or InvalidOperationException or IOException or ArgumentException)
         {
@@ -44,6 +44,18 @@ internal static class PgServer
                 ? $"no PostgreSQL server: HAULROAD_TEST_PG is not set (see .ci/start-postgres.sh) and the local socket did not answer ({e.Message})"
                 : $"the PostgreSQL server of HAULROAD_TEST_PG did not answer ({e.Message})");
         }
+    }
+
+    /// <summary>
+    /// The connection and command limits named in the text, at least 20 s: the store keeps limits the text
+    /// names and would otherwise wait 5 s to connect and 10 s for a command, which a busy test machine can
+    /// take (the operation limit of these tests is 20 s too).
+    /// </summary>
+    private static NpgsqlConnectionStringBuilder WithTestLimits(NpgsqlConnectionStringBuilder b)
+    {
+        b.Timeout = Math.Max(b.Timeout, 20);
+        b.CommandTimeout = Math.Max(b.CommandTimeout, 20);
+        return b;
     }
 
     /// <summary>Connection of the game's role (EXECUTE on the game's functions only); skips the test without a server.</summary>

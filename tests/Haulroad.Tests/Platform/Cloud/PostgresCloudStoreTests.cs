@@ -202,7 +202,7 @@ public sealed class PostgresCloudStoreTests : CloudStoreContract
     public void A_server_that_is_down_fails_the_operation()
     {
         // Nothing listens on port 1 of the loopback address.
-        using var store = CloudStore.Open("Host=127.0.0.1;Port=1;Username=nobody;Password=pw;Timeout=2", Dir.Path, Engine);
+        using var store = Configure(CloudStore.Open("Host=127.0.0.1;Port=1;Username=nobody;Password=pw;Timeout=2", Dir.Path, Engine));
 
         var result = Wait<CloudAccountResult>(done => store.SignIn("somebody", Passphrase, done));
 
