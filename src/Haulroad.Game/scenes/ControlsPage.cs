@@ -12,15 +12,20 @@ public static class ControlsPage
 {
     public const float RowHeight = 50;
 
+    /// <summary>Pixels from the screen's top to the page, from the page's top to its first row, and below its last row.</summary>
+    private const float Top = 16, FirstRow = 160, Foot = 24;
+
     public static TogglePanel Create(Scene scene)
     {
         var actions = ControlBindings.Defaults;
-        // Rows close up when the table grows, so the page stays on a 1080-high screen.
-        float row = MathF.Min(RowHeight, 800f / actions.Count);
-        float width = 1560, height = 250 + actions.Count * row;
+        // Hung from the top edge; rows close up when the table grows, so the page ends above the advert
+        // banner's strip (and its margin) at the bottom of a 1080-high screen.
+        float room = Ui.ReferenceSize.Y - Top - Ads.AdSetup.BannerStrip(Ui.ReferenceSize).Height - Ads.AdSetup.BannerMargin;
+        float row = MathF.Min(RowHeight, (room - FirstRow - Foot) / actions.Count);
+        float width = 1560, height = FirstRow + actions.Count * row + Foot;
         var canvas = Ui.CreateCanvas(scene, "Controls layer", sortOrder: 35);
         // Opaque, as every window: a table over another window's text would not read.
-        var panel = Ui.Window(canvas.Transform, new(UiAnchor.Center, 0, 0, width, height), "controlspage");
+        var panel = Ui.Window(canvas.Transform, new(UiAnchor.Top, 0, -Top, width, height), "controlspage");
         var t = panel.Transform;
         var cellsComp = panel.SceneObject.AddComponent<Menu.ControlsPageCells>();
         Ui.Text(t, new(UiAnchor.TopLeft, 40, -26, 800, 66), "CONTROLS", UiTheme.WindowTitle, "Title");
@@ -37,7 +42,7 @@ public static class ControlsPage
         for (int i = 0; i < actions.Count; i++)
         {
             var a = actions[i];
-            float y = -160 - i * row;
+            float y = -FirstRow - i * row;
             if (i % 2 == 0) Ui.Image(t, new(UiAnchor.TopLeft, 24, y + 4, width - 48, row), "Band", UiTheme.Stripe).PointerTarget = false;
             string[] cells = { a.Name, ControlBindings.KeysText(a), ControlBindings.PadText(a), a.Touch };
             for (int c = 0; c < columns.Length; c++)

@@ -7,7 +7,7 @@ namespace Haulroad.Game.Scenes;
 
 /// <summary>
 /// The instrument cluster and driver dialogs on a simulated truck on a test track: speed and rpm
-/// dials with generated faces, lamps, gear and mph labels, gear selector, ignition key, shift
+/// dials with generated faces, lamps, gear label and speed readout, gear selector, ignition key, shift
 /// indicator, input bars, the menu overlay with its dialogs, the escape dialog and the vehicle pause
 /// (P). Keys: K key (OFF → ON, hold for START), O off, W/S/A/D drive, 1..6 selector, E/Q shift,
 /// Space handbrake, B retarder, Escape the escape dialog. The truck does only what the driver and the
@@ -41,17 +41,16 @@ public static class InstrumentsScene
 
         var canvas = Ui.CreateCanvas(scene, "Instruments");
         var c = canvas.Transform;
-        var dash = BuildCluster(scene, c, vehicle);
+        // The dial, its unit and the readout in the unit the player chose in the settings.
+        var store = scene.Engine.GetService<SaveStore>();
+        var dash = BuildCluster(scene, c, vehicle, store != null ? Menu.DesktopPreferences.LoadSpeedUnit(store) : Menu.SpeedUnit.KilometresPerHour);
         BuildDriverWidgets(c, vehicle);
         BuildOverlay(scene, c, vehicle, cam.GetComponent<Camera>()!);
         dash.vehicle = vehicle;
     }
 
-    /// <summary>
-    /// The cluster; with <paramref name="unit"/> its speed dial and readout both read in that unit,
-    /// without it the dial reads km/h and the readout mph.
-    /// </summary>
-    internal static Dashboard BuildCluster(Scene scene, Transform c, VehicleController vehicle, Menu.SpeedUnit? unit = null)
+    /// <summary>The cluster; its speed dial, the dial's unit and the readout all read in <paramref name="unit"/>.</summary>
+    internal static Dashboard BuildCluster(Scene scene, Transform c, VehicleController vehicle, Menu.SpeedUnit unit)
     {
         var panel = Ui.CreateImage(c, "Cluster", UiTheme.Instrument, SpriteShape.RoundedRect);
         panel.CornerRadius = 40;
@@ -65,7 +64,7 @@ public static class InstrumentsScene
         (dash.speedNeedle.needle, dash.speedNeedle.maxValue) = (speed, range);
         (dash.rpmNeedle.needle, dash.rpmNeedle.maxValue) = (rpm, 3000);
         if (mph) dash.dialPerMetrePerSecond = 2.237f;
-        if (unit != null) (dash.readoutUnit, dash.readoutPerMetrePerSecond) = mph ? ("mph", 2.237f) : ("km/h", 3.6f);
+        (dash.readoutUnit, dash.readoutPerMetrePerSecond) = mph ? ("mph", 2.237f) : ("km/h", 3.6f);
         // Below the hub and between the scale's first and last labels, which sit at about ±95 px.
         Caption(panel.Transform, mph ? "mph" : "km/h", new Vector2(-300, -140), 26);
         Caption(panel.Transform, "rpm x1000", new Vector2(300, -140), 26);
@@ -126,14 +125,18 @@ public static class InstrumentsScene
         var needle = Ui.CreateImage(face.Transform, "Needle", UiTheme.Needle, SpriteShape.RoundedRect);
         needle.CornerRadius = 4;
         needle.RectTransform.AnchorMin = needle.RectTransform.AnchorMax = UiAnchor.Center.Point();
-        // The needle turns about a point near its foot, over the hub.
+        // The needle turns about a point near its foot, over the hub; its tip stops short of the ring of
+        // numbers (their boxes start about 73 px out), so no number is ever under it.
         needle.RectTransform.Pivot = new Vector2(0.5f, 0.08f);
-        needle.RectTransform.SizeDelta = new Vector2(9, 165);
+        needle.RectTransform.SizeDelta = new Vector2(9, NeedleLength);
         needle.RectTransform.AnchoredPosition = Vector2.Zero;
         var hub = Ui.CreateImage(face.Transform, "Hub", UiTheme.Hub, SpriteShape.Circle);
         hub.RectTransform.SizeDelta = new Vector2(34, 34);
         return needle.Transform;
     }
+
+    /// <summary>The needle's length in pixels of the 380 px dial; its tip is 0.92 of it from the hub.</summary>
+    internal const float NeedleLength = 78;
 
     private static Image Mark(Transform parent, string name, Color color, float width)
     {
@@ -247,12 +250,13 @@ public static class InstrumentsScene
             t[i].RectTransform.Pivot = UiAnchor.Left.Point();
         }
 
-        var setup = Dialog(c, "SetupDialog", new Vector2(760, 600), "Vehicle setup");
+        // Its bottom stays above the cluster's top edge (12 + 420 px above the screen's bottom).
+        var setup = Dialog(c, "SetupDialog", new Vector2(760, 520), "Vehicle setup");
         var sd = setup.AddComponent<VehicleSetupDialog>();
         Toggle Opt(string label, int row, int col, bool on = false)
         {
             var o = Ui.CreateToggle(setup.Transform, label, label, on, 26);
-            o.RectTransform.Place(new(UiAnchor.TopLeft, 30 + col * 360, -90 - row * 60, 340, 50));
+            o.RectTransform.Place(new(UiAnchor.TopLeft, 30 + col * 360, -84 - row * 56, 340, 50));
             return o;
         }
         sd.drivetrain2wd = Opt("Two-wheel drive", 0, 0);
@@ -267,7 +271,7 @@ public static class InstrumentsScene
         locks.AllowSwitchOff = true;
         sd.differentialLockAxle.Group = sd.differentialLockCenter.Group = sd.differentialLockFull.Group = locks;
         sd.helpText = Ui.CreateText(setup.Transform, "Help", "", 24);
-        sd.helpText.RectTransform.Place(new(UiAnchor.Bottom, 0, 20, 700, 40));
+        sd.helpText.RectTransform.Place(new(UiAnchor.Bottom, 0, 18, 700, 40));
         sd.noHelpText = "Changes apply at once while driving.";
         sd.vehicle = vehicle;
 
@@ -279,7 +283,7 @@ public static class InstrumentsScene
             // The button lives on a slot that stays shown: hiding the body as absent must not stop the
             // component that shows it again, and the "N/A" caption stays in view.
             var slot = Ui.CreateElement(setup.Transform, aidNames[i]);
-            slot.Place(new(UiAnchor.BottomLeft, 30 + i * 142, 90, 130, 130));
+            slot.Place(new(UiAnchor.BottomLeft, 30 + i * 142, 70, 130, 130));
             var mt = slot.SceneObject.AddComponent<MultiToggle>();
             var body = Ui.CreateImage(slot.Transform, aidNames[i] + " button", UiTheme.Control, SpriteShape.RoundedRect);
             body.RectTransform.Stretch();

@@ -12,10 +12,13 @@ internal sealed class InstrumentsRig
 {
     public const float Dt = GameTime.FixedStep;
 
-    public InstrumentsRig()
+    /// <param name="store">The player's saved settings the scene reads, if any.</param>
+    /// <param name="screen">The screen's size in pixels (1920 × 1080 unless given).</param>
+    public InstrumentsRig(SaveStore? store = null, Vector2? screen = null)
     {
         Engine = new Engine(1) { CatchComponentExceptions = false };
-        Engine.Input.ScreenSize = new Vector2(1920, 1080);
+        if (store != null) Engine.SetService(store);
+        Engine.Input.ScreenSize = screen ?? new Vector2(1920, 1080);
         GameScenes.RegisterAll(Engine);
         Scene = Engine.Scenes.Load(SceneIndex.Instruments);
         Frames(2);
