@@ -229,6 +229,28 @@ internal static class Shaders
         }
         """;
 
+    // Light, sun shadow, gloss and fog of a terrain pixel, shared by the full and the baked terrain.
+    private const string TerrainShading = """
+        uniform float smoothness;
+
+        vec3 terrainShade(vec3 albedo)
+        {
+        #ifdef VERTEX_LIGHTING
+            vec3 col = albedo * fragLight;
+            float sh = 1.0;
+        #else
+            vec3 n = normalize(fragNormal);
+            float sh = sunShadow();
+            vec3 col = albedo * diffuseLightShadowed(n, sh);
+        #endif
+        #ifdef SPECULAR
+            col += specular(normalize(fragNormal), smoothness, fragPos) * sh;
+        #endif
+            return mix(col, fogColor, fogAmount(length(camPos - fragPos)));
+        }
+
+        """;
+
     private const string TerrainBody = """
         uniform sampler2D texture0;
         uniform sampler2D texture1;
@@ -240,7 +262,6 @@ internal static class Shaders
         uniform vec4 tint1;
         uniform vec4 tint2;
         uniform vec4 tint3;
-        uniform float smoothness;
         uniform vec4 controlRect;
 
         void main()
@@ -270,19 +291,7 @@ internal static class Shaders
         #else
             albedo *= 1.02;
         #endif
-        #ifdef VERTEX_LIGHTING
-            vec3 col = albedo * fragLight;
-            float sh = 1.0;
-        #else
-            vec3 n = normalize(fragNormal);
-            float sh = sunShadow();
-            vec3 col = albedo * diffuseLightShadowed(n, sh);
-        #endif
-        #ifdef SPECULAR
-            col += specular(normalize(fragNormal), smoothness, fragPos) * sh;
-        #endif
-            col = mix(col, fogColor, fogAmount(length(camPos - fragPos)));
-            finalColor = vec4(col, 1.0);
+            finalColor = vec4(terrainShade(albedo), 1.0);
         }
         """;
 
@@ -293,7 +302,6 @@ internal static class Shaders
         uniform sampler2D texture1;
         uniform vec4 tileScale;
         uniform float detailGain;
-        uniform float smoothness;
         uniform vec4 controlRect;
 
         void main()
@@ -301,19 +309,7 @@ internal static class Shaders
             vec3 blend = texture(texture0, (fragUV - controlRect.xy) * controlRect.zw).rgb;
             float grain = dot(texture(texture1, fragPos.xz * tileScale.x).rgb, vec3(0.299, 0.587, 0.114)) * detailGain;
             vec3 albedo = blend * grain * 1.02;
-        #ifdef VERTEX_LIGHTING
-            vec3 col = albedo * fragLight;
-            float sh = 1.0;
-        #else
-            vec3 n = normalize(fragNormal);
-            float sh = sunShadow();
-            vec3 col = albedo * diffuseLightShadowed(n, sh);
-        #endif
-        #ifdef SPECULAR
-            col += specular(normalize(fragNormal), smoothness, fragPos) * sh;
-        #endif
-            col = mix(col, fogColor, fogAmount(length(camPos - fragPos)));
-            finalColor = vec4(col, 1.0);
+            finalColor = vec4(terrainShade(albedo), 1.0);
         }
         """;
 
@@ -346,7 +342,7 @@ internal static class Shaders
         }
         defs.Append("#define SHADOW_MAP shadowMap\n");
         var d = defs.ToString();
-        return (Vertex(d), Header(d) + LightingUniforms + (!vertexLighting && specular ? SpecularCode : "") + FragmentInputs + (baked ? TerrainBakedBody : TerrainBody));
+        return (Vertex(d), Header(d) + LightingUniforms + (!vertexLighting && specular ? SpecularCode : "") + FragmentInputs + TerrainShading + (baked ? TerrainBakedBody : TerrainBody));
     }
 
     private static string Header(string defines) => "#version 330\n" + defines;
