@@ -12,6 +12,18 @@ namespace Haulroad.Tests.Game.Menu;
 [Collection(SharedPaintCollection.Name)]
 public class LevelChoiceTests
 {
+    /// <summary>Presses and releases the pointer on the seed field, a frame each, as a player taps it; gives the field.</summary>
+    private static InputField TapSeedField(MenuFixture f, levelchoice choice)
+    {
+        var field = choice.seedfield!;
+        var centre = field.RectTransform.ToScreen(field.RectTransform.Rect.Center);
+        f.Engine.Input.SetPointer(0, centre, true);
+        f.Frame();
+        f.Engine.Input.SetPointer(0, centre, false);
+        f.Frame();
+        return field;
+    }
+
     private static Button Captioned(Scene scene, string caption) =>
         scene.FindObjectsOfType<Button>().Single(b => Ui.ButtonCaption(b)?.Text == caption);
 
@@ -37,12 +49,7 @@ public class LevelChoiceTests
         Assert.Contains("Type a seed", choice.status!.Text);
         Assert.False(f.Store.Exists(DrivingLevelScene.LevelSeedKey));
 
-        var field = choice.seedfield!;
-        var centre = field.RectTransform.ToScreen(field.RectTransform.Rect.Center);
-        f.Engine.Input.SetPointer(0, centre, true);
-        f.Frame();
-        f.Engine.Input.SetPointer(0, centre, false);
-        f.Frame();
+        TapSeedField(f, choice);
         foreach (char c in "Red  Fox") f.Engine.Input.AddTypedCharacter(c);
         f.Frame();
         f.Click(Captioned(scene, "SHOW MAP"));
@@ -92,12 +99,7 @@ public class LevelChoiceTests
         var choice = scene.FindObjectOfType<levelchoice>()!;
         f.Click(Captioned(scene, "LEVEL: VALLEY"));
         f.Frame(60);
-        var field = choice.seedfield!;
-        var centre = field.RectTransform.ToScreen(field.RectTransform.Rect.Center);
-        f.Engine.Input.SetPointer(0, centre, true);
-        f.Frame();
-        f.Engine.Input.SetPointer(0, centre, false);
-        f.Frame();
+        var field = TapSeedField(f, choice);
         foreach (char c in Regex.Unescape(typed)) f.Engine.Input.AddTypedCharacter(c);
         f.Frame();
         for (int i = 0; i < backspaces; i++)
